@@ -1,0 +1,138 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = RoriVevu.Engine.Rendering.Mesh;
+using EngineTexture = RoriVevu.Engine.Rendering.Texture2D;
+
+namespace RoriVevu.Desktop;
+
+/// <summary>GPU copies of the engine's meshes and textures, re-uploaded when they change and freed when unused.</summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public Mesh Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private sealed class TexEntry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<EngineMesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, TexEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _dropMeshes = new();
+    private readonly List<EngineTexture> _dropTextures = new();
+    private long _frame;
+
+    public int MeshCount => _meshes.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        // Free what nothing has drawn for a while (meshes of scenes that were unloaded).
+        _dropMeshes.Clear();
+        foreach ((EngineMesh m, Entry e) in _meshes)
+            if (_frame - e.LastUsed > 600) _dropMeshes.Add(m);
+        foreach (EngineMesh m in _dropMeshes) { Raylib.UnloadMesh(_meshes[m].Gpu); _meshes.Remove(m); }
+        _dropTextures.Clear();
+        foreach ((EngineTexture t, TexEntry e) in _textures)
+            if (_frame - e.LastUsed > 600) _dropTextures.Add(t);
+        foreach (EngineTexture t in _dropTextures) { Raylib.UnloadTexture(_textures[t].Gpu); _textures.Remove(t); }
+    }
+
+    public Mesh? Get(EngineMesh m)
+    {
+        if (m.Indices.Length < 3 || m.Vertices.Length == 0) return null;
+        if (_meshes.TryGetValue(m, out Entry? e) && e.Version == m.Version)
+        {
+            e.LastUsed = _frame;
+            return e.Gpu;
+        }
+        if (e != null) Raylib.UnloadMesh(e.Gpu);
+        Mesh gpu = Upload(m);
+        _meshes[m] = new Entry { Gpu = gpu, Version = m.Version, LastUsed = _frame };
+        return gpu;
+    }
+
+    public Texture2D? Get(EngineTexture? t)
+    {
+        if (t == null) return null;
+        if (_textures.TryGetValue(t, out TexEntry? e) && e.Version == t.Version)
+        {
+            e.LastUsed = _frame;
+            return e.Gpu;
+        }
+        if (e != null) Raylib.UnloadTexture(e.Gpu);
+        Texture2D gpu = UploadTexture(t);
+        _textures[t] = new TexEntry { Gpu = gpu, Version = t.Version, LastUsed = _frame };
+        return gpu;
+    }
+
+    // Meshes go up unindexed: raylib's indices are 16-bit, and a level's road can have more vertices than that.
+    private static Mesh Upload(EngineMesh m)
+    {
+        int tris = m.Indices.Length / 3;
+        var gpu = new Mesh(tris * 3, tris);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocColors();
+        bool hasN = m.Normals.Length == m.Vertices.Length, hasUv = m.Uvs.Length == m.Vertices.Length, hasC = m.Colors.Length == m.Vertices.Length;
+        for (int i = 0; i < tris * 3; i++)
+        {
+            int k = m.Indices[i];
+            if ((uint)k >= (uint)m.Vertices.Length) k = 0;
+            Vector3 v = m.Vertices[k];
+            gpu.Vertices[i * 3] = v.X; gpu.Vertices[i * 3 + 1] = v.Y; gpu.Vertices[i * 3 + 2] = v.Z;
+            Vector3 n = hasN ? m.Normals[k] : Vector3.UnitY;
+            gpu.Normals[i * 3] = n.X; gpu.Normals[i * 3 + 1] = n.Y; gpu.Normals[i * 3 + 2] = n.Z;
+            Vector2 uv = hasUv ? m.Uvs[k] : Vector2.Zero;
+            gpu.TexCoords[i * 2] = uv.X; gpu.TexCoords[i * 2 + 1] = uv.Y;
+            Engine.Core.Color c = hasC ? m.Colors[k] : Engine.Core.Color.White;
+            gpu.Colors[i * 4] = Engine.Core.Color.ToByte(c.R); gpu.Colors[i * 4 + 1] = Engine.Core.Color.ToByte(c.G);
+            gpu.Colors[i * 4 + 2] = Engine.Core.Color.ToByte(c.B); gpu.Colors[i * 4 + 3] = Engine.Core.Color.ToByte(c.A);
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    private static Texture2D UploadTexture(EngineTexture t)
+    {
+        int w = t.Width, h = t.Height;
+        byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
+        try
+        {
+            ReadOnlySpan<Engine.Core.Color> px = t.Pixels;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    // Engine rows run from the bottom; images from the top.
+                    Engine.Core.Color c = px[(h - 1 - y) * w + x];
+                    byte* p = data + (y * w + x) * 4;
+                    p[0] = Engine.Core.Color.ToByte(c.R); p[1] = Engine.Core.Color.ToByte(c.G); p[2] = Engine.Core.Color.ToByte(c.B); p[3] = Engine.Core.Color.ToByte(c.A);
+                }
+            var img = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Texture2D tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            return tex;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(data);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry e in _meshes.Values) Raylib.UnloadMesh(e.Gpu);
+        foreach (TexEntry e in _textures.Values) Raylib.UnloadTexture(e.Gpu);
+        _meshes.Clear();
+        _textures.Clear();
+    }
+}

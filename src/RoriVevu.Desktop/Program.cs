@@ -1,0 +1,80 @@
+using RoriVevu.Engine;
+using RoriVevu.Engine.Hosting;
+using RoriVevu.Engine.Persistence;
+using RoriVevu.Engine.Services;
+using RoriVevu.Game;
+
+namespace RoriVevu.Desktop;
+
+/// <summary>Starts the game window.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        // The benchmark's baseline: the cost of a bare raylib window, measured the same way as the game's first frame.
+        if (System.Environment.GetEnvironmentVariable("RORIVEVU_BARE_WINDOW") == "1") return BareWindow.Run();
+
+        LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"RoriVevu: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("RoriVevu needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set. (For a headless machine: xvfb-run -a dotnet run ...)");
+            return 2;
+        }
+
+        PlayScript? play = null;
+        if (options.Play != null)
+        {
+            try
+            {
+                play = PlayScript.Parse(File.ReadAllText(options.Play), options.Play);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"RoriVevu: cannot use play script: {e.Message}");
+                return 2;
+            }
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Resolve(options.DataDir);
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"RoriVevu: cannot use the data folder: {e.Message}");
+            return 2;
+        }
+
+        var log = new DeviceLog(Path.Combine(dataDir, "device.log"));
+        log.Write($"RoriVevu starting; data folder {dataDir}");
+        PrefsStore prefs = PrefsStore.Open(dataDir, log.Write);
+        var services = new AppServices(log, new SystemUrlOpener(log.Write), new SystemLocalClock());
+        using var runtime = new Runtime(prefs, services);
+        try
+        {
+            using var host = new RaylibHost(runtime, options);
+            if (play != null) host.AttachPlayScript(play);
+            GameOptions gameOptions = GameBootstrap.OptionsFrom(options, dataDir);
+            if (!GameBootstrap.Start(runtime, gameOptions, options.Scene))
+            {
+                Console.Error.WriteLine($"RoriVevu: there is no scene named '{options.Scene}'. Scenes: {string.Join(", ", runtime.Scenes.Definitions.Select(d => d.Name))}");
+                return 2;
+            }
+            return host.Run();
+        }
+        catch (HostException e)
+        {
+            Console.Error.WriteLine($"RoriVevu: {e.Message}");
+            log.Write(e.Message);
+            return e.ExitCode;
+        }
+    }
+}

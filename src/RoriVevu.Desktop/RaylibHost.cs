@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RoriVevu.Engine;
+using RoriVevu.Engine.Hosting;
+
+namespace RoriVevu.Desktop;
+
+/// <summary>The game window: runs the engine's frame loop with raylib drawing, sound and input.</summary>
+internal sealed class RaylibHost : IPlayHost, IDisposable
+{
+    private readonly Runtime _rt;
+    private readonly LaunchOptions _options;
+    private readonly FontLibrary _fonts;
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibAudio _audio;
+    private PlayScriptRunner? _play;
+    private int? _exitCode;
+    private bool _focused = true;
+
+    public RaylibHost(Runtime runtime, LaunchOptions options)
+    {
+        _rt = runtime;
+        _options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (Engine.Rendering.Graphics.Levels[runtime.Graphics.QualityLevel].Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (!options.FixedStep) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "RoriVevu");
+        if (!Raylib.IsWindowReady()) throw new HostException("The window could not be opened (no display or no OpenGL 3.3).", 2);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        // Under --fixed-step frames run as fast as they can; time comes from the frame count.
+        Raylib.SetTargetFPS(options.FixedStep ? 0 : Math.Max(30, runtime.Clock.TargetFrameRate));
+        _fonts = new FontLibrary(runtime.Services.Log);
+        _renderer = new RaylibRenderer(_fonts)
+        {
+            ScreenshotTaken = (path, ok) => Console.WriteLine(ok ? $"screenshot {path}" : $"screenshot {path} FAILED"),
+        };
+        _audio = new RaylibAudio(runtime.Services.Log);
+        runtime.Renderer = _renderer;
+    }
+
+    public void AttachPlayScript(PlayScript script) => _play = new PlayScriptRunner(script, _rt, this, Console.Out);
+
+    public void RequestScreenshot(string path) => _renderer.PendingScreenshot = path;
+
+    public void Exit(int code) => _exitCode ??= code;
+
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0, elapsed = 0;
+        long frame = 0;
+        bool reportedFirst = false;
+        while (_exitCode == null)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            bool focused = Raylib.IsWindowFocused();
+            if (focused != _focused)
+            {
+                _focused = focused;
+                _rt.NotifyFocus(focused);
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = _options.FixedStep ? 1f / 60f : (float)(now - last);
+            last = now;
+            elapsed = _options.FixedStep ? frame / 60.0 : now;
+
+            _rt.Input.BeginFrame();
+            RaylibInput.Sample(_rt.Input);
+            _rt.Graphics.ScreenWidth = Raylib.GetScreenWidth();
+            _rt.Graphics.ScreenHeight = Raylib.GetScreenHeight();
+            _play?.BeforeFrame(elapsed);
+            if (_exitCode != null) break;
+            frame++;
+            if (_options.Frames is int n && frame == n && _options.Screenshot != null) RequestScreenshot(_options.Screenshot);
+
+            _rt.Frame(frame == 1 ? 1f / 60f : dt);
+            _audio.Pump(_rt.Audio);
+
+            if (!reportedFirst)
+            {
+                reportedFirst = true;
+                double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                _rt.Services.Log($"First frame after {ms:0} ms");
+                if (System.Environment.GetEnvironmentVariable("RORIVEVU_REPORT_FIRST_FRAME") == "1")
+                    Console.WriteLine($"first_frame_ms {ms.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)}");
+            }
+            if (_rt.Services.QuitRequested) break;
+            if (_options.Frames is int max && frame >= max) break;
+            if (_play is { Finished: true } && _options.Frames == null && _play.Failed == false)
+            {
+                // A play script that ran out of steps without quitting ends the run cleanly.
+                Console.WriteLine("play script: all steps done");
+                break;
+            }
+        }
+        _rt.NotifyQuit();
+        return _exitCode ?? 0;
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _audio.Dispose();
+        _fonts.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Raylib_cs;
+using RoriVevu.Engine;
+using RoriVevu.Engine.Rendering;
+using Material = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
+using EngineCamera = RoriVevu.Engine.Rendering.Camera;
+using EngineColor = RoriVevu.Engine.Core.Color;
+using EngineMaterial = RoriVevu.Engine.Rendering.Material;
+
+namespace RoriVevu.Desktop;
+
+/// <summary>Draws the runtime's frame with raylib: sky, lit meshes with fog, particles, then the UI.</summary>
+internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private readonly Shader _shader;
+    private Material _material;
+    private readonly MeshCache _cache = new();
+    private readonly UiPainter _ui;
+    private readonly Texture2D _white;
+    private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogRange, _locViewPos, _locEmission, _locGloss, _locUnlit, _locTex;
+    private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
+
+    public RaylibRenderer(FontLibrary fonts)
+    {
+        _shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
+        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _locGloss = Raylib.GetShaderLocation(_shader, "gloss");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locTex = Raylib.GetShaderLocation(_shader, "texXform");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        Image img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        _ui = new UiPainter(fonts, _cache);
+    }
+
+    /// <summary>Where to write the frame being drawn, if a screenshot is due.</summary>
+    public string? PendingScreenshot { get; set; }
+
+    /// <summary>Called with the path after a screenshot was written (or failed).</summary>
+    public Action<string, bool>? ScreenshotTaken { get; set; }
+
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Renderers skipped by culling in the last frame.</summary>
+    public int Culled { get; private set; }
+
+    public void Render(Runtime rt)
+    {
+        _cache.BeginFrame();
+        EnvironmentSettings env = rt.Scenes.Active.Environment;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Convert.Rl(env.Background));
+        EngineCamera? cam = rt.Graphics.MainCamera;
+        TrianglesDrawn = 0;
+        Culled = 0;
+        if (cam != null)
+        {
+            if (env.DrawSky) Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
+            Draw3D(rt, cam, env, w, h);
+        }
+        _ui.Draw(rt);
+        if (PendingScreenshot is { } path)
+        {
+            PendingScreenshot = null;
+            bool ok = false;
+            try
+            {
+                string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (dir != null) Directory.CreateDirectory(dir);
+                // Draw calls are batched: flush them so the picture holds the whole frame.
+                Rlgl.DrawRenderBatchActive();
+                Image shot = Raylib.LoadImageFromScreen();
+                ok = Raylib.ExportImage(shot, path);
+                Raylib.UnloadImage(shot);
+            }
+            catch (Exception e)
+            {
+                rt.Services.Log($"Screenshot {path} failed: {e.Message}");
+            }
+            ScreenshotTaken?.Invoke(path, ok);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void Draw3D(Runtime rt, EngineCamera cam, EnvironmentSettings env, int w, int h)
+    {
+        Engine.Scenes.SceneNode cn = cam.Node;
+        Vector3 pos = cn.Position, fwd = cn.Forward, up = cn.Up, right = cn.Right;
+        var c3 = new Camera3D
+        {
+            Position = Convert.Mirror(pos),
+            Target = Convert.Mirror(pos + fwd),
+            Up = Convert.Mirror(up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        QualityLevel q = rt.Graphics.Quality;
+        float far = MathF.Min(cam.Far, q.DrawDistance + 50f);
+        Rlgl.SetClipPlanes(cam.Near, far);
+        Raylib.BeginMode3D(c3);
+        Rlgl.DisableBackfaceCulling();
+
+        Vector3 sun = Vector3.Normalize(env.SunDirection);
+        SetVec3(_locSunDir, Convert.Mirror(sun));
+        SetVec3(_locSunColor, new Vector3(env.SunColor.R, env.SunColor.G, env.SunColor.B) * env.SunIntensity);
+        SetVec3(_locAmbient, new Vector3(env.Ambient.R, env.Ambient.G, env.Ambient.B));
+        SetVec3(_locFogColor, new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B));
+        float fogEnd = MathF.Min(env.FogEnd, q.DrawDistance);
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(MathF.Min(env.FogStart, fogEnd * 0.6f), fogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(_locViewPos, Convert.Mirror(pos));
+
+        // Culling against the view cone and the draw distance.
+        float tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanH = tanV * w / MathF.Max(1, h);
+        float secV = MathF.Sqrt(1 + tanV * tanV), secH = MathF.Sqrt(1 + tanH * tanH);
+        _transparent.Clear();
+        foreach (MeshRenderer r in rt.Graphics.Renderers)
+        {
+            if (r.Mesh is not { } mesh) continue;
+            Matrix4x4 world = r.Node.WorldMatrix;
+            Vector3 center = Vector3.Transform(mesh.BoundsCenter, world);
+            float scale = MathF.Max(MathF.Abs(world.M11) + MathF.Abs(world.M12) + MathF.Abs(world.M13), MathF.Max(MathF.Abs(world.M21) + MathF.Abs(world.M22) + MathF.Abs(world.M23), MathF.Abs(world.M31) + MathF.Abs(world.M32) + MathF.Abs(world.M33)));
+            float radius = mesh.BoundsRadius * scale;
+            Vector3 d = center - pos;
+            float z = Vector3.Dot(d, fwd);
+            if (z < -radius || (!r.IgnoreDrawDistance && z - radius > q.DrawDistance)
+                || MathF.Abs(Vector3.Dot(d, right)) > z * tanH + radius * secH
+                || MathF.Abs(Vector3.Dot(d, up)) > z * tanV + radius * secV)
+            {
+                Culled++;
+                continue;
+            }
+            if (r.Material.Transparent || r.Material.Color.A < 0.999f) { _transparent.Add((r, d.LengthSquared())); continue; }
+            DrawRenderer(r, mesh, world);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
+            Rlgl.DisableDepthMask();
+            foreach ((MeshRenderer r, float _) in _transparent) DrawRenderer(r, r.Mesh!, r.Node.WorldMatrix);
+            Rlgl.EnableDepthMask();
+        }
+
+        if (q.Effects) DrawParticles(rt, c3);
+        Raylib.EndMode3D();
+        // 2D shapes rely on culling to draw each triangle once.
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawRenderer(MeshRenderer r, Engine.Rendering.Mesh mesh, Matrix4x4 world)
+    {
+        if (_cache.Get(mesh) is not { } gpu) return;
+        EngineMaterial m = r.Material;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.Rl(m.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Get(m.Texture) ?? _white;
+        SetVec3(_locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
+        Raylib.SetShaderValue(_shader, _locGloss, m.Gloss, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locTex, new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y), ShaderUniformDataType.Vec4);
+        // raylib takes column-major matrices; the engine's are row-vector, so transpose after mirroring.
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world * Convert.MirrorX));
+        TrianglesDrawn += mesh.TriangleCount;
+    }
+
+    private void DrawParticles(Runtime rt, Camera3D c3)
+    {
+        foreach (ParticleEmitter e in rt.Graphics.Emitters)
+        {
+            ReadOnlySpan<ParticleEmitter.Particle> ps = e.Particles;
+            for (int i = 0; i < ps.Length; i++)
+            {
+                float t = 1f - MathF.Max(0f, ps[i].Life) / MathF.Max(0.01f, e.Lifetime);
+                float size = e.StartSize + (e.EndSize - e.StartSize) * t;
+                EngineColor col = EngineColor.Lerp(e.StartColor, e.EndColor, t);
+                Raylib.DrawBillboard(c3, _white, Convert.Mirror(ps[i].Position), size, Convert.Rl(col));
+            }
+        }
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        _cache.Dispose();
+        Raylib.UnloadTexture(_white);
+        Raylib.UnloadShader(_shader);
+    }
+}

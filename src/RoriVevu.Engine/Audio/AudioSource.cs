@@ -1,0 +1,89 @@
+using RoriVevu.Engine.Scenes;
+
+namespace RoriVevu.Engine.Audio;
+
+/// <summary>Plays a clip at its node; the engine tracks playback so "is playing" holds headless too.</summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1f;
+    private float _pitch = 1f;
+
+    /// <summary>The clip to play.</summary>
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>Volume 0..1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume;
+    }
+
+    /// <summary>Playback speed and pitch factor.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 4f) : _pitch;
+    }
+
+    /// <summary>Starts over when the end is reached.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Starts playing when the source becomes live.</summary>
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>Music rather than effects (the settings have a volume for each).</summary>
+    public bool IsMusic { get; set; }
+
+    /// <summary>Heard louder near the listener.</summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>True while the clip plays.</summary>
+    public bool IsPlaying { get; internal set; }
+
+    /// <summary>Playback position in seconds.</summary>
+    public double Time { get; internal set; }
+
+    /// <summary>Bumped each time playback restarts, so the host can restart its voice.</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>Plays from the start.</summary>
+    public void Play()
+    {
+        if (Clip == null) return;
+        Time = 0;
+        IsPlaying = true;
+        PlayCount++;
+    }
+
+    /// <summary>Stops playback.</summary>
+    public void Stop() => IsPlaying = false;
+
+    /// <summary>Plays a clip once over whatever the source plays.</summary>
+    public void PlayOneShot(AudioClip clip, float volume = 1f)
+    {
+        Runtime?.Audio.OneShot(clip, volume * _volume, IsMusic);
+    }
+
+    internal void Advance(double realDt)
+    {
+        if (!IsPlaying || Clip == null) return;
+        Time += realDt * _pitch;
+        if (Time < Clip.Length) return;
+        if (Loop) Time %= Math.Max(1e-3, Clip.Length);
+        else IsPlaying = false;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnLive(Runtime runtime)
+    {
+        runtime.Audio.Sources.Add(this);
+        if (PlayOnAwake) Play();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDead(Runtime runtime)
+    {
+        runtime.Audio.Sources.Remove(this);
+        IsPlaying = false;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace RoriVevu.Engine.Hosting;
+
+/// <summary>A parsed play script: timed steps that drive the game like a player and check what happens.</summary>
+public sealed class PlayScript
+{
+    private static readonly Dictionary<string, (int Min, int Max)> Arity = new()
+    {
+        ["press"] = (1, 1),
+        ["click"] = (2, 2),
+        ["key"] = (1, 1),
+        ["hold"] = (2, 2),
+        ["drag"] = (2, 2),
+        ["screenshot"] = (1, 1),
+        ["expect-scene"] = (1, 1),
+        ["expect-pref"] = (3, 3),
+        ["quit"] = (0, 0),
+    };
+
+    private PlayScript(List<PlayStep> steps) => Steps = steps;
+
+    /// <summary>Steps in time order (lines with the same time keep their order).</summary>
+    public IReadOnlyList<PlayStep> Steps { get; }
+
+    /// <summary>Parses a script; a bad line is reported with its number and why.</summary>
+    public static PlayScript Parse(string text, string sourceName = "play script")
+    {
+        var steps = new List<PlayStep>();
+        string[] lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string raw = lines[i];
+            int hash = raw.IndexOf('#');
+            string line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0) continue;
+            string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 2) throw Bad(sourceName, i + 1, raw, "expected '<seconds> <verb> <arguments>'");
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double at) || at < 0 || !double.IsFinite(at))
+                throw Bad(sourceName, i + 1, raw, $"'{parts[0]}' is not a time in seconds");
+            string verb = parts[1];
+            if (!Arity.TryGetValue(verb, out (int Min, int Max) ar)) throw Bad(sourceName, i + 1, raw, $"unknown verb '{verb}'");
+            string[] args = parts[2..];
+            if (args.Length < ar.Min || args.Length > ar.Max) throw Bad(sourceName, i + 1, raw, $"'{verb}' takes {ar.Min} argument(s), got {args.Length}");
+            if (verb is "click" or "drag" or "hold")
+            {
+                for (int k = verb == "hold" ? 1 : 0; k < args.Length; k++)
+                    if (!float.TryParse(args[k], NumberStyles.Float, CultureInfo.InvariantCulture, out float _))
+                        throw Bad(sourceName, i + 1, raw, $"'{args[k]}' is not a number");
+            }
+            if (verb is "key" or "hold" && !KeyNames.TryParse(args[0], out _)) throw Bad(sourceName, i + 1, raw, $"unknown key '{args[0]}'");
+            if (verb == "expect-pref" && args[1] is not ("=" or "!=" or ">=" or "<=")) throw Bad(sourceName, i + 1, raw, $"unknown comparison '{args[1]}'");
+            steps.Add(new PlayStep(at, verb, args, i + 1, raw.Trim()));
+        }
+        return new PlayScript(steps.OrderBy(s => s.At).ToList());
+    }
+
+    private static FormatException Bad(string source, int line, string text, string why) =>
+        new($"{source}:{line}: {why}: {text.Trim()}");
+}

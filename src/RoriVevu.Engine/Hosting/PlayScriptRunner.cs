@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using RoriVevu.Engine.Input;
+using RoriVevu.Engine.Persistence;
+
+namespace RoriVevu.Engine.Hosting;
+
+/// <summary>Runs a play script against a runtime: injects input before frames, presses buttons, checks state.</summary>
+public sealed class PlayScriptRunner
+{
+    private readonly PlayScript _script;
+    private readonly Runtime _rt;
+    private readonly IPlayHost _host;
+    private readonly TextWriter _out;
+    private readonly Dictionary<Key, double> _heldUntil = new();
+    private readonly List<Key> _releaseNow = new();
+    private readonly Queue<(Vector2 Pos, bool Down)> _pointer = new();
+    private Vector2 _lastPointer;
+    private int _next;
+
+    /// <summary>Prepares a runner; messages go to the writer.</summary>
+    public PlayScriptRunner(PlayScript script, Runtime runtime, IPlayHost host, TextWriter output)
+    {
+        _script = script;
+        _rt = runtime;
+        _host = host;
+        _out = output;
+    }
+
+    /// <summary>True once every step has run.</summary>
+    public bool Finished => _next >= _script.Steps.Count && _pointer.Count == 0 && _heldUntil.Count == 0;
+
+    /// <summary>True once a step failed.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>Runs the steps that are due and applies the injected input; call after the host sampled input.</summary>
+    public void BeforeFrame(double elapsedRealSeconds)
+    {
+        InputState input = _rt.Input;
+        foreach (Key k in _releaseNow) input.SetKey(k, false);
+        _releaseNow.Clear();
+        foreach (KeyValuePair<Key, double> kv in _heldUntil.ToArray())
+        {
+            if (elapsedRealSeconds >= kv.Value)
+            {
+                _heldUntil.Remove(kv.Key);
+                input.SetKey(kv.Key, false);
+            }
+            else input.SetKey(kv.Key, true);
+        }
+
+        while (!Failed && _next < _script.Steps.Count && _script.Steps[_next].At <= elapsedRealSeconds + 1e-9)
+        {
+            PlayStep step = _script.Steps[_next++];
+            try
+            {
+                Run(step, elapsedRealSeconds);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Fail(step, e.Message);
+            }
+        }
+
+        if (_pointer.Count > 0)
+        {
+            (Vector2 pos, bool down) = _pointer.Dequeue();
+            _lastPointer = pos;
+            input.SetPointer(pos);
+            input.SetMouseButton(0, down);
+            input.SyncMouseTouch();
+        }
+    }
+
+    private void Run(PlayStep step, double now)
+    {
+        IReadOnlyList<string> a = step.Args;
+        switch (step.Verb)
+        {
+            case "press":
+                if (!_rt.Ui.Press(a[0]))
+                {
+                    string shown = string.Join(", ", _rt.Ui.VisibleSelectables.OfType<UI.UiButton>().SelectMany(b => b.Bindings).Select(b => b.Handler).Distinct().Take(30));
+                    Fail(step, $"no visible, interactable button is bound to {a[0]} (visible: {(shown.Length > 0 ? shown : "none")})");
+                }
+                break;
+            case "click":
+            {
+                var p = new Vector2(F(a[0]), F(a[1]));
+                _pointer.Enqueue((p, false));
+                _pointer.Enqueue((p, true));
+                _pointer.Enqueue((p, false));
+                break;
+            }
+            case "drag":
+            {
+                Vector2 start = _lastPointer == Vector2.Zero ? new Vector2(_rt.Graphics.ScreenWidth / 2f, _rt.Graphics.ScreenHeight / 2f) : _lastPointer;
+                var d = new Vector2(F(a[0]), F(a[1]));
+                _pointer.Enqueue((start, false));
+                _pointer.Enqueue((start, true));
+                const int Steps = 12;
+                for (int i = 1; i <= Steps; i++) _pointer.Enqueue((start + d * (i / (float)Steps), true));
+                _pointer.Enqueue((start + d, false));
+                break;
+            }
+            case "key":
+            {
+                KeyNames.TryParse(a[0], out Key k);
+                _rt.Input.SetKey(k, true);
+                _releaseNow.Add(k);
+                break;
+            }
+            case "hold":
+            {
+                KeyNames.TryParse(a[0], out Key k);
+                _rt.Input.SetKey(k, true);
+                _heldUntil[k] = now + F(a[1]);
+                break;
+            }
+            case "screenshot":
+                _host.RequestScreenshot(a[0]);
+                break;
+            case "expect-scene":
+                if (_rt.Scenes.ActiveName != a[0]) Fail(step, $"the scene is '{_rt.Scenes.ActiveName}'");
+                break;
+            case "expect-pref":
+            {
+                string? why = CheckPref(_rt.Prefs, a[0], a[1], a[2]);
+                if (why != null) Fail(step, why);
+                break;
+            }
+            case "quit":
+                _out.WriteLine($"play script: quit at {now.ToString("0.00", CultureInfo.InvariantCulture)} s");
+                _host.Exit(0);
+                break;
+        }
+    }
+
+    /// <summary>Compares a saved key with a value; null when it holds, else why not.</summary>
+    public static string? CheckPref(PrefsStore prefs, string key, string op, string value)
+    {
+        PrefType? type = prefs.TypeOf(key);
+        int cmp;
+        string actual;
+        if (type == PrefType.Text)
+        {
+            actual = prefs.GetString(key);
+            cmp = string.CompareOrdinal(actual, value);
+        }
+        else
+        {
+            if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double want))
+                return type == null ? $"key '{key}' is not set" : $"'{value}' is not a number";
+            double have = type == PrefType.Float ? prefs.GetFloat(key) : prefs.GetInt(key);
+            actual = have.ToString(CultureInfo.InvariantCulture);
+            cmp = have.CompareTo(want);
+        }
+        bool ok = op switch
+        {
+            "=" => cmp == 0,
+            "!=" => cmp != 0,
+            ">=" => cmp >= 0,
+            "<=" => cmp <= 0,
+            _ => false,
+        };
+        return ok ? null : $"'{key}' is {actual}{(type == null ? " (not set)" : "")}";
+    }
+
+    private void Fail(PlayStep step, string why)
+    {
+        Failed = true;
+        _out.WriteLine($"play script line {step.Line} failed: {step.Text}: {why}");
+        _host.Exit(1);
+    }
+
+    private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+}

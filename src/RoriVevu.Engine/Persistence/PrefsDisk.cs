@@ -1,0 +1,196 @@
+using System.Collections.Immutable;
+using System.Globalization;
+
+namespace RoriVevu.Engine.Persistence;
+
+/// <summary>
+/// The saved keys' files in the data folder: loading with fallback, and crash-safe writing.
+/// <para>
+/// A save goes: write <c>prefs.json.tmp</c> and flush it to disk; rename <c>prefs.json</c> to
+/// <c>prefs.json.bak</c>; rename the temporary file to <c>prefs.json</c>; flush the folder. A
+/// process killed at any point leaves either the new <c>prefs.json</c>, or the previous one, or
+/// (between the two renames) no <c>prefs.json</c> and the previous one as <c>prefs.json.bak</c>:
+/// loading takes the backup when the main file is missing or damaged, so the last completed save
+/// is always found. Neither file is ever written in place.
+/// </para>
+/// Nothing here throws: problems go to the log and the game carries on with what it has.
+/// </summary>
+internal sealed class PrefsDisk
+{
+    public const string FileName = "prefs.json";
+
+    /// <summary>Far above anything the game stores; a bigger file is damaged or not ours.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    private readonly Action<string> _log;
+    private bool _folderSyncFailureLogged;
+    private bool _failing;
+
+    public PrefsDisk(string folder, Action<string> log)
+    {
+        Folder = folder;
+        FilePath = Path.Combine(folder, FileName);
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+        _log = log;
+    }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    public string BackupPath { get; }
+
+    public string TempPath { get; }
+
+    /// <summary>Loads the main file, else the backup, else nothing; damaged files are moved aside.</summary>
+    public ImmutableDictionary<string, PrefValue> Load()
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"prefs: cannot create the data folder {Folder}: {e.Message}; values will not be kept");
+            return ImmutableDictionary<string, PrefValue>.Empty;
+        }
+
+        // A temporary file is only ever a save that did not finish.
+        DeleteQuietly(TempPath);
+
+        var main = TryRead(FilePath, out var values, out string reason);
+        if (main == ReadResult.Loaded) return values;
+        if (main == ReadResult.Bad) SetAside(FilePath, reason);
+
+        var backup = TryRead(BackupPath, out values, out reason);
+        if (backup == ReadResult.Loaded)
+        {
+            _log(main == ReadResult.Missing
+                ? $"prefs: {FilePath} is missing; loaded the backup {BackupPath}"
+                : $"prefs: loaded the backup {BackupPath}");
+            return values;
+        }
+        if (backup == ReadResult.Bad) SetAside(BackupPath, reason);
+        if (main != ReadResult.Missing || backup != ReadResult.Missing)
+            _log("prefs: no readable saved values; starting fresh");
+        return ImmutableDictionary<string, PrefValue>.Empty;
+    }
+
+    /// <summary>Saves the values crash-safely; false (and a log line) when the device refused.</summary>
+    public bool Write(ImmutableDictionary<string, PrefValue> values)
+    {
+        byte[] bytes = PrefsFile.Serialize(values);
+        if (bytes.Length > MaxFileBytes)
+        {
+            // Loading would refuse such a file, so writing it would lose everything.
+            return Failed($"prefs: not saved: the values take {bytes.Length} bytes, over the {MaxFileBytes} byte limit; keeping {FilePath}");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+            File.Move(TempPath, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeleteQuietly(TempPath);
+            return Failed($"prefs: could not save {FilePath}: {e.Message}; the last saved values are kept");
+        }
+
+        if (_failing)
+        {
+            _failing = false;
+            _log($"prefs: saving to {FilePath} works again");
+        }
+
+        string? syncError = Libc.SyncFolder(Folder);
+        if (syncError is not null && !_folderSyncFailureLogged)
+        {
+            // The values are written; only a power cut right now could still lose the rename.
+            _folderSyncFailureLogged = true;
+            _log($"prefs: could not flush the folder {Folder}: {syncError}");
+        }
+        return true;
+    }
+
+    /// <summary>Logs a failed save, once per run of failures: a full disk would otherwise fill the log four times a second.</summary>
+    private bool Failed(string line)
+    {
+        if (!_failing) _log(line);
+        _failing = true;
+        return false;
+    }
+
+    private static ReadResult TryRead(string path, out ImmutableDictionary<string, PrefValue> values, out string reason)
+    {
+        values = ImmutableDictionary<string, PrefValue>.Empty;
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                reason = $"it is {stream.Length} bytes, over the {MaxFileBytes} byte limit";
+                return ReadResult.Bad;
+            }
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            reason = "";
+            return ReadResult.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return ReadResult.Bad;
+        }
+
+        if (!PrefsFile.TryParse(bytes, out values, out reason)) return ReadResult.Bad;
+        return ReadResult.Loaded;
+    }
+
+    /// <summary>Renames a damaged file out of the way, keeping it for a person to look at.</summary>
+    private void SetAside(string path, string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            _log($"prefs: {path} is unreadable ({reason}); moved it to {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"prefs: {path} is unreadable ({reason}) and could not be moved aside: {e.Message}");
+        }
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next save overwrites it.
+        }
+    }
+
+    private enum ReadResult
+    {
+        Missing,
+        Loaded,
+        Bad,
+    }
+}

@@ -1,0 +1,9 @@
+namespace RoriVevu.Engine.Rendering;
+
+/// <summary>One graphics quality level and what it turns on.</summary>
+/// <param name="Name">Name shown in the settings.</param>
+/// <param name="Msaa">Multisample anti-aliasing on.</param>
+/// <param name="Shadows">Blob shadows under objects.</param>
+/// <param name="DrawDistance">Objects farther than this are not drawn.</param>
+/// <param name="Effects">Particles, motion blur and other effects.</param>
+public sealed record QualityLevel(string Name, bool Msaa, bool Shadows, float DrawDistance, bool Effects);

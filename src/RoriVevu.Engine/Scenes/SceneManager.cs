@@ -1,0 +1,252 @@
+namespace RoriVevu.Engine.Scenes;
+
+/// <summary>Loads scenes by name or build index and answers scene-wide searches.</summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _rt;
+    private readonly Dictionary<string, SceneDefinition> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, SceneDefinition> _byIndex = new();
+    private SceneDefinition? _pending;
+    private readonly List<(SceneDefinition Def, SceneLoadHandle Handle)> _background = new();
+
+    internal SceneManager(Runtime rt)
+    {
+        _rt = rt;
+        Persistent = new Scene("Survivors", -1) { IsLoaded = true, Runtime = rt };
+        Active = new Scene("Empty", -1) { IsLoaded = true, Runtime = rt };
+    }
+
+    /// <summary>The running scene.</summary>
+    public Scene Active { get; private set; }
+
+    /// <summary>Holds the nodes that survive scene loads.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>Name of the running scene.</summary>
+    public string ActiveName => Active.Name;
+
+    /// <summary>Build index of the running scene.</summary>
+    public int ActiveIndex => Active.BuildIndex;
+
+    /// <summary>Raised after a scene switch, with the new scene.</summary>
+    public event Action<Scene>? Switched;
+
+    /// <summary>Raised when a requested scene does not exist or its builder failed: scene and reason.</summary>
+    public event Action<string, string>? LoadFailed;
+
+    /// <summary>Every registered scene.</summary>
+    public IEnumerable<SceneDefinition> Definitions => _byName.Values;
+
+    /// <summary>Adds a scene that can be loaded.</summary>
+    public void Register(SceneDefinition def)
+    {
+        _byName[def.Name] = def;
+        if (def.BuildIndex >= 0) _byIndex[def.BuildIndex] = def;
+    }
+
+    /// <summary>Whether a scene of that name can be loaded.</summary>
+    public bool Exists(string name) => _byName.ContainsKey(name);
+
+    /// <summary>Requests a scene by name; the switch happens when the frame ends.</summary>
+    public void LoadScene(string name) => Request(Find(name), name);
+
+    /// <summary>Requests a scene by build index; the switch happens when the frame ends.</summary>
+    public void LoadScene(int buildIndex) => Request(Find(buildIndex), $"#{buildIndex}");
+
+    private void Request(SceneDefinition? def, string what)
+    {
+        if (def == null) { Fail(what, "no such scene"); return; }
+        _pending = def;
+    }
+
+    /// <summary>Starts building a scene in the background; the switch happens as soon as it is ready.</summary>
+    public SceneLoadHandle LoadSceneAsync(int buildIndex) => StartBackground(Find(buildIndex), $"#{buildIndex}");
+
+    /// <summary>Starts building a scene by name in the background.</summary>
+    public SceneLoadHandle LoadSceneAsync(string name) => StartBackground(Find(name), name);
+
+    private SceneLoadHandle StartBackground(SceneDefinition? def, string what)
+    {
+        var handle = new SceneLoadHandle(def?.Name ?? what);
+        if (def == null)
+        {
+            handle.Error = "no such scene";
+            Fail(what, handle.Error);
+            return handle;
+        }
+        var scene = new Scene(def.Name, def.BuildIndex);
+        // The builder only creates detached nodes; no script runs until the switch on the main thread.
+        handle.Building = scene;
+        handle.Task = Task.Run(() =>
+        {
+            def.Build(scene);
+            return scene;
+        });
+        _background.Add((def, handle));
+        return handle;
+    }
+
+    private SceneDefinition? Find(string name) => _byName.GetValueOrDefault(name);
+
+    private SceneDefinition? Find(int index) => _byIndex.GetValueOrDefault(index);
+
+    /// <summary>Loads a scene at once, outside the frame (start-up and tests).</summary>
+    public void LoadNow(string name)
+    {
+        SceneDefinition? def = Find(name);
+        if (def == null) { Fail(name, "no such scene"); return; }
+        SwitchTo(BuildOrFail(def));
+    }
+
+    /// <summary>Loads a scene by build index at once, outside the frame.</summary>
+    public void LoadNow(int buildIndex)
+    {
+        SceneDefinition? def = Find(buildIndex);
+        if (def == null) { Fail($"#{buildIndex}", "no such scene"); return; }
+        SwitchTo(BuildOrFail(def));
+    }
+
+    /// <summary>Runs an already built scene, replacing the active one (tests build scenes by hand).</summary>
+    public void Run(Scene scene) => SwitchTo(scene);
+
+    private Scene? BuildOrFail(SceneDefinition def)
+    {
+        var scene = new Scene(def.Name, def.BuildIndex);
+        try
+        {
+            def.Build(scene);
+            return scene;
+        }
+        catch (Exception e)
+        {
+            Fail(def.Name, e.Message);
+            _rt.Services.Log($"Building scene '{def.Name}' failed: {e}");
+            return null;
+        }
+    }
+
+    private void Fail(string what, string reason)
+    {
+        _rt.Services.Log($"Scene '{what}' could not be loaded: {reason}");
+        LoadFailed?.Invoke(what, reason);
+    }
+
+    /// <summary>Keeps a root node (and everything below it) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneNode node)
+    {
+        SceneNode root = node.Root;
+        if (root.Scene == Persistent) return;
+        root.Scene?.RemoveRoot(root);
+        Persistent.AddRoot(root);
+        root.MoveToScene(Persistent);
+    }
+
+    /// <summary>Polls background loads and performs a requested switch; called at the end of each frame.</summary>
+    internal void EndOfFrame()
+    {
+        for (int i = 0; i < _background.Count; i++)
+        {
+            (SceneDefinition def, SceneLoadHandle h) = _background[i];
+            Task<Scene> t = h.Task!;
+            if (!t.IsCompleted)
+            {
+                h.Progress = Math.Clamp(0.9f * (h.Building?.BuildProgress ?? 0f), 0f, 0.9f);
+                continue;
+            }
+            _background.RemoveAt(i--);
+            if (t.IsFaulted)
+            {
+                h.Error = t.Exception?.GetBaseException().Message ?? "failed";
+                _rt.Services.Log($"Building scene '{def.Name}' failed: {t.Exception?.GetBaseException()}");
+                Fail(def.Name, h.Error);
+                continue;
+            }
+            if (_pending == null)
+            {
+                SwitchTo(t.Result);
+                h.Progress = 1f;
+                h.IsDone = true;
+            }
+        }
+        if (_pending != null)
+        {
+            SceneDefinition def = _pending;
+            _pending = null;
+            SwitchTo(BuildOrFail(def));
+        }
+    }
+
+    private void SwitchTo(Scene? scene)
+    {
+        if (scene == null) return;
+        Scene old = Active;
+        foreach (SceneNode root in old.Roots.ToArray()) _rt.Lifecycle.DestroyNow(root);
+        old.IsLoaded = false;
+        old.Runtime = null;
+        Active = scene;
+        scene.Runtime = _rt;
+        scene.IsLoaded = true;
+        foreach (SceneNode root in scene.Roots.ToArray())
+            foreach (SceneNode n in root.SelfAndDescendants().ToArray())
+                if (!n.IsDestroyed) _rt.Lifecycle.NodeEnteredRuntime(n);
+        Switched?.Invoke(scene);
+    }
+
+    // ---- searches over the running scene and the survivors ----
+
+    private IEnumerable<SceneNode> Live()
+    {
+        foreach (SceneNode n in Persistent.AllNodes()) yield return n;
+        foreach (SceneNode n in Active.AllNodes()) yield return n;
+    }
+
+    /// <summary>The first active node with a tag.</summary>
+    public SceneNode? FindWithTag(string tag)
+    {
+        foreach (SceneNode n in Live())
+            if (n.ActiveInHierarchy && n.Tag == tag) return n;
+        return null;
+    }
+
+    /// <summary>Every active node with a tag.</summary>
+    public List<SceneNode> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneNode>();
+        foreach (SceneNode n in Live())
+            if (n.ActiveInHierarchy && n.Tag == tag) list.Add(n);
+        return list;
+    }
+
+    /// <summary>The first active node with a name.</summary>
+    public SceneNode? Find(string name, bool includeInactive = false)
+    {
+        foreach (SceneNode n in Live())
+            if ((includeInactive || n.ActiveInHierarchy) && n.Name == name) return n;
+        return null;
+    }
+
+    /// <summary>The first component of a type on an active node.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (SceneNode n in Live())
+        {
+            if (!includeInactive && !n.ActiveInHierarchy) continue;
+            T? c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of a type on active nodes.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (SceneNode n in Live())
+        {
+            if (!includeInactive && !n.ActiveInHierarchy) continue;
+            foreach (Component c in n.Components)
+                if (c is T t) list.Add(t);
+        }
+        return list;
+    }
+}

@@ -1,0 +1,30 @@
+namespace RoriVevu.Game;
+
+/// <summary>How this run of the game was started: content folder and the player's switches.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Folder with levels, cars and ad settings.</summary>
+    public string ContentRoot { get; init; } = DefaultContentRoot();
+
+    /// <summary>No ads are shown and every rewarded request is granted at once.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>The AI driver drives the player's car.</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>The data folder (saves, logs, analytics), or null when nothing is kept on disk.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The content folder next to the program, or the repository's while developing.</summary>
+    public static string DefaultContentRoot()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            string c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "README.md"))) return c;
+        }
+        return beside;
+    }
+}

@@ -1,0 +1,23 @@
+using RoriVevu.Engine;
+using RoriVevu.Engine.Scenes;
+
+namespace RoriVevu.Game.scenes;
+
+/// <summary>Every scene of the game with its builder; the host registers them at start-up.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the game starts in when no other is asked for.</summary>
+    public const int StartIndex = 0;
+
+    /// <summary>Registers every scene with the runtime's scene manager.</summary>
+    public static void RegisterAll(Runtime runtime, GameOptions options)
+    {
+        foreach (SceneDefinition def in All(options)) runtime.Scenes.Register(def);
+    }
+
+    /// <summary>The game's scenes, test benches included.</summary>
+    public static IEnumerable<SceneDefinition> All(GameOptions options)
+    {
+        yield return EngineShowcase.Definition(options);
+    }
+}

@@ -1,0 +1,213 @@
+using RoriVevu.Engine.Persistence;
+
+namespace RoriVevu.Game.state;
+
+/// <summary>
+/// Typed access to the saved keys, so that no script spells a key or its type by hand. Every
+/// property reads the store when asked (values are never cached here) and writes straight back.
+/// Where two keys differ only in letter case the properties are named apart: <see cref="Volume"/>
+/// is "sound", <see cref="ParkingMute"/> is "Sound"; <see cref="First"/>, <see cref="ShowroomFirst"/>
+/// and <see cref="ProfileFirst"/> are "First", "first" and "f".
+/// </summary>
+public sealed class SavedState
+{
+    /// <summary>Wraps the game's one store.</summary>
+    public SavedState(PrefsStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        Store = store;
+    }
+
+    /// <summary>The store underneath, for the rare key this class does not name.</summary>
+    public PrefsStore Store { get; }
+
+    /// <summary>Asks the store to save at once (the consent screen does, right after the answer).</summary>
+    public void Save() => Store.Save();
+
+    // Mode, level and unlock progress.
+
+    /// <summary>"env": selected mode, 0 stunt, 1 water stunt, 2 career.</summary>
+    public int Env { get => Int(Keys.env); set => SetInt(Keys.env, value); }
+
+    /// <summary>"level_number": selected level of the selected mode, 0-based.</summary>
+    public int LevelNumber { get => Int(Keys.level_number); set => SetInt(Keys.level_number, value); }
+
+    /// <summary>"compare": highest unlocked stunt level.</summary>
+    public int Compare { get => Int(Keys.compare); set => SetInt(Keys.compare, value); }
+
+    /// <summary>"compare2": highest unlocked water stunt level.</summary>
+    public int Compare2 { get => Int(Keys.compare2); set => SetInt(Keys.compare2, value); }
+
+    /// <summary>"compare3": highest unlocked career level.</summary>
+    public int Compare3 { get => Int(Keys.compare3); set => SetInt(Keys.compare3, value); }
+
+    /// <summary>"mode": never written, so it reads 0.</summary>
+    public int Mode => Int(Keys.mode);
+
+    /// <summary>Highest unlocked level of a mode (0, 1 or 2); levels 0 to this value are playable.</summary>
+    public int Unlocked(int modeNumber) => Int(Keys.UnlockCounter(modeNumber));
+
+    /// <summary>Sets a mode's unlock counter outright (the rewarded-ad unlock adds 1 through this).</summary>
+    public void SetUnlocked(int modeNumber, int level) => SetInt(Keys.UnlockCounter(modeNumber), level);
+
+    /// <summary>True when the level of the mode may be played.</summary>
+    public bool IsLevelUnlocked(int modeNumber, int level) => level <= Unlocked(modeNumber);
+
+    /// <summary>Raises a mode's unlock counter to the level if that is higher; counters never go down. True when raised.</summary>
+    public bool RaiseUnlocked(int modeNumber, int level)
+    {
+        if (level <= Unlocked(modeNumber)) return false;
+        SetUnlocked(modeNumber, level);
+        return true;
+    }
+
+    // Cars and coins.
+
+    /// <summary>"MNum": selected car number handed to the gameplay scenes.</summary>
+    public int MNum { get => Int(Keys.MNum); set => SetInt(Keys.MNum, value); }
+
+    /// <summary>"MMum": the vehicle the showroom first shows; never written, so it reads 0.</summary>
+    public int MMum => Int(Keys.MMum);
+
+    /// <summary>"cash": the showroom's coin balance.</summary>
+    public int Cash { get => Int(Keys.cash); set => SetInt(Keys.cash, value); }
+
+    /// <summary>"cashin": the car-selection screen's coin balance.</summary>
+    public int CashIn { get => Int(Keys.cashin); set => SetInt(Keys.cashin, value); }
+
+    /// <summary>Adds coins to "cash" by read, add, write.</summary>
+    public void AddCash(int amount) => Add(Keys.cash, amount);
+
+    /// <summary>Adds coins to "cashin" by read, add, write.</summary>
+    public void AddCashIn(int amount) => Add(Keys.cashin, amount);
+
+    /// <summary>Pays a price from "cash" when the balance covers it; a balance equal to the price may buy.</summary>
+    public bool TrySpendCash(int price) => TrySpend(Keys.cash, price);
+
+    /// <summary>Pays a price from "cashin" when the balance covers it.</summary>
+    public bool TrySpendCashIn(int price) => TrySpend(Keys.cashin, price);
+
+    /// <summary>Showroom vehicle k is owned: vehicle 0 always, vehicles 1 to 14 when "ch"+k is exactly 1.</summary>
+    public bool ShowroomOwned(int k) => k == 0 || Int(Keys.ch(k)) == 1;
+
+    /// <summary>Marks showroom vehicle k as owned; vehicle 0 needs no key.</summary>
+    public void SetShowroomOwned(int k)
+    {
+        if (k != 0) SetInt(Keys.ch(k), 1);
+    }
+
+    /// <summary>Car-selection model k is owned: model 0 always, models 1 to 29 when "car"+k is exactly 1.</summary>
+    public bool CarOwned(int k) => k == 0 || Int(Keys.car(k)) == 1;
+
+    /// <summary>Marks car-selection model k as owned; model 0 needs no key.</summary>
+    public void SetCarOwned(int k)
+    {
+        if (k != 0) SetInt(Keys.car(k), 1);
+    }
+
+    /// <summary>"carunlock1": 1 once every selection car was unlocked at once.</summary>
+    public int CarUnlock1 { get => Int(Keys.carunlock1); set => SetInt(Keys.carunlock1, value); }
+
+    /// <summary>"deadlyunlocked": 1 once the day-2 reward announced the deadly mode.</summary>
+    public int DeadlyUnlocked { get => Int(Keys.deadlyunlocked); set => SetInt(Keys.deadlyunlocked, value); }
+
+    /// <summary>"coins": coin total of the parking levels.</summary>
+    public int Coins { get => Int(Keys.coins); set => SetInt(Keys.coins, value); }
+
+    /// <summary>"coinsearned": coins shown on the gameplay HUD.</summary>
+    public int CoinsEarned { get => Int(Keys.coinsearned); set => SetInt(Keys.coinsearned, value); }
+
+    /// <summary>"cashearned1": shown on the HUD after "2x "; never written, so it reads 0.</summary>
+    public int CashEarned1 => Int(Keys.cashearned1);
+
+    /// <summary>"bonus_level": 1 shows the bonus timer; never written, so it reads 0.</summary>
+    public int BonusLevel => Int(Keys.bonus_level);
+
+    // Rewards.
+
+    /// <summary>"reward": daily rewards claimed so far, 0 to 7.</summary>
+    public int Reward { get => Int(Keys.reward); set => SetInt(Keys.reward, value); }
+
+    /// <summary>"T": 1 while the timed reward's countdown runs, 0 when it can be claimed.</summary>
+    public int TimedRewardRunning { get => Int(Keys.T); set => SetInt(Keys.T, value); }
+
+    /// <summary>"claimTime": local date and time of the last timed-reward claim, as text.</summary>
+    public string ClaimTime { get => Store.GetString(Keys.claimTime); set => Store.SetString(Keys.claimTime, value); }
+
+    // Front end and settings.
+
+    /// <summary>"First": the main menu's first-run marker; 0 means the first-run setup is due.</summary>
+    public int First { get => Int(Keys.First); set => SetInt(Keys.First, value); }
+
+    /// <summary>"sound": master volume, 0.0 to 1.0.</summary>
+    public float Volume { get => Store.GetFloat(Keys.sound); set => Store.SetFloat(Keys.sound, value); }
+
+    /// <summary>"music": set to 1.0 on the first run.</summary>
+    public float Music { get => Store.GetFloat(Keys.music); set => Store.SetFloat(Keys.music, value); }
+
+    /// <summary>"GDPRPenal": 1 once the consent screen has been answered.</summary>
+    public int GDPRPenal { get => Int(Keys.GDPRPenal); set => SetInt(Keys.GDPRPenal, value); }
+
+    /// <summary>"AdmobGdpr": the consent answer, 1 accepted, 0 rejected.</summary>
+    public int AdmobGdpr { get => Int(Keys.AdmobGdpr); set => SetInt(Keys.AdmobGdpr, value); }
+
+    /// <summary>"first": the showroom's first-start marker.</summary>
+    public int ShowroomFirst { get => Int(Keys.first); set => SetInt(Keys.first, value); }
+
+    /// <summary>"muser": index of the chosen profile picture.</summary>
+    public int Muser { get => Int(Keys.muser); set => SetInt(Keys.muser, value); }
+
+    /// <summary>"flag": index of the chosen profile flag.</summary>
+    public int Flag { get => Int(Keys.flag); set => SetInt(Keys.flag, value); }
+
+    /// <summary>"uname": the player's name.</summary>
+    public string Uname { get => Store.GetString(Keys.uname); set => Store.SetString(Keys.uname, value); }
+
+    /// <summary>"f": the profile screen's first-show marker; 0 means it is still due.</summary>
+    public int ProfileFirst { get => Int(Keys.f); set => SetInt(Keys.f, value); }
+
+    /// <summary>"GameStart": 1 once a player name has been confirmed.</summary>
+    public int GameStart { get => Int(Keys.GameStart); set => SetInt(Keys.GameStart, value); }
+
+    /// <summary>"Quality": the graphics quality level last chosen, kept as a float.</summary>
+    public float Quality { get => Store.GetFloat(Keys.Quality); set => Store.SetFloat(Keys.Quality, value); }
+
+    // Parking levels.
+
+    /// <summary>"SelectedCar": car choice of the parking levels; never written, so it reads 0.</summary>
+    public int SelectedCar => Int(Keys.SelectedCar);
+
+    /// <summary>"Sound": the parking levels' mute switch, nonzero mutes; never written, so it reads 0.</summary>
+    public int ParkingMute => Int(Keys.Sound);
+
+    /// <summary>"L"+k: parking level k (1 to 10) has been completed.</summary>
+    public bool ParkingLevelDone(int k) => Int(Keys.L(k)) == 1;
+
+    /// <summary>Marks parking level k (1 to 10) as completed.</summary>
+    public void SetParkingLevelDone(int k) => SetInt(Keys.L(k), 1);
+
+    /// <summary>"nextlevelplay": 0 from the consent screen, 1 before the parking manager loads the menu.</summary>
+    public int NextLevelPlay { get => Int(Keys.nextlevelplay); set => SetInt(Keys.nextlevelplay, value); }
+
+    /// <summary>"RewardType": "PositionReset" once the parking levels' rewarded offer is accepted.</summary>
+    public string RewardType { get => Store.GetString(Keys.RewardType); set => Store.SetString(Keys.RewardType, value); }
+
+    private int Int(string key) => Store.GetInt(key);
+
+    private void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    private void Add(string key, long amount)
+    {
+        // Saturate rather than wrap: a huge reward must not turn a balance negative.
+        long sum = Int(key) + amount;
+        SetInt(key, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+    }
+
+    private bool TrySpend(string key, int price)
+    {
+        int balance = Int(key);
+        if (balance < price) return false;
+        Add(key, -(long)price);
+        return true;
+    }
+}

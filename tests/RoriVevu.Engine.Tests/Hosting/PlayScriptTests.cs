@@ -1,0 +1,95 @@
+using RoriVevu.Engine;
+using RoriVevu.Engine.Hosting;
+using RoriVevu.Engine.Input;
+using Xunit;
+
+namespace RoriVevu.Engine.Tests.Hosting;
+
+public class PlayScriptTests
+{
+    [Theory]
+    [InlineData("1.0 fly away", "unknown verb 'fly'")]
+    [InlineData("soon press OnPlay", "not a time")]
+    [InlineData("1 press", "takes 1 argument")]
+    [InlineData("1 click 10", "takes 2 argument")]
+    [InlineData("1 click ten 10", "'ten' is not a number")]
+    [InlineData("1 key Hyper", "unknown key")]
+    [InlineData("1 expect-pref cash > 3", "unknown comparison")]
+    [InlineData("-1 quit", "not a time")]
+    public void A_bad_line_names_its_number_and_reason(string line, string reason)
+    {
+        var e = Assert.Throws<FormatException>(() => PlayScript.Parse("# header\n0.5 press OnPlay\n" + line, "smoke.play"));
+        Assert.StartsWith("smoke.play:3:", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Steps_are_ordered_by_time_and_comments_are_skipped()
+    {
+        PlayScript p = PlayScript.Parse("2 quit\n0.5 press modeSelected(1)   # pick water\n\n1 hold Up 0.5\n");
+        Assert.Equal(new[] { "press", "hold", "quit" }, p.Steps.Select(s => s.Verb));
+        Assert.Equal("modeSelected(1)", p.Steps[0].Args[0]);
+    }
+
+    private sealed class FakeHost : IPlayHost
+    {
+        public int? Code;
+        public readonly List<string> Shots = new();
+        public void RequestScreenshot(string path) => Shots.Add(path);
+        public void Exit(int code) => Code ??= code;
+    }
+
+    [Fact]
+    public void A_failed_step_exits_with_1_and_says_which_line()
+    {
+        Runtime rt = TestScenes.Run(_ => { });
+        var host = new FakeHost();
+        var output = new StringWriter();
+        var runner = new PlayScriptRunner(PlayScript.Parse("0 expect-scene Test\n0.1 press AcceptGdprButton\n1 quit"), rt, host, output);
+        runner.BeforeFrame(0);
+        Assert.Null(host.Code);
+        runner.BeforeFrame(0.2);
+        Assert.Equal(1, host.Code);
+        Assert.Contains("line 2 failed", output.ToString());
+        Assert.Contains("AcceptGdprButton", output.ToString());
+    }
+
+    [Fact]
+    public void Held_keys_stay_down_for_their_time_and_taps_for_one_frame()
+    {
+        Runtime rt = TestScenes.Run(_ => { });
+        var runner = new PlayScriptRunner(PlayScript.Parse("0 hold Up 0.5\n0 key Space"), rt, new FakeHost(), TextWriter.Null);
+        runner.BeforeFrame(0);
+        Assert.True(rt.Input.GetKey(Key.Up));
+        Assert.True(rt.Input.GetKeyDown(Key.Space));
+        rt.Input.BeginFrame();
+        runner.BeforeFrame(0.3);
+        Assert.True(rt.Input.GetKey(Key.Up));
+        Assert.False(rt.Input.GetKey(Key.Space));
+        rt.Input.BeginFrame();
+        runner.BeforeFrame(0.6);
+        Assert.False(rt.Input.GetKey(Key.Up));
+        Assert.True(runner.Finished);
+    }
+
+    [Theory]
+    [InlineData("cash", "=", "70", null)]
+    [InlineData("cash", ">=", "71", "'cash' is 70")]
+    [InlineData("cash", "<=", "70", null)]
+    [InlineData("sound", "=", "0.5", null)]
+    [InlineData("sound", "!=", "0.5", "'sound' is 0.5")]
+    [InlineData("uname", "=", "Rori", null)]
+    [InlineData("uname", "!=", "Rori", "'uname' is Rori")]
+    [InlineData("missing", "=", "0", null)]
+    [InlineData("missing", "=", "1", "(not set)")]
+    public void Saved_keys_are_compared_by_their_type(string key, string op, string value, string? failure)
+    {
+        var prefs = RoriVevu.Engine.Persistence.PrefsStore.InMemory();
+        prefs.SetInt("cash", 70);
+        prefs.SetFloat("sound", 0.5f);
+        prefs.SetString("uname", "Rori");
+        string? why = PlayScriptRunner.CheckPref(prefs, key, op, value);
+        if (failure == null) Assert.Null(why);
+        else Assert.Contains(failure, why);
+    }
+}

@@ -1,0 +1,228 @@
+using System.Globalization;
+using System.Text;
+using RoriVevu.Engine.Persistence;
+using Xunit;
+
+namespace RoriVevu.Engine.Tests.Persistence;
+
+public sealed class PrefsLoadTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _log = [];
+
+    public void Dispose() => _folder.Dispose();
+
+    private string MainFile => _folder.File("prefs.json");
+
+    private string BackupFile => _folder.File("prefs.json.bak");
+
+    private PrefsStore Open() => PrefsStore.Open(_folder.Path, _log.Add);
+
+    /// <summary>Two saves: the main file holds cash 2, its backup cash 1.</summary>
+    private void SaveTwice()
+    {
+        using var store = Open();
+        store.SetInt("cash", 1);
+        store.Save();
+        store.SetInt("cash", 2);
+        store.Save();
+    }
+
+    private static byte[] Utf8(string text) => new UTF8Encoding(false).GetBytes(text);
+
+    [Theory]
+    [InlineData("\uFEFF{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":5}}}", "int 5")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":5},\"a\":{\"t\":\"int\",\"v\":7}}}", "int 7")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":5},\"a\":{\"t\":\"text\",\"v\":\"x\"}}}", "text x")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":5,\"t\":\"float\"}}}", "float 5")]
+    [InlineData("{ // edited by hand\n \"values\": { \"a\": { \"v\": 5, \"t\": \"int\", \"note\": [1] }, }, \"version\": 1, \"extra\": {} }", "int 5")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"float\",\"v\":\"-Infinity\"}}}", "float -Infinity")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"float\",\"v\":1.5E-3}}}", "float 0.0015")]
+    public void Hand_edited_files_load(string json, string expected)
+    {
+        File.WriteAllBytes(MainFile, Utf8(json));
+        using var store = Open();
+
+        Assert.Equal(expected, Describe(store, "a"));
+        Assert.Empty(_log);
+        Assert.Empty(_folder.FilesAside());
+    }
+
+    public static TheoryData<string, byte[]> BadFiles()
+    {
+        var valid = Utf8("{\"version\":1,\"values\":{\"cash\":{\"t\":\"int\",\"v\":9},\"uname\":{\"t\":\"text\",\"v\":\"Ana\"}}}");
+        var data = new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "cut in a value", valid[..(valid.Length / 2)] },
+            { "cut before the last brace", valid[..^1] },
+            { "zero bytes", new byte[64] },
+            { "not UTF-8", [0xFF, 0xFE, 0x00, 0x7B] },
+            { "bad UTF-8 in a text", [.. Utf8("{\"version\":1,\"values\":{\"u\":{\"t\":\"text\",\"v\":\""), 0xC3, 0x28, .. Utf8("\"}}}")] },
+            { "an array", Utf8("[1,2,3]") },
+            { "values an array", Utf8("{\"version\":1,\"values\":[]}") },
+            { "no version", Utf8("{\"values\":{}}") },
+            { "a newer version", Utf8("{\"version\":2,\"values\":{}}") },
+            { "no values", Utf8("{\"version\":1}") },
+            { "bare value", Utf8("{\"version\":1,\"values\":{\"a\":5}}") },
+            { "int with a fraction", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":1.5}}}") },
+            { "int out of range", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":3000000000}}}") },
+            { "unknown type", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"bool\",\"v\":true}}}") },
+            { "text that is a number", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"text\",\"v\":5}}}") },
+            { "float that is a word", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"float\",\"v\":\"fast\"}}}") },
+            { "no v", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\"}}}") },
+            { "t an object", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":{\"v\":5},\"v\":5}}}") },
+            { "content after the object", Utf8("{\"version\":1,\"values\":{}} {}") },
+        };
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_damaged_file_is_kept_aside_and_the_backup_loads(string what, byte[] content)
+    {
+        SaveTwice();
+        File.WriteAllBytes(MainFile, content);
+
+        using var store = Open();
+
+        Assert.True(store.GetInt("cash") == 1, $"{what}: cash reads {store.GetInt("cash")}, not the backup's 1");
+        string aside = Assert.Single(_folder.FilesAside());
+        Assert.StartsWith(MainFile + ".corrupt-", aside);
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Contains(_log, line => line.Contains(MainFile) && line.Contains(aside));
+    }
+
+    [Fact]
+    public void A_damaged_file_without_a_usable_backup_starts_fresh_and_keeps_both_aside()
+    {
+        SaveTwice();
+        File.WriteAllText(MainFile, "{\"version\":1,\"values\":{\"cash\"");
+        File.WriteAllText(BackupFile, "garbage");
+
+        using (var store = Open())
+        {
+            Assert.False(store.HasKey("cash"));
+            Assert.Equal(2, _folder.FilesAside().Length);
+            Assert.Contains(_log, line => line.Contains("starting fresh"));
+
+            // Saving again makes a normal store: no backup to wrongly fall back on later.
+            store.SetInt("cash", 3);
+        }
+        _log.Clear();
+        using var reloaded = Open();
+        Assert.Equal(3, reloaded.GetInt("cash"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_damaged_file_with_no_backup_starts_fresh()
+    {
+        File.WriteAllText(MainFile, "{\"version\":1,");
+
+        using var store = Open();
+
+        Assert.False(store.HasKey("cash"));
+        Assert.Single(_folder.FilesAside());
+        Assert.NotEmpty(_log);
+    }
+
+    [Theory]
+    [InlineData(PrefsDisk.MaxFileBytes, 2)]
+    [InlineData(PrefsDisk.MaxFileBytes + 1, 1)]
+    public void A_file_over_the_size_limit_is_refused_even_when_it_parses(long size, int cash)
+    {
+        SaveTwice();
+        // Valid JSON, padded with spaces to the size.
+        byte[] json = Utf8("{\"version\":1,\"values\":{\"cash\":{\"t\":\"int\",\"v\":2}}}");
+        byte[] padded = new byte[size];
+        Array.Fill(padded, (byte)' ');
+        json.CopyTo(padded, 0);
+        File.WriteAllBytes(MainFile, padded);
+
+        using var store = Open();
+
+        Assert.Equal(cash, store.GetInt("cash"));
+        Assert.Equal(cash == 1 ? 1 : 0, _folder.FilesAside().Length);
+    }
+
+    [Fact]
+    public void Values_too_big_for_the_size_limit_are_not_written()
+    {
+        SaveTwice();
+        using (var store = Open())
+        {
+            store.SetString("huge", new string('x', (int)PrefsDisk.MaxFileBytes));
+            store.Save();
+        }
+
+        Assert.Contains(_log, line => line.Contains("not saved"));
+        using var reloaded = Open();
+        Assert.Equal(2, reloaded.GetInt("cash"));
+        Assert.False(reloaded.HasKey("huge"));
+    }
+
+    [Fact]
+    public void A_missing_main_file_loads_the_backup_of_the_previous_save_and_ignores_a_leftover_temp_file()
+    {
+        // What a kill between the two renames of a save leaves behind.
+        SaveTwice();
+        File.Delete(MainFile);
+        File.WriteAllText(_folder.File("prefs.json.tmp"), "{\"version\":1,\"val");
+
+        using var store = Open();
+
+        Assert.Equal(1, store.GetInt("cash"));
+        Assert.Contains(_log, line => line.Contains("missing") && line.Contains(BackupFile));
+        Assert.Empty(_folder.FilesAside());
+        Assert.False(File.Exists(_folder.File("prefs.json.tmp")));
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_leaves_the_last_good_file()
+    {
+        SaveTwice();
+        byte[] before = File.ReadAllBytes(MainFile);
+        using var store = Open();
+        // A folder where the temporary file must go fails the write, even for root.
+        Directory.CreateDirectory(_folder.File("prefs.json.tmp"));
+
+        store.SetInt("cash", 3);
+        store.Save();
+        store.SetInt("cash", 4);
+        store.Save();
+
+        Assert.Equal(4, store.GetInt("cash"));
+        Assert.Single(_log, line => line.Contains("could not save"));
+        Assert.Equal(before, File.ReadAllBytes(MainFile));
+
+        // Once the way is clear, saving again retries and goes through.
+        Directory.Delete(_folder.File("prefs.json.tmp"));
+        store.Save();
+        Assert.Contains(_log, line => line.Contains("works again"));
+        using var reloaded = PrefsStore.Open(_folder.Path, _ => { });
+        Assert.Equal(4, reloaded.GetInt("cash"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_leaves_a_working_store_in_memory()
+    {
+        File.WriteAllText(_folder.File("not-a-folder"), "");
+        string folder = Path.Combine(_folder.File("not-a-folder"), "RoriVevu");
+
+        using var store = PrefsStore.Open(folder, _log.Add);
+        store.SetInt("cash", 5);
+        store.Save();
+
+        Assert.Equal(5, store.GetInt("cash"));
+        Assert.NotEmpty(_log);
+    }
+
+    private static string Describe(PrefsStore store, string key) => store.TypeOf(key) switch
+    {
+        PrefType.Int => "int " + store.GetInt(key).ToString(CultureInfo.InvariantCulture),
+        PrefType.Float => "float " + store.GetFloat(key).ToString(CultureInfo.InvariantCulture),
+        PrefType.Text => "text " + store.GetString(key),
+        _ => "missing",
+    };
+}

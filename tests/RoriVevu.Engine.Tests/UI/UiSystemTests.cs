@@ -1,0 +1,125 @@
+using System.Numerics;
+using RoriVevu.Engine;
+using RoriVevu.Engine.Input;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.UI;
+using Xunit;
+
+namespace RoriVevu.Engine.Tests.UI;
+
+public class UiSystemTests
+{
+    private sealed class Menu
+    {
+        public readonly List<string> Clicks = new();
+        public void OnPlay() => Clicks.Add("play");
+        public void modeSelected(int m) => Clicks.Add($"mode {m}");
+    }
+
+    private static (Runtime, Menu, UiButton play, UiButton m0, UiButton m1) Build()
+    {
+        var menu = new Menu();
+        UiButton? play = null, m0 = null, m1 = null;
+        Runtime rt = TestScenes.Run(s =>
+        {
+            SceneNode canvas = s.CreateNode("canvas");
+            canvas.AddComponent(new Canvas());
+            UiButton Button(string name, Vector2 pos)
+            {
+                SceneNode n = canvas.AddChild(name);
+                n.AddComponent(new UiRect()).At(new Vector2(0.5f, 0.5f), pos, new Vector2(300, 100));
+                return n.AddComponent(new UiButton());
+            }
+            play = Button("play", new Vector2(0, -200)).OnClick(menu.OnPlay);
+            m0 = Button("m0", new Vector2(-200, 100)).OnClick(menu.modeSelected, 0);
+            m1 = Button("m1", new Vector2(200, 100)).OnClick(menu.modeSelected, 1);
+        });
+        rt.Graphics.ScreenWidth = 1920;
+        rt.Graphics.ScreenHeight = 1080;
+        rt.Advance(1);
+        return (rt, menu, play!, m0!, m1!);
+    }
+
+    [Fact]
+    public void Buttons_are_pressed_by_handler_name_with_their_argument()
+    {
+        (Runtime rt, Menu menu, _, _, UiButton m1) = Build();
+        Assert.True(rt.Ui.Press("modeSelected(1)"));
+        Assert.True(rt.Ui.Press("OnPlay"));
+        Assert.False(rt.Ui.Press("modeSelected(7)"));
+        m1.Node.SetActive(false);
+        rt.Advance(1);
+        Assert.False(rt.Ui.Press("modeSelected(1)"));
+        Assert.Equal(new[] { "mode 1", "play" }, menu.Clicks);
+    }
+
+    [Fact]
+    public void A_click_needs_press_and_release_over_the_same_button()
+    {
+        (Runtime rt, Menu menu, _, _, _) = Build();
+        Vector2 onPlay = new(960, 340), elsewhere = new(100, 100);
+        Frame(rt, onPlay, false);
+        Frame(rt, onPlay, true);
+        Frame(rt, onPlay, false);
+        Frame(rt, onPlay, true);
+        Frame(rt, elsewhere, false); // dragged off before release
+        Assert.Equal(new[] { "play" }, menu.Clicks);
+    }
+
+    [Fact]
+    public void A_button_that_is_not_interactable_ignores_every_input()
+    {
+        (Runtime rt, Menu menu, UiButton play, _, _) = Build();
+        play.Interactable = false;
+        rt.Advance(1);
+        Assert.False(rt.Ui.Press("OnPlay"));
+        Frame(rt, new Vector2(960, 340), true);
+        Frame(rt, new Vector2(960, 340), false);
+        Assert.Empty(menu.Clicks);
+    }
+
+    [Fact]
+    public void Arrow_keys_move_focus_by_position_and_enter_activates()
+    {
+        (Runtime rt, Menu menu, UiButton play, UiButton m0, UiButton m1) = Build();
+        Tap(rt, Key.Down); // nothing focused yet: the top-most button takes focus
+        Assert.Same(play, rt.Ui.Selected);
+        Tap(rt, Key.Down);
+        Assert.True(rt.Ui.Selected == m0 || rt.Ui.Selected == m1);
+        Tap(rt, Key.Right);
+        Assert.Same(m1, rt.Ui.Selected);
+        Tap(rt, Key.Left);
+        Assert.Same(m0, rt.Ui.Selected);
+        Tap(rt, Key.Enter);
+        Assert.Equal(new[] { "mode 0" }, menu.Clicks);
+    }
+
+    [Fact]
+    public void Image_fill_amount_is_clamped()
+    {
+        var img = new UiImage { FillAmount = 1.7f };
+        Assert.Equal(1f, img.FillAmount);
+        img.FillAmount = -3f;
+        Assert.Equal(0f, img.FillAmount);
+        img.FillAmount = float.NaN;
+        Assert.Equal(0f, img.FillAmount);
+    }
+
+    private static void Frame(Runtime rt, Vector2 pointer, bool down)
+    {
+        rt.Input.BeginFrame();
+        rt.Input.SetPointer(pointer);
+        rt.Input.SetMouseButton(0, down);
+        rt.Frame(1f / 60f);
+    }
+
+    private static void Tap(Runtime rt, Key k)
+    {
+        rt.Input.BeginFrame();
+        rt.Input.SetKey(k, true);
+        rt.Frame(1f / 60f);
+        rt.Input.BeginFrame();
+        rt.Input.SetKey(k, false);
+        rt.Frame(1f / 60f);
+    }
+}
