@@ -57,10 +57,10 @@ internal static class Shaders
                 float diff = max(dot(n, l), 0.0);
                 vec3 v = normalize(viewPos - fragPos);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 8.0 + gloss * 72.0) * gloss;
+                float shine = pow(max(dot(n, h), 0.0), 8.0 + gloss * 72.0) * gloss;
                 float hemi = 0.5 + 0.5 * n.y;
                 vec3 amb = ambient * mix(0.6, 1.05, hemi);
-                lit = base.rgb * (amb + sunColor * diff) + sunColor * spec * 0.45 + emission;
+                lit = base.rgb * (amb + sunColor * diff) + sunColor * shine * 0.45 + emission;
             }
             float d = length(viewPos - fragPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
