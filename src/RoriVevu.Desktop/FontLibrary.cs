@@ -4,19 +4,44 @@ using Raylib_cs;
 namespace RoriVevu.Desktop;
 
 /// <summary>Finds the system's sans-serif fonts through fontconfig and loads them; falls back to the built-in font.</summary>
-internal sealed class FontLibrary : IDisposable
+internal sealed unsafe class FontLibrary : IDisposable
 {
+    private const int BaseSize = 64;
+    private const int Padding = 4;
     private readonly List<Font> _loaded = new();
+
+    /// <summary>Glyphs rasterised into an atlas image, ready to upload; made off the main thread.</summary>
+    internal sealed class Prepared
+    {
+        public string Path = "";
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
+    }
 
     public Font Regular { get; }
     public Font Bold { get; }
     public bool IsBuiltIn { get; }
 
-    public FontLibrary(Action<string> log)
+    /// <summary>Finds and rasterises the fonts. It needs no window, so start-up runs it while the window opens.</summary>
+    public static (Prepared? Bold, Prepared? Regular) Prepare(Action<string> log)
     {
         int[] codepoints = Codepoints();
-        Font? bold = Load(Find("sans-serif:bold", log), codepoints, log);
-        Font? regular = Load(Find("sans-serif", log), codepoints, log);
+        string? boldPath = Find("sans-serif:bold", log), regularPath = Find("sans-serif", log);
+        // The two weights rasterise side by side.
+        Task<Prepared?> regular = Task.Run(() => regularPath == boldPath ? null : Rasterise(regularPath, codepoints, log));
+        Prepared? bold = Rasterise(boldPath, codepoints, log);
+        StartupTrace.Mark("fonts rasterised");
+        return (bold, regular.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Uploads the prepared fonts; must run on the window's thread.</summary>
+    public FontLibrary((Prepared? Bold, Prepared? Regular) prepared, Action<string> log)
+    {
+        StartupTrace.Mark("fonts ready");
+        Font? bold = Upload(prepared.Bold);
+        Font? regular = Upload(prepared.Regular);
         if (bold == null && regular == null)
         {
             log("No TrueType font found; using the built-in font.");
@@ -45,38 +70,67 @@ internal sealed class FontLibrary : IDisposable
             psi.ArgumentList.Add("--format=%{file}");
             psi.ArgumentList.Add(pattern);
             using Process? p = Process.Start(psi);
-            if (p == null) return null;
-            string path = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
-            if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
-                return path;
+            if (p != null)
+            {
+                string path = p.StandardOutput.ReadToEnd().Trim();
+                if (!p.WaitForExit(3000)) p.Kill();
+                else if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                    return path;
+            }
         }
         catch (Exception e)
         {
             log($"fontconfig unavailable ({e.Message}); looking in the usual folders.");
         }
-        string[] known =
-        {
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-            "C:/Windows/Fonts/segoeuib.ttf",
-            "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        };
+        bool bold = pattern.Contains("bold", StringComparison.Ordinal);
+        string[] known = bold
+            ? new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "C:/Windows/Fonts/segoeuib.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf" }
+            : new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "C:/Windows/Fonts/segoeui.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf" };
         return known.FirstOrDefault(File.Exists);
     }
 
-    private Font? Load(string? path, int[] codepoints, Action<string> log)
+    private static Prepared? Rasterise(string? path, int[] codepoints, Action<string> log)
     {
         if (path == null) return null;
-        // Large glyphs keep big titles crisp; bilinear filtering keeps small text smooth.
-        Font f = Raylib.LoadFontEx(path, 72, codepoints, codepoints.Length);
-        if (f.GlyphCount <= 0 || f.Texture.Id == 0)
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"Font {path} could not be read: {e.Message}");
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
         {
             log($"Font {path} could not be loaded.");
             return null;
         }
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        // Mipmaps made here on the CPU: the GPU's own generation costs far more on software renderers.
+        Raylib.ImageMipmaps(&atlas);
+        return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+    }
+
+    private Font? Upload(Prepared? p)
+    {
+        if (p == null) return null;
+        Texture2D tex = Raylib.LoadTextureFromImage(p.Atlas);
+        Raylib.UnloadImage(p.Atlas);
+        if (tex.Id == 0)
+        {
+            Raylib.UnloadFontData(p.Glyphs, p.Count);
+            return null;
+        }
+        // Mipmaps and trilinear filtering keep small text smooth; large glyphs keep titles crisp.
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var f = new Font { BaseSize = BaseSize, GlyphCount = p.Count, GlyphPadding = Padding, Texture = tex, Recs = p.Recs, Glyphs = p.Glyphs };
         _loaded.Add(f);
         return f;
     }

@@ -14,6 +14,7 @@ internal static class Program
         // The benchmark's baseline: the cost of a bare raylib window, measured the same way as the game's first frame.
         if (System.Environment.GetEnvironmentVariable("RORIVEVU_BARE_WINDOW") == "1") return BareWindow.Run();
 
+        StartupTrace.Mark("main");
         LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -55,26 +56,48 @@ internal static class Program
 
         var log = new DeviceLog(Path.Combine(dataDir, "device.log"));
         log.Write($"RoriVevu starting; data folder {dataDir}");
-        PrefsStore prefs = PrefsStore.Open(dataDir, log.Write);
-        var services = new AppServices(log, new SystemUrlOpener(log.Write), new SystemLocalClock());
-        using var runtime = new Runtime(prefs, services);
+        // Opening the window takes a while: load the saves, register the scenes and build the first scene beside it.
+        Task<(FontLibrary.Prepared?, FontLibrary.Prepared?)> fonts = Task.Run(() => FontLibrary.Prepare(log.Write));
+        Task<(Runtime Runtime, Engine.Scenes.Scene? First)> boot = Task.Run(() =>
+        {
+            PrefsStore prefs = PrefsStore.Open(dataDir, log.Write);
+            var services = new AppServices(log, new SystemUrlOpener(log.Write), new SystemLocalClock());
+            var rt = new Runtime(prefs, services);
+            StartupTrace.Mark("runtime");
+            Engine.Scenes.Scene? first = GameBootstrap.Prepare(rt, GameBootstrap.OptionsFrom(options, dataDir), options.Scene);
+            StartupTrace.Mark("scene built");
+            return (rt, first);
+        });
+        RaylibHost? host = null;
         try
         {
-            using var host = new RaylibHost(runtime, options);
-            if (play != null) host.AttachPlayScript(play);
-            GameOptions gameOptions = GameBootstrap.OptionsFrom(options, dataDir);
-            if (!GameBootstrap.Start(runtime, gameOptions, options.Scene))
+            host = new RaylibHost(options, fonts, log.Write);
+            StartupTrace.Mark("window");
+            (Runtime runtime, Engine.Scenes.Scene? first) = boot.GetAwaiter().GetResult();
+            using (runtime)
             {
-                Console.Error.WriteLine($"RoriVevu: there is no scene named '{options.Scene}'. Scenes: {string.Join(", ", runtime.Scenes.Definitions.Select(d => d.Name))}");
-                return 2;
+                if (first == null)
+                {
+                    Console.Error.WriteLine($"RoriVevu: there is no scene named '{options.Scene}'. Scenes: {string.Join(", ", runtime.Scenes.Definitions.Select(d => d.Name))}");
+                    return 2;
+                }
+                host.Attach(runtime);
+                if (play != null) host.AttachPlayScript(play);
+                runtime.Scenes.Run(first);
+                return host.Run();
             }
-            return host.Run();
         }
         catch (HostException e)
         {
             Console.Error.WriteLine($"RoriVevu: {e.Message}");
             log.Write(e.Message);
+            if (boot.IsCompletedSuccessfully) boot.Result.Runtime.Dispose();
             return e.ExitCode;
+        }
+        finally
+        {
+            host?.Dispose();
+            log.Dispose();
         }
     }
 }

@@ -8,38 +8,50 @@ namespace RoriVevu.Desktop;
 /// <summary>The game window: runs the engine's frame loop with raylib drawing, sound and input.</summary>
 internal sealed class RaylibHost : IPlayHost, IDisposable
 {
-    private readonly Runtime _rt;
     private readonly LaunchOptions _options;
     private readonly FontLibrary _fonts;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudio _audio;
+    private Runtime _rt = null!;
     private PlayScriptRunner? _play;
     private int? _exitCode;
     private bool _focused = true;
 
-    public RaylibHost(Runtime runtime, LaunchOptions options)
+    /// <summary>Opens the window; the runtime comes later (<see cref="Attach"/>) so it can be made while the window opens.</summary>
+    public RaylibHost(LaunchOptions options, Task<(FontLibrary.Prepared?, FontLibrary.Prepared?)> fonts, Action<string> log)
     {
-        _rt = runtime;
         _options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: the software renderers many players (and CI) have pay too much for it.
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (Engine.Rendering.Graphics.Levels[runtime.Graphics.QualityLevel].Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!options.FixedStep) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "RoriVevu");
         if (!Raylib.IsWindowReady()) throw new HostException("The window could not be opened (no display or no OpenGL 3.3).", 2);
+        StartupTrace.Mark("InitWindow");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         // Under --fixed-step frames run as fast as they can; time comes from the frame count.
-        Raylib.SetTargetFPS(options.FixedStep ? 0 : Math.Max(30, runtime.Clock.TargetFrameRate));
-        _fonts = new FontLibrary(runtime.Services.Log);
+        Raylib.SetTargetFPS(options.FixedStep ? 0 : 60);
+        var prepared = fonts.GetAwaiter().GetResult();
+        _fonts = new FontLibrary(prepared, log);
+        StartupTrace.Mark("fonts");
         _renderer = new RaylibRenderer(_fonts)
         {
             ScreenshotTaken = (path, ok) => Console.WriteLine(ok ? $"screenshot {path}" : $"screenshot {path} FAILED"),
         };
-        _audio = new RaylibAudio(runtime.Services.Log);
+        StartupTrace.Mark("renderer");
+        _audio = new RaylibAudio(log);
+        StartupTrace.Mark("audio");
+    }
+
+    /// <summary>Hands the window a runtime to drive and draw.</summary>
+    public void Attach(Runtime runtime)
+    {
+        _rt = runtime;
         runtime.Renderer = _renderer;
+        if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
     }
 
     public void AttachPlayScript(PlayScript script) => _play = new PlayScriptRunner(script, _rt, this, Console.Out);
@@ -83,6 +95,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
 
             if (!reportedFirst)
             {
+                StartupTrace.Mark("first frame presented");
                 reportedFirst = true;
                 double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 _rt.Services.Log($"First frame after {ms:0} ms");

@@ -126,7 +126,7 @@ internal sealed class UiPainter
     {
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
         float roundness = radius <= 0 ? 0 : radius / (MathF.Min(r.Width, r.Height) / 2);
-        if (top == bottom || radius <= 0 && top == bottom)
+        if (top == bottom)
         {
             if (radius <= 0.5f) Raylib.DrawRectangleRec(Convert.Rl(r), Convert.Rl(top, alpha));
             else Raylib.DrawRectangleRounded(Convert.Rl(r), roundness, 12, Convert.Rl(top, alpha));
@@ -134,14 +134,15 @@ internal sealed class UiPainter
         }
         if (radius > 0.5f)
         {
+            // The whole shape in the bottom colour first, so rounding never leaves a gap between the parts.
+            Raylib.DrawRectangleRounded(Convert.Rl(r), roundness, 12, Convert.Rl(bottom, alpha));
             Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width) + 1, (int)MathF.Ceiling(radius) + 1);
             Raylib.DrawRectangleRounded(Convert.Rl(r), roundness, 12, Convert.Rl(top, alpha));
             Raylib.EndScissorMode();
-            Raylib.BeginScissorMode((int)r.X, (int)(r.YMax - radius), (int)MathF.Ceiling(r.Width) + 1, (int)MathF.Ceiling(radius) + 1);
-            Raylib.DrawRectangleRounded(Convert.Rl(r), roundness, 12, Convert.Rl(bottom, alpha));
-            Raylib.EndScissorMode();
         }
-        Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + radius), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height - 2 * radius), Convert.Rl(top, alpha), Convert.Rl(bottom, alpha));
+        int gy = (int)(r.Y + radius);
+        int gh = (int)MathF.Ceiling(r.YMax - radius) - gy;
+        if (gh > 0) Raylib.DrawRectangleGradientV((int)r.X, gy, (int)MathF.Round(r.Width), gh, Convert.Rl(top, alpha), Convert.Rl(bottom, alpha));
     }
 
     internal static void RoundedOutline(Rect r, float radius, float thick, EngineColor c, float alpha)

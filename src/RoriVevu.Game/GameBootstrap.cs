@@ -1,5 +1,6 @@
 using RoriVevu.Engine;
 using RoriVevu.Engine.Hosting;
+using RoriVevu.Engine.Scenes;
 using RoriVevu.Game.scenes;
 
 namespace RoriVevu.Game;
@@ -10,16 +11,19 @@ public static class GameBootstrap
     /// <summary>Registers the scenes and loads the start scene (or the one the options name); false when that scene does not exist.</summary>
     public static bool Start(Runtime runtime, GameOptions options, string? sceneName)
     {
-        GameScenes.RegisterAll(runtime, options);
-        if (sceneName != null)
-        {
-            if (!runtime.Scenes.Exists(sceneName)) return false;
-            runtime.Scenes.LoadNow(sceneName);
-            return true;
-        }
-        if (runtime.Scenes.Definitions.Any(d => d.BuildIndex == GameScenes.StartIndex)) runtime.Scenes.LoadNow(GameScenes.StartIndex);
-        else runtime.Scenes.LoadNow(EngineShowcase.Name);
+        Scene? first = Prepare(runtime, options, sceneName);
+        if (first == null) return false;
+        runtime.Scenes.Run(first);
         return true;
+    }
+
+    /// <summary>Registers the scenes and builds the first one without running it; safe off the main thread.</summary>
+    public static Scene? Prepare(Runtime runtime, GameOptions options, string? sceneName)
+    {
+        GameScenes.RegisterAll(runtime, options);
+        if (sceneName != null) return runtime.Scenes.Exists(sceneName) ? runtime.Scenes.Build(sceneName) : null;
+        if (runtime.Scenes.Definitions.Any(d => d.BuildIndex == GameScenes.StartIndex)) return runtime.Scenes.Build(GameScenes.StartIndex);
+        return runtime.Scenes.Build(EngineShowcase.Name);
     }
 
     /// <summary>Game options from the window's command line.</summary>

@@ -106,6 +106,22 @@ public sealed class SceneManager
         SwitchTo(BuildOrFail(def));
     }
 
+    /// <summary>Builds a registered scene without running it (any thread; start-up builds the first scene beside the window).</summary>
+    public Scene? Build(string name)
+    {
+        SceneDefinition? def = Find(name);
+        if (def == null) { Fail(name, "no such scene"); return null; }
+        return BuildOrFail(def);
+    }
+
+    /// <summary>Builds a registered scene by build index without running it.</summary>
+    public Scene? Build(int buildIndex)
+    {
+        SceneDefinition? def = Find(buildIndex);
+        if (def == null) { Fail($"#{buildIndex}", "no such scene"); return null; }
+        return BuildOrFail(def);
+    }
+
     /// <summary>Runs an already built scene, replacing the active one (tests build scenes by hand).</summary>
     public void Run(Scene scene) => SwitchTo(scene);
 
