@@ -10,6 +10,7 @@ public static class Program
     {
         yield return new EngineFrameBench();
         yield return new FirstFrameBench();
+        yield return new PhysicsBench();
     }
 
     /// <summary>Fails when a screenshot is missing, unreadable or blank (a single colour, or almost).</summary>

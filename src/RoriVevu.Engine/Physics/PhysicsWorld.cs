@@ -1,0 +1,574 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using RoriVevu.Engine.Scenes;
+
+namespace RoriVevu.Engine.Physics;
+
+/// <summary>
+/// The physics world over Jitter2: bodies, static colliders, trigger volumes and rays. The frame loop steps it by 0.02 s of
+/// game time; inside, Jitter solves deterministically in substeps, so the same inputs give the same bits in any process.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
+{
+    private readonly Runtime? _runtime;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _pending = new();
+    private readonly List<StaticCollider> _statics = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<TriggerPair> _pairs = new();
+    private readonly List<PhysicsEvent> _events = new();
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
+    private Dictionary<(ulong, ulong), Touch> _touchNow = new();
+    private Dictionary<(ulong, ulong), Touch> _touchBefore = new();
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private RigidBody? _rayIgnore;
+    private Arbiter[] _arbiters = new Arbiter[16];
+    private int _stepIndex;
+    private int _nextOrder;
+
+    /// <summary>Creates a world; a runtime is needed to deliver callbacks to scripts (tests may step a bare world).</summary>
+    public PhysicsWorld(Runtime? runtime = null)
+    {
+        _runtime = runtime;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 2,
+            SolverIterations = (6, 2),
+            // Sleep stays allowed so static bodies rest and the broad phase skips their proxies (a level's 20,000 triangles);
+            // our own bodies never fall asleep, see AddBody.
+            AllowDeactivation = true,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _rayPre = RayPre;
+    }
+
+    /// <summary>The runtime's world, created and attached on first use.</summary>
+    public static PhysicsWorld Of(Runtime runtime)
+    {
+        if (runtime.Physics is PhysicsWorld w) return w;
+        if (runtime.Physics != null) throw new InvalidOperationException("The runtime already has a physics system of another kind.");
+        w = new PhysicsWorld(runtime);
+        runtime.Physics = w;
+        return w;
+    }
+
+    /// <summary>Gravity in m/s², world axes.</summary>
+    public Vector3 Gravity
+    {
+        get => J.V(_world.Gravity);
+        set => _world.Gravity = J.V(value);
+    }
+
+    /// <summary>Substeps Jitter takes inside each step.</summary>
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = value;
+    }
+
+    /// <summary>The simulated bodies in the order they went live.</summary>
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    /// <summary>Steps taken so far.</summary>
+    public int StepCount => _stepIndex;
+
+    // ---- registration ----
+
+    internal void AddBody(PhysicsBody b)
+    {
+        if (b.World == this) return;
+        b.World = this;
+        b.Order = _nextOrder++;
+        RigidBody r = _world.CreateRigidBody();
+        r.Tag = b;
+        r.Damping = (0f, 0f);
+        r.DeactivationThreshold = (0f, 0f);
+        r.DeactivationTime = TimeSpan.FromDays(3650);
+        r.AffectedByGravity = b.UseGravity;
+        r.AllowedMotion = PhysicsBody.ToMotionAxes(b.Constraints);
+        r.Position = J.V(b.Node.Position + Vector3.Transform(b.CenterOfMass, b.Node.Rotation));
+        r.Orientation = J.Q(b.Node.Rotation);
+        b.Rigid = r;
+        r.SetMassInertia(JSymmetricMatrix.CreateScale(1f, 1f, 1f), b.Mass);
+        r.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (!b.IsKinematic)
+        {
+            r.Velocity = J.V(b.StoredVelocity);
+            r.AngularVelocity = J.V(b.StoredAngularVelocity);
+        }
+        b.SyncedVersion = b.Node.TransformVersion;
+        b.ShapesDirty = true;
+        _bodies.Add(b);
+        // Colliders that were static until now move with this body from here on.
+        foreach (Collider c in b.Node.GetComponentsInChildren<Collider>())
+        {
+            if (c.World != this || c.AttachedBody != null) continue;
+            Detach(c);
+            if (!_pending.Contains(c)) _pending.Add(c);
+        }
+    }
+
+    internal void RemoveBody(PhysicsBody b)
+    {
+        if (b.World != this) return;
+        if (b.Rigid != null)
+        {
+            b.Velocity = b.Velocity;
+            b.AngularVelocity = b.AngularVelocity;
+            foreach (RigidBodyShape s in b.Rigid.Shapes) _shapeOwners.Remove(s);
+            _world.Remove(b.Rigid);
+        }
+        b.Rigid = null;
+        b.World = null;
+        _bodies.Remove(b);
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+            if (_pairs[i].Body == b) _pairs.RemoveAt(i);
+        // Its colliders stay live and become static.
+        foreach (Collider c in b.Solids.Concat(b.Triggers).ToArray())
+        {
+            c.AttachedBody = null;
+            c.World = null;
+            if (c.IsLive) AddCollider(c);
+        }
+        b.Solids.Clear();
+        b.Triggers.Clear();
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.World == this) return;
+        c.World = this;
+        _pending.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        Detach(c);
+        _pending.Remove(c);
+        c.World = null;
+    }
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (c.World != this) return;
+        Detach(c);
+        if (!_pending.Contains(c)) _pending.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.TriggerIndex >= 0)
+        {
+            _triggers.Remove(c);
+            c.TriggerIndex = -1;
+            for (int i = _pairs.Count - 1; i >= 0; i--)
+                if (_pairs[i].Trigger == c || _pairs[i].Sensor == c) _pairs.RemoveAt(i);
+        }
+        PhysicsBody? b = c.AttachedBody;
+        if (b != null)
+        {
+            b.Solids.Remove(c);
+            b.Triggers.Remove(c);
+            b.ShapesDirty = true;
+            c.AttachedBody = null;
+            for (int i = _pairs.Count - 1; i >= 0; i--)
+                if (_pairs[i].Sensor == c) _pairs.RemoveAt(i);
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            if (_statics[i].Collider != c) continue;
+            _world.Remove(_statics[i].Rigid);
+            _statics.RemoveAt(i);
+            break;
+        }
+    }
+
+    /// <summary>Brings new colliders and changed bodies into the Jitter world.</summary>
+    private void Flush()
+    {
+        if (_pending.Count > 0)
+        {
+            foreach (Collider c in _pending)
+            {
+                PhysicsBody? owner = FindOwner(c);
+                c.AttachedBody = owner;
+                if (c.IsTrigger)
+                {
+                    c.TriggerIndex = _triggers.Count;
+                    _triggers.Add(c);
+                    owner?.Triggers.Add(c);
+                }
+                else if (owner != null)
+                {
+                    owner.Solids.Add(c);
+                    owner.ShapesDirty = true;
+                }
+                else
+                {
+                    _statics.Add(CreateStatic(c));
+                }
+            }
+            _pending.Clear();
+        }
+        foreach (PhysicsBody b in _bodies)
+            if (b.ShapesDirty) RebuildShapes(b);
+    }
+
+    private PhysicsBody? FindOwner(Collider c)
+    {
+        for (SceneNode? n = c.Node; n != null; n = n.Parent)
+        {
+            PhysicsBody? b = n.GetComponent<PhysicsBody>();
+            if (b != null && b.World == this) return b;
+        }
+        return null;
+    }
+
+    private StaticCollider CreateStatic(Collider c)
+    {
+        RigidBody r = _world.CreateRigidBody();
+        r.Tag = c;
+        r.Friction = c.Friction;
+        var shapes = new List<RigidBodyShape>();
+        Vector3 offset = Vector3.Zero;
+        switch (c)
+        {
+            case MeshCollider m when m.Mesh != null && m.Mesh.TriangleCount > 0:
+                // The triangles stay in the node's space; the static body carries the node's pose.
+                TriangleMesh tm = TriangleMesh.Create<Vector3>(m.Mesh.Vertices, m.Mesh.Indices, true);
+                shapes.AddRange(TriangleShape.CreateAllShapes(tm));
+                offset = c.Center;
+                break;
+            case MeshCollider:
+                break;
+            default:
+                shapes.Add(MakeShape(c, Vector3.Zero, Quaternion.Identity));
+                break;
+        }
+        if (shapes.Count > 0) r.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        r.MotionType = MotionType.Static;
+        var sc = new StaticCollider(c, r, offset);
+        sc.Push();
+        return sc;
+    }
+
+    private static RigidBodyShape MakeShape(Collider c, Vector3 offset, Quaternion rotation)
+    {
+        RigidBodyShape basic = c switch
+        {
+            SphereCollider s => new SphereShape(MathF.Max(s.Radius, 1e-3f)),
+            _ => new BoxShape(J.V(Vector3.Max(c.LocalHalfExtents * 2f, new Vector3(1e-3f)))),
+        };
+        Vector3 at = offset + Vector3.Transform(c.Center, rotation);
+        if (at == Vector3.Zero && rotation == Quaternion.Identity) return basic;
+        return new TransformedShape(basic, J.V(at), JMatrix.CreateFromQuaternion(J.Q(rotation)));
+    }
+
+    private void RebuildShapes(PhysicsBody b)
+    {
+        b.ShapesDirty = false;
+        RigidBody r = b.Rigid!;
+        foreach (RigidBodyShape s in r.Shapes) _shapeOwners.Remove(s);
+        r.ClearShapes(MassInertiaUpdateMode.Preserve);
+        Quaternion inv = Quaternion.Conjugate(b.Node.Rotation);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        float friction = 0.6f;
+        for (int i = 0; i < b.Solids.Count; i++)
+        {
+            Collider c = b.Solids[i];
+            Quaternion rel = Quaternion.Normalize(inv * c.Node.Rotation);
+            Vector3 relPos = Vector3.Transform(c.Node.Position - b.Node.Position, inv) - b.CenterOfMass;
+            RigidBodyShape shape = MakeShape(c, relPos, rel);
+            r.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _shapeOwners[shape] = c;
+            if (i == 0) friction = c.Friction;
+            Vector3 centre = relPos + Vector3.Transform(c.Center, rel);
+            Vector3 h = c.LocalHalfExtents;
+            min = Vector3.Min(min, centre - h);
+            max = Vector3.Max(max, centre + h);
+        }
+        r.Friction = friction;
+        Vector3 inertia = b.InertiaTensor;
+        if (inertia.X <= 0f || inertia.Y <= 0f || inertia.Z <= 0f)
+        {
+            // A solid box over the colliders' bounds, about the centre of mass.
+            Vector3 e = b.Solids.Count > 0 ? max - min : Vector3.One;
+            float k = b.Mass / 12f;
+            inertia = new Vector3(k * (e.Y * e.Y + e.Z * e.Z), k * (e.X * e.X + e.Z * e.Z), k * (e.X * e.X + e.Y * e.Y));
+            inertia = Vector3.Max(inertia, new Vector3(1e-4f));
+        }
+        b.InverseInertiaLocal = Vector3.One / inertia;
+        r.SetMassInertia(JSymmetricMatrix.CreateScale(inertia.X, inertia.Y, inertia.Z), b.Mass);
+    }
+
+    // ---- stepping ----
+
+    /// <inheritdoc />
+    public void Step(float dt)
+    {
+        Flush();
+        for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt);
+        for (int i = 0; i < _statics.Count; i++) _statics[i].PushIfMoved();
+        _world.Step(dt, false);
+        for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
+        _stepIndex++;
+        DetectTriggers();
+        DetectCollisions();
+    }
+
+    private static void PreStep(PhysicsBody b, float dt)
+    {
+        RigidBody r = b.Rigid!;
+        SceneNode n = b.Node;
+        if (n.TransformVersion != b.SyncedVersion)
+        {
+            // Moved by a script (or its parent moved): the body takes the node's pose.
+            Quaternion rot = n.Rotation;
+            r.Position = J.V(n.Position + Vector3.Transform(b.CenterOfMass, rot));
+            r.Orientation = J.Q(rot);
+        }
+        if (b.IsKinematic)
+        {
+            r.Velocity = JVector.Zero;
+            r.AngularVelocity = JVector.Zero;
+            b.ClearPending();
+            b.PreStepVelocity = Vector3.Zero;
+            return;
+        }
+        float invMass = 1f / b.Mass;
+        Vector3 v = J.V(r.Velocity) + b.PendingForce * (invMass * dt) + b.PendingAcceleration * dt + b.PendingImpulse * invMass + b.PendingVelocityChange;
+        Vector3 w = J.V(r.AngularVelocity);
+        Vector3 angularImpulse = b.PendingTorque * dt + b.PendingAngularImpulse;
+        if (angularImpulse != Vector3.Zero) w += b.ApplyInverseInertia(angularImpulse);
+        v *= 1f / (1f + b.Drag * dt);
+        w *= 1f / (1f + b.AngularDrag * dt);
+        Constraints c = b.Constraints;
+        if (c != Constraints.None)
+        {
+            v = PhysicsBody.MaskLinear(v, c);
+            w = PhysicsBody.MaskAngular(w, c);
+        }
+        r.Velocity = J.V(v);
+        r.AngularVelocity = J.V(w);
+        b.ClearPending();
+        b.PreStepVelocity = v;
+    }
+
+    private static void PostStep(PhysicsBody b)
+    {
+        RigidBody r = b.Rigid!;
+        SceneNode n = b.Node;
+        if (!b.IsKinematic)
+        {
+            Quaternion rot = J.Q(r.Orientation);
+            n.SetWorldPose(J.V(r.Position) - Vector3.Transform(b.CenterOfMass, rot), rot);
+        }
+        b.SyncedVersion = n.TransformVersion;
+    }
+
+    // ---- triggers ----
+
+    private void DetectTriggers()
+    {
+        int step = _stepIndex;
+        for (int bi = 0; bi < _bodies.Count; bi++)
+        {
+            PhysicsBody b = _bodies[bi];
+            List<Collider> sensors = b.Triggers.Count > 0 ? b.Triggers : b.Solids;
+            for (int si = 0; si < sensors.Count; si++)
+            {
+                Collider sensor = sensors[si];
+                if (!sensor.IsLive) continue;
+                Volume sv = Volume.Of(sensor);
+                for (int ti = 0; ti < _triggers.Count; ti++)
+                {
+                    Collider trig = _triggers[ti];
+                    if (trig == sensor || !trig.IsLive) continue;
+                    PhysicsBody? tb = trig.AttachedBody;
+                    // A body does not meet its own volumes; two bodies' volumes meet once, from the earlier body.
+                    if (tb == b || (tb != null && tb.Triggers.Count > 0 && tb.Order < b.Order && sensors == b.Triggers)) continue;
+                    if (!Volume.Overlap(sv, Volume.Of(trig))) continue;
+                    int found = -1;
+                    for (int p = 0; p < _pairs.Count; p++)
+                        if (_pairs[p].Sensor == sensor && _pairs[p].Trigger == trig) { found = p; break; }
+                    if (found >= 0)
+                    {
+                        _pairs[found] = _pairs[found] with { Step = step };
+                        _events.Add(PhysicsEvent.ForTrigger(1, b, sensor, trig));
+                    }
+                    else
+                    {
+                        _pairs.Add(new TriggerPair(b, sensor, trig, step));
+                        _events.Add(PhysicsEvent.ForTrigger(0, b, sensor, trig));
+                    }
+                }
+            }
+        }
+        int kept = 0;
+        for (int p = 0; p < _pairs.Count; p++)
+        {
+            TriggerPair pair = _pairs[p];
+            if (pair.Step != step) _events.Add(PhysicsEvent.ForTrigger(2, pair.Body, pair.Sensor, pair.Trigger));
+            else _pairs[kept++] = pair;
+        }
+        _pairs.RemoveRange(kept, _pairs.Count - kept);
+    }
+
+    // ---- collisions ----
+
+    private void DetectCollisions()
+    {
+        (_touchBefore, _touchNow) = (_touchNow, _touchBefore);
+        _touchNow.Clear();
+        for (int bi = 0; bi < _bodies.Count; bi++)
+        {
+            RigidBody self = _bodies[bi].Rigid!;
+            int n = self.Contacts.Count;
+            if (n == 0) continue;
+            if (_arbiters.Length < n) _arbiters = new Arbiter[Math.Max(n, _arbiters.Length * 2)];
+            self.Contacts.CopyTo(_arbiters);
+            for (int ai = 0; ai < n; ai++)
+            {
+                Arbiter a = _arbiters[ai];
+                // An arbiter between two bodies is seen from both; count it from its first body only.
+                if (a.Body1 != self && a.Body1.Tag is PhysicsBody) continue;
+                ref ContactData d = ref a.Handle.Data;
+                int count = System.Numerics.BitOperations.PopCount((uint)d.UsageMask & 0xFu);
+                if (count == 0) continue;
+                (ulong, ulong) key = Key(a.Body1, a.Body2);
+                if (_touchNow.TryGetValue(key, out Touch t))
+                {
+                    _touchNow[key] = t with { Count = t.Count + count };
+                }
+                else
+                {
+                    Vector3 point = J.V(a.Body1.Position) + J.V(d.Contact0.RelativePosition1);
+                    _touchNow[key] = new Touch(a.Body1, a.Body2, count, point, J.V(d.Contact0.Normal));
+                }
+            }
+        }
+        if (_touchNow.Count == 0) return;
+        foreach (KeyValuePair<(ulong, ulong), Touch> kv in _touchNow)
+        {
+            if (_touchBefore.ContainsKey(kv.Key)) continue;
+            Touch t = kv.Value;
+            Collider? c1 = ColliderOf(t.Body1), c2 = ColliderOf(t.Body2);
+            if (c1 == null || c2 == null) continue;
+            Vector3 v1 = t.Body1.Tag is PhysicsBody p1 ? p1.PreStepVelocity : Vector3.Zero;
+            Vector3 v2 = t.Body2.Tag is PhysicsBody p2 ? p2.PreStepVelocity : Vector3.Zero;
+            _events.Add(new PhysicsEvent(3, null, c1.Node, c2.Node, c1, c2, new Collision(c2, t.Count, v2 - v1, t.Point, t.Normal), new Collision(c1, t.Count, v1 - v2, t.Point, -t.Normal)));
+        }
+    }
+
+    private static (ulong, ulong) Key(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    private static Collider? ColliderOf(RigidBody r) => r.Tag switch
+    {
+        Collider c => c,
+        PhysicsBody b when b.Solids.Count > 0 => b.Solids[0],
+        _ => null,
+    };
+
+    /// <inheritdoc />
+    public void DispatchCallbacks()
+    {
+        if (_events.Count == 0) return;
+        if (_runtime == null) { _events.Clear(); return; }
+        var life = _runtime.Lifecycle;
+        for (int i = 0; i < _events.Count; i++)
+        {
+            PhysicsEvent e = _events[i];
+            if (e.Kind == 3)
+            {
+                if (e.CollisionA != null) life.SendCollision(e.NodeA!, e.CollisionA);
+                if (e.CollisionB != null) life.SendCollision(e.NodeB!, e.CollisionB);
+                continue;
+            }
+            PhysicsBody body = e.Body!;
+            Collider sensor = e.A!, trig = e.B!;
+            life.SendTrigger(body.Node, trig, e.Kind);
+            if (sensor.Node != body.Node) life.SendTrigger(sensor.Node, trig, e.Kind);
+            life.SendTrigger(trig.Node, sensor, e.Kind);
+            if (trig.AttachedBody != null && trig.AttachedBody.Node != trig.Node) life.SendTrigger(trig.AttachedBody.Node, sensor, e.Kind);
+        }
+        _events.Clear();
+    }
+
+    // ---- queries ----
+
+    /// <summary>The nearest solid surface along a ray within a distance, ignoring trigger volumes and optionally one body.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, PhysicsBody? ignore = null)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !(maxDistance > 0f)) return false;
+        Flush();
+        Vector3 dir = direction / len;
+        _rayIgnore = ignore?.Rigid;
+        bool ok = _world.DynamicTree.RayCast(J.V(origin), J.V(dir), maxDistance, _rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        _rayIgnore = null;
+        if (!ok || proxy is not RigidBodyShape shape) return false;
+        hit.Distance = lambda;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = J.V(normal);
+        RigidBody? owner = shape.RigidBody;
+        if (owner?.Tag is PhysicsBody pb)
+        {
+            hit.Body = pb;
+            hit.Collider = _shapeOwners.TryGetValue(shape, out Collider? c) ? c : ColliderOf(owner);
+        }
+        else hit.Collider = owner?.Tag as Collider;
+        return true;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && s.RigidBody != null && s.RigidBody != _rayIgnore;
+
+    /// <inheritdoc />
+    public void Dispose() => _world.Dispose();
+
+    // ---- helpers ----
+
+    private sealed class StaticCollider
+    {
+        private int _version = int.MinValue;
+
+        public StaticCollider(Collider collider, RigidBody rigid, Vector3 offset)
+        {
+            Collider = collider;
+            Rigid = rigid;
+            Offset = offset;
+        }
+
+        public Collider Collider { get; }
+
+        public RigidBody Rigid { get; }
+
+        public Vector3 Offset { get; }
+
+        public void PushIfMoved()
+        {
+            if (Collider.Node.TransformVersion != _version) Push();
+        }
+
+        public void Push()
+        {
+            SceneNode n = Collider.Node;
+            Quaternion rot = n.Rotation;
+            Rigid.Position = J.V(n.Position + Vector3.Transform(Offset, rot));
+            Rigid.Orientation = J.Q(rot);
+            _version = n.TransformVersion;
+        }
+    }
+
+    private readonly record struct TriggerPair(PhysicsBody Body, Collider Sensor, Collider Trigger, int Step);
+
+    private readonly record struct Touch(RigidBody Body1, RigidBody Body2, int Count, Vector3 Point, Vector3 Normal);
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Scripting;
+
+namespace RoriVevu.Engine.Vehicles;
+
+/// <summary>
+/// Drives the <see cref="VehicleController"/> on its node along a path of waypoints with target speeds, by writing the same
+/// inputs a player would. Held while <see cref="allowed"/> is false (it then leaves the inputs alone but keeps the brake on).
+/// </summary>
+public sealed class AiDriver : Script
+{
+    private VehicleController? _car;
+    private int _target;
+
+    /// <summary>The path, in driving order.</summary>
+    public List<AiWaypoint> Path { get; } = new();
+
+    /// <summary>Whether the path closes on itself (a circuit) or ends at its last point.</summary>
+    public bool Loop { get; set; } = true;
+
+    /// <summary>Released to drive; false holds the car on the brake.</summary>
+    public bool allowed = true;
+
+    /// <summary>How far ahead the driver looks along the path, in metres (more at speed).</summary>
+    public float LookAhead { get; set; } = 7f;
+
+    /// <summary>Index of the waypoint being driven to.</summary>
+    public int TargetIndex => _target;
+
+    /// <summary>Number of waypoints passed since the start (laps x points on a circuit).</summary>
+    public int Passed { get; private set; }
+
+    /// <inheritdoc />
+    protected internal override void Awake() => _car = Node.GetComponent<VehicleController>();
+
+    /// <summary>Puts the car onto the nearest path point, facing the next one, standing still.</summary>
+    public void ResetToPath()
+    {
+        if (Path.Count < 2) return;
+        int nearest = Nearest(Node.Position);
+        int next = NextIndex(nearest);
+        Vector3 at = Path[nearest].Position, to = Path[next].Position;
+        Vector3 dir = to - at;
+        dir.Y = 0f;
+        float yaw = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg;
+        Node.Position = at + Vector3.UnitY * 0.6f;
+        Node.EulerAngles = new Vector3(0f, yaw, 0f);
+        if (_car != null)
+        {
+            _car.Body.Velocity = Vector3.Zero;
+            _car.Body.AngularVelocity = Vector3.Zero;
+            _car.ClearInputs();
+        }
+        _target = next;
+    }
+
+    /// <inheritdoc />
+    protected internal override void FixedUpdate()
+    {
+        VehicleController? car = _car ??= Node.GetComponent<VehicleController>();
+        if (car == null || Path.Count == 0) return;
+        if (!allowed)
+        {
+            car.gasInput = 0f;
+            car.brakeInput = 0f;
+            car.handbrakeInput = 1f;
+            return;
+        }
+        Vector3 pos = Node.Position;
+        // Advance past every waypoint that is close or already behind.
+        for (int guard = 0; guard < Path.Count; guard++)
+        {
+            Vector3 d = Path[_target].Position - pos;
+            d.Y = 0f;
+            bool behind = Vector3.Dot(d, Flat(Node.Forward)) < 0f && d.Length() < 12f;
+            if (d.Length() > LookAhead + car.ForwardSpeed * 0.35f && !behind) break;
+            if (!Loop && _target == Path.Count - 1) break;
+            _target = NextIndex(_target);
+            Passed++;
+        }
+        AiWaypoint wp = Path[_target];
+        Vector3 local = Node.InverseTransformDirection(wp.Position - pos);
+        float angle = MathF.Atan2(local.X, MathF.Max(local.Z, 0.1f));
+        float steer = Math.Clamp(angle * 2.2f, -1f, 1f);
+
+        float wanted = wp.SpeedKmh / 3.6f;
+        // Slow for sharp turns ahead even if the path asks for more.
+        wanted = MathF.Min(wanted, MathF.Max(6f, 34f - MathF.Abs(angle) * 40f));
+        float v = car.ForwardSpeed;
+        float error = wanted - v;
+        car.steerInput = steer;
+        car.handbrakeInput = 0f;
+        car.gasInput = error > 0f ? Math.Clamp(error * 0.4f, 0f, 1f) : 0f;
+        car.brakeInput = error < -1.5f && v > 1f ? Math.Clamp(-error * 0.15f, 0f, 1f) : 0f;
+        if (!Loop && _target == Path.Count - 1 && (wp.Position - pos).Length() < 4f)
+        {
+            car.gasInput = 0f;
+            car.brakeInput = v > 0.5f ? 1f : 0f;
+        }
+    }
+
+    private int NextIndex(int i) => i + 1 < Path.Count ? i + 1 : Loop ? 0 : i;
+
+    private int Nearest(Vector3 p)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < Path.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(Path[i].Position, p);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using RoriVevu.Engine.Physics;
+using RoriVevu.Engine.Rendering;
+using RoriVevu.Engine.Scenes;
+using Xunit;
+
+namespace RoriVevu.Engine.Tests.Physics;
+
+public class TriggerAndCollisionTests
+{
+    [Theory]
+    [InlineData(false)] // the body meets the volume with its solid box
+    [InlineData(true)]  // the body meets it with its own trigger volume
+    public void A_body_passing_a_trigger_gets_enter_stay_exit_and_so_does_the_volume(bool ownTrigger)
+    {
+        using var s = PhysicsScene.Create(ground: false);
+        SceneNode gate = s.StaticBox("Gate", new Vector3(0f, 0f, 5f), new Vector3(4f, 4f, 1f), trigger: true, tag: "Finish");
+        EventLog gateLog = gate.AddComponent(new EventLog());
+        PhysicsBody car = s.Body("Car", Vector3.Zero, 100f, gravity: false, tag: "Player");
+        if (ownTrigger) car.Node.AddComponent(new BoxCollider { Size = new Vector3(1.2f), IsTrigger = true });
+        EventLog carLog = car.Node.AddComponent(new EventLog());
+        car.Velocity = new Vector3(0f, 0f, 10f); // 0.2 m a step
+
+        s.Steps(100);
+
+        // Overlap while |z - 5| < 0.5 + half the sensor: about 1 / 0.2 (+1.2/0.2 with the larger trigger) steps.
+        int expectedStays = ownTrigger ? 10 : 8;
+        string[] car1 = carLog.Lines.ToArray();
+        Assert.Equal("enter Finish", car1[0]);
+        Assert.Equal("exit Finish", car1[^1]);
+        Assert.All(car1[1..^1], l => Assert.Equal("stay Finish", l));
+        Assert.InRange(car1.Length - 2, expectedStays - 1, expectedStays + 1);
+        Assert.Equal(car1.Select(l => l.Replace("Finish", "Player")), gateLog.Lines);
+    }
+
+    [Fact]
+    public void A_trigger_does_not_block_and_rays_pass_through_it()
+    {
+        using var s = PhysicsScene.Create();
+        s.StaticBox("Fog", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true);
+        PhysicsBody b = s.Body("b", new Vector3(0f, 3f, 0f));
+        s.Steps(100);
+        Assert.Equal(0.5f, b.Node.Position.Y, 1);
+        Assert.True(s.World.Raycast(new Vector3(2f, 5f, 2f), -Vector3.UnitY, 20f, out RaycastHit hit));
+        Assert.Equal(5f, hit.Distance, 3);
+        Assert.Equal("Ground", hit.Collider!.Node.Name);
+    }
+
+    [Fact]
+    public void A_ray_can_ignore_one_body()
+    {
+        using var s = PhysicsScene.Create();
+        PhysicsBody b = s.Body("b", new Vector3(0f, 0.5f, 0f));
+        s.Steps(1);
+        Assert.True(s.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 20f, out RaycastHit hit));
+        Assert.Same(b, hit.Body);
+        Assert.Equal(4f, hit.Distance, 2);
+        Assert.True(s.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 20f, out hit, ignore: b));
+        Assert.Equal(5f, hit.Distance, 2);
+        Assert.False(s.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 4.5f, out _, ignore: b));
+    }
+
+    [Fact]
+    public void A_mesh_floor_holds_bodies_and_answers_rays_from_its_front()
+    {
+        using var s = PhysicsScene.Create(ground: false);
+        var mesh = new Mesh("floor")
+        {
+            // Clockwise seen from above: (0,0,0) -> (0,0,1) -> (1,0,0).
+            Vertices = new[] { new Vector3(-20f, 0f, -20f), new Vector3(-20f, 0f, 20f), new Vector3(20f, 0f, -20f), new Vector3(20f, 0f, 20f) },
+            Indices = new[] { 0, 1, 2, 2, 1, 3 },
+        };
+        SceneNode floor = s.Scene.CreateNode("Floor");
+        floor.Position = new Vector3(0f, 1f, 0f);
+        floor.AddComponent(new MeshCollider { Mesh = mesh });
+        PhysicsBody b = s.Body("b", new Vector3(3f, 4f, 3f));
+        s.Steps(150);
+        Assert.Equal(1.5f, b.Node.Position.Y, 1);
+        Assert.True(s.World.Raycast(new Vector3(-5f, 10f, 0f), -Vector3.UnitY, 20f, out RaycastHit hit));
+        Assert.Equal(9f, hit.Distance, 3);
+        Assert.Equal(1f, hit.Normal.Y, 3);
+        Assert.False(s.World.Raycast(new Vector3(-5f, -5f, 0f), Vector3.UnitY, 20f, out _));
+    }
+
+    [Fact]
+    public void A_collision_begin_reports_contacts_and_the_speed_of_impact_to_both_sides()
+    {
+        using var s = PhysicsScene.Create();
+        EventLog groundLog = s.Scene.Roots[0].AddComponent(new EventLog());
+        s.Scene.Roots[0].Tag = "Ground";
+        PhysicsBody b = s.Body("b", new Vector3(0f, 1.5f, 0f), 5f, tag: "Player"); // falls 1 m
+        EventLog log = b.Node.AddComponent(new EventLog());
+        s.Steps(120);
+
+        Collision c = Assert.Single(log.Collisions);
+        Assert.Equal("Ground", c.Other.Tag);
+        Assert.InRange(c.ContactCount, 1, 8);
+        // Falling 1 m: about sqrt(2 g h) = 4.4 m/s, the ground standing still.
+        Assert.InRange(c.RelativeVelocity.Length(), 4.0f, 4.9f);
+        Assert.True(c.RelativeVelocity.Y > 0f);
+        Collision g = Assert.Single(groundLog.Collisions);
+        Assert.Equal("Player", g.Other.Tag);
+        Assert.Equal(-c.RelativeVelocity, g.RelativeVelocity);
+        Assert.Equal(c.ContactCount, g.ContactCount);
+    }
+
+    [Fact]
+    public void Stepping_bodies_on_a_mesh_allocates_nothing()
+    {
+        using var s = PhysicsScene.Create(ground: false);
+        var mesh = new Mesh("floor")
+        {
+            Vertices = new[] { new Vector3(-20f, 0f, -20f), new Vector3(-20f, 0f, 20f), new Vector3(20f, 0f, -20f), new Vector3(20f, 0f, 20f) },
+            Indices = new[] { 0, 1, 2, 2, 1, 3 },
+        };
+        s.Scene.CreateNode("Floor").AddComponent(new MeshCollider { Mesh = mesh });
+        s.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 10f), trigger: true);
+        for (int i = 0; i < 3; i++) s.Body("b" + i, new Vector3(i * 3f, 2f, 0f)).Velocity = new Vector3(0f, 0f, 1f);
+        PhysicsWorld w = s.World;
+        for (int i = 0; i < 60; i++) { w.Step(0.02f); w.DispatchCallbacks(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            w.Step(0.02f);
+            w.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out _);
+            w.DispatchCallbacks();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using RoriVevu.Engine.Input;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.Tests.Physics;
+using RoriVevu.Engine.Vehicles;
+using Xunit;
+
+namespace RoriVevu.Engine.Tests.Vehicles;
+
+public class VehiclePlayerInputTests
+{
+    private static (PhysicsScene, VehicleController, SceneNode) Car()
+    {
+        var s = PhysicsScene.Create();
+        var body = s.Body("Car", new Vector3(0f, 1f, 0f), 1000f);
+        VehicleController vc = body.Node.AddComponent(new VehicleController());
+        SceneNode controls = s.Scene.CreateNode("Controls");
+        body.Node.AddComponent(new VehiclePlayerInput { DrivingControls = controls });
+        return (s, vc, controls);
+    }
+
+    [Theory]
+    [InlineData(Key.Up, 1f, 0f, 0f)]
+    [InlineData(Key.W, 1f, 0f, 0f)]
+    [InlineData(Key.Down, 0f, 1f, 0f)]
+    [InlineData(Key.S, 0f, 1f, 0f)]
+    [InlineData(Key.Space, 0f, 0f, 1f)]
+    public void Keys_drive_the_car_while_the_controls_are_shown(Key key, float gas, float brake, float handbrake)
+    {
+        (PhysicsScene s, VehicleController vc, _) = Car();
+        using (s)
+        {
+            s.Rt.Input.SetKey(key, true);
+            s.Rt.Frame(1f / 60f);
+            Assert.Equal((gas, brake, handbrake), (vc.gasInput, vc.brakeInput, vc.handbrakeInput));
+        }
+    }
+
+    [Fact]
+    public void Steering_keys_ease_to_full_lock_and_the_stick_is_taken_as_it_is()
+    {
+        (PhysicsScene s, VehicleController vc, _) = Car();
+        using (s)
+        {
+            s.Rt.Input.SetKey(Key.Left, true);
+            s.Rt.Frame(1f / 60f);
+            Assert.InRange(vc.steerInput, -0.2f, -0.01f);
+            for (int i = 0; i < 30; i++) s.Rt.Frame(1f / 60f);
+            Assert.Equal(-1f, vc.steerInput);
+            s.Rt.Input.SetKey(Key.Left, false);
+            s.Rt.Input.SetAxis(GamepadAxis.LeftX, 0.5f);
+            s.Rt.Input.SetAxis(GamepadAxis.RightTrigger, 0.7f);
+            s.Rt.Frame(1f / 60f);
+            Assert.Equal(0.5f, vc.steerInput);
+            Assert.Equal(0.7f, vc.gasInput);
+        }
+    }
+
+    [Fact]
+    public void With_the_controls_hidden_inputs_written_by_game_scripts_stay_as_written()
+    {
+        (PhysicsScene s, VehicleController vc, SceneNode controls) = Car();
+        using (s)
+        {
+            controls.SetActive(false);
+            vc.handbrakeInput = 1f;
+            vc.steerInput = -1f;
+            s.Rt.Input.SetKey(Key.Up, true);
+            s.Rt.Input.SetKey(Key.Right, true);
+            for (int i = 0; i < 10; i++) s.Rt.Frame(1f / 60f);
+            Assert.Equal((0f, 1f, -1f), (vc.gasInput, vc.handbrakeInput, vc.steerInput));
+        }
+    }
+
+    [Fact]
+    public void The_chase_camera_cycles_its_modes_and_comes_back()
+    {
+        var cam = new CarCamera();
+        var seen = new HashSet<CarCameraMode>();
+        for (int i = 0; i < CarCamera.ModeCount; i++) { seen.Add(cam.Mode); cam.ChangeCamera(); }
+        Assert.True(seen.Count >= 3);
+        Assert.Equal(CarCameraMode.Chase, cam.Mode);
+        Assert.Equal(6f, cam.distance);
+    }
+}
