@@ -1,0 +1,17 @@
+using RoriVevu.Game.driving;
+
+namespace RoriVevu.Game.Tests.ads;
+
+/// <summary>A fail controller that counts the revives it is paid.</summary>
+internal sealed class CountingFailScript : GCFailScript
+{
+    public int Rewards { get; private set; }
+
+    public List<double> RewardedAt { get; } = new();
+
+    public override void rewardSuccessfull()
+    {
+        Rewards++;
+        RewardedAt.Add(Runtime!.Clock.RealTime);
+    }
+}
