@@ -1,0 +1,60 @@
+using System.Numerics;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.Vehicles;
+
+namespace RoriVevu.Game.scenes.tracks;
+
+/// <summary>What the track builder made for one level, for the gameplay scene to wire up.</summary>
+public sealed class BuiltTrack
+{
+    /// <summary>The level's root node (inactive until the level is chosen).</summary>
+    public required SceneNode Root { get; init; }
+
+    /// <summary>The level description.</summary>
+    public required TrackDefinition Definition { get; init; }
+
+    /// <summary>The centreline.</summary>
+    public required TrackPath Path { get; init; }
+
+    /// <summary>The player's start mark.</summary>
+    public required SceneNode PlayerStart { get; init; }
+
+    /// <summary>The first opponent's start mark.</summary>
+    public required SceneNode AiStart1 { get; init; }
+
+    /// <summary>The second opponent's start mark.</summary>
+    public required SceneNode AiStart2 { get; init; }
+
+    /// <summary>The reset marker; checkpoints move it.</summary>
+    public required SceneNode ResetPoint { get; init; }
+
+    /// <summary>The finish volume.</summary>
+    public SceneNode Finish { get; internal set; } = null!;
+
+    /// <summary>The fail volume under the track.</summary>
+    public SceneNode FailVolume { get; internal set; } = null!;
+
+    /// <summary>The viewpoint the stunt camera glides to; moved to each slow-motion jump as the car reaches it.</summary>
+    public required SceneNode StuntPoint { get; init; }
+
+    /// <summary>Checkpoint arches in road order (their child volume carries the "SavePoint" tag).</summary>
+    public List<SceneNode> Checkpoints { get; } = new();
+
+    /// <summary>The driving line along the middle of the road, with target speeds.</summary>
+    public List<AiWaypoint> Line { get; } = new();
+
+    /// <summary>Driving lines for the two opponents, a little to each side.</summary>
+    public List<AiWaypoint> LeftLine { get; } = new();
+
+    /// <summary>The right-hand opponent line.</summary>
+    public List<AiWaypoint> RightLine { get; } = new();
+
+    /// <summary>Triangles of everything drawn for this level.</summary>
+    public int Triangles { get; set; }
+
+    /// <summary>The level's lowest road point, for the water and the ground.</summary>
+    public float Floor => Path.MinHeight;
+
+    /// <summary>World position of the finish line.</summary>
+    public Vector3 FinishPosition => Path.Frames[Path.FinishFrame].Position;
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Physics;
+using RoriVevu.Engine.Rendering;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.Vehicles;
+
+namespace RoriVevu.Game.scenes.tracks;
+
+/// <summary>Builds a level's nodes from its description: road with colliders, tagged volumes, marks, scenery and driving lines.</summary>
+public static class TrackBuilder
+{
+    /// <summary>How far below the lowest road the fail volume starts.</summary>
+    public const float FailDepth = 9f;
+
+    /// <summary>Sideways offset of the opponents' lines and start marks.</summary>
+    public const float LaneOffset = 3.4f;
+
+    /// <summary>Builds the level under a new inactive node of the scene.</summary>
+    public static BuiltTrack Build(Scene scene, TrackDefinition def, SceneNode? parent = null)
+    {
+        TrackPath path = TrackPath.Build(def);
+        TrackTheme theme = TrackTheme.Of(def.Theme);
+        IReadOnlyList<TrackFrame> f = path.Frames;
+
+        SceneNode root = parent?.AddChild($"Level {def.Number:00}") ?? scene.CreateNode($"Level {def.Number:00}");
+        root.SetActive(false);
+        int tris = 0;
+
+        SceneNode road = root.AddChild("Road");
+        foreach ((int start, int end) in TrackMeshes.Chunks(f))
+        {
+            SceneNode chunk = road.AddChild($"Road {start}");
+            Mesh m = TrackMeshes.Road(f, start, end, def.Width, theme);
+            chunk.AddComponent(new MeshRenderer { Mesh = m, Material = new Material(Color.White) { Gloss = 0.15f } });
+            chunk.AddComponent(new MeshCollider { Mesh = TrackMeshes.Collision(f, start, end, def.Width), Friction = 0.9f });
+            tris += m.TriangleCount;
+        }
+
+        bool water = def.Mode == 1 || def.Theme == "water";
+        float groundY = water ? path.MinHeight - 6f : MathF.Min(path.MinHeight - 30f, -20f);
+        if (TrackMeshes.Supports(f, groundY, def.Width, theme) is { } supports)
+        {
+            SceneNode s = root.AddChild("Supports");
+            s.AddComponent(new MeshRenderer { Mesh = supports, Material = new Material(Color.White) });
+            tris += supports.TriangleCount;
+        }
+        if (TrackMeshes.Decor(f, def.Decor, groundY, def.Width, theme, def.Mode * 100 + def.Number) is { } decor)
+        {
+            SceneNode d = root.AddChild("Scenery");
+            d.AddComponent(new MeshRenderer { Mesh = decor, Material = new Material(Color.White) });
+            tris += decor.TriangleCount;
+        }
+        tris += Ground(root, path, groundY, theme, water);
+
+        // Start marks: the player in the middle, opponents to each side a little behind.
+        TrackFrame s0 = f[path.StartFrame];
+        SceneNode playerStart = Mark(root, "PlayerStart", s0, 0f, 0.35f);
+        TrackFrame s1 = f[Math.Max(0, path.StartFrame - 5)];
+        SceneNode ai1 = Mark(root, "AiStart1", s1, -LaneOffset, 0.35f);
+        SceneNode ai2 = Mark(root, "AiStart2", s1, LaneOffset, 0.35f);
+        SceneNode reset = Mark(root, "ResetPoint", s0, 0f, 0.35f);
+
+        SceneNode stuntPoint = root.AddChild("StuntPoint");
+        SceneNode? finish = null;
+        var built = new BuiltTrack
+        {
+            Root = root,
+            Definition = def,
+            Path = path,
+            PlayerStart = playerStart,
+            AiStart1 = ai1,
+            AiStart2 = ai2,
+            ResetPoint = reset,
+            StuntPoint = stuntPoint,
+        };
+
+        int checkpoint = 0, boost = 0, stunt = 0;
+        bool stuntPointPlaced = false;
+        for (int i = 0; i < path.Markers.Count; i++)
+        {
+            TrackMarker mk = path.Markers[i];
+            TrackFrame at = f[mk.Frame];
+            switch (mk.Kind)
+            {
+                case MarkerKind.Checkpoint:
+                {
+                    SceneNode arch = Place(root, $"Checkpoint {++checkpoint}", at, 0f);
+                    Mesh am = TrackMeshes.Arch(def.Width, 6.5f, Color.FromHex("#2f6fd6"), Color.FromHex("#ffd23f"));
+                    arch.AddComponent(new MeshRenderer { Mesh = am, Material = new Material(Color.White) { Emission = Color.FromHex("#202a10") } });
+                    tris += am.TriangleCount;
+                    Volume(arch, "SavePoint", "SavePoint", new Vector3(def.Width, 5f, 2.5f), 2.5f);
+                    built.Checkpoints.Add(arch);
+                    break;
+                }
+                case MarkerKind.Boost:
+                {
+                    SceneNode ring = Place(root, $"Boost ring {++boost}", at, 0f);
+                    SceneNode visual = ring.AddChild("Ring");
+                    visual.LocalPosition = new Vector3(0, def.Width * 0.42f + 0.6f, 0);
+                    Mesh rm = TrackMeshes.Ring(def.Width * 0.42f, 0.35f, Color.FromHex("#3fe0ff"));
+                    visual.AddComponent(new MeshRenderer { Mesh = rm, Material = new Material(Color.White) { Emission = Color.FromHex("#1aa6c8"), Gloss = 0.8f } });
+                    tris += rm.TriangleCount;
+                    Volume(ring, "circle", "circle", new Vector3(def.Width * 0.8f, 5f, 3f), 2.5f);
+                    break;
+                }
+                case MarkerKind.Finish:
+                {
+                    SceneNode gantry = Place(root, "Finish line", at, 0f);
+                    Mesh gm = TrackMeshes.Arch(def.Width, 8f, Color.FromHex("#1b1d22"), Color.FromHex("#ff8a1f"));
+                    gantry.AddComponent(new MeshRenderer { Mesh = gm, Material = new Material(Color.White) { Emission = Color.FromHex("#3a1e00") } });
+                    Mesh cm = TrackMeshes.Checkers(def.Width - 1.6f, 3f);
+                    gantry.AddChild("Checkers").AddComponent(new MeshRenderer { Mesh = cm, Material = new Material(Color.White) });
+                    tris += gm.TriangleCount + cm.TriangleCount;
+                    finish = Volume(gantry, "Finish", "Finish", new Vector3(def.Width, 6f, 3f), 3f);
+                    break;
+                }
+                case MarkerKind.SlowMoStart:
+                {
+                    stunt++;
+                    SceneNode v = Volume(Place(root, $"Stunt {stunt}", at, 0f), "stunton", "stunton", new Vector3(def.Width + 2f, 8f, 2f), 3f);
+                    // The viewpoint sits beside the middle of the jump, a little above it.
+                    int mid = Math.Min(f.Count - 1, mk.Frame + 14);
+                    TrackFrame m = f[mid];
+                    Vector3 side = Vector3.Normalize(new Vector3(m.Right.X, 0, m.Right.Z) + new Vector3(1e-4f, 0, 0));
+                    Vector3 view = m.Position + side * (def.Width + 9f) + Vector3.UnitY * 5f;
+                    SceneNode vp = root.AddChild($"Stunt view {stunt}");
+                    vp.Position = view;
+                    vp.LookAt(m.Position);
+                    v.AddComponent(new StuntViewpoint { viewpoint = vp, stuntPoint = stuntPoint });
+                    if (!stuntPointPlaced)
+                    {
+                        stuntPoint.SetWorldPose(vp.Position, vp.Rotation);
+                        stuntPointPlaced = true;
+                    }
+                    break;
+                }
+                case MarkerKind.SlowMoEnd:
+                    Volume(Place(root, $"Stunt end {stunt}", at, 0f), "stuntoff", "stuntoff", new Vector3(def.Width + 6f, 14f, 3f), 6f);
+                    break;
+                case MarkerKind.LoopStart:
+                {
+                    // One high-grip zone holds the car to the loop from entry to exit.
+                    int end = i + 1 < path.Markers.Count ? path.Markers[i + 1].Frame : mk.Frame;
+                    Vector3 a = at.Position, b = f[end].Position;
+                    float r = def.Segments[mk.Segment].Radius;
+                    SceneNode zone = root.AddChild("Loop grip");
+                    Vector3 fw = Vector3.Normalize(new Vector3(at.Forward.X, 0, at.Forward.Z));
+                    zone.Position = (a + b) / 2f + Vector3.UnitY * r;
+                    zone.Rotation = MathUtil.LookRotation(fw, Vector3.UnitY);
+                    zone.Tag = "gg";
+                    zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(def.Width + Vector3.Distance(a, b) + 4f, 2f * r + 6f, 2f * r + 8f) });
+                    break;
+                }
+            }
+        }
+
+        built.FailVolume = FailBox(root, path, def, water);
+        built.Finish = finish ?? throw new InvalidOperationException($"{def.Source}: no finish was built");
+        Lines(built, def);
+        built.Triangles = tris;
+        return built;
+    }
+
+    private static SceneNode Mark(SceneNode root, string name, TrackFrame f, float side, float lift)
+    {
+        SceneNode n = root.AddChild(name);
+        Vector3 fw = Vector3.Normalize(new Vector3(f.Forward.X, 0, f.Forward.Z));
+        n.Position = f.Position + f.Right * side + f.Up * lift;
+        n.Rotation = MathUtil.LookRotation(fw, Vector3.UnitY);
+        return n;
+    }
+
+    private static SceneNode Place(SceneNode root, string name, TrackFrame f, float lift)
+    {
+        SceneNode n = root.AddChild(name);
+        n.Position = f.Position + f.Up * lift;
+        n.Rotation = MathUtil.LookRotation(f.Forward, f.Up);
+        return n;
+    }
+
+    private static SceneNode Volume(SceneNode parent, string name, string tag, Vector3 size, float up)
+    {
+        SceneNode v = parent.AddChild(name);
+        v.Tag = tag;
+        v.LocalPosition = new Vector3(0, up, 0);
+        v.AddComponent(new BoxCollider { IsTrigger = true, Size = size });
+        return v;
+    }
+
+    private static int Ground(SceneNode root, TrackPath path, float groundY, TrackTheme theme, bool water)
+    {
+        Vector4 b = path.Bounds;
+        float cx = (b.X + b.Z) / 2, cz = (b.Y + b.W) / 2;
+        float size = MathF.Max(b.Z - b.X, b.W - b.Y) + 900f;
+        SceneNode g = root.AddChild(water ? "Water" : "Ground");
+        g.Position = new Vector3(cx, groundY, cz);
+        Mesh m = Primitives.Plane(size, size, 12, theme.Ground, theme.GroundDark);
+        var mat = new Material(Color.White) { Gloss = water ? 0.9f : 0.05f };
+        g.AddComponent(new MeshRenderer { Mesh = m, Material = mat, IgnoreDrawDistance = true, CastShadows = false });
+        return m.TriangleCount;
+    }
+
+    private static SceneNode FailBox(SceneNode root, TrackPath path, TrackDefinition def, bool water)
+    {
+        Vector4 b = path.Bounds;
+        SceneNode n = root.AddChild("Fail volume");
+        n.Tag = water ? "Water" : "GameOver";
+        float top = path.MinHeight - (water ? 4.5f : FailDepth);
+        const float Depth = 60f;
+        n.Position = new Vector3((b.X + b.Z) / 2, top - Depth / 2, (b.Y + b.W) / 2);
+        n.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(b.Z - b.X + 400f, Depth, b.W - b.Y + 400f) });
+        return n;
+    }
+
+    /// <summary>The driving lines: a point every few metres with a speed that slows in time for turns and holds jumps and loops.</summary>
+    private static void Lines(BuiltTrack t, TrackDefinition def)
+    {
+        IReadOnlyList<TrackFrame> f = t.Path.Frames;
+        int n = f.Count;
+        var want = new float[n];
+        float top = def.TopSpeed;
+        for (int i = 0; i < n; i++)
+        {
+            TrackSegment? seg = f[i].Segment >= 0 && f[i].Segment < def.Segments.Count ? def.Segments[f[i].Segment] : null;
+            float v = top * 0.92f;
+            if (seg != null)
+            {
+                v = seg.Kind switch
+                {
+                    SegmentKind.Curve => MathF.Min(v, TrackPath.CornerSpeed(seg.Radius, 0f)),
+                    SegmentKind.Banked => MathF.Min(v, TrackPath.CornerSpeed(seg.Radius, seg.Bank)),
+                    _ => v,
+                };
+                if (seg.TargetSpeed > 0) v = seg.TargetSpeed;
+            }
+            want[i] = v;
+        }
+        // Speeds a jump or a loop needs, held from well before it.
+        for (int si = 0; si < def.Segments.Count; si++)
+        {
+            TrackSegment s = def.Segments[si];
+            float need = 0f;
+            if (s.Kind == SegmentKind.Ramp && si + 1 < def.Segments.Count && def.Segments[si + 1].Kind == SegmentKind.Gap)
+            {
+                float lip = MathF.Atan(2f * s.Rise / s.Length);
+                need = TrackPath.JumpSpeed(lip, def.Segments[si + 1].Length, def.Segments[si + 1].Drop);
+            }
+            else if (s.Kind == SegmentKind.Loop) need = TrackPath.LoopSpeed(s.Radius);
+            if (need <= 0f) continue;
+            for (int i = 0; i < n; i++)
+            {
+                if (f[i].Segment != si && f[i].Segment != si + 1) continue;
+                want[i] = MathF.Max(want[i], MathF.Min(need, top));
+            }
+        }
+        // Brake in time: a speed is never more than can be shed before the next slower point.
+        const float Decel = 7.5f; // m/s^2
+        for (int i = n - 2; i >= 0; i--)
+        {
+            float ds = MathF.Max(0.01f, f[i + 1].Distance - f[i].Distance);
+            float vNext = want[i + 1] / 3.6f;
+            float cap = MathF.Sqrt(vNext * vNext + 2f * Decel * ds) * 3.6f;
+            // Jumps and loops keep their speed: the run-up must not be slowed by the braking rule.
+            want[i] = MathF.Min(want[i], cap);
+        }
+        float last = float.MinValue;
+        for (int i = Math.Max(0, t.Path.StartFrame - 6); i < n; i++)
+        {
+            if (f[i].Distance - last < 5f && i != n - 1) continue;
+            last = f[i].Distance;
+            Vector3 lift = f[i].Up * 0.3f;
+            t.Line.Add(new AiWaypoint(f[i].Position + lift, want[i]));
+            t.LeftLine.Add(new AiWaypoint(f[i].Position - f[i].Right * LaneOffset + lift, want[i] * 0.97f));
+            t.RightLine.Add(new AiWaypoint(f[i].Position + f[i].Right * LaneOffset + lift, want[i] * 0.95f));
+        }
+    }
+}

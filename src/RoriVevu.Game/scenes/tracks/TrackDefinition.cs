@@ -1,0 +1,41 @@
+namespace RoriVevu.Game.scenes.tracks;
+
+/// <summary>One level as its file describes it: the road, the rules that differ per level, and the scenery.</summary>
+public sealed record TrackDefinition
+{
+    /// <summary>Where it came from, for messages.</summary>
+    public string Source { get; init; } = "";
+
+    /// <summary>The level's name shown in the HUD.</summary>
+    public string Name { get; init; } = "";
+
+    /// <summary>Mode number: 0 stunt, 1 water stunt, 2 career.</summary>
+    public int Mode { get; init; }
+
+    /// <summary>Level number within the mode, 0-based.</summary>
+    public int Number { get; init; }
+
+    /// <summary>Road width in metres.</summary>
+    public float Width { get; init; } = 12f;
+
+    /// <summary>Height of the start above the ground.</summary>
+    public float StartHeight { get; init; }
+
+    /// <summary>Seconds allowed, or 0 for no time limit.</summary>
+    public int TimeLimit { get; init; }
+
+    /// <summary>Two opponent cars race the player.</summary>
+    public bool Opponents { get; init; }
+
+    /// <summary>The player car's top speed on this level in km/h.</summary>
+    public int TopSpeed { get; init; } = 200;
+
+    /// <summary>Look of the place: "day", "dusk", "desert", "snow", "water", "night".</summary>
+    public string Theme { get; init; } = "day";
+
+    /// <summary>Trees, rocks and buildings scattered beside the road.</summary>
+    public int Decor { get; init; } = 40;
+
+    /// <summary>The road, start to finish.</summary>
+    public IReadOnlyList<TrackSegment> Segments { get; init; } = Array.Empty<TrackSegment>();
+}

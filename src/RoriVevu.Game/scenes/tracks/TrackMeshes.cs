@@ -1,0 +1,240 @@
+using System.Numerics;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Rendering;
+
+namespace RoriVevu.Game.scenes.tracks;
+
+/// <summary>Makes the meshes of a track: road chunks with kerbs and lane marks, their collision shells, and the objects along the road.</summary>
+public static class TrackMeshes
+{
+    /// <summary>Centreline samples per road chunk; small enough for the camera to cull what it cannot see.</summary>
+    public const int ChunkFrames = 90;
+
+    private const float Thickness = 0.7f;
+    private const float KerbWidth = 0.8f;
+
+    /// <summary>Ranges of road samples [start, end] that form continuous road, split into chunks.</summary>
+    public static List<(int Start, int End)> Chunks(IReadOnlyList<TrackFrame> frames)
+    {
+        var list = new List<(int, int)>();
+        int i = 0;
+        while (i < frames.Count - 1)
+        {
+            if (!frames[i].Road || !frames[i + 1].Road) { i++; continue; }
+            int start = i;
+            while (i < frames.Count - 1 && frames[i + 1].Road && i - start < ChunkFrames) i++;
+            list.Add((start, i));
+        }
+        return list;
+    }
+
+    /// <summary>The visible road between two samples: surface, lane marks, kerbs, sides and underside.</summary>
+    public static Mesh Road(IReadOnlyList<TrackFrame> frames, int start, int end, float width, TrackTheme theme)
+    {
+        var b = new MeshBuilderLite();
+        float w = width / 2f;
+        for (int i = start; i < end; i++)
+        {
+            TrackFrame a = frames[i], c = frames[i + 1];
+            bool stripe = ((int)(a.Distance / 4f) & 1) == 0;
+            Color road = a.Water ? theme.Side : (((int)(a.Distance / 12f) & 1) == 0 ? theme.Road : theme.RoadDark);
+            Vector3 La = a.Position - a.Right * w, Ra = a.Position + a.Right * w;
+            Vector3 Lc = c.Position - c.Right * w, Rc = c.Position + c.Right * w;
+            // Surface inside the kerbs.
+            Vector3 la = La + a.Right * KerbWidth, ra = Ra - a.Right * KerbWidth, lc = Lc + c.Right * KerbWidth, rc = Rc - c.Right * KerbWidth;
+            b.Quad(la, lc, rc, ra, a.Up, road);
+            // Kerbs, striped, a hair above the surface.
+            Color kerb = ((int)(a.Distance / 2f) & 1) == 0 ? theme.KerbA : theme.KerbB;
+            Vector3 lift = a.Up * 0.03f, liftC = c.Up * 0.03f;
+            b.Quad(La + lift, Lc + liftC, lc + liftC, la + lift, a.Up, kerb);
+            b.Quad(ra + lift, rc + liftC, Rc + liftC, Ra + lift, a.Up, kerb);
+            // Dashed centre line and solid edge lines.
+            if (stripe && !a.Water) LineQuad(b, a, c, 0f, 0.18f, Color.FromHex("#f3f0e6"));
+            LineQuad(b, a, c, -(w - KerbWidth - 0.35f), 0.12f, Color.FromHex("#e9e4d4"));
+            LineQuad(b, a, c, w - KerbWidth - 0.35f, 0.12f, Color.FromHex("#e9e4d4"));
+            // Sides and underside give the road its thickness.
+            Vector3 da = -a.Up * Thickness, dc = -c.Up * Thickness;
+            b.Quad(La + da, Lc + dc, Lc, La, -a.Right, theme.Side);
+            b.Quad(Ra, Rc, Rc + dc, Ra + da, a.Right, theme.Side);
+            b.Quad(Ra + da, Rc + dc, Lc + dc, La + da, -a.Up, theme.Side.Scaled(0.7f));
+        }
+        // Close the ends of the chunk where the road stops (jumps, start, run-out).
+        Cap(b, frames[start], width, theme, -1f);
+        Cap(b, frames[end], width, theme, 1f);
+        return b.Build("road");
+    }
+
+    private static void LineQuad(MeshBuilderLite b, TrackFrame a, TrackFrame c, float offset, float half, Color col)
+    {
+        Vector3 ua = a.Up * 0.035f, uc = c.Up * 0.035f;
+        Vector3 pa = a.Position + a.Right * offset + ua, pc = c.Position + c.Right * offset + uc;
+        b.Quad(pa - a.Right * half, pc - c.Right * half, pc + c.Right * half, pa + a.Right * half, a.Up, col);
+    }
+
+    private static void Cap(MeshBuilderLite b, TrackFrame f, float width, TrackTheme theme, float dir)
+    {
+        float w = width / 2f;
+        Vector3 l = f.Position - f.Right * w, r = f.Position + f.Right * w, d = -f.Up * Thickness;
+        if (dir < 0) b.Quad(l + d, l, r, r + d, -f.Forward, theme.Side);
+        else b.Quad(r + d, r, l, l + d, f.Forward, theme.Side);
+    }
+
+    /// <summary>The collision shell of a road chunk: the surface and its sides, no paint.</summary>
+    public static Mesh Collision(IReadOnlyList<TrackFrame> frames, int start, int end, float width)
+    {
+        var b = new MeshBuilderLite();
+        float w = width / 2f;
+        for (int i = start; i < end; i++)
+        {
+            TrackFrame a = frames[i], c = frames[i + 1];
+            Vector3 La = a.Position - a.Right * w, Ra = a.Position + a.Right * w;
+            Vector3 Lc = c.Position - c.Right * w, Rc = c.Position + c.Right * w;
+            b.Quad(La, Lc, Rc, Ra, a.Up, Color.White);
+            Vector3 da = -a.Up * Thickness, dc = -c.Up * Thickness;
+            b.Quad(La + da, Lc + dc, Lc, La, -a.Right, Color.White);
+            b.Quad(Ra, Rc, Rc + dc, Ra + da, a.Right, Color.White);
+        }
+        return b.Build("road collision");
+    }
+
+    /// <summary>Pillars under raised road, every few samples, down to the ground.</summary>
+    public static Mesh? Supports(IReadOnlyList<TrackFrame> frames, float groundY, float width, TrackTheme theme)
+    {
+        var b = new MeshBuilderLite();
+        float lastD = float.MinValue;
+        foreach (TrackFrame f in frames)
+        {
+            if (!f.Road || f.Up.Y < 0.85f || f.Distance - lastD < 22f) continue;
+            float h = f.Position.Y - Thickness - groundY;
+            if (h < 1.5f) continue;
+            lastD = f.Distance;
+            Vector3 top = f.Position - f.Up * Thickness;
+            Pillar(b, top, h, 0.9f, theme.Side.Scaled(0.85f));
+        }
+        return b.VertexCount == 0 ? null : b.Build("supports");
+    }
+
+    private static void Pillar(MeshBuilderLite b, Vector3 top, float h, float half, Color c)
+    {
+        Vector3 bot = top - Vector3.UnitY * h;
+        Vector3[] corners = { new(-half, 0, -half), new(half, 0, -half), new(half, 0, half), new(-half, 0, half) };
+        for (int k = 0; k < 4; k++)
+        {
+            Vector3 p0 = corners[k], p1 = corners[(k + 1) % 4];
+            Vector3 n = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, p1 - p0));
+            b.Quad(bot + p0, bot + p1, top + p1, top + p0, n, c.Scaled(0.85f + 0.05f * k));
+        }
+    }
+
+    /// <summary>A ring standing across the road (boost rings), facing +Z.</summary>
+    public static Mesh Ring(float radius, float tube, Color color, int sides = 36, int tubeSides = 10)
+    {
+        var b = new MeshBuilderLite();
+        for (int i = 0; i < sides; i++)
+            for (int j = 0; j < tubeSides; j++)
+            {
+                Vector3 P(int a, int t, out Vector3 n)
+                {
+                    float u = 2f * MathF.PI * a / sides, v = 2f * MathF.PI * t / tubeSides;
+                    var centre = new Vector3(MathF.Cos(u) * radius, MathF.Sin(u) * radius, 0f);
+                    n = new Vector3(MathF.Cos(u) * MathF.Cos(v), MathF.Sin(u) * MathF.Cos(v), MathF.Sin(v));
+                    return centre + n * tube;
+                }
+                Vector3 p00 = P(i, j, out Vector3 n00), p10 = P(i + 1, j, out Vector3 n10), p11 = P(i + 1, j + 1, out Vector3 n11), p01 = P(i, j + 1, out Vector3 n01);
+                b.Tri(p00, p10, p11, n00, n10, n11, color);
+                b.Tri(p00, p11, p01, n00, n11, n01, color);
+            }
+        return b.Build("ring");
+    }
+
+    /// <summary>An arch over the road: two posts and a banner, facing +Z, with its base on y = 0.</summary>
+    public static Mesh Arch(float width, float height, Color posts, Color banner)
+    {
+        var b = new MeshBuilderLite();
+        float w = width / 2f + 0.4f;
+        BoxInto(b, new Vector3(-w, height / 2, 0), new Vector3(0.6f, height, 0.6f), posts);
+        BoxInto(b, new Vector3(w, height / 2, 0), new Vector3(0.6f, height, 0.6f), posts);
+        BoxInto(b, new Vector3(0, height - 0.6f, 0), new Vector3(width + 1.4f, 1.2f, 0.4f), banner);
+        return b.Build("arch");
+    }
+
+    /// <summary>A checkered strip across the road, facing +Z, on y = 0.</summary>
+    public static Mesh Checkers(float width, float depth)
+    {
+        var b = new MeshBuilderLite();
+        int nx = (int)(width / 1f), nz = 2;
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                float x0 = -width / 2 + i * width / nx, x1 = x0 + width / nx, z0 = -depth / 2 + j * depth / nz, z1 = z0 + depth / nz;
+                Color c = ((i + j) & 1) == 0 ? Color.FromHex("#101010") : Color.FromHex("#f5f5f5");
+                b.Quad(new(x0, 0.05f, z0), new(x0, 0.05f, z1), new(x1, 0.05f, z1), new(x1, 0.05f, z0), Vector3.UnitY, c);
+            }
+        return b.Build("checkers");
+    }
+
+    /// <summary>Adds a box to a builder.</summary>
+    public static void BoxInto(MeshBuilderLite b, Vector3 c, Vector3 size, Color col)
+    {
+        Vector3 h = size / 2;
+        b.Quad(c + new Vector3(-h.X, -h.Y, h.Z), c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(-h.X, h.Y, h.Z), Vector3.UnitZ, col);
+        b.Quad(c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, -h.Z), -Vector3.UnitZ, col);
+        b.Quad(c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, h.Z), Vector3.UnitX, col.Scaled(0.9f));
+        b.Quad(c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(-h.X, -h.Y, h.Z), c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(-h.X, h.Y, -h.Z), -Vector3.UnitX, col.Scaled(0.9f));
+        b.Quad(c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, -h.Z), Vector3.UnitY, col.Scaled(1.05f));
+        b.Quad(c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, h.Z), -Vector3.UnitY, col.Scaled(0.7f));
+    }
+
+    /// <summary>Scenery: trees, rocks and blocky buildings scattered away from the road, all in one mesh.</summary>
+    public static Mesh? Decor(IReadOnlyList<TrackFrame> frames, int count, float groundY, float width, TrackTheme theme, int seed)
+    {
+        if (count <= 0 || frames.Count < 2) return null;
+        var rng = new Random(seed);
+        var b = new MeshBuilderLite();
+        int placed = 0, tries = 0;
+        while (placed < count && tries++ < count * 20)
+        {
+            TrackFrame f = frames[rng.Next(frames.Count)];
+            float side = rng.Next(2) == 0 ? -1f : 1f;
+            float off = width / 2f + 14f + (float)rng.NextDouble() * 90f;
+            Vector3 flatRight = Vector3.Normalize(new Vector3(f.Right.X, 0f, f.Right.Z) + new Vector3(1e-4f, 0, 0));
+            Vector3 p = new(f.Position.X, groundY, f.Position.Z);
+            p += flatRight * side * off + new Vector3((float)rng.NextDouble() * 10f - 5f, 0f, (float)rng.NextDouble() * 10f - 5f);
+            if (TooClose(frames, p, width / 2f + 10f)) continue;
+            int kind = rng.Next(10);
+            float s = 0.7f + (float)rng.NextDouble() * 0.9f;
+            if (theme.Name == "water" && kind < 8) kind = 9; // islands with palms and huts only
+            if (kind < 6)
+            {
+                // Tree: trunk and a stacked crown.
+                BoxInto(b, p + new Vector3(0, 2f * s, 0), new Vector3(0.6f * s, 4f * s, 0.6f * s), theme.Trunk);
+                BoxInto(b, p + new Vector3(0, 5f * s, 0), new Vector3(3.6f * s, 2.6f * s, 3.6f * s), theme.Foliage);
+                BoxInto(b, p + new Vector3(0, 6.8f * s, 0), new Vector3(2.3f * s, 1.6f * s, 2.3f * s), theme.Foliage.Scaled(1.12f));
+            }
+            else if (kind < 8)
+            {
+                BoxInto(b, p + new Vector3(0, 1f * s, 0), new Vector3(3f * s, 2f * s, 2.4f * s), theme.Side.Scaled(0.8f));
+            }
+            else
+            {
+                float h = 8f + (float)rng.NextDouble() * 26f;
+                Color wall = Color.Lerp(theme.Side, Color.White, (float)rng.NextDouble() * 0.5f);
+                BoxInto(b, p + new Vector3(0, h / 2, 0), new Vector3(8f, h, 8f), wall);
+                BoxInto(b, p + new Vector3(0, h + 0.4f, 0), new Vector3(8.6f, 0.8f, 8.6f), wall.Scaled(0.7f));
+            }
+            placed++;
+        }
+        return b.VertexCount == 0 ? null : b.Build("decor");
+    }
+
+    private static bool TooClose(IReadOnlyList<TrackFrame> frames, Vector3 p, float min)
+    {
+        float m2 = min * min;
+        for (int i = 0; i < frames.Count; i += 3)
+        {
+            Vector3 d = frames[i].Position - p;
+            if (d.X * d.X + d.Z * d.Z < m2) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Rendering;
+
+namespace RoriVevu.Game.scenes.tracks;
+
+/// <summary>Colours and light of a level's place.</summary>
+public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color KerbA, Color KerbB, Color Ground, Color GroundDark, Color Side, Color Foliage, Color Trunk,
+    Color SkyTop, Color SkyHorizon, Color Fog, Color Ambient, Color Sun, Vector3 SunDirection, float SunIntensity)
+{
+    /// <summary>The theme of a name (unknown names get the day theme).</summary>
+    public static TrackTheme Of(string name) => name switch
+    {
+        "dusk" => new("dusk", C("#3b3a44"), C("#34333c"), C("#e84a3c"), C("#f4eee6"), C("#5d6b3f"), C("#566238"), C("#6c5a6e"), C("#49663a"), C("#5a4030"),
+            C("#3a4a86"), C("#f2a76b"), C("#e0a07c"), C("#6a5a78"), C("#ffc38a"), new Vector3(0.8f, -0.45f, 0.3f), 1.05f),
+        "desert" => new("desert", C("#454249"), C("#3f3c43"), C("#d8452f"), C("#f6efe1"), C("#d9b97c"), C("#cfae70"), C("#b98a55"), C("#7c8a3c"), C("#6d4c32"),
+            C("#3f86d6"), C("#f1dcb4"), C("#eed9b3"), C("#a48f78"), C("#fff1d6"), new Vector3(-0.3f, -1f, 0.2f), 1.15f),
+        "snow" => new("snow", C("#41454e"), C("#3a3e47"), C("#2f6fd6"), C("#f6f8fb"), C("#e9eff6"), C("#dfe7f0"), C("#a9b6c8"), C("#2f5a44"), C("#55423a"),
+            C("#6f96c8"), C("#dfe8f2"), C("#dce5ef"), C("#8c9bb2"), C("#fff6ea"), new Vector3(-0.5f, -0.8f, 0.4f), 1.0f),
+        "water" => new("water", C("#3d4150"), C("#363a48"), C("#ff8a1f"), C("#f7f4ec"), C("#2a7fb8"), C("#2876ad"), C("#d7c79a"), C("#3f8f4c"), C("#6d4c32"),
+            C("#2c6fd1"), C("#bfe3f7"), C("#b8dcef"), C("#7d8fa8"), C("#fff3dc"), new Vector3(-0.4f, -1f, 0.35f), 1.1f),
+        "night" => new("night", C("#2b2d36"), C("#262831"), C("#ff3fa4"), C("#3fe0ff"), C("#1d2a24"), C("#1a2620"), C("#2a2f45"), C("#1e3a2a"), C("#3a2a22"),
+            C("#070b1f"), C("#27305a"), C("#1f2647"), C("#3c4670"), C("#9fb4ff"), new Vector3(0.3f, -1f, -0.4f), 0.55f),
+        _ => new("day", C("#3f424b"), C("#393c44"), C("#e23b35"), C("#f5f2ea"), C("#67a04f"), C("#5f984a"), C("#8a8f99"), C("#3f7f3a"), C("#6a4a32"),
+            C("#3d7fdc"), C("#cfe5f7"), C("#c6dcf0"), C("#7b8799"), C("#fff4e0"), new Vector3(-0.45f, -1f, 0.3f), 1.1f),
+    };
+
+    private static Color C(string hex) => Color.FromHex(hex);
+
+    /// <summary>The scene lighting for this theme.</summary>
+    public EnvironmentSettings Environment() => new()
+    {
+        SunDirection = SunDirection,
+        SunColor = Sun,
+        SunIntensity = SunIntensity,
+        Ambient = Ambient,
+        FogColor = Fog,
+        FogStart = 160f,
+        FogEnd = 700f,
+        SkyTop = SkyTop,
+        SkyHorizon = SkyHorizon,
+    };
+}
