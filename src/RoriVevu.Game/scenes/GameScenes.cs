@@ -18,6 +18,10 @@ public static class GameScenes
     /// <summary>The game's scenes, test benches included.</summary>
     public static IEnumerable<SceneDefinition> All(GameOptions options)
     {
+        yield return StartScene.Definition(options);
+        yield return MainMenuScene.Definition(options);
         yield return EngineShowcase.Definition(options);
+        yield return DrivingTestScene.Definition(options);
+        yield return LevelTestScene.Definition(options);
     }
 }

@@ -16,4 +16,58 @@ public static class Sounds
     /// <summary>A short soft click for buttons.</summary>
     public static AudioClip Click() => AudioClip.Synthesize("click", 0.06f, t =>
         0.5f * MathF.Exp(-t * 90f) * MathF.Sin(2 * MathF.PI * 1800f * t));
+
+    private static readonly Lazy<AudioClip> MenuLoopClip = new(MakeMenuLoop);
+
+    /// <summary>The menu music: an eight-second loop of soft chords (A minor, F, C, G), a plucked bass, an arpeggio and a gentle kick. Made once and shared.</summary>
+    public static AudioClip MenuLoop() => MenuLoopClip.Value;
+
+    private static AudioClip MakeMenuLoop()
+    {
+        float[][] chords =
+        {
+            new[] { 220f, 261.63f, 329.63f },
+            new[] { 174.61f, 220f, 261.63f },
+            new[] { 196f, 261.63f, 329.63f },
+            new[] { 196f, 246.94f, 293.66f },
+        };
+        float[] bass = { 110f, 87.31f, 130.81f, 98f };
+        int[] arp = { 0, 1, 2, 1, 2, 1, 0, 1 };
+        const float Bar = 2f, Beat = 0.5f, Step = 0.25f, Tau = 2f * MathF.PI;
+
+        static float Pad(float[] chord, float t)
+        {
+            float v = 0f;
+            foreach (float f in chord)
+                v += MathF.Sin(Tau * f * t) + 0.6f * MathF.Sin(Tau * f * 1.004f * t) + 0.2f * MathF.Sin(Tau * 2f * f * t);
+            return v;
+        }
+
+        return AudioClip.Synthesize("menu music", Bar * chords.Length, t =>
+        {
+            int c = (int)(t / Bar) % chords.Length;
+            float tc = t - c * Bar;
+            // The new chord fades in over the old one; at the loop's start the old one is the last chord, so the loop is seamless.
+            float w = MathF.Min(1f, tc / 0.25f);
+            float pad = Pad(chords[c], t) * w;
+            if (w < 1f) pad += Pad(chords[(c + chords.Length - 1) % chords.Length], t) * (1f - w);
+            pad *= 0.028f * (0.85f + 0.15f * MathF.Sin(Tau * 0.5f * t));
+
+            float tb = t % Beat;
+            float pluck = MathF.Min(1f, tb / 0.006f) * MathF.Exp(-tb * 5f);
+            float fb = bass[c] * ((int)(tc / Beat) == 3 ? 1.5f : 1f);
+            float b = 0.16f * pluck * (MathF.Sin(Tau * fb * t) + 0.3f * MathF.Sin(Tau * 2f * fb * t));
+
+            int n = (int)(t / Step);
+            float tn = t - n * Step;
+            float fa = chords[c][arp[n % arp.Length]] * 2f;
+            float a = 0.045f * MathF.Min(1f, tn / 0.004f) * MathF.Exp(-tn * 9f) * (MathF.Sin(Tau * fa * t) + 0.25f * MathF.Sin(Tau * 3f * fa * t));
+
+            // A soft kick on the first and third beat of each bar: a tone falling from 175 Hz to 55 Hz.
+            float tk = tc % (2f * Beat);
+            float kick = 0.22f * MathF.Exp(-tk * 18f) * MathF.Sin(Tau * (55f * tk + 4f * (1f - MathF.Exp(-tk * 30f))));
+
+            return pad + b + a + kick;
+        });
+    }
 }

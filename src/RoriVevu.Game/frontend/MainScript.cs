@@ -1,0 +1,342 @@
+using RoriVevu.Engine.Input;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
+using RoriVevu.Game.platform;
+using RoriVevu.Game.state;
+using Tarvo;
+
+namespace RoriVevu.Game.frontend;
+
+/// <summary>
+/// The main menu's controller: first-run set-up, master volume, the panels from the main panel through the mode and
+/// level panels to the gameplay scene, the level unlocks (by completion and by a rewarded video), the quit dialog,
+/// settings and the outside links.
+/// </summary>
+public class MainScript : Script
+{
+    /// <summary>The gameplay scene every level button loads.</summary>
+    public const string GameplayScene = "RoriVevuGameplay";
+
+    /// <summary>Mode name of the stunt levels' rewarded unlock.</summary>
+    public const string StuntMode = "StuntMode";
+
+    /// <summary>Mode name of the water levels' rewarded unlock.</summary>
+    public const string WaterMode = "WaterMode";
+
+    /// <summary>Position among a level button's children of its rewarded-unlock offer.</summary>
+    public const int OfferChild = 5;
+
+    /// <summary>The scene-wide instance.</summary>
+    [ThreadStatic] public static MainScript? inst;
+
+    /// <summary>Main panel: play, showroom, settings, links, quit.</summary>
+    public SceneNode? MainPanel;
+    /// <summary>The mode panel with its three mode buttons.</summary>
+    public SceneNode? ModePanel;
+    /// <summary>Stunt level panel.</summary>
+    public SceneNode? StuntLevelPanel;
+    /// <summary>Water stunt level panel.</summary>
+    public SceneNode? WaterLevelPanel;
+    /// <summary>Career level panel.</summary>
+    public SceneNode? careerlevelPanel;
+    /// <summary>Shown while the gameplay scene loads.</summary>
+    public SceneNode? LoadingPanel;
+    /// <summary>The quit confirmation.</summary>
+    public SceneNode? QuitPanel;
+    /// <summary>The settings panel.</summary>
+    public SceneNode? settingpanel;
+    /// <summary>The profile panel shown on the first run.</summary>
+    public SceneNode? userPanel;
+    /// <summary>The vehicle customisation panel.</summary>
+    public SceneNode? customiseVehicle;
+    /// <summary>Parent of the showroom vehicles.</summary>
+    public SceneNode? vehicleRoot;
+    /// <summary>Master volume, 0 to 1.</summary>
+    public UiSlider? soundslider;
+
+    /// <summary>Stunt level buttons in level order.</summary>
+    public List<UiButton> stuntslevels = new();
+    /// <summary>Water level buttons in level order.</summary>
+    public List<UiButton> waterlevels = new();
+    /// <summary>Career level buttons in level order.</summary>
+    public List<UiButton> careerLevelNum = new();
+    /// <summary>Lock images of the stunt buttons.</summary>
+    public List<SceneNode> stuntslockimages = new();
+    /// <summary>Lock images of the water buttons.</summary>
+    public List<SceneNode> waterlocimgs = new();
+    /// <summary>Lock images of the career buttons.</summary>
+    public List<SceneNode> careerlockimg = new();
+    /// <summary>Status texts of the stunt buttons.</summary>
+    public List<UiText> stuntLevelTextStatus = new();
+    /// <summary>Status texts of the water buttons.</summary>
+    public List<UiText> WaterLevelTextStatus = new();
+
+    /// <summary>Runs the timed loading bar that ends in the gameplay scene.</summary>
+    public bool isloading;
+    /// <summary>The timed loading bar.</summary>
+    public UiSlider? loadingbar;
+
+    private AnalyticsClient Analytics => AnalyticsClient.For(Rt);
+
+    /// <inheritdoc />
+    protected override void Awake() => inst = this;
+
+    private SceneManager? _listening;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        _listening = Scenes;
+        _listening.LoadFailed += OnLoadFailed;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        if (_listening != null) _listening.LoadFailed -= OnLoadFailed;
+        _listening = null;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (inst == this) inst = null;
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        // A paused gameplay scene leaves the time scale near zero.
+        Time.TimeScale = 1f;
+        Rt.Audio.Volume = 1f;
+        if (Prefs.GetInt(Keys.First) == 0)
+        {
+            Prefs.SetFloat(Keys.sound, 1f);
+            Prefs.SetInt(Keys.First, 1);
+            Prefs.SetFloat(Keys.music, 1f);
+            userPanel?.SetActive(true);
+        }
+        Rt.Audio.Volume = Prefs.GetFloat(Keys.sound);
+        // The slider shows the volume in force, so the first drag does not jump.
+        soundslider?.SetValueWithoutNotify(Rt.Audio.Volume);
+
+        levelsupdate();
+        unlockStuntModeLevel();
+        unlockWaterModeLevel();
+
+        AdManager.Instance?.HideAdmobBannerRectangle();
+        AdManager.Instance?.RequestInterstitial();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // Held, not pressed: the dialog stays up as long as the key is down.
+        if (Input.GetKey(Key.Escape) || Input.GetButton(GamepadButton.East)) OnExitbtn();
+
+        if (isloading && loadingbar != null)
+        {
+            loadingbar.Value += 15f * Time.DeltaTime;
+            if (loadingbar.Value >= 20f)
+            {
+                isloading = false;
+                StartRoutine(Onload());
+            }
+        }
+
+        bool showroomShown = (MainPanel?.ActiveInHierarchy ?? false) || (customiseVehicle?.ActiveInHierarchy ?? false);
+        vehicleRoot?.SetActive(showroomShown);
+    }
+
+    private IEnumerator<Wait?> Onload()
+    {
+        yield return Wait.Seconds(0.001f);
+        Scenes.LoadScene(GameplayScene);
+    }
+
+    // ---- main panel ----
+
+    /// <summary>Opens the mode panel and shows an interstitial.</summary>
+    public void OnPlay()
+    {
+        MainPanel?.SetActive(false);
+        ModePanel?.SetActive(true);
+        AdManager.Instance?.ExecuteSequence_Interstitial(0);
+    }
+
+    /// <summary>Opens the quit dialog.</summary>
+    public void OnExitbtn()
+    {
+        MainPanel?.SetActive(false);
+        careerlevelPanel?.SetActive(false);
+        QuitPanel?.SetActive(true);
+    }
+
+    /// <summary>Ends the game.</summary>
+    public void OnQuitYes() => App.Quit();
+
+    /// <summary>Closes the quit dialog.</summary>
+    public void OnQuitNo()
+    {
+        QuitPanel?.SetActive(false);
+        MainPanel?.SetActive(true);
+    }
+
+    /// <summary>Opens the settings panel.</summary>
+    public void settingbtn() => settingpanel?.SetActive(true);
+
+    /// <summary>Closes the settings panel.</summary>
+    public void settingback() => settingpanel?.SetActive(false);
+
+    /// <summary>Applies the slider's master volume and keeps it.</summary>
+    public void volumefun()
+    {
+        if (soundslider == null) return;
+        Rt.Audio.Volume = soundslider.Value;
+        Prefs.SetFloat(Keys.sound, soundslider.Value);
+    }
+
+    /// <summary>Applies the slider's master volume without keeping it.</summary>
+    public void soundadjsesment()
+    {
+        if (soundslider != null) Rt.Audio.Volume = soundslider.Value;
+    }
+
+    /// <summary>Opens the store page to rate the game.</summary>
+    public void _RateUs() => OpenLink(AdManager.Instance?.RateLink);
+
+    /// <summary>Opens the maker's other games.</summary>
+    public void moreApps() => OpenLink(AdManager.Instance?.MoreLink);
+
+    /// <summary>Opens the privacy policy.</summary>
+    public void PrivacyPolicy() => OpenLink(AdManager.Instance?.PrivacyLink);
+
+    private void OpenLink(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address)) App.Log("No address is configured for this link.");
+        else App.OpenUrl(address);
+    }
+
+    // ---- modes and levels ----
+
+    /// <summary>Stores the mode and opens its level panel.</summary>
+    public void modeSelected(int num)
+    {
+        Prefs.SetInt(Keys.env, num);
+        SceneNode? panel = LevelPanel(num);
+        if (panel != null)
+        {
+            ModePanel?.SetActive(false);
+            panel.SetActive(true);
+        }
+        int env = Prefs.GetInt(Keys.env);
+        Analytics.NewProgressionEvent(ProgressionStatus.Start, "user selected mode " + env, "Selected Mode is  " + env);
+    }
+
+    private SceneNode? LevelPanel(int mode) => mode switch
+    {
+        0 => StuntLevelPanel,
+        1 => WaterLevelPanel,
+        2 => careerlevelPanel,
+        _ => null,
+    };
+
+    /// <summary>Stores the level and loads the gameplay scene.</summary>
+    public void LevelSelection(int num)
+    {
+        Prefs.SetInt(Keys.level_number, num);
+        careerlevelPanel?.SetActive(false);
+        WaterLevelPanel?.SetActive(false);
+        StuntLevelPanel?.SetActive(false);
+        LoadingPanel?.SetActive(true);
+        // The switch happens when the frame ends, so the event below is still recorded.
+        Scenes.LoadScene(GameplayScene);
+        int level = Prefs.GetInt(Keys.level_number);
+        Analytics.NewProgressionEvent(ProgressionStatus.Start, "user selected level  " + level, "Selected level is " + level);
+    }
+
+    private void OnLoadFailed(string scene, string reason)
+    {
+        // The level could not be opened: back to the level list instead of an endless loading screen.
+        if (LoadingPanel is not { ActiveSelf: true }) return;
+        LoadingPanel.SetActive(false);
+        (LevelPanel(Prefs.GetInt(Keys.env)) ?? ModePanel)?.SetActive(true);
+    }
+
+    /// <summary>From a level panel back to the mode panel.</summary>
+    public void LevelBackbtn()
+    {
+        ModePanel?.SetActive(true);
+        careerlevelPanel?.SetActive(false);
+        StuntLevelPanel?.SetActive(false);
+        WaterLevelPanel?.SetActive(false);
+    }
+
+    /// <summary>From the mode panel back to the main panel.</summary>
+    public void modebackbtn()
+    {
+        ModePanel?.SetActive(false);
+        MainPanel?.SetActive(true);
+    }
+
+    /// <summary>Opens every level up to each mode's unlock counter; never locks a level again.</summary>
+    public void levelsupdate()
+    {
+        int career = Prefs.GetInt(Keys.compare3);
+        for (int i = 0; i <= career && i < careerLevelNum.Count; i++)
+        {
+            careerLevelNum[i].Interactable = true;
+            if (i < careerlockimg.Count) careerlockimg[i].SetActive(false);
+        }
+        Unlock(Prefs.GetInt(Keys.compare2), waterlevels, waterlocimgs, WaterLevelTextStatus);
+        int stunt = Prefs.GetInt(Keys.compare);
+        App.Log("Total unlock levels = " + stunt);
+        Unlock(stunt, stuntslevels, stuntslockimages, stuntLevelTextStatus);
+    }
+
+    private static void Unlock(int upTo, List<UiButton> buttons, List<SceneNode> locks, List<UiText> status)
+    {
+        for (int i = 0; i <= upTo && i < buttons.Count; i++)
+        {
+            buttons[i].Interactable = true;
+            if (i < locks.Count) locks[i].SetActive(false);
+            if (i < status.Count) status[i].Text = "Available";
+        }
+    }
+
+    /// <summary>Offers the rewarded unlock on the first locked stunt level.</summary>
+    public void unlockStuntModeLevel() => ShowOffer(Keys.compare, stuntslevels, "cur level isfor stunt mode ");
+
+    /// <summary>Offers the rewarded unlock on the first locked water level.</summary>
+    public void unlockWaterModeLevel() => ShowOffer(Keys.compare2, waterlevels, "cur level isfor water mode ");
+
+    private void ShowOffer(string counter, List<UiButton> buttons, string logText)
+    {
+        int c = Prefs.GetInt(counter);
+        App.Log(logText + c);
+        if (c + 1 >= 0 && c + 1 < buttons.Count) Offer(buttons[c + 1])?.SetActive(true);
+    }
+
+    private static SceneNode? Offer(UiButton button) =>
+        button.Node.ChildCount > OfferChild ? button.Node.GetChild(OfferChild) : null;
+
+    /// <summary>Unlocks the next level of a mode for a rewarded video; the unlock does not wait for the video.</summary>
+    public void UnlockNextStage(string modeName)
+    {
+        if (modeName == StuntMode) UnlockNext(Keys.compare, stuntslevels, unlockStuntModeLevel);
+        else if (modeName == WaterMode) UnlockNext(Keys.compare2, waterlevels, unlockWaterModeLevel);
+        AdManager.Instance?.ExecuteSequence_Rewarded(0);
+        Analytics.NewProgressionEvent(ProgressionStatus.Start, "Unlocked Next Stage Video Ad");
+    }
+
+    private void UnlockNext(string counter, List<UiButton> buttons, Action showOffer)
+    {
+        Prefs.SetInt(counter, Prefs.GetInt(counter) + 1);
+        int a = Prefs.GetInt(counter);
+        // The last button keeps its offer: no button follows it to take the offer over.
+        if (a + 1 < buttons.Count && a >= 0) Offer(buttons[a])?.SetActive(false);
+        levelsupdate();
+        showOffer();
+    }
+}

@@ -1,0 +1,71 @@
+using RoriVevu.Engine.Audio;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
+using RoriVevu.Game.state;
+
+namespace RoriVevu.Game.frontend;
+
+/// <summary>The settings panel: graphics quality and the volumes of the menu music and the click sound.</summary>
+public class SettingsController : Script
+{
+    /// <summary>The quality level in force when the panel started.</summary>
+    public int qualityLevel;
+
+    /// <summary>The click sound.</summary>
+    public AudioSource? clickSound;
+
+    /// <summary>The menu music.</summary>
+    public AudioSource? gameMusic;
+
+    /// <summary>Click-sound volume.</summary>
+    public UiSlider? soundSlider;
+
+    /// <summary>Music volume.</summary>
+    public UiSlider? MusicSlider;
+
+    /// <summary>The quality buttons, lowest first; the one in force is outlined.</summary>
+    public List<UiImage> qualityButtons = new();
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        qualityLevel = Rt.Graphics.QualityLevel;
+        App.Log("Level is = " + qualityLevel);
+        if (MusicSlider != null && gameMusic != null) MusicSlider.SetValueWithoutNotify(gameMusic.Volume);
+        if (soundSlider != null && clickSound != null) soundSlider.SetValueWithoutNotify(clickSound.Volume);
+        MarkQuality();
+    }
+
+    /// <summary>Applies a quality level (0 low, 1 medium, 2 high) and keeps it.</summary>
+    public void ChangeQualitySetting(int q)
+    {
+        App.Log(q.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Rt.Graphics.QualityLevel = q;
+        // The engine keeps the level within its range; the saved value is the level in force.
+        Prefs.SetFloat(Keys.Quality, Rt.Graphics.QualityLevel);
+        MarkQuality();
+    }
+
+    /// <summary>The music follows its slider.</summary>
+    public void OnMusicSliderChange()
+    {
+        if (gameMusic != null && MusicSlider != null) gameMusic.Volume = MusicSlider.Value;
+    }
+
+    /// <summary>The click sound follows its slider.</summary>
+    public void OnSoundSliderChange()
+    {
+        if (clickSound != null && soundSlider != null) clickSound.Volume = soundSlider.Value;
+    }
+
+    private void MarkQuality()
+    {
+        int current = Rt.Graphics.QualityLevel;
+        for (int i = 0; i < qualityButtons.Count; i++)
+        {
+            qualityButtons[i].Outline = i == current ? 5f : 0f;
+            qualityButtons[i].OutlineColor = Color.White.WithAlpha(0.9f);
+        }
+    }
+}

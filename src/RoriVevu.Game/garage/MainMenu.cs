@@ -1,0 +1,236 @@
+using System.Numerics;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
+using RoriVevu.Game.platform;
+using RoriVevu.Game.state;
+
+namespace RoriVevu.Game.garage;
+
+/// <summary>
+/// The showroom behind the main panel: one vehicle at a time on a turntable, paged with next and previous, bought with
+/// the coin balance "cash" and selected for play, with animated stat bars, lights and the coin text.
+/// </summary>
+public class MainMenu : Script
+{
+    /// <summary>Prices of showroom vehicles 0 to 14; vehicle 0 is free and always owned.</summary>
+    public static readonly IReadOnlyList<int> Prices = new[] { 0, 2000, 5000, 6500, 8500, 10000, 12000, 13500, 15000, 17500, 19500, 25000, 35000, 45000, 55000 };
+
+    /// <summary>Degrees per second the turntable turns.</summary>
+    public const float TurnSpeed = 5f;
+
+    /// <summary>Seconds of game time the not-enough-coins notice stays.</summary>
+    public const float LowCashSeconds = 1.5f;
+
+    private static readonly float[] BarSpeeds = { 30f, 33f, 35f, 40f };
+    private static readonly (int Min, int Max)[] BarRanges = { (15, 100), (10, 100), (25, 100), (20, 100) };
+
+    /// <summary>The scene-wide instance.</summary>
+    [ThreadStatic] public static MainMenu? inst;
+
+    /// <summary>The showroom vehicles; position = vehicle number.</summary>
+    public List<VehicleSetting> vehicleSetting = new();
+    /// <summary>The vehicle on the turntable.</summary>
+    public int currentVehicleNumber;
+    /// <summary>The record of that vehicle.</summary>
+    public VehicleSetting? currentVehicle;
+    /// <summary>Shows "CAR " and the vehicle number from 1.</summary>
+    public UiText? carNameUI;
+    /// <summary>Shows the model's name (optional).</summary>
+    public UiText? carModelUI;
+    /// <summary>The buy button.</summary>
+    public SceneNode? buybtn;
+    /// <summary>The select button.</summary>
+    public SceneNode? Selectbtn;
+    /// <summary>The price tag.</summary>
+    public SceneNode? priceholder;
+    /// <summary>The price on the tag.</summary>
+    public UiText? Price;
+    /// <summary>The not-enough-coins notice.</summary>
+    public SceneNode? lowcashicon;
+    /// <summary>The coin balance.</summary>
+    public UiText? Cashin;
+    /// <summary>The four stat bars.</summary>
+    public UiSlider? s1, s2, s3, s4;
+    /// <summary>Images that draw the stat bars, filled from the sliders (optional).</summary>
+    public List<UiImage> statFills = new();
+    /// <summary>Target value of each stat bar.</summary>
+    public int s1random, s2random, s3random, s4random;
+    /// <summary>Whether each bar is still moving.</summary>
+    public bool s1bool, s2bool, s3bool, s4bool;
+    /// <summary>The turntable turns.</summary>
+    public bool canRotateCar;
+    /// <summary>0 lights off, 1 lights on.</summary>
+    public int LightsMode;
+    /// <summary>Marks the selected vehicle on its select button (optional).</summary>
+    public UiText? selectLabel;
+
+    /// <summary>The colour picker on this node, switched off when the vehicle changes.</summary>
+    public Script? colorPicker;
+    /// <summary>Colour editing panels of the body and the wheels.</summary>
+    public SceneNode? bodyActiveUI, wheelActiveUI;
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (inst == this) inst = null;
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        inst = this;
+        currentVehicleNumber = Prefs.GetInt(Keys.MMum);
+        carselected();
+        ShowOnly(currentVehicleNumber, resetRotation: false);
+        if (Prefs.GetInt(Keys.first) == 0) Prefs.SetInt(Keys.first, 1);
+        cashupdate();
+        DrawStatTargets();
+        canRotateCar = true;
+    }
+
+    /// <summary>Makes the shown vehicle the one played.</summary>
+    public void carselected()
+    {
+        Prefs.SetInt(Keys.MNum, currentVehicleNumber);
+        if (colorPicker != null) colorPicker.Enabled = false;
+        AnalyticsClient.For(Rt).NewProgressionEvent(ProgressionStatus.Start, "Selected Car is " + Prefs.GetInt(Keys.MNum));
+        RefreshSelectLabel();
+    }
+
+    /// <summary>The next vehicle; after the last comes the first.</summary>
+    public void NextVehicle() => Page(+1);
+
+    /// <summary>The previous vehicle; before the first comes the last.</summary>
+    public void PreviousVehicle() => Page(-1);
+
+    private void Page(int step)
+    {
+        if (colorPicker != null) colorPicker.Enabled = false;
+        if (wheelActiveUI != null)
+        {
+            wheelActiveUI.SetActive(false);
+            bodyActiveUI?.SetActive(false);
+        }
+        int count = vehicleSetting.Count;
+        if (count == 0) return;
+        currentVehicleNumber = ((currentVehicleNumber + step) % count + count) % count;
+        DrawStatTargets();
+        ShowOnly(currentVehicleNumber, resetRotation: true);
+        carcheck();
+    }
+
+    private void ShowOnly(int number, bool resetRotation)
+    {
+        for (int i = 0; i < vehicleSetting.Count; i++)
+        {
+            VehicleSetting v = vehicleSetting[i];
+            v.vehicle?.SetActive(i == number);
+            if (i == number) currentVehicle = v;
+        }
+        // Each vehicle comes onto the turntable facing the same way.
+        if (resetRotation && currentVehicle?.vehicle != null) currentVehicle.vehicle.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Shows buy and price for a locked vehicle, select for an owned one.</summary>
+    public void carcheck()
+    {
+        int k = currentVehicleNumber;
+        if (k < 0 || k >= Prices.Count) return;
+        bool owned = k == 0 || Prefs.GetInt(Keys.ch(k)) == 1;
+        buybtn?.SetActive(!owned);
+        Selectbtn?.SetActive(owned);
+        priceholder?.SetActive(!owned);
+        if (!owned && Price != null) Price.Text = Prices[k].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        RefreshSelectLabel();
+    }
+
+    /// <summary>Buys the shown vehicle when the coins suffice; otherwise shows the notice.</summary>
+    public void buybtnbtn()
+    {
+        int k = currentVehicleNumber;
+        int cash = Prefs.GetInt(Keys.cash);
+        if (k >= 1 && k < Prices.Count && cash >= Prices[k])
+        {
+            Prefs.SetInt(Keys.cash, cash - Prices[k]);
+            Prefs.SetInt(Keys.ch(k), 1);
+            buybtn?.SetActive(false);
+            Selectbtn?.SetActive(true);
+            priceholder?.SetActive(false);
+            cashupdate();
+            RefreshSelectLabel();
+            return;
+        }
+        lowcashicon?.SetActive(true);
+        // A second press keeps the notice up for the full time after that press.
+        StopRoutine(nameof(hide));
+        StartRoutine(hide());
+    }
+
+    private IEnumerator<Wait?> hide()
+    {
+        yield return Wait.Seconds(LowCashSeconds);
+        lowcashicon?.SetActive(false);
+    }
+
+    /// <summary>Switches the lights on or off.</summary>
+    public void CarLights() => LightsMode = 1 - LightsMode;
+
+    /// <summary>Rewrites the coin text from "cash".</summary>
+    public void cashupdate()
+    {
+        if (Cashin != null) Cashin.Text = Prefs.GetInt(Keys.cash).ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void DrawStatTargets()
+    {
+        // Both ends included: the upper bound of the integer draw is exclusive.
+        s1random = App.RandomRange(BarRanges[0].Min, BarRanges[0].Max + 1);
+        s2random = App.RandomRange(BarRanges[1].Min, BarRanges[1].Max + 1);
+        s3random = App.RandomRange(BarRanges[2].Min, BarRanges[2].Max + 1);
+        s4random = App.RandomRange(BarRanges[3].Min, BarRanges[3].Max + 1);
+        s1bool = s2bool = s3bool = s4bool = true;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (canRotateCar && currentVehicle?.vehicle is { } car)
+            car.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, TurnSpeed * dt * MathF.PI / 180f) * car.LocalRotation;
+
+        s1bool = MoveBar(s1, s1random, BarSpeeds[0], s1bool, dt);
+        s2bool = MoveBar(s2, s2random, BarSpeeds[1], s2bool, dt);
+        s3bool = MoveBar(s3, s3random, BarSpeeds[2], s3bool, dt);
+        s4bool = MoveBar(s4, s4random, BarSpeeds[3], s4bool, dt);
+        UiSlider?[] bars = { s1, s2, s3, s4 };
+        for (int i = 0; i < statFills.Count && i < bars.Length; i++)
+            if (bars[i] != null) statFills[i].FillAmount = bars[i]!.Normalized;
+
+        if (currentVehicle?.lights is { } lights) lights.SetActive(LightsMode != 0);
+        if (carNameUI != null) carNameUI.Text = "CAR " + (currentVehicleNumber + 1);
+        if (carModelUI != null && currentVehicle != null) carModelUI.Text = currentVehicle.name;
+    }
+
+    /// <summary>Moves a stat bar towards its target; false once it has arrived.</summary>
+    public static bool MoveBar(UiSlider? bar, int target, float speed, bool moving, float dt)
+    {
+        if (!moving || bar == null) return moving;
+        if (bar.Value < target)
+        {
+            bar.Value += speed * dt;
+            return bar.Value < target;
+        }
+        if (bar.Value > target)
+        {
+            bar.Value -= speed * dt;
+            return bar.Value > target;
+        }
+        return false;
+    }
+
+    private void RefreshSelectLabel()
+    {
+        if (selectLabel != null) selectLabel.Text = Prefs.GetInt(Keys.MNum) == currentVehicleNumber ? "SELECTED" : "SELECT";
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using RoriVevu.Engine.Audio;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.UI;
+using RoriVevu.Game.frontend;
+
+namespace RoriVevu.Game.scenes;
+
+/// <summary>Pieces shared by the start scene and the main menu: backdrops, the logo, cards, dialogs, sound and the notice.</summary>
+public static class FrontendUi
+{
+    /// <summary>Sort order of overlay screens (settings, profile).</summary>
+    public const int OverlayOrder = 10;
+
+    /// <summary>Sort order of the quit dialog.</summary>
+    public const int DialogOrder = 20;
+
+    /// <summary>Sort order of the notice.</summary>
+    public const int NoticeOrder = 40;
+
+    /// <summary>Night blue at the top of full-screen backdrops.</summary>
+    public static readonly Color BackdropTop = Color.FromHex("#13243d");
+
+    /// <summary>A full-screen gradient backdrop.</summary>
+    public static SceneNode Backdrop(SceneNode parent, string name = "Backdrop", float alpha = 1f)
+    {
+        SceneNode b = Ui.Fill(parent, name);
+        b.AddComponent(new UiImage { Color = BackdropTop.WithAlpha(alpha), GradientBottom = Theme.Backdrop.WithAlpha(alpha) });
+        return b;
+    }
+
+    /// <summary>The game's name as a logo: a bold word with an accent underline and a subtitle.</summary>
+    public static SceneNode Logo(SceneNode parent, Vector2 anchor, Vector2 position, float scale = 1f)
+    {
+        SceneNode logo = Ui.Node(parent, "Logo", anchor, position, new Vector2(900, 230) * scale);
+        UiText word = Ui.Label(logo, "Word", "RORIVEVU", Ui.TopCenter, new Vector2(0, 0), new Vector2(900, 150) * scale, 132f * scale, Theme.Text);
+        word.Shadow = true;
+        SceneNode bar = Ui.Node(logo, "Underline", Ui.TopCenter, new Vector2(0, 148 * scale), new Vector2(520, 12) * scale);
+        bar.AddComponent(new UiImage { Color = Theme.Accent, GradientBottom = Theme.AccentDark, CornerRadius = 6 * scale, RaycastTarget = false });
+        Ui.Label(logo, "Subtitle", "C A R   S T U N T S", Ui.TopCenter, new Vector2(0, 170 * scale), new Vector2(900, 56) * scale, 40f * scale, Theme.Gold);
+        return logo;
+    }
+
+    /// <summary>A card: a rounded panel with a faint outline and a gradient.</summary>
+    public static SceneNode Card(SceneNode parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        SceneNode c = Ui.Node(parent, name, anchor, position, size);
+        c.AddComponent(new UiImage
+        {
+            Color = Color.FromHex("#1d3150f2"),
+            GradientBottom = Color.FromHex("#142339f2"),
+            CornerRadius = Theme.PanelRadius,
+            Outline = 2f,
+            OutlineColor = Color.White.WithAlpha(0.10f),
+        });
+        return c;
+    }
+
+    /// <summary>A heading with an icon on its left.</summary>
+    public static void Heading(SceneNode parent, string text, UiIcon icon, Vector2 position, float width, float size = 64f)
+    {
+        // The icon sits just left of the text; bold capitals run about 0.62 of the size wide.
+        float textWidth = MathF.Min(width - 80, text.Length * size * 0.62f);
+        SceneNode ic = Ui.Node(parent, "HeadingIcon", Ui.TopCenter, position + new Vector2(-textWidth / 2 - 10, 0), new Vector2(80, 80));
+        ic.AddComponent(new UiImage { Color = Color.Clear, Icon = icon, IconColor = Theme.Gold, RaycastTarget = false });
+        Ui.Label(parent, "Heading", text, Ui.TopCenter, position + new Vector2(40, 0), new Vector2(width - 80, 80), size);
+    }
+
+    /// <summary>A full-screen overlay: a dimmed backdrop on its own canvas, so keyboard focus stays inside it while shown.</summary>
+    public static SceneNode Overlay(Scene scene, string name, int sortOrder, float dim = 0.72f)
+    {
+        SceneNode canvas = Ui.Canvas(scene, name + " Canvas", sortOrder);
+        SceneNode root = Ui.Fill(canvas, name);
+        root.AddComponent(new UiImage { Color = new Color(0.02f, 0.04f, 0.08f, dim) });
+        return root;
+    }
+
+    /// <summary>Adds the entrance tween to a panel.</summary>
+    public static SceneNode Tween(SceneNode node)
+    {
+        node.AddComponent(new PanelTween());
+        return node;
+    }
+
+    /// <summary>The menu music and the click sound, with the script that clicks for every button.</summary>
+    public static (AudioSource Music, AudioSource Click) Audio(Scene scene)
+    {
+        SceneNode audio = scene.CreateNode("Menu Audio");
+        AudioSource music = audio.AddComponent(new AudioSource { Clip = Sounds.MenuLoop(), Loop = true, IsMusic = true, PlayOnAwake = true, Volume = 0.45f });
+        SceneNode clickNode = audio.AddChild("Click");
+        AudioSource click = clickNode.AddComponent(new AudioSource { Clip = Sounds.Click(), Volume = 0.8f });
+        audio.AddComponent(new ClickSounds { clickSound = click });
+        return (music, click);
+    }
+
+    /// <summary>The notice that says when a screen could not be opened.</summary>
+    public static SceneNotice Notice(Scene scene)
+    {
+        SceneNode canvas = Ui.Canvas(scene, "Notice Canvas", NoticeOrder);
+        SceneNode panel = Tween(Card(canvas, "Notice", Ui.TopCenter, new Vector2(0, 60), new Vector2(1100, 230)));
+        panel.GetComponent<UiImage>()!.OutlineColor = Theme.Bad.WithAlpha(0.7f);
+        panel.GetComponent<UiImage>()!.Outline = 3f;
+        SceneNode icon = Ui.Node(panel, "Icon", Ui.TopLeft, new Vector2(40, 50), new Vector2(110, 110));
+        icon.AddComponent(new UiImage { Color = Theme.Bad, CornerRadius = 55, Icon = UiIcon.Info, IconColor = Theme.Text, RaycastTarget = false });
+        UiText title = Ui.Label(panel, "Title", "", Ui.TopLeft, new Vector2(180, 34), new Vector2(780, 70), 46f, Theme.Text, TextAlign.Left);
+        UiText message = Ui.Label(panel, "Message", "", Ui.TopLeft, new Vector2(180, 104), new Vector2(800, 100), 30f, Theme.TextDim, TextAlign.Left);
+        SceneNotice notice = canvas.AddComponent(new SceneNotice { noticePanel = panel, title = title, message = message });
+        Ui.IconButton(panel, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-24, 24), 80f).OnClick(notice.CloseNotice);
+        panel.SetActive(false);
+        return notice;
+    }
+}

@@ -1,0 +1,243 @@
+using RoriVevu.Engine.Input;
+using RoriVevu.Engine.UI;
+using RoriVevu.Game.frontend;
+using RoriVevu.Game.state;
+using Xunit;
+
+namespace RoriVevu.Game.Tests.frontend;
+
+public class MainMenuTests
+{
+    private static bool OfferShown(UiButton b) => b.Node.GetChild(MainScript.OfferChild).ActiveSelf;
+
+    private static bool Open(MainScript m, List<UiButton> buttons, List<Engine.Scenes.SceneNode> locks, int i) =>
+        buttons[i].Interactable && !locks[i].ActiveSelf;
+
+    [Fact]
+    public void First_start_writes_the_first_run_keys_and_shows_the_profile_second_start_does_not()
+    {
+        using var f = new FrontendFixture();
+        f.EnterMain();
+        Assert.Equal(1f, f.Prefs.GetFloat(Keys.sound));
+        Assert.Equal(1, f.Prefs.GetInt(Keys.First));
+        Assert.Equal(1f, f.Prefs.GetFloat(Keys.music));
+        Assert.Equal(1f, f.Rt.Audio.Volume);
+        Assert.True(f.Main.userPanel!.ActiveSelf);
+
+        f.Prefs.SetFloat(Keys.music, 0.5f);
+        f.OpenMainAgain();
+        Assert.Equal(0.5f, f.Prefs.GetFloat(Keys.music));
+        Assert.False(f.Main.userPanel!.ActiveSelf);
+        Assert.True(f.Main.MainPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Fresh_install_opens_level_one_of_each_mode_and_offers_the_second_stunt_and_water_level()
+    {
+        using var f = new FrontendFixture();
+        f.EnterMain();
+        MainScript m = f.Main;
+        Assert.Equal(25, m.stuntslevels.Count);
+        Assert.True(Open(m, m.stuntslevels, m.stuntslockimages, 0));
+        Assert.True(Open(m, m.waterlevels, m.waterlocimgs, 0));
+        Assert.True(Open(m, m.careerLevelNum, m.careerlockimg, 0));
+        for (int i = 1; i < 25; i++)
+        {
+            Assert.False(Open(m, m.stuntslevels, m.stuntslockimages, i));
+            Assert.False(Open(m, m.waterlevels, m.waterlocimgs, i));
+            Assert.False(Open(m, m.careerLevelNum, m.careerlockimg, i));
+        }
+        Assert.Equal("Available", m.stuntLevelTextStatus[0].Text);
+        Assert.Equal("Available", m.WaterLevelTextStatus[0].Text);
+        Assert.Equal("Locked", m.stuntLevelTextStatus[1].Text);
+        Assert.Equal(new[] { 1 }, Enumerable.Range(0, 25).Where(i => OfferShown(m.stuntslevels[i])));
+        Assert.Equal(new[] { 1 }, Enumerable.Range(0, 25).Where(i => OfferShown(m.waterlevels[i])));
+    }
+
+    [Theory]
+    [InlineData("StuntMode", Keys.compare)]
+    [InlineData("WaterMode", Keys.compare2)]
+    public void The_rewarded_unlock_opens_the_next_level_moves_the_offer_and_requests_a_video(string mode, string counter)
+    {
+        using var f = new FrontendFixture(saved: p => { p.SetInt(counter, 3); p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); });
+        f.EnterMain();
+        MainScript m = f.Main;
+        List<UiButton> buttons = mode == "StuntMode" ? m.stuntslevels : m.waterlevels;
+        List<Engine.Scenes.SceneNode> locks = mode == "StuntMode" ? m.stuntslockimages : m.waterlocimgs;
+        Assert.True(OfferShown(buttons[4]));
+
+        f.Press("OnPlay");
+        f.Press("modeSelected(" + (mode == "StuntMode" ? 0 : 1) + ")");
+        f.Press($"UnlockNextStage({mode})");
+
+        Assert.Equal(4, f.Prefs.GetInt(counter));
+        for (int i = 0; i <= 4; i++) Assert.True(Open(m, buttons, locks, i));
+        Assert.False(Open(m, buttons, locks, 5));
+        Assert.False(OfferShown(buttons[4]));
+        Assert.True(OfferShown(buttons[5]));
+        Assert.True(f.Ads.adLoadingCanvas!.ActiveSelf);
+        Assert.True(f.HasEvent("Unlocked Next Stage Video Ad"));
+    }
+
+    [Fact]
+    public void An_unknown_mode_name_unlocks_nothing_but_still_requests_the_video()
+    {
+        using var f = new FrontendFixture();
+        f.EnterMain();
+        f.Main.UnlockNextStage("CareerMode");
+        Assert.Equal(0, f.Prefs.GetInt(Keys.compare));
+        Assert.Equal(0, f.Prefs.GetInt(Keys.compare2));
+        Assert.False(f.Prefs.HasKey(Keys.compare3));
+        Assert.True(f.Ads.adLoadingCanvas!.ActiveSelf);
+        Assert.True(f.HasEvent("Unlocked Next Stage Video Ad"));
+    }
+
+    [Fact]
+    public void Unlocking_the_last_level_keeps_its_offer_and_shows_no_new_one()
+    {
+        using var f = new FrontendFixture(saved: p => p.SetInt(Keys.compare, 23));
+        f.EnterMain();
+        MainScript m = f.Main;
+        m.UnlockNextStage(MainScript.StuntMode);
+        Assert.Equal(24, f.Prefs.GetInt(Keys.compare));
+        Assert.True(m.stuntslevels[24].Interactable);
+        Assert.Equal(new[] { 24 }, Enumerable.Range(0, 25).Where(i => OfferShown(m.stuntslevels[i])));
+    }
+
+    [Fact]
+    public void A_counter_past_the_list_opens_every_level_and_offers_nothing()
+    {
+        using var f = new FrontendFixture(saved: p => p.SetInt(Keys.compare2, 25));
+        f.EnterMain();
+        Assert.All(f.Main.waterlevels, b => Assert.True(b.Interactable));
+        Assert.DoesNotContain(f.Main.waterlevels, OfferShown);
+    }
+
+    [Fact]
+    public void The_held_back_key_keeps_the_quit_dialog_up_over_the_mode_panel()
+    {
+        using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); });
+        f.EnterMain();
+        MainScript m = f.Main;
+        f.Press("OnPlay");
+        f.Rt.Input.SetKey(Key.Escape, true);
+        f.Rt.Advance(1);
+        Assert.True(m.QuitPanel!.ActiveSelf);
+        Assert.True(m.ModePanel!.ActiveSelf);
+        Assert.False(m.MainPanel!.ActiveSelf);
+
+        // Still held: "no" closes the dialog, the next frame brings it back.
+        m.OnQuitNo();
+        Assert.True(m.MainPanel.ActiveSelf);
+        f.Rt.Advance(1);
+        Assert.True(m.QuitPanel.ActiveSelf);
+
+        f.Rt.Input.SetKey(Key.Escape, false);
+        f.Rt.Advance(1);
+        f.Press("OnQuitNo");
+        Assert.False(m.QuitPanel.ActiveSelf);
+        Assert.True(m.MainPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_gamepad_back_button_opens_the_quit_dialog()
+    {
+        using var f = new FrontendFixture(saved: p => p.SetInt(Keys.First, 1));
+        f.EnterMain();
+        f.Rt.Input.SetButton(GamepadButton.East, true);
+        f.Rt.Advance(1);
+        Assert.True(f.Main.QuitPanel!.ActiveSelf);
+        f.Rt.Advance(1);
+        f.Press("OnQuitYes");
+        Assert.True(f.Rt.Services.QuitRequested);
+    }
+
+    [Fact]
+    public void Selecting_a_water_level_stores_it_and_a_missing_gameplay_scene_returns_to_the_list_with_a_notice()
+    {
+        using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); p.SetInt(Keys.compare2, 7); });
+        f.EnterMain();
+        f.Press("OnPlay");
+        f.Press("modeSelected(1)");
+        Assert.True(f.Main.WaterLevelPanel!.ActiveSelf);
+        f.Press("LevelSelection(7)");
+
+        Assert.Equal(1, f.Prefs.GetInt(Keys.env));
+        Assert.Equal(7, f.Prefs.GetInt(Keys.level_number));
+        Assert.True(f.HasEvent("user selected level  7", "Selected level is 7"));
+        Assert.True(f.HasEvent("user selected mode 1", "Selected Mode is  1"));
+        Assert.False(f.Main.LoadingPanel!.ActiveSelf);
+        Assert.True(f.Main.WaterLevelPanel.ActiveSelf);
+        SceneNotice notice = f.Find<SceneNotice>();
+        Assert.True(notice.noticePanel!.ActiveSelf);
+        Assert.Contains("RoriVevuGameplay", notice.message!.Text);
+        Assert.Equal("Main", f.Rt.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Mode_back_and_level_back_walk_the_panels_and_keep_the_mode()
+    {
+        using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); });
+        f.EnterMain();
+        f.Press("OnPlay");
+        f.Press("modeSelected(1)");
+        f.Press("LevelBackbtn");
+        Assert.True(f.Main.ModePanel!.ActiveSelf);
+        Assert.False(f.Main.WaterLevelPanel!.ActiveSelf);
+        Assert.Equal(1, f.Prefs.GetInt(Keys.env));
+        f.Press("modebackbtn");
+        Assert.True(f.Main.MainPanel!.ActiveSelf);
+        Assert.True(f.Main.vehicleRoot!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_mode_number_out_of_range_is_stored_but_changes_no_panel()
+    {
+        using var f = new FrontendFixture();
+        f.EnterMain();
+        f.Main.OnPlay();
+        f.Main.modeSelected(5);
+        Assert.Equal(5, f.Prefs.GetInt(Keys.env));
+        Assert.True(f.Main.ModePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_showroom_hides_behind_every_panel_but_the_main_one()
+    {
+        using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); });
+        f.EnterMain();
+        Assert.True(f.Main.vehicleRoot!.ActiveSelf);
+        f.Press("OnPlay");
+        Assert.False(f.Main.vehicleRoot.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_saved_volume_is_applied_at_the_next_start_and_a_paused_time_scale_is_lifted()
+    {
+        using var f = new FrontendFixture(saved: p => p.SetInt(Keys.First, 1));
+        f.EnterMain();
+        f.Main.soundslider!.Value = 0.3f;
+        Assert.Equal(0.3f, f.Prefs.GetFloat(Keys.sound), 4);
+        f.Rt.Clock.TimeScale = 0.001f;
+        f.OpenMainAgain();
+        Assert.Equal(0.3f, f.Rt.Audio.Volume, 4);
+        Assert.Equal(1f, f.Rt.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("_RateUs")]
+    [InlineData("moreApps")]
+    [InlineData("PrivacyPolicy")]
+    public void The_outside_links_open_only_web_addresses(string handler)
+    {
+        using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); });
+        f.EnterMain();
+        f.Ads.RateLink = "https://example.com/rate";
+        f.Ads.MoreLink = "file:///etc/passwd";
+        f.Ads.PrivacyLink = "";
+        f.Press(handler);
+        var opened = ((Engine.Services.RecordingUrlOpener)f.Rt.Services.Urls).Opened;
+        if (handler == "_RateUs") Assert.Equal("https://example.com/rate", Assert.Single(opened).ToString());
+        else Assert.Empty(opened);
+    }
+}

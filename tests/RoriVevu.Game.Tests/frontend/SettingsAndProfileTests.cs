@@ -1,0 +1,136 @@
+using RoriVevu.Game.frontend;
+using RoriVevu.Game.state;
+using Xunit;
+
+namespace RoriVevu.Game.Tests.frontend;
+
+public class SettingsAndProfileTests
+{
+    private static FrontendFixture Menu(bool firstProfile = false)
+    {
+        var f = new FrontendFixture(saved: p =>
+        {
+            p.SetInt(Keys.First, 1);
+            if (!firstProfile) p.SetInt(Keys.f, 1);
+        });
+        f.EnterMain();
+        return f;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_quality_button_changes_the_drawing_level_and_stores_it(int level)
+    {
+        using FrontendFixture f = Menu();
+        f.Press("settingbtn");
+        f.Press($"ChangeQualitySetting({level})");
+        Assert.Equal(level, f.Rt.Graphics.QualityLevel);
+        Assert.Equal(level, f.Prefs.GetFloat(Keys.Quality));
+    }
+
+    [Fact]
+    public void The_music_slider_silences_the_music_only()
+    {
+        using FrontendFixture f = Menu();
+        SettingsController s = f.Find<SettingsController>();
+        float master = f.Rt.Audio.Volume;
+        s.MusicSlider!.Value = 0f;
+        Assert.Equal(0f, s.gameMusic!.Volume);
+        Assert.Equal(master, f.Rt.Audio.Volume);
+        s.soundSlider!.Value = 0.25f;
+        Assert.Equal(0.25f, s.clickSound!.Volume, 4);
+    }
+
+    [Fact]
+    public void Fresh_install_opens_the_profile_with_the_first_picture_and_flag_and_no_name()
+    {
+        using FrontendFixture f = Menu(firstProfile: true);
+        profilescript p = f.Find<profilescript>();
+        Assert.True(p.userimage[0].ActiveSelf && p.mainimages[0].ActiveSelf && p.Mainflags[0].ActiveSelf);
+        Assert.Equal(1, p.userimage.Count(n => n.ActiveSelf));
+        Assert.Equal("", p.Musername!.Text);
+        Assert.Equal(1, f.Prefs.GetInt(Keys.f));
+        Assert.True(p.profileMenu!.ActiveSelf);
+        Assert.False(p.mainmenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pictures_stop_at_both_ends_and_choices_are_kept_at_once()
+    {
+        using FrontendFixture f = Menu(firstProfile: true);
+        profilescript p = f.Find<profilescript>();
+        f.Press("previousImage");
+        Assert.Equal(0, p.ImageNo);
+        p.selectimages(p.userimage.Count - 1);
+        f.Press("nextImage");
+        Assert.Equal(p.userimage.Count - 1, p.ImageNo);
+        Assert.Equal(p.userimage.Count - 1, f.Prefs.GetInt(Keys.muser));
+        Assert.True(p.mainimages[^1].ActiveSelf);
+        f.Press("selectflag(3)");
+        Assert.Equal(3, f.Prefs.GetInt(Keys.flag));
+        Assert.True(p.Mainflags[3].ActiveSelf);
+        Assert.False(p.Mainflags[0].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-1)]
+    public void A_stored_index_outside_the_lists_selects_nothing(int index)
+    {
+        using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.muser, index); p.SetInt(Keys.flag, index); p.SetInt(Keys.f, 1); });
+        f.EnterMain();
+        profilescript p = f.Find<profilescript>();
+        Assert.Equal(index, f.Prefs.GetInt(Keys.muser));
+        Assert.Equal(index, f.Prefs.GetInt(Keys.flag));
+        Assert.True(p.mainmenu!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void An_empty_name_is_refused_and_the_profile_stays(string typed)
+    {
+        using FrontendFixture f = Menu(firstProfile: true);
+        profilescript p = f.Find<profilescript>();
+        p.username!.Text = typed;
+        f.Press("setName");
+        Assert.False(f.Prefs.HasKey(Keys.uname));
+        Assert.False(f.Prefs.HasKey(Keys.GameStart));
+        Assert.True(p.profileMenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_name_is_kept_shown_on_the_main_panel_and_closes_the_profile()
+    {
+        using FrontendFixture f = Menu(firstProfile: true);
+        profilescript p = f.Find<profilescript>();
+        p.username!.Text = "Mika";
+        f.Press("setName");
+        Assert.Equal("Mika", f.Prefs.GetString(Keys.uname));
+        Assert.Equal("Mika", p.Musername!.Text);
+        Assert.Equal(1, f.Prefs.GetInt(Keys.GameStart));
+        Assert.False(p.profileMenu!.ActiveSelf);
+        Assert.True(p.mainmenu!.ActiveSelf);
+
+        f.Press("openProfile");
+        Assert.Equal("Mika", p.username.Text);
+        Assert.True(p.profileMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_picture_carousel_steps_back_and_forth()
+    {
+        using FrontendFixture f = Menu(firstProfile: true);
+        userscript u = f.Find<userscript>();
+        u.next();
+        Assert.Equal(1, u.count);
+        u.previous();
+        Assert.Equal(0, u.count);
+        Assert.True(u.playerImages[0].ActiveSelf);
+        u.next();
+        Assert.True(u.playerImages[1].ActiveSelf);
+        Assert.Equal(1, u.playerImages.Count(n => n.ActiveSelf));
+    }
+}
