@@ -58,22 +58,23 @@ internal static class Program
         log.Write($"RoriVevu starting; data folder {dataDir}");
         // Opening the window takes a while: load the saves, register the scenes and build the first scene beside it.
         Task<(FontLibrary.Prepared?, FontLibrary.Prepared?)> fonts = Task.Run(() => FontLibrary.Prepare(log.Write));
-        Task<(Runtime Runtime, Engine.Scenes.Scene? First)> boot = Task.Run(() =>
+        Task<(Runtime Runtime, Engine.Scenes.Scene? First, GameOptions Options)> boot = Task.Run(() =>
         {
             PrefsStore prefs = PrefsStore.Open(dataDir, log.Write);
             var services = new AppServices(log, new SystemUrlOpener(log.Write), new SystemLocalClock());
             var rt = new Runtime(prefs, services);
             StartupTrace.Mark("runtime");
-            Engine.Scenes.Scene? first = GameBootstrap.Prepare(rt, GameBootstrap.OptionsFrom(options, dataDir), options.Scene);
+            GameOptions gameOptions = GameBootstrap.OptionsFrom(options, dataDir);
+            Engine.Scenes.Scene? first = GameBootstrap.Prepare(rt, gameOptions, options.Scene);
             StartupTrace.Mark("scene built");
-            return (rt, first);
+            return (rt, first, gameOptions);
         });
         RaylibHost? host = null;
         try
         {
             host = new RaylibHost(options, fonts, log.Write);
             StartupTrace.Mark("window");
-            (Runtime runtime, Engine.Scenes.Scene? first) = boot.GetAwaiter().GetResult();
+            (Runtime runtime, Engine.Scenes.Scene? first, GameOptions gameOptions) = boot.GetAwaiter().GetResult();
             using (runtime)
             {
                 if (first == null)
@@ -84,6 +85,7 @@ internal static class Program
                 host.Attach(runtime);
                 if (play != null) host.AttachPlayScript(play);
                 runtime.Scenes.Run(first);
+                GameBootstrap.Started(runtime, gameOptions);
                 return host.Run();
             }
         }

@@ -14,12 +14,20 @@ public static class GameBootstrap
         Scene? first = Prepare(runtime, options, sceneName);
         if (first == null) return false;
         runtime.Scenes.Run(first);
+        Started(runtime, options);
         return true;
+    }
+
+    /// <summary>After the first scene runs: a scene other than the start scene still gets the ad manager the start scene would have made.</summary>
+    public static void Started(Runtime runtime, GameOptions options)
+    {
+        if (runtime.Scenes.ActiveIndex != GameScenes.StartIndex) Tarvo.AdManager.Create(runtime, options);
     }
 
     /// <summary>Registers the scenes and builds the first one without running it; safe off the main thread.</summary>
     public static Scene? Prepare(Runtime runtime, GameOptions options, string? sceneName)
     {
+        if (options.DataFolder != null) platform.AnalyticsClient.Attach(runtime, new platform.AnalyticsClient(options.DataFolder, runtime.Services));
         GameScenes.RegisterAll(runtime, options);
         if (sceneName != null) return runtime.Scenes.Exists(sceneName) ? runtime.Scenes.Build(sceneName) : null;
         if (runtime.Scenes.Definitions.Any(d => d.BuildIndex == GameScenes.StartIndex)) return runtime.Scenes.Build(GameScenes.StartIndex);

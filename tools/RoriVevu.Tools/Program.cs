@@ -41,6 +41,49 @@ public static class Program
         return bad == 0 ? 0 : 1;
     }
 
+    /// <summary>Writes levels 4 to 24 of every mode into the content folder (the hand-made levels 0 to 3 are kept).</summary>
+    private static int GenerateLevels(string? contentRoot)
+    {
+        string root = contentRoot ?? RoriVevu.Game.GameOptions.DefaultContentRoot();
+        for (int mode = 0; mode < 3; mode++)
+            for (int n = 4; n < 25; n++)
+            {
+                string path = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, mode, n);
+                string text = RoriVevu.Game.scenes.tracks.LevelGenerator.Generate(mode, n);
+                RoriVevu.Game.scenes.tracks.TrackLoader.Parse(text, path, mode, n); // never write a level the game would refuse
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, text);
+            }
+        Console.WriteLine($"wrote levels 04-24 of 3 modes under {root}");
+        return 0;
+    }
+
+    /// <summary>Drives levels on a bare track (no game rules) to tune the tracks and the driving lines: drive-levels [MODE [NUMBER]].</summary>
+    private static int DriveLevels(string[] args)
+    {
+        string root = RoriVevu.Game.GameOptions.DefaultContentRoot();
+        var cars = RoriVevu.Game.garage.CarCatalog.Load(root);
+        int bad = 0, total = 0;
+        for (int mode = 0; mode < 3; mode++)
+        {
+            if (args.Length > 0 && int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) != mode) continue;
+            for (int n = 0; n < 25; n++)
+            {
+                if (args.Length > 1 && int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) != n) continue;
+                string path = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, mode, n);
+                if (!File.Exists(path)) continue;
+                var def = RoriVevu.Game.scenes.tracks.TrackLoader.LoadFile(path, mode, n);
+                var r = LevelDrive.Drive(def, cars.Cars[0]);
+                total++;
+                if (!r.Finished) bad++;
+                Console.WriteLine($"{RoriVevu.Game.scenes.tracks.TrackLoader.ModeFolders[mode]}/{n:00} {(r.Finished ? "finished" : "NOT finished")} {r.Seconds:0.0} s falls {r.Falls} reached {r.Distance:0}/{r.TrackLength:0} m {r.Note}");
+            }
+        }
+        foreach (string f in LevelDrive.FallLog) Console.WriteLine("  " + f);
+        Console.WriteLine($"{total - bad}/{total} levels finished");
+        return bad == 0 ? 0 : 1;
+    }
+
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
@@ -55,10 +98,14 @@ public static class Program
                     foreach (BenchResult r in b.Run()) Console.WriteLine(r);
                 }
                 return 0;
+            case "drive-levels":
+                return DriveLevels(args.Skip(1).ToArray());
+            case "gen-levels":
+                return GenerateLevels(args.Length > 1 ? args[1] : null);
             case "check-image":
                 return CheckImage(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-image FILE... | verify-levels");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-image FILE... | gen-levels [CONTENT] | verify-levels");
                 return 2;
         }
     }

@@ -12,6 +12,8 @@ public sealed class AiDriver : Script
 {
     private VehicleController? _car;
     private int _target;
+    private int _progress;
+    private bool _placed;
 
     /// <summary>The path, in driving order.</summary>
     public List<AiWaypoint> Path { get; } = new();
@@ -53,6 +55,8 @@ public sealed class AiDriver : Script
             _car.ClearInputs();
         }
         _target = next;
+        _progress = next;
+        _placed = true;
     }
 
     /// <inheritdoc />
@@ -60,6 +64,13 @@ public sealed class AiDriver : Script
     {
         VehicleController? car = _car ??= Node.GetComponent<VehicleController>();
         if (car == null || Path.Count == 0) return;
+        if (!_placed)
+        {
+            // Start from the point the car stands at, whatever the path's first point is.
+            _placed = true;
+            _progress = Nearest(Node.Position);
+            _target = NextIndex(_progress);
+        }
         if (!allowed)
         {
             car.gasInput = 0f;
@@ -68,20 +79,35 @@ public sealed class AiDriver : Script
             return;
         }
         Vector3 pos = Node.Position;
-        // Advance past every waypoint that is close or already behind.
+        // Progress: the first waypoint not yet passed, judged along the path's own direction, so a loop or a
+        // hairpin is followed point by point instead of being cut because its far side happens to be near.
         for (int guard = 0; guard < Path.Count; guard++)
         {
-            Vector3 d = Path[_target].Position - pos;
-            d.Y = 0f;
-            bool behind = Vector3.Dot(d, Flat(Node.Forward)) < 0f && d.Length() < 12f;
-            if (d.Length() > LookAhead + car.ForwardSpeed * 0.35f && !behind) break;
-            if (!Loop && _target == Path.Count - 1) break;
-            _target = NextIndex(_target);
+            int nxt = NextIndex(_progress);
+            if (nxt == _progress) break;
+            Vector3 a = Path[_progress].Position, b = Path[nxt].Position;
+            if (Vector3.Dot(pos - a, b - a) <= 0f && (pos - a).LengthSquared() > 9f) break;
+            _progress = nxt;
             Passed++;
         }
-        AiWaypoint wp = Path[_target];
+        // Aim: walk ahead along the path by the look-ahead distance.
+        float ahead = LookAhead + MathF.Max(0f, car.ForwardSpeed) * 0.35f;
+        int aim = _progress;
+        float walked = Vector3.Distance(Path[_progress].Position, pos);
+        float slowest = Path[_progress].SpeedKmh;
+        while (walked < ahead)
+        {
+            int n = NextIndex(aim);
+            if (n == aim) break;
+            walked += Vector3.Distance(Path[aim].Position, Path[n].Position);
+            aim = n;
+            slowest = MathF.Min(slowest, Path[aim].SpeedKmh);
+        }
+        _target = aim;
+        AiWaypoint wp = Path[_target] with { SpeedKmh = slowest };
         Vector3 local = Node.InverseTransformDirection(wp.Position - pos);
-        float angle = MathF.Atan2(local.X, MathF.Max(local.Z, 0.1f));
+        // Road that curves up ahead (a loop, a ramp) counts as road ahead, so a climb is not taken for a hairpin.
+        float angle = MathF.Atan2(local.X, MathF.Max(local.Z, 0f) + MathF.Max(local.Y, 0f) + 0.1f);
         float steer = Math.Clamp(angle * 2.2f, -1f, 1f);
 
         float wanted = wp.SpeedKmh / 3.6f;

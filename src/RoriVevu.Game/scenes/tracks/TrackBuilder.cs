@@ -55,11 +55,11 @@ public static class TrackBuilder
 
         // Start marks: the player in the middle, opponents to each side a little behind.
         TrackFrame s0 = f[path.StartFrame];
-        SceneNode playerStart = Mark(root, "PlayerStart", s0, 0f, 0.35f);
+        SceneNode playerStart = Mark(root, "PlayerStart", s0, 0f, 0.8f);
         TrackFrame s1 = f[Math.Max(0, path.StartFrame - 5)];
-        SceneNode ai1 = Mark(root, "AiStart1", s1, -LaneOffset, 0.35f);
-        SceneNode ai2 = Mark(root, "AiStart2", s1, LaneOffset, 0.35f);
-        SceneNode reset = Mark(root, "ResetPoint", s0, 0f, 0.35f);
+        SceneNode ai1 = Mark(root, "AiStart1", s1, -LaneOffset, 0.8f);
+        SceneNode ai2 = Mark(root, "AiStart2", s1, LaneOffset, 0.8f);
+        SceneNode reset = Mark(root, "ResetPoint", s0, 0f, 0.3f);
 
         SceneNode stuntPoint = root.AddChild("StuntPoint");
         SceneNode? finish = null;
@@ -97,8 +97,10 @@ public static class TrackBuilder
                 {
                     SceneNode ring = Place(root, $"Boost ring {++boost}", at, 0f);
                     SceneNode visual = ring.AddChild("Ring");
-                    visual.LocalPosition = new Vector3(0, def.Width * 0.42f + 0.6f, 0);
-                    Mesh rm = TrackMeshes.Ring(def.Width * 0.42f, 0.35f, Color.FromHex("#3fe0ff"));
+                    // A wide ring whose lower part hides under the road, so cars pass through without touching the tube.
+                    float rr = def.Width * 0.6f;
+                    visual.LocalPosition = new Vector3(0, rr * 0.5f, 0);
+                    Mesh rm = TrackMeshes.Ring(rr, 0.4f, Color.FromHex("#3fe0ff"));
                     visual.AddComponent(new MeshRenderer { Mesh = rm, Material = new Material(Color.White) { Emission = Color.FromHex("#1aa6c8"), Gloss = 0.8f } });
                     tris += rm.TriangleCount;
                     Volume(ring, "circle", "circle", new Vector3(def.Width * 0.8f, 5f, 3f), 2.5f);
@@ -248,14 +250,16 @@ public static class TrackBuilder
             }
             else if (s.Kind == SegmentKind.Loop) need = TrackPath.LoopSpeed(s.Radius);
             if (need <= 0f) continue;
+            bool jump = s.Kind == SegmentKind.Ramp;
             for (int i = 0; i < n; i++)
             {
                 if (f[i].Segment != si && f[i].Segment != si + 1) continue;
-                want[i] = MathF.Max(want[i], MathF.Min(need, top));
+                // A loop wants at least its speed; a jump wants just enough, since too fast a car flies past the landing.
+                want[i] = jump ? MathF.Min(need, top) : MathF.Max(want[i], MathF.Min(need, top));
             }
         }
         // Brake in time: a speed is never more than can be shed before the next slower point.
-        const float Decel = 7.5f; // m/s^2
+        const float Decel = 4.5f; // m/s^2: gentle enough that the driver's speed control keeps up
         for (int i = n - 2; i >= 0; i--)
         {
             float ds = MathF.Max(0.01f, f[i + 1].Distance - f[i].Distance);
@@ -265,7 +269,7 @@ public static class TrackBuilder
             want[i] = MathF.Min(want[i], cap);
         }
         float last = float.MinValue;
-        for (int i = Math.Max(0, t.Path.StartFrame - 6); i < n; i++)
+        for (int i = t.Path.StartFrame; i < n; i++)
         {
             if (f[i].Distance - last < 5f && i != n - 1) continue;
             last = f[i].Distance;

@@ -52,6 +52,7 @@ public static class TrackMeshes
             if (stripe && !a.Water) LineQuad(b, a, c, 0f, 0.18f, Color.FromHex("#f3f0e6"));
             LineQuad(b, a, c, -(w - KerbWidth - 0.35f), 0.12f, Color.FromHex("#e9e4d4"));
             LineQuad(b, a, c, w - KerbWidth - 0.35f, 0.12f, Color.FromHex("#e9e4d4"));
+            if (a.Walls && c.Walls) Walls(b, a, c, w, theme);
             // Sides and underside give the road its thickness.
             Vector3 da = -a.Up * Thickness, dc = -c.Up * Thickness;
             b.Quad(La + da, Lc + dc, Lc, La, -a.Right, theme.Side);
@@ -62,6 +63,22 @@ public static class TrackMeshes
         Cap(b, frames[start], width, theme, -1f);
         Cap(b, frames[end], width, theme, 1f);
         return b.Build("road");
+    }
+
+    /// <summary>Height of the barriers along loops.</summary>
+    public const float WallHeight = 1.1f;
+
+    private static void Walls(MeshBuilderLite b, TrackFrame a, TrackFrame c, float w, TrackTheme theme)
+    {
+        Color col = ((int)(a.Distance / 3f) & 1) == 0 ? theme.KerbA : theme.KerbB;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Vector3 pa = a.Position + a.Right * (side * w), pc = c.Position + c.Right * (side * w);
+            Vector3 ta = pa + a.Up * WallHeight, tc = pc + c.Up * WallHeight;
+            Vector3 n = -a.Right * side;
+            if (side < 0) b.Quad(pa, pc, tc, ta, n, col);
+            else b.Quad(pa, ta, tc, pc, n, col);
+        }
     }
 
     private static void LineQuad(MeshBuilderLite b, TrackFrame a, TrackFrame c, float offset, float half, Color col)
@@ -90,6 +107,12 @@ public static class TrackMeshes
             Vector3 La = a.Position - a.Right * w, Ra = a.Position + a.Right * w;
             Vector3 Lc = c.Position - c.Right * w, Rc = c.Position + c.Right * w;
             b.Quad(La, Lc, Rc, Ra, a.Up, Color.White);
+            if (a.Walls && c.Walls)
+            {
+                // Inward faces: solid toward the road.
+                b.Quad(La, La + a.Up * WallHeight, Lc + c.Up * WallHeight, Lc, a.Right, Color.White);
+                b.Quad(Ra, Rc, Rc + c.Up * WallHeight, Ra + a.Up * WallHeight, -a.Right, Color.White);
+            }
             Vector3 da = -a.Up * Thickness, dc = -c.Up * Thickness;
             b.Quad(La + da, Lc + dc, Lc, La, -a.Right, Color.White);
             b.Quad(Ra, Rc, Rc + dc, Ra + da, a.Right, Color.White);

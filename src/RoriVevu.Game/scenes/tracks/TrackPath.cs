@@ -21,6 +21,8 @@ public sealed class TrackPath
     private float _dist;
     private int _seg;
     private float _target;
+    private float _wallsUntil = float.MinValue;
+    private bool _inLoop;
 
     /// <summary>The centreline samples, start apron to run-out.</summary>
     public IReadOnlyList<TrackFrame> Frames => _frames;
@@ -153,7 +155,7 @@ public sealed class TrackPath
         forward = Vector3.Normalize(forward);
         up = Vector3.Normalize(up - forward * Vector3.Dot(up, forward));
         Vector3 right = Vector3.Cross(up, forward);
-        _frames.Add(new TrackFrame(pos, forward, up, right, _dist, _seg, road, water, _target));
+        _frames.Add(new TrackFrame(pos, forward, up, right, _dist, _seg, road, water, _target, road && (_inLoop || _dist <= _wallsUntil)));
     }
 
     private void Straight(float length, bool water)
@@ -211,6 +213,10 @@ public sealed class TrackPath
 
     private void Loop(float radius, float shift)
     {
+        // Barriers from a little before the loop to well after it: the exit throws cars sideways.
+        for (int i = _frames.Count - 1; i >= 0 && _frames[i].Distance > _dist - 12f; i--)
+            if (_frames[i].Road) _frames[i] = _frames[i] with { Walls = true };
+        _inLoop = true;
         float circumference = 2f * MathF.PI * radius;
         int n = Math.Max(24, (int)MathF.Ceiling(circumference / 0.8f));
         Vector3 h = Heading(_yaw), r = Vector3.Cross(Vector3.UnitY, h), start = _pos;
@@ -224,6 +230,8 @@ public sealed class TrackPath
             Vector3 centre = start + Vector3.UnitY * radius + side;
             Push(pos, tangent, centre - pos, true, false);
         }
+        _inLoop = false;
+        _wallsUntil = _dist + 35f;
     }
 
     /// <summary>Speed in km/h the AI driver needs to clear the jump that starts at a ramp's lip, with a margin.</summary>
@@ -236,10 +244,10 @@ public sealed class TrackPath
             float v = (lo + hi) / 2f;
             float vx = v * MathF.Cos(lipPitchRad), vy = v * MathF.Sin(lipPitchRad);
             float disc = vy * vy + 2f * G * drop;
-            bool clears = disc >= 0f && vx * ((vy + MathF.Sqrt(disc)) / G) > gapLength + 4f;
+            bool clears = disc >= 0f && vx * ((vy + MathF.Sqrt(disc)) / G) > gapLength + 9f;
             if (clears) hi = v; else lo = v;
         }
-        return hi * 3.6f * 1.12f;
+        return hi * 3.6f * 1.08f;
     }
 
     /// <summary>Speed in km/h that carries a car round a loop of this radius, with a margin.</summary>
@@ -248,7 +256,7 @@ public sealed class TrackPath
     /// <summary>Speed in km/h at which a turn of this radius (and bank) still holds.</summary>
     public static float CornerSpeed(float radius, float bankDeg)
     {
-        float mu = 1.0f + MathF.Sin(bankDeg * MathF.PI / 180f) * 1.2f;
+        float mu = 0.72f + MathF.Sin(bankDeg * MathF.PI / 180f) * 1.1f;
         return MathF.Sqrt(mu * G * radius) * 3.6f * 0.95f;
     }
 }
