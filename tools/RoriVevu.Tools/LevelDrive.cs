@@ -14,7 +14,7 @@ namespace RoriVevu.Tools;
 public static class LevelDrive
 {
     /// <summary>What happened on one drive.</summary>
-    public sealed record Result(bool Finished, float Seconds, int Falls, float Distance, float TrackLength, string? Note);
+    public sealed record Result(bool Finished, float Seconds, int Falls, float Distance, float TrackLength, string? Note, int Recoveries = 0);
 
     private sealed class FinishWatch : Script
     {
@@ -46,16 +46,27 @@ public static class LevelDrive
         int falls = 0;
         float failTop = track.FailVolume.Position.Y + track.FailVolume.GetComponent<BoxCollider>()!.Size.Y / 2f;
         int steps = (int)(maxSeconds / 0.02f);
-        float best = 0f, lastSpeed = 0f;
+        float best = 0f, lastSpeed = 0f, stuck = 0f;
+        int recoveries = 0;
         Vector3 lastGood = node.Position;
         for (int i = 0; i < steps; i++)
         {
             rt.Advance(1, 0.02f);
+            if (HoldSteps > 0 && --HoldSteps == 0) node.GetComponent<PhysicsBody>()!.IsKinematic = false;
             if (watch.Crossed)
-                return new Result(true, i * 0.02f, falls, Progress(track, node.Position), track.Path.Frames[track.Path.FinishFrame].Distance, null);
+                return new Result(true, i * 0.02f, falls, Progress(track, node.Position), track.Path.Frames[track.Path.FinishFrame].Distance, null, recoveries);
             best = MathF.Max(best, Progress(track, node.Position));
             if (Trace && i % 10 == 0) Console.WriteLine($"t {i * 0.02f:0.0} pos {node.Position.X:0.0} {node.Position.Y:0.0} {node.Position.Z:0.0} v {vc.speed:0} target {ai.TargetIndex} want {ai.Path[Math.Min(ai.TargetIndex, ai.Path.Count - 1)].SpeedKmh:0} gas {vc.gasInput:0.00} brake {vc.brakeInput:0.00} steer {vc.steerInput:0.00} up {node.Up.Y:0.00} grounded {vc.Wheels.Count(w => w.IsGrounded)}");
             if (vc.Wheels.Any(w => w.IsGrounded)) { lastGood = node.Position; lastSpeed = vc.speed; }
+            // A car on its roof or stuck for a while is put back, as the game's recovery does.
+            stuck = node.Up.Y < 0.3f || vc.speed < 3f ? stuck + 0.02f : 0f;
+            if (stuck > 4f)
+            {
+                stuck = 0f;
+                recoveries++;
+                ResetAtCheckpoint(track, node, ai, lastGood);
+                continue;
+            }
             if (node.Position.Y < failTop + 2f)
             {
                 falls++;
@@ -65,7 +76,7 @@ public static class LevelDrive
                 ResetAtCheckpoint(track, node, ai, lastGood);
             }
         }
-        return new Result(false, maxSeconds, falls, best, track.Path.Frames[track.Path.FinishFrame].Distance, falls > 6 ? "too many falls" : "out of time");
+        return new Result(false, maxSeconds, falls, best, track.Path.Frames[track.Path.FinishFrame].Distance, falls > 6 ? "too many falls" : "out of time", recoveries);
     }
 
     /// <summary>Puts the car back at the last checkpoint it passed (or the start), as the game's revive does.</summary>
@@ -83,7 +94,12 @@ public static class LevelDrive
         body.AngularVelocity = Vector3.Zero;
         ai.ResetToPath();
         car.Position = mark.Position + Vector3.UnitY * 1f;
+        // As the game does: the car hangs still for a moment, then physics takes over.
+        body.IsKinematic = true;
+        HoldSteps = 10;
     }
+
+    private static int HoldSteps;
 
     /// <summary>Prints the car's state every 0.2 s.</summary>
     public static bool Trace { get; set; } = System.Environment.GetEnvironmentVariable("RORIVEVU_TRACE") == "1";

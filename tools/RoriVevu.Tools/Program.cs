@@ -76,7 +76,7 @@ public static class Program
                 var r = LevelDrive.Drive(def, cars.Cars[0]);
                 total++;
                 if (!r.Finished) bad++;
-                Console.WriteLine($"{RoriVevu.Game.scenes.tracks.TrackLoader.ModeFolders[mode]}/{n:00} {(r.Finished ? "finished" : "NOT finished")} {r.Seconds:0.0} s falls {r.Falls} reached {r.Distance:0}/{r.TrackLength:0} m {r.Note}");
+                Console.WriteLine($"{RoriVevu.Game.scenes.tracks.TrackLoader.ModeFolders[mode]}/{n:00} {(r.Finished ? "finished" : "NOT finished")} {r.Seconds:0.0} s falls {r.Falls} recoveries {r.Recoveries} reached {r.Distance:0}/{r.TrackLength:0} m {r.Note}");
             }
         }
         foreach (string f in LevelDrive.FallLog) Console.WriteLine("  " + f);

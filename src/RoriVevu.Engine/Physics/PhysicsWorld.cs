@@ -310,6 +310,12 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
 
     // ---- stepping ----
 
+    /// <summary>Fastest a body may move, in m/s (the fastest car tops out near 100).</summary>
+    public const float MaxSpeed = 140f;
+
+    /// <summary>Fastest a body may spin, in rad/s.</summary>
+    public const float MaxSpin = 40f;
+
     /// <inheritdoc />
     public void Step(float dt)
     {
@@ -367,6 +373,10 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         SceneNode n = b.Node;
         if (!b.IsKinematic)
         {
+            // A solver blow-up (a body dropped into a wall, say) must never fling a car into orbit.
+            Vector3 v = J.V(r.Velocity), w = J.V(r.AngularVelocity);
+            if (v.LengthSquared() > MaxSpeed * MaxSpeed || !float.IsFinite(v.X + v.Y + v.Z)) r.Velocity = J.V(float.IsFinite(v.X + v.Y + v.Z) ? Vector3.Normalize(v) * MaxSpeed : Vector3.Zero);
+            if (w.LengthSquared() > MaxSpin * MaxSpin || !float.IsFinite(w.X + w.Y + w.Z)) r.AngularVelocity = J.V(float.IsFinite(w.X + w.Y + w.Z) ? Vector3.Normalize(w) * MaxSpin : Vector3.Zero);
             Quaternion rot = J.Q(r.Orientation);
             n.SetWorldPose(J.V(r.Position) - Vector3.Transform(b.CenterOfMass, rot), rot);
         }

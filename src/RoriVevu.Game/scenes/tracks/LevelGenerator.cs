@@ -16,10 +16,21 @@ public static class LevelGenerator
                 "Red Rock", "Northern Lights", "Outback", "Blizzard", "City Lights", "Sandstorm", "Polar Run", "Eclipse", "Badlands", "Summit", "Grand Tour" },
     };
 
-    /// <summary>The JSON text of level <paramref name="number"/> of a mode.</summary>
+    /// <summary>The JSON text of level <paramref name="number"/> of a mode; a layout whose road would run into itself is drawn again.</summary>
     public static string Generate(int mode, int number)
     {
-        var rng = new Random(7919 * (mode + 1) + 104729 * number);
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            string text = Generate(mode, number, attempt);
+            TrackDefinition def = TrackLoader.Parse(text, $"generated {mode}/{number}", mode, number);
+            if (TrackPath.Build(def).FindSelfOverlap(def.Width) == null) return text;
+        }
+        throw new InvalidOperationException($"no clean layout for level {mode}/{number}");
+    }
+
+    private static string Generate(int mode, int number, int attempt)
+    {
+        var rng = new Random(7919 * (mode + 1) + 104729 * number + 31 * attempt);
         float d = Math.Clamp(number / 24f, 0f, 1f);
         var s = new List<string>();
         string theme = mode switch

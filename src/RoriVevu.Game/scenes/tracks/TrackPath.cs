@@ -120,6 +120,24 @@ public sealed class TrackPath
         Bounds = new Vector4(minX, minZ, maxX, maxZ);
     }
 
+    /// <summary>Two road samples far apart along the road but close in space (the road runs into itself), or null.</summary>
+    public (int A, int B)? FindSelfOverlap(float width)
+    {
+        float reach = width + 6f;
+        for (int i = 0; i < _frames.Count; i += 2)
+        {
+            TrackFrame a = _frames[i];
+            for (int j = i + 2; j < _frames.Count; j += 2)
+            {
+                TrackFrame b = _frames[j];
+                if (b.Distance - a.Distance < 80f) continue;
+                float dx = a.Position.X - b.Position.X, dz = a.Position.Z - b.Position.Z, dy = MathF.Abs(a.Position.Y - b.Position.Y);
+                if (dy < 9f && dx * dx + dz * dz < reach * reach) return (i, j);
+            }
+        }
+        return null;
+    }
+
     /// <summary>The sample nearest a distance along the road.</summary>
     public int FrameAtDistance(float d)
     {
