@@ -1,0 +1,293 @@
+using RoriVevu.Engine.Audio;
+using RoriVevu.Engine.Physics;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
+using RoriVevu.Game.platform;
+using RoriVevu.Game.state;
+
+namespace RoriVevu.Game.play;
+
+/// <summary>
+/// The level completion: hides the controls, lets the car coast for two seconds, swaps the level for the completion
+/// panel, unlocks the next level of the mode, shows one to three stars, and counts the time and stunt bonuses and
+/// their total up on screen before paying the total into "cash".
+/// It usually sits on the level's finish volume; when the level is taken off the screen the script moves its node to
+/// the scene root first, so the stars and the count-up go on.
+/// </summary>
+public class GCParkingbarScrip : Script
+{
+    /// <summary>Highest level number a completion still advances from; the last level, 24, leads to 25.</summary>
+    public const int LastAdvancingLevel = 24;
+
+    /// <summary>Coins counted per second of game time.</summary>
+    public const float CountRate = 100f;
+
+    /// <summary>The completion registered when enabled; the finish line calls <see cref="completecond"/> on it.</summary>
+    [ThreadStatic] public static GCParkingbarScrip? inst;
+
+    /// <summary>A bar of the finish area, hidden when a body leaves the volume.</summary>
+    public SceneNode? ParkingBar;
+
+    /// <summary>The completion panel.</summary>
+    public SceneNode? CompletePanel;
+
+    /// <summary>The on-screen driving controls.</summary>
+    public SceneNode? rcpanel;
+
+    /// <summary>The next level is unlocked only while this is set; the first completion clears it.</summary>
+    public bool unlockL = true;
+
+    /// <summary>The total is counting.</summary>
+    public bool bslider;
+
+    /// <summary>The time bonus is counting.</summary>
+    public bool tslider;
+
+    /// <summary>The stunt bonus is counting.</summary>
+    public bool sslider;
+
+    /// <summary>Receives the "Paint" parameter when a body leaves the volume.</summary>
+    public Animator? anim;
+
+    /// <summary>Time bonus text.</summary>
+    public UiText? TTimeText;
+
+    /// <summary>Second time bonus text.</summary>
+    public UiText? TTimeText1;
+
+    /// <summary>Stunt bonus text.</summary>
+    public UiText? SStuntsText;
+
+    /// <summary>Second stunt bonus text.</summary>
+    public UiText? SStuntsText1;
+
+    /// <summary>Total bonus text, with a plus sign.</summary>
+    public UiText? totalbonus;
+
+    /// <summary>Second total bonus text, with a plus sign.</summary>
+    public UiText? totalbonus1;
+
+    /// <summary>Total bonus text without a sign.</summary>
+    public UiText? totalscore;
+
+    /// <summary>Target of the time bonus, drawn on the first frame (20 to 150).</summary>
+    public int Timer;
+
+    /// <summary>Target of the total: time plus stunts as counted, once the stunt count ends (that is what is paid).</summary>
+    public int bonuser;
+
+    /// <summary>Target of the stunt bonus, drawn on the first frame (50 to 200).</summary>
+    public int stunter;
+
+    /// <summary>Counted time bonus.</summary>
+    public int dumpingvalue;
+
+    /// <summary>Counted stunt bonus.</summary>
+    public int dumpingvalue1;
+
+    /// <summary>Counted total.</summary>
+    public int dumpingvalue2;
+
+    /// <summary>The completion panel's three stars, in order.</summary>
+    public List<SceneNode> stars = new();
+
+    /// <summary>The gameplay sound node, switched off on completion.</summary>
+    public SceneNode? gpsound;
+
+    /// <summary>Stars to show minus one (0, 1 or 2), drawn when enabled.</summary>
+    public int randomnum;
+
+    /// <summary>The running count of the phase counting now.</summary>
+    public float dump2;
+
+    /// <summary>The level play controller, found when the completion starts.</summary>
+    public GameSceneController? gameSceneController;
+
+    private bool _started;
+    private bool _paid;
+
+    /// <summary>True once a completion has started in this scene.</summary>
+    public bool Started => _started;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        dumpingvalue = 0;
+        dumpingvalue1 = 0;
+        dumpingvalue2 = 0;
+        dump2 = 0f;
+        inst = this;
+        randomnum = App.RandomRange(0, 3);
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        Timer = App.RandomRange(20, 151);
+        stunter = App.RandomRange(50, 201);
+        // Never shown or paid: the stunt phase replaces it.
+        bonuser = App.RandomRange(10, 101);
+    }
+
+    /// <inheritdoc />
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == "Player" || other.AttachedBody?.Node.Tag == "Player") completecond();
+    }
+
+    /// <inheritdoc />
+    protected override void OnTriggerExit(Collider other)
+    {
+        anim?.SetBool("Paint", true);
+        ParkingBar?.SetActive(false);
+    }
+
+    /// <summary>Starts the completion. Only the first call counts, and none after the level has failed.</summary>
+    public void completecond()
+    {
+        // The finish line and this volume's own rule can both fire, and the car may roll on into the volume after
+        // a failure: a second completion would pay the bonus twice, a late one would complete a failed level.
+        if (_started) return;
+        if (FindObjectOfType<GameSceneController>() is { isGameFailed: true }) return;
+        _started = true;
+        rcpanel?.SetActive(false);
+        StartRoutine(completed());
+    }
+
+    private IEnumerator<Wait?> completed()
+    {
+        gameSceneController = FindObjectOfType<GameSceneController>();
+        yield return Wait.Seconds(2f);
+        CompletePanel?.SetActive(true);
+        // Deactivating the level would stop this script's routines and frame updates with it.
+        SceneNode? level = gameSceneController?.currentLevelMeta?.Node;
+        if (level != null && Node.IsChildOf(level)) Node.SetParent(null, worldPositionStays: true);
+        StartRoutine(onesec());
+        gameSceneController?.gameoff();
+        if (unlockL) UnlockNextLevel();
+        unlockL = false;
+        gpsound?.SetActive(false);
+        CompletePanel?.SetActive(true);
+    }
+
+    private void UnlockNextLevel()
+    {
+        int m = Prefs.GetInt(Keys.env);
+        int level = Prefs.GetInt(Keys.level_number);
+        string? counter = m switch
+        {
+            0 => Keys.compare,
+            1 => Keys.compare2,
+            2 => Keys.compare3,
+            _ => null,
+        };
+        if (counter == null || level > LastAdvancingLevel) return;
+        int next = level + 1;
+        Prefs.SetInt(Keys.level_number, next);
+        if (Prefs.GetInt(counter) < next) Prefs.SetInt(counter, next);
+        AnalyticsClient.For(Rt).NewProgressionEvent(ProgressionStatus.Complete, "Gameplay Level Complete  Mode is  " + m + " Level is " + next);
+    }
+
+    private IEnumerator<Wait?> onesec()
+    {
+        yield return Wait.Seconds(0.4f);
+        ShowStar(0);
+        if (randomnum >= 1) StartRoutine(Twosec());
+        else tslider = true;
+    }
+
+    private IEnumerator<Wait?> Twosec()
+    {
+        yield return Wait.Seconds(0.5f);
+        ShowStar(1);
+        if (randomnum >= 2) StartRoutine(threesec());
+        else tslider = true;
+    }
+
+    private IEnumerator<Wait?> threesec()
+    {
+        yield return Wait.Seconds(0.3f);
+        ShowStar(2);
+        tslider = true;
+    }
+
+    private void ShowStar(int k)
+    {
+        if (k < stars.Count) stars[k].SetActive(true);
+    }
+
+    /// <summary>Hides the three stars.</summary>
+    public void starsoff()
+    {
+        foreach (SceneNode star in stars) star.SetActive(false);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // One phase a frame, in the order time, stunts, total.
+        if (tslider)
+        {
+            if (dumpingvalue >= Timer)
+            {
+                dump2 = 0f;
+                tslider = false;
+                sslider = true;
+                return;
+            }
+            dumpingvalue = Count();
+            SetTexts("+" + dumpingvalue, TTimeText, TTimeText1);
+            PlayCounter();
+        }
+        else if (sslider)
+        {
+            if (dumpingvalue1 >= stunter)
+            {
+                dump2 = 0f;
+                sslider = false;
+                bslider = true;
+                bonuser = dumpingvalue1 + dumpingvalue;
+                return;
+            }
+            dumpingvalue1 = Count();
+            SetTexts("+" + dumpingvalue1, SStuntsText, SStuntsText1);
+            PlayCounter();
+        }
+        else if (bslider)
+        {
+            if (dumpingvalue2 >= bonuser)
+            {
+                bslider = false;
+                if (!_paid)
+                {
+                    _paid = true;
+                    Prefs.SetInt(Keys.cash, Prefs.GetInt(Keys.cash) + bonuser);
+                }
+                return;
+            }
+            dumpingvalue2 = Count();
+            SetTexts("+" + dumpingvalue2, totalbonus, totalbonus1);
+            SetTexts(dumpingvalue2.ToString(), totalscore);
+            PlayCounter();
+        }
+    }
+
+    private int Count()
+    {
+        dump2 += CountRate * Time.DeltaTime;
+        return (int)dump2;
+    }
+
+    private static void SetTexts(string text, params UiText?[] widgets)
+    {
+        foreach (UiText? w in widgets)
+            if (w != null) w.Text = text;
+    }
+
+    private void PlayCounter()
+    {
+        // Play restarts the tick from its beginning, once a counting frame.
+        Scenes.Find("Counter")?.GetComponent<AudioSource>()?.Play();
+    }
+}
