@@ -15,6 +15,9 @@ public sealed class GameOptions
     /// <summary>The data folder (saves, logs, analytics), or null when nothing is kept on disk.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>The saved keys, for builders that assemble a scene around the player's choice (the gameplay scene builds only the chosen level).</summary>
+    public RoriVevu.Engine.Persistence.PrefsStore? Prefs { get; set; }
+
     /// <summary>The content folder next to the program, or the repository's while developing.</summary>
     public static string DefaultContentRoot()
     {

@@ -41,21 +41,43 @@ public static class Program
         return bad == 0 ? 0 : 1;
     }
 
-    /// <summary>Writes levels 4 to 24 of every mode into the content folder (the hand-made levels 0 to 3 are kept).</summary>
+    /// <summary>
+    /// Writes levels 4 to 24 of every mode into the content folder (the hand-made levels 0 to 3 are kept). Of the layouts
+    /// the generator offers for a level, the first that the test driver finishes in the real game without a fall is kept.
+    /// </summary>
     private static int GenerateLevels(string? contentRoot)
     {
         string root = contentRoot ?? RoriVevu.Game.GameOptions.DefaultContentRoot();
+        string scratch = Path.Combine(Path.GetTempPath(), $"rorivevu-gen-{Environment.ProcessId}");
+        Directory.CreateDirectory(scratch);
+        File.Copy(Path.Combine(root, "cars.json"), Path.Combine(scratch, "cars.json"), true);
+        int weak = 0;
         for (int mode = 0; mode < 3; mode++)
             for (int n = 4; n < 25; n++)
             {
                 string path = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, mode, n);
-                string text = RoriVevu.Game.scenes.tracks.LevelGenerator.Generate(mode, n);
-                RoriVevu.Game.scenes.tracks.TrackLoader.Parse(text, path, mode, n); // never write a level the game would refuse
+                string trial = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(scratch, mode, n);
+                Directory.CreateDirectory(Path.GetDirectoryName(trial)!);
+                string? chosen = null, fallback = null;
+                int tries = 0;
+                foreach (string text in RoriVevu.Game.scenes.tracks.LevelGenerator.Candidates(mode, n))
+                {
+                    tries++;
+                    File.WriteAllText(trial, text);
+                    var o = VerifyLevels.Run(scratch, mode, n);
+                    if (o.Finished && fallback == null) fallback = text;
+                    if (o.Finished && o.Falls == 0 && o.Resets == 0) { chosen = text; break; }
+                    if (tries >= 25) break;
+                }
+                chosen ??= fallback;
+                if (chosen == null) { weak++; Console.WriteLine($"level {mode}/{n}: no layout finished; keeping the file as it is"); continue; }
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllText(path, text);
+                File.WriteAllText(path, chosen);
+                Console.WriteLine($"level {mode}/{n}: layout {tries}");
             }
+        try { Directory.Delete(scratch, true); } catch (IOException) { }
         Console.WriteLine($"wrote levels 04-24 of 3 modes under {root}");
-        return 0;
+        return weak == 0 ? 0 : 1;
     }
 
     /// <summary>Drives levels on a bare track (no game rules) to tune the tracks and the driving lines: drive-levels [MODE [NUMBER]].</summary>
@@ -98,6 +120,8 @@ public static class Program
                     foreach (BenchResult r in b.Run()) Console.WriteLine(r);
                 }
                 return 0;
+            case "verify-levels":
+                return VerifyLevels.RunAll(args.Skip(1).ToArray(), Console.Out);
             case "drive-levels":
                 return DriveLevels(args.Skip(1).ToArray());
             case "gen-levels":

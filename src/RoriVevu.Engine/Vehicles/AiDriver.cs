@@ -36,6 +36,9 @@ public sealed class AiDriver : Script
     /// <inheritdoc />
     protected internal override void Awake() => _car = Node.GetComponent<VehicleController>();
 
+    /// <summary>Picks up the path again from wherever the car now is, without moving it (after something else placed the car).</summary>
+    public void Resync() => _placed = false;
+
     /// <summary>Puts the car onto the nearest path point, facing the next one, standing still.</summary>
     public void ResetToPath()
     {

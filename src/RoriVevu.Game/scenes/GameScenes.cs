@@ -12,6 +12,7 @@ public static class GameScenes
     /// <summary>Registers every scene with the runtime's scene manager.</summary>
     public static void RegisterAll(Runtime runtime, GameOptions options)
     {
+        options.Prefs ??= runtime.Prefs;
         foreach (SceneDefinition def in All(options)) runtime.Scenes.Register(def);
     }
 
@@ -20,6 +21,7 @@ public static class GameScenes
     {
         yield return StartScene.Definition(options);
         yield return MainMenuScene.Definition(options);
+        yield return gameplay.GameplayScene.Definition(options);
         yield return EngineShowcase.Definition(options);
         yield return DrivingTestScene.Definition(options);
         yield return LevelTestScene.Definition(options);

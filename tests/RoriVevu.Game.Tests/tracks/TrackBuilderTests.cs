@@ -26,7 +26,7 @@ public class TrackBuilderTests
             { "type": "straight", "length": 40 }, { "type": "loop", "radius": 8 }, { "type": "straight", "length": 30 }, { "type": "finish" }
             """);
         List<string> tags = Tags(t);
-        foreach (string tag in new[] { "SavePoint", "circle", "stunton", "stuntoff", "gg", "Finish", "GameOver" })
+        foreach (string tag in new[] { "SavePoint", "circle", "stunton", "stuntoff", "Finish", "GameOver" })
             Assert.Contains(tag, tags);
         Assert.Single(t.Checkpoints);
         // The checkpoint volume's parent is the arch, so hiding the parent hides the checkpoint.

@@ -17,15 +17,17 @@ public static class LevelGenerator
     };
 
     /// <summary>The JSON text of level <paramref name="number"/> of a mode; a layout whose road would run into itself is drawn again.</summary>
-    public static string Generate(int mode, int number)
+    public static string Generate(int mode, int number) => Candidates(mode, number).First();
+
+    /// <summary>Layouts for a level in a fixed order, skipping any whose road runs into itself; the tools pick the first one the test driver finishes.</summary>
+    public static IEnumerable<string> Candidates(int mode, int number, int max = 60)
     {
-        for (int attempt = 0; attempt < 50; attempt++)
+        for (int attempt = 0; attempt < max; attempt++)
         {
             string text = Generate(mode, number, attempt);
             TrackDefinition def = TrackLoader.Parse(text, $"generated {mode}/{number}", mode, number);
-            if (TrackPath.Build(def).FindSelfOverlap(def.Width) == null) return text;
+            if (TrackPath.Build(def).FindSelfOverlap(def.Width) == null) yield return text;
         }
-        throw new InvalidOperationException($"no clean layout for level {mode}/{number}");
     }
 
     private static string Generate(int mode, int number, int attempt)
@@ -88,7 +90,7 @@ public static class LevelGenerator
                     float gap = 10 + d * 12 + rng.Next(4);
                     bool slow = rng.Next(2) == 0 || number % 2 == 0;
                     if (rng.Next(3) == 0) Add("{ \"type\": \"boost\" }", 0);
-                    Add($"{{ \"type\": \"ramp\", \"length\": 14, \"rise\": {F(2f + rng.Next(2) * 0.5f)}{(slow ? ", \"slowmo\": true" : "")} }}", 14);
+                    Add($"{{ \"type\": \"ramp\", \"length\": 14, \"rise\": {F(1.7f + rng.Next(2) * 0.3f)}{(slow ? ", \"slowmo\": true" : "")} }}", 14);
                     Add($"{{ \"type\": \"gap\", \"length\": {F(gap)}, \"drop\": {F(1 + rng.Next(2))} }}", gap);
                     // A long landing: a car fresh from a jump needs room before the next turn.
                     Add(mode == 1 ? Water(70) : Straight(70), 70);

@@ -140,20 +140,6 @@ public static class TrackBuilder
                 case MarkerKind.SlowMoEnd:
                     Volume(Place(root, $"Stunt end {stunt}", at, 0f), "stuntoff", "stuntoff", new Vector3(def.Width + 6f, 14f, 3f), 6f);
                     break;
-                case MarkerKind.LoopStart:
-                {
-                    // One high-grip zone holds the car to the loop from entry to exit.
-                    int end = i + 1 < path.Markers.Count ? path.Markers[i + 1].Frame : mk.Frame;
-                    Vector3 a = at.Position, b = f[end].Position;
-                    float r = def.Segments[mk.Segment].Radius;
-                    SceneNode zone = root.AddChild("Loop grip");
-                    Vector3 fw = Vector3.Normalize(new Vector3(at.Forward.X, 0, at.Forward.Z));
-                    zone.Position = (a + b) / 2f + Vector3.UnitY * r;
-                    zone.Rotation = MathUtil.LookRotation(fw, Vector3.UnitY);
-                    zone.Tag = "gg";
-                    zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(def.Width + Vector3.Distance(a, b) + 4f, 2f * r + 6f, 2f * r + 8f) });
-                    break;
-                }
             }
         }
 

@@ -1,0 +1,327 @@
+using System.Numerics;
+using RoriVevu.Engine.Audio;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Physics;
+using RoriVevu.Engine.Rendering;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.UI;
+using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.driving;
+using RoriVevu.Game.garage;
+using RoriVevu.Game.play;
+using RoriVevu.Game.scenes.tracks;
+using RoriVevu.Game.state;
+
+namespace RoriVevu.Game.scenes.gameplay;
+
+/// <summary>
+/// The gameplay scene "RoriVevuGameplay": the level the player chose, built from its file, with the chosen car,
+/// the opponents, the cameras, the head-up display and every panel, wired to the level play scripts.
+/// </summary>
+public static class GameplayScene
+{
+    /// <summary>Scene name.</summary>
+    public const string Name = "RoriVevuGameplay";
+
+    /// <summary>Build index.</summary>
+    public const int BuildIndex = 2;
+
+    /// <summary>Levels per mode; the list holds one more for the number the last completion leaves behind.</summary>
+    public const int LevelsPerMode = 25;
+
+    /// <summary>Catalogue entries of the two opponents.</summary>
+    public static readonly int[] OpponentCars = { 4, 9 };
+
+    /// <summary>The scene definition.</summary>
+    public static SceneDefinition Definition(GameOptions options) => new(Name, BuildIndex, scene => Build(scene, options));
+
+    private static CarCatalog? _catalog;
+    private static string? _catalogRoot;
+
+    private static CarCatalog Catalog(string root)
+    {
+        // The catalogue does not change while the game runs: read it once.
+        if (_catalog == null || _catalogRoot != root)
+        {
+            _catalog = CarCatalog.Load(root);
+            _catalogRoot = root;
+        }
+        return _catalog;
+    }
+
+    /// <summary>Builds the scene for the choice in the saved keys.</summary>
+    public static void Build(Scene scene, GameOptions options)
+    {
+        int mode = options.Prefs?.GetInt(Keys.env) ?? 0;
+        int level = options.Prefs?.GetInt(Keys.level_number) ?? 0;
+        int car = options.Prefs?.GetInt(Keys.MNum) ?? 0;
+        // A save edited by hand must not stop the game: numbers outside the lists fall back to the nearest one.
+        int safeMode = Math.Clamp(mode, 0, 2);
+        int safeLevel = Math.Clamp(level, 0, LevelsPerMode - 1);
+
+        TrackDefinition def;
+        CarCatalog catalog;
+        try
+        {
+            catalog = Catalog(options.ContentRoot);
+            def = TrackLoader.LoadFile(TrackLoader.PathOf(options.ContentRoot, safeMode, safeLevel), safeMode, safeLevel);
+        }
+        catch (Exception e) when (e is TrackFormatException or CarCatalogException or IOException)
+        {
+            BuildError(scene, e.Message);
+            return;
+        }
+        Assemble(scene, options, def, catalog, safeMode, level, Math.Clamp(car, 0, catalog.Cars.Count - 1));
+    }
+
+    /// <summary>Assembles the scene for one level (tests call this with small levels).</summary>
+    public static void Assemble(Scene scene, GameOptions options, TrackDefinition def, CarCatalog catalog, int mode, int levelNumber, int carNumber)
+    {
+        TrackTheme theme = TrackTheme.Of(def.Theme);
+        scene.Environment = theme.Environment();
+        GameplayUi ui = GameplayUi.Build(scene, $"{def.Name}");
+        SceneNode sounds = scene.CreateNode("Sounds");
+        AddSound(sounds, "3Sound", GameSounds.Beep(520f));
+        AddSound(sounds, "2Sound", GameSounds.Beep(520f));
+        AddSound(sounds, "1Sound", GameSounds.Beep(520f));
+        AddSound(sounds, "goSound", GameSounds.Beep(880f, 0.55f));
+        AddSound(sounds, "checkpoint_sound", Sounds.Chime());
+        AddSound(sounds, "Counter", GameSounds.Tick());
+        SceneNode music = AddSound(sounds, "Gameplay Sound", GameSounds.DriveLoop(), loop: true, music: true, volume: 0.35f);
+
+        // The level: only the chosen one is built; every other slot of the lists points at it too.
+        var missionsRoot = scene.CreateNode("Missions");
+        var organizer = missionsRoot.AddComponent(new MissionOrganizer());
+        BuiltTrack track = TrackBuilder.Build(scene, def);
+        var levelOrg = track.Root.AddComponent(new LevelOrganizer
+        {
+            playerPos = track.PlayerStart,
+            AiPos = track.AiStart1,
+            AiPos2 = track.AiStart2,
+            resetPoint = track.ResetPoint,
+            three = ui.Three,
+            two = ui.Two,
+            one = ui.One,
+            go = ui.Go,
+            startPanel = ui.StartPanel,
+            NeedAICars = def.Opponents,
+        });
+        track.ResetPoint.Position += Vector3.UnitY * 1.2f;
+        for (int m = 0; m < 3; m++)
+        {
+            SceneNode missionNode = missionsRoot.AddChild($"Mission {m}");
+            missionNode.SetActive(false);
+            var meta = missionNode.AddComponent(new MissionMetaOrganiser());
+            if (m == mode) track.Root.SetParent(missionNode, worldPositionStays: true);
+            int slots = Math.Max(LevelsPerMode + 1, levelNumber + 1);
+            for (int i = 0; i < slots; i++) meta.Levels.Add(levelOrg);
+            organizer.Missions.Add(meta);
+        }
+
+        // The timer, when the level has a time limit.
+        if (def.TimeLimit > 0)
+        {
+            track.Root.AddComponent(new TimeController
+            {
+                timecounterText = ui.TimerText,
+                TimeUptext = ui.TimerWarning,
+                timeToCompleteLevel = def.TimeLimit,
+                failPanel = ui.FailPanel,
+                RccPanel = ui.Controls,
+            });
+            ui.TimerBox.SetActive(true);
+            ui.FailMoreTime.Node.SetActive(true);
+        }
+
+        // Cameras.
+        SceneNode camNode = scene.CreateNode("Player Camera");
+        camNode.AddComponent(new Camera { FieldOfView = 62f, Far = 1400f });
+        var chase = camNode.AddComponent(new CarCamera());
+        var follow = camNode.AddComponent(new FollowCamera { Enabled = false });
+        SceneNode stuntCam = scene.CreateNode("Stunt Camera");
+        var anicam = stuntCam.AddComponent(new Camera { FieldOfView = 55f, Depth = -10, Enabled = false });
+
+        // Cars: the chosen one is built in full; the other slots stay empty so any saved number has a place.
+        SceneNode carsRoot = scene.CreateNode("Cars");
+        var cars = new List<SceneNode>();
+        SceneNode? player = null;
+        int[] stuntSpeeds = LevelSpeeds(options.ContentRoot, 0), waterSpeeds = LevelSpeeds(options.ContentRoot, 1);
+        for (int i = 0; i < catalog.Cars.Count; i++)
+        {
+            if (i != carNumber)
+            {
+                SceneNode placeholder = carsRoot.AddChild($"Car {i}");
+                placeholder.SetActive(false);
+                cars.Add(placeholder);
+                continue;
+            }
+            player = PlayerCar(scene, carsRoot, catalog.Cars[i], track, ui, camNode, anicam, stuntSpeeds, waterSpeeds, options, def);
+            cars.Add(player);
+        }
+        chase.playerCar = player;
+        follow.target = player;
+
+        // Opponents.
+        SceneNode opponents = scene.CreateNode("Opponents");
+        SceneNode ai1 = Opponent(scene, opponents, catalog.Cars[OpponentCars[0] % catalog.Cars.Count], track.AiStart1, track.LeftLine, "Opponent 1", ui);
+        SceneNode ai2 = Opponent(scene, opponents, catalog.Cars[OpponentCars[1] % catalog.Cars.Count], track.AiStart2, track.RightLine, "Opponent 2", ui);
+
+        // The level play controller.
+        SceneNode control = scene.CreateNode("GameSceneController");
+        var gsc = control.AddComponent(new GameSceneController
+        {
+            missionOrganizer = organizer,
+            cars = cars,
+            totalcoins = ui.Coins,
+            chaseCamera = chase,
+            playerControls = ui.Controls,
+            PausePanel = ui.PausePanel,
+            addloading = ui.Loading,
+            FailPanel = ui.FailPanel,
+            FailedReasonPopUp = ui.FailedReasonPopUp,
+            AICar = ai1,
+            AICar2 = ai2,
+        });
+        organizer.gameSceneController = gsc;
+        control.AddComponent(new GameplayKeys { controller = gsc });
+
+        // The finish and the fail volume.
+        track.Finish.AddComponent(new GCParkingbarScrip
+        {
+            ParkingBar = track.Finish.Parent?.Find("Checkers"),
+            CompletePanel = ui.CompletePanel,
+            rcpanel = ui.Controls,
+            anim = ui.CompleteAnim,
+            TTimeText = ui.TimeBonus,
+            TTimeText1 = ui.TimeBonus1,
+            SStuntsText = ui.StuntBonus,
+            SStuntsText1 = ui.StuntBonus1,
+            totalbonus = ui.TotalBonus,
+            totalbonus1 = ui.TotalBonus1,
+            totalscore = ui.TotalScore,
+            stars = ui.Stars,
+            gpsound = music,
+        });
+        track.FailVolume.AddComponent(new GCFailScript
+        {
+            FailPanel = ui.FailPanel,
+            rcpanel = ui.Controls,
+            rccam = camNode,
+            revivePanel = ui.RevivePanel,
+            revivefill = ui.ReviveFill,
+            failtext = ui.ReviveCount,
+        });
+
+        // Head-up display.
+        ui.Hud.AddComponent(new GameHud
+        {
+            speedText = ui.Speed,
+            nitroFill = ui.NitroBar,
+            nitroRoot = ui.NitroBox,
+            timerRoot = def.TimeLimit > 0 ? ui.TimerBox : null,
+            pauseButton = ui.PauseButton,
+            gameSceneController = gsc,
+        });
+        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, controller = gsc });
+
+        // Buttons.
+        ui.PauseButton.OnClick(gsc.OnPause);
+        ui.ResumeButton.OnClick(gsc.OnResume);
+        ui.PauseRestart.OnClick(gsc.OnRestart);
+        ui.PauseHome.OnClick(gsc.OnHome);
+        ui.FailRestart.OnClick(gsc.OnRestart);
+        ui.FailHome.OnClick(gsc.OnHome);
+        ui.ReviveWatch.OnClick(gsc.WatchRewardedAd);
+        ui.ReviveClose.OnClick(gsc.revivebtnclose);
+        ui.NextButton.OnClick(gsc.OnNext);
+        ui.CompleteRestart.OnClick(gsc.OnCompleteRestart);
+        ui.CompleteHome.OnClick(gsc.OnHome);
+        ui.CameraButton.OnClick(chase.ChangeCamera);
+        if (track.Root.GetComponent<TimeController>() is { } timer)
+            ui.FailMoreTime.OnClick(new MoreTime { timer = timer, failPanel = ui.FailPanel, controls = ui.Controls }.Grant);
+        ui.ErrorPanel.SetActive(false);
+    }
+
+    private static SceneNode PlayerCar(Scene scene, SceneNode parent, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode, Camera anicam,
+        int[] stuntSpeeds, int[] waterSpeeds, GameOptions options, TrackDefinition def)
+    {
+        SceneNode car = CarBuilder.Build(entry, scene, track.PlayerStart.Position, track.PlayerStart.EulerAngles.Y, parent);
+        car.Tag = "Player";
+        car.SetActive(false);
+        VehicleController vc = car.GetComponent<VehicleController>()!;
+        car.AddComponent(new rotationset
+        {
+            FrontLeftWheelCollider = vc.FrontLeftWheel,
+            FrontRightWheelCollider = vc.FrontRightWheel,
+            RearLeftWheelCollider = vc.RearLeftWheel,
+            RearRightWheelCollider = vc.RearRightWheel,
+        });
+        // Off until a "grip" volume switches it on: it presses the car down even in the air.
+        car.AddComponent(new HandleTyreGrip { Enabled = false });
+        car.AddComponent(new SkidOff());
+        car.AddComponent(new player_Car
+        {
+            anicam = anicam,
+            Player_Car_Camera = camNode,
+            carcontrollers = ui.Controls,
+            revivepanel = ui.RevivePanel,
+            stunt_point_One = track.StuntPoint,
+            speed = stuntSpeeds,
+            speed1 = waterSpeeds,
+        });
+        var input = car.AddComponent(new VehiclePlayerInput { DrivingControls = ui.Controls, Camera = camNode.GetComponent<CarCamera>() });
+        var ai = car.AddComponent(new AiDriver { Loop = false, allowed = false });
+        ai.Path.AddRange(track.Line);
+        car.AddComponent(new Autopilot { driver = ai, input = input, controls = ui.Controls, enabledByOption = options.Autopilot });
+        car.AddComponent(new CarRecovery());
+        return car;
+    }
+
+    private static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, GameplayUi ui)
+    {
+        SceneNode car = CarBuilder.Build(entry, scene, start.Position, start.EulerAngles.Y, parent);
+        car.Name = name;
+        car.Tag = "enemyCar";
+        car.SetActive(false);
+        VehicleController vc = car.GetComponent<VehicleController>()!;
+        var ai = car.AddComponent(new AiDriver { Loop = false, allowed = false });
+        ai.Path.AddRange(line);
+        car.AddComponent(new AICarTriggers { AIControls = vc });
+        car.AddComponent(new AiCaroff());
+        return car;
+    }
+
+    private static int[] LevelSpeeds(string root, int mode)
+    {
+        var speeds = new int[LevelsPerMode + 1];
+        for (int i = 0; i < speeds.Length; i++)
+        {
+            int n = Math.Min(i, LevelsPerMode - 1);
+            speeds[i] = TopSpeeds.Get(root, mode, n);
+        }
+        return speeds;
+    }
+
+    private static SceneNode AddSound(SceneNode parent, string name, AudioClip clip, bool loop = false, bool music = false, float volume = 0.8f)
+    {
+        SceneNode n = parent.AddChild(name);
+        n.AddComponent(new AudioSource { Clip = clip, Loop = loop, IsMusic = music, Volume = volume, PlayOnAwake = loop });
+        return n;
+    }
+
+    /// <summary>A level that cannot be built still gives the player a way home, with the reason.</summary>
+    private static void BuildError(Scene scene, string message)
+    {
+        scene.Environment = TrackTheme.Of("day").Environment();
+        GameplayUi ui = GameplayUi.Build(scene, "");
+        ui.Hud.SetActive(false);
+        ui.StartPanel.SetActive(false);
+        ui.ErrorPanel.SetActive(true);
+        ui.ErrorText.Text = message;
+        var back = ui.Canvas.AddComponent(new ErrorPanelScript());
+        ui.ErrorHome.OnClick(back.OnHome);
+        SceneNode cam = scene.CreateNode("Camera");
+        cam.AddComponent(new Camera());
+        cam.Position = new Vector3(0, 10, -20);
+    }
+}
