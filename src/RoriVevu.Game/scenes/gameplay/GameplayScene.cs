@@ -258,7 +258,7 @@ public static class GameplayScene
         });
         // Off until a "grip" volume switches it on: it presses the car down even in the air.
         car.AddComponent(new HandleTyreGrip { Enabled = false });
-        car.AddComponent(new SkidOff());
+        car.AddComponent(new SkidOff { Audio = new SceneNode?[4] });
         car.AddComponent(new player_Car
         {
             anicam = anicam,
@@ -269,6 +269,14 @@ public static class GameplayScene
             speed = stuntSpeeds,
             speed1 = waterSpeeds,
         });
+        // Nitro: flames behind the car while it burns, a wider view, motion blur on the camera.
+        SceneNode flames = car.AddChild("Nitro Flames");
+        flames.LocalPosition = new Vector3(0f, 0.1f, -entry.Look.Length * 0.5f - 0.2f);
+        flames.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
+        flames.AddComponent(new ParticleEmitter { Rate = 90f, Lifetime = 0.35f, Speed = 6f, Spread = 0.6f, StartSize = 0.45f, EndSize = 0.08f, StartColor = Color.FromHex("#7fe9ff"), EndColor = Color.FromHex("#ff6a1a").WithAlpha(0f) });
+        flames.SetActive(false);
+        var boost = car.AddComponent(new nos { boostspeed = 2000, cam = camNode.GetComponent<CarCamera>(), nitroeffect = flames, rcccam = camNode });
+        car.AddComponent(new NitroControl { nitroButton = ui.NitroButton, boost = boost });
         var input = car.AddComponent(new VehiclePlayerInput { DrivingControls = ui.Controls, Camera = camNode.GetComponent<CarCamera>() });
         var ai = car.AddComponent(new AiDriver { Loop = false, allowed = false });
         ai.Path.AddRange(track.Line);

@@ -99,14 +99,17 @@ public sealed class GameplayUi
 
         // Countdown over the road.
         SceneNode startPanel = Ui.Fill(canvas, "StartPanel");
-        SceneNode Count(string name, string text, Color c)
+        SceneNode Count(string name, string text, Color c, Color badge)
         {
-            SceneNode n = Ui.Node(startPanel, name, Ui.Center, new Vector2(0, -80), new Vector2(520, 320));
-            n.AddComponent(new UiText { Text = text, FontSize = 280f, Color = c });
+            // Each number sits on its own solid badge: the countdown shows them one over the other.
+            SceneNode n = Ui.Node(startPanel, name, Ui.Center, new Vector2(0, -120), new Vector2(340, 340));
+            n.AddComponent(new UiImage { Color = badge, CornerRadius = 170f, Outline = 8f, OutlineColor = Color.White.WithAlpha(0.85f), RaycastTarget = false });
+            Ui.Label(n, "Text", text, Ui.Center, new Vector2(0, 6), new Vector2(320, 300), text.Length > 1 ? 150f : 230f, c);
             n.SetActive(false);
             return n;
         }
-        SceneNode three = Count("Three", "3", Theme.Text), two = Count("Two", "2", Theme.Text), one = Count("One", "1", Theme.Text), go = Count("Go", "GO!", Theme.Gold);
+        SceneNode three = Count("Three", "3", Theme.Text, Theme.Bad), two = Count("Two", "2", Theme.Text, Theme.Accent), one = Count("One", "1", Theme.Text, Theme.Secondary),
+            go = Count("Go", "GO!", Theme.Text, Theme.Good);
 
         // Pause.
         (SceneNode pausePanel, SceneNode pauseBox) = Dialog(canvas, "PausePanel", "Paused", new Vector2(760, 620));
