@@ -16,6 +16,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     private PlayScriptRunner? _play;
     private int? _exitCode;
     private bool _focused = true;
+    private readonly List<double>? _frameTimes = System.Environment.GetEnvironmentVariable("RORIVEVU_FRAME_STATS") == "1" ? new List<double>() : null;
 
     /// <summary>Opens the window; the runtime comes later (<see cref="Attach"/>) so it can be made while the window opens.</summary>
     public RaylibHost(LaunchOptions options, Task<(FontLibrary.Prepared?, FontLibrary.Prepared?)> fonts, Action<string> log)
@@ -90,7 +91,9 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             frame++;
             if (_options.Frames is int n && frame == n && _options.Screenshot != null) RequestScreenshot(_options.Screenshot);
 
+            long frameStart = Stopwatch.GetTimestamp();
             _rt.Frame(frame == 1 ? 1f / 60f : dt);
+            if (frame > 60) _frameTimes?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             _audio.Pump(_rt.Audio);
 
             if (!reportedFirst)
@@ -112,6 +115,14 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             }
         }
         _rt.NotifyQuit();
+        if (_frameTimes is { Count: > 0 } ft)
+        {
+            ft.Sort();
+            string F(double v) => v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+            Console.WriteLine($"render_frame_ms_p50 {F(ft[ft.Count / 2])} ms");
+            Console.WriteLine($"render_frame_ms_p99 {F(ft[(int)(ft.Count * 0.99)])} ms");
+            Console.WriteLine($"render_triangles {_renderer.TrianglesDrawn} culled {_renderer.Culled}");
+        }
         return _exitCode ?? 0;
     }
 

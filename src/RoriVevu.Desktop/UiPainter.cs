@@ -14,6 +14,7 @@ internal sealed class UiPainter
     private readonly FontLibrary _fonts;
     private readonly MeshCache _cache;
     private double _time;
+    private readonly string[] _one = new string[1];
 
     public UiPainter(FontLibrary fonts, MeshCache cache)
     {
@@ -44,8 +45,10 @@ internal sealed class UiPainter
                 float grow = b.IsPressed ? -0.04f : 0.03f * k;
                 r = Scale(r, 1f + grow);
             }
-            foreach (Component comp in node.Components)
+            IReadOnlyList<Component> comps = node.Components;
+            for (int ci = 0; ci < comps.Count; ci++)
             {
+                Component comp = comps[ci];
                 if (!comp.IsLive) continue;
                 switch (comp)
                 {
@@ -62,7 +65,8 @@ internal sealed class UiPainter
                 RoundedOutline(r.Inflate(6f * scale), rad + 6f * scale, 4f * scale, new EngineColor(1f, 1f, 1f, 0.55f + 0.4f * pulse), a);
             }
         }
-        foreach (SceneNode child in node.Children) DrawNode(rt, child, scale);
+        IReadOnlyList<SceneNode> children = node.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(rt, children[i], scale);
     }
 
     private static Rect Scale(Rect r, float k)
@@ -157,7 +161,9 @@ internal sealed class UiPainter
         if (string.IsNullOrEmpty(text) || size < 2f) return;
         Font font = bold ? _fonts.Bold : _fonts.Regular;
         float spacing = size * 0.02f;
-        string[] lines = text.Split('\n');
+        // Most labels are one line: split only when there is something to split (this runs every frame).
+        _one[0] = text;
+        string[] lines = text.Contains('\n') ? text.Split('\n') : _one;
         float lineH = size * 1.15f;
         // Text that does not fit shrinks rather than spilling out of its box.
         float widest = 0f;

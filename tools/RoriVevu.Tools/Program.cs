@@ -11,6 +11,7 @@ public static class Program
         yield return new EngineFrameBench();
         yield return new FirstFrameBench();
         yield return new PhysicsBench();
+        yield return new GameplayBench();
     }
 
     /// <summary>Fails when a screenshot is missing, unreadable or blank (a single colour, or almost).</summary>

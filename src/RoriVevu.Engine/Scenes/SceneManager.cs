@@ -209,60 +209,81 @@ public sealed class SceneManager
     }
 
     // ---- searches over the running scene and the survivors ----
+    // Plain recursion over the hierarchy: scripts call these every frame, so they must not allocate.
 
-    private IEnumerable<SceneNode> Live()
+    private static SceneNode? FirstNode(IReadOnlyList<SceneNode> nodes, Func<SceneNode, bool> match, bool includeInactive)
     {
-        foreach (SceneNode n in Persistent.AllNodes()) yield return n;
-        foreach (SceneNode n in Active.AllNodes()) yield return n;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            SceneNode n = nodes[i];
+            if (!includeInactive && !n.ActiveInHierarchy) continue;
+            if (match(n)) return n;
+            SceneNode? f = FirstNode(n.Children, match, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private SceneNode? FirstLive(Func<SceneNode, bool> match, bool includeInactive) =>
+        FirstNode(Persistent.Roots, match, includeInactive) ?? FirstNode(Active.Roots, match, includeInactive);
+
+    private static void AllNodes(IReadOnlyList<SceneNode> nodes, bool includeInactive, Action<SceneNode> visit)
+    {
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            SceneNode n = nodes[i];
+            if (!includeInactive && !n.ActiveInHierarchy) continue;
+            visit(n);
+            AllNodes(n.Children, includeInactive, visit);
+        }
+    }
+
+    private static T? FirstComponent<T>(IReadOnlyList<SceneNode> nodes, bool includeInactive) where T : class
+    {
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            SceneNode n = nodes[i];
+            if (!includeInactive && !n.ActiveInHierarchy) continue;
+            IReadOnlyList<Component> cs = n.Components;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k] is T t) return t;
+            T? f = FirstComponent<T>(n.Children, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     /// <summary>The first active node with a tag.</summary>
-    public SceneNode? FindWithTag(string tag)
-    {
-        foreach (SceneNode n in Live())
-            if (n.ActiveInHierarchy && n.Tag == tag) return n;
-        return null;
-    }
+    public SceneNode? FindWithTag(string tag) => FirstLive(n => n.Tag == tag, false);
 
     /// <summary>Every active node with a tag.</summary>
     public List<SceneNode> FindAllWithTag(string tag)
     {
         var list = new List<SceneNode>();
-        foreach (SceneNode n in Live())
-            if (n.ActiveInHierarchy && n.Tag == tag) list.Add(n);
+        Action<SceneNode> visit = n => { if (n.Tag == tag) list.Add(n); };
+        AllNodes(Persistent.Roots, false, visit);
+        AllNodes(Active.Roots, false, visit);
         return list;
     }
 
     /// <summary>The first active node with a name.</summary>
-    public SceneNode? Find(string name, bool includeInactive = false)
-    {
-        foreach (SceneNode n in Live())
-            if ((includeInactive || n.ActiveInHierarchy) && n.Name == name) return n;
-        return null;
-    }
+    public SceneNode? Find(string name, bool includeInactive = false) => FirstLive(n => n.Name == name, includeInactive);
 
     /// <summary>The first component of a type on an active node.</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (SceneNode n in Live())
-        {
-            if (!includeInactive && !n.ActiveInHierarchy) continue;
-            T? c = n.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
-    }
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FirstComponent<T>(Persistent.Roots, includeInactive) ?? FirstComponent<T>(Active.Roots, includeInactive);
 
     /// <summary>Every component of a type on active nodes.</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (SceneNode n in Live())
+        Action<SceneNode> visit = n =>
         {
-            if (!includeInactive && !n.ActiveInHierarchy) continue;
             foreach (Component c in n.Components)
                 if (c is T t) list.Add(t);
-        }
+        };
+        AllNodes(Persistent.Roots, includeInactive, visit);
+        AllNodes(Active.Roots, includeInactive, visit);
         return list;
     }
 }

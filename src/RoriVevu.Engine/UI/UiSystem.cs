@@ -72,10 +72,13 @@ public sealed class UiSystem
             rect = r.ScreenRect;
             alpha = r.EffectiveAlpha;
         }
-        foreach (Component c in node.Components)
-            if (c is Selectable { IsLive: true, Interactable: true } s && alpha > 0.05f) _visible.Add(s);
-        foreach (SceneNode child in node.Children)
-            if (child.ActiveInHierarchy) LayoutNode(child, rect, scale, alpha);
+        // Index loops: this runs for every widget every frame and must not allocate.
+        IReadOnlyList<Component> cs = node.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Selectable { IsLive: true, Interactable: true } s && alpha > 0.05f) _visible.Add(s);
+        IReadOnlyList<SceneNode> children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) LayoutNode(children[i], rect, scale, alpha);
     }
 
     internal void StepAnimators(float scaledDt, float realDt)
@@ -107,8 +110,9 @@ public sealed class UiSystem
         if (!n.ActiveInHierarchy) return false;
         if (n.GetComponent<UiRect>() is { } r && (n.GetComponent<UiImage>() is { RaycastTarget: true, IsLive: true } || n.GetComponent<Selectable>() is { IsLive: true })
             && r.EffectiveAlpha > 0.05f && r.ScreenRect.Contains(p)) return true;
-        foreach (SceneNode c in n.Children)
-            if (Blocks(c, p)) return true;
+        IReadOnlyList<SceneNode> children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (Blocks(children[i], p)) return true;
         return false;
     }
 
