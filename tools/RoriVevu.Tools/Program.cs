@@ -81,32 +81,6 @@ public static class Program
         return weak == 0 ? 0 : 1;
     }
 
-    /// <summary>Drives levels on a bare track (no game rules) to tune the tracks and the driving lines: drive-levels [MODE [NUMBER]].</summary>
-    private static int DriveLevels(string[] args)
-    {
-        string root = RoriVevu.Game.GameOptions.DefaultContentRoot();
-        var cars = RoriVevu.Game.garage.CarCatalog.Load(root);
-        int bad = 0, total = 0;
-        for (int mode = 0; mode < 3; mode++)
-        {
-            if (args.Length > 0 && int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) != mode) continue;
-            for (int n = 0; n < 25; n++)
-            {
-                if (args.Length > 1 && int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) != n) continue;
-                string path = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, mode, n);
-                if (!File.Exists(path)) continue;
-                var def = RoriVevu.Game.scenes.tracks.TrackLoader.LoadFile(path, mode, n);
-                var r = LevelDrive.Drive(def, cars.Cars[0]);
-                total++;
-                if (!r.Finished) bad++;
-                Console.WriteLine($"{RoriVevu.Game.scenes.tracks.TrackLoader.ModeFolders[mode]}/{n:00} {(r.Finished ? "finished" : "NOT finished")} {r.Seconds:0.0} s falls {r.Falls} recoveries {r.Recoveries} reached {r.Distance:0}/{r.TrackLength:0} m {r.Note}");
-            }
-        }
-        foreach (string f in LevelDrive.FallLog) Console.WriteLine("  " + f);
-        Console.WriteLine($"{total - bad}/{total} levels finished");
-        return bad == 0 ? 0 : 1;
-    }
-
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
@@ -123,8 +97,6 @@ public static class Program
                 return 0;
             case "verify-levels":
                 return VerifyLevels.RunAll(args.Skip(1).ToArray(), Console.Out);
-            case "drive-levels":
-                return DriveLevels(args.Skip(1).ToArray());
             case "gen-levels":
                 return GenerateLevels(args.Length > 1 ? args[1] : null);
             case "check-image":
