@@ -197,16 +197,7 @@ public static class TrackMeshes
     }
 
     /// <summary>Adds a box to a builder.</summary>
-    public static void BoxInto(MeshBuilderLite b, Vector3 c, Vector3 size, Color col)
-    {
-        Vector3 h = size / 2;
-        b.Quad(c + new Vector3(-h.X, -h.Y, h.Z), c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(-h.X, h.Y, h.Z), Vector3.UnitZ, col);
-        b.Quad(c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, -h.Z), -Vector3.UnitZ, col);
-        b.Quad(c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, h.Z), Vector3.UnitX, col.Scaled(0.9f));
-        b.Quad(c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(-h.X, -h.Y, h.Z), c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(-h.X, h.Y, -h.Z), -Vector3.UnitX, col.Scaled(0.9f));
-        b.Quad(c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, -h.Z), Vector3.UnitY, col.Scaled(1.05f));
-        b.Quad(c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, h.Z), -Vector3.UnitY, col.Scaled(0.7f));
-    }
+    public static void BoxInto(MeshBuilderLite b, Vector3 c, Vector3 size, Color col) => Primitives.BoxInto(b, c, size, col);
 
     /// <summary>Scenery: trees, rocks and blocky buildings scattered away from the road, all in one mesh.</summary>
     public static Mesh? Decor(IReadOnlyList<TrackFrame> frames, int count, float groundY, float width, TrackTheme theme, int seed)
