@@ -85,7 +85,8 @@ internal static class Program
                 host.Attach(runtime);
                 if (play != null) host.AttachPlayScript(play);
                 runtime.Scenes.Run(first);
-                GameBootstrap.Started(runtime, gameOptions);
+                // The ad manager of a scene started by name comes after the first frame, so it never delays the window.
+                host.AfterFirstFrame = () => GameBootstrap.Started(runtime, gameOptions);
                 return host.Run();
             }
         }

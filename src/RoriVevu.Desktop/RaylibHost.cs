@@ -55,6 +55,9 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
     }
 
+    /// <summary>Runs once, right after the first frame is on screen.</summary>
+    public Action? AfterFirstFrame { get; set; }
+
     public void AttachPlayScript(PlayScript script) => _play = new PlayScriptRunner(script, _rt, this, Console.Out);
 
     public void RequestScreenshot(string path) => _renderer.PendingScreenshot = path;
@@ -104,6 +107,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
                 _rt.Services.Log($"First frame after {ms:0} ms");
                 if (System.Environment.GetEnvironmentVariable("RORIVEVU_REPORT_FIRST_FRAME") == "1")
                     Console.WriteLine($"first_frame_ms {ms.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)}");
+                AfterFirstFrame?.Invoke();
             }
             if (_rt.Services.QuitRequested) break;
             if (_options.Frames is int max && frame >= max) break;
