@@ -5,7 +5,8 @@ public sealed class SimulatedAdmobBannerView : IAdmobBannerView
 {
     private readonly SimulatedAdmobClient _client;
     private SimulatedBannerStrip? _strip;
-    private bool _shown;
+    // Like the real network's banner view: it appears by itself once loaded, unless the game hid it.
+    private bool _shown = true;
     private int _loadGeneration;
 
     internal SimulatedAdmobBannerView(SimulatedAdmobClient client, string adUnitId, AdSize size, AdPosition position)

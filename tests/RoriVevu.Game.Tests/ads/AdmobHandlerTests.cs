@@ -110,18 +110,21 @@ public sealed class AdmobHandlerTests
     }
 
     [Fact]
-    public void The_first_rectangle_show_only_loads_and_the_next_one_shows()
+    public void The_first_rectangle_show_loads_a_banner_that_appears_once_loaded_and_the_next_show_reuses_it()
     {
         var fx = new AdsFixture(AdSimulationSettings.AllFill(0.2));
         fx.Settle();
 
         fx.Manager.ShowAdmobBannerRectangle();
         Assert.Equal("rect-high", fx.Networks.Admob.LoadRequests[^1]);
-        fx.Settle(1);
         var view = (SimulatedAdmobBannerView)fx.Admob.bannerRectHighECPM!.bannerView!;
-        Assert.False(view.IsVisible);
+        Assert.False(view.IsVisible); // still loading
+        fx.Settle(1);
+        Assert.True(view.IsVisible); // a banner view shows itself once loaded, as the real network's does
 
+        int requests = fx.Networks.Admob.LoadRequests.Count;
         fx.Manager.ShowAdmobBannerRectangle();
+        Assert.Equal(requests, fx.Networks.Admob.LoadRequests.Count);
         Assert.True(view.IsVisible);
         Assert.Equal(AdSize.MediumRectangle, view.Size);
         Assert.Equal(AdPosition.TopLeft, view.Position);
