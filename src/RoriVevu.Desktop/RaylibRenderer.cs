@@ -70,6 +70,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             if (env.DrawSky) Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
             Draw3D(rt, cam, env, w, h);
+            if (cam.MotionBlur && rt.Graphics.Quality.Effects) SpeedStreaks(w, h, cam.MotionBlurAmount, rt.Clock.RealTime);
         }
         _ui.Draw(rt);
         if (PendingScreenshot is { } path)
@@ -154,6 +155,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        if (q.Shadows) DrawShadows(rt);
         if (q.Effects) DrawParticles(rt, c3);
         Raylib.EndMode3D();
         // 2D shapes rely on culling to draw each triangle once.
@@ -173,6 +175,52 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // raylib takes column-major matrices; the engine's are row-vector, so transpose after mirroring.
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world * Convert.MirrorX));
         TrianglesDrawn += mesh.TriangleCount;
+    }
+
+    /// <summary>The motion-blur effect, drawn as streaks rushing in from the screen's edges (cheap on any renderer).</summary>
+    private static void SpeedStreaks(int w, int h, float amount, double time)
+    {
+        var centre = new Vector2(w / 2f, h / 2f);
+        float reach = MathF.Sqrt(w * w + h * h) / 2f;
+        const int Count = 36;
+        for (int i = 0; i < Count; i++)
+        {
+            // A fixed fan of angles, each streak sliding inward at its own pace.
+            float a = i * MathF.Tau / Count + (i % 3) * 0.07f;
+            float phase = (float)((time * (1.6 + (i % 5) * 0.25) + i * 0.37) % 1.0);
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Vector2 outer = centre + dir * reach * (1.05f - 0.25f * phase);
+            Vector2 inner = centre + dir * reach * (0.72f - 0.25f * phase);
+            byte alpha = (byte)Math.Clamp(110f * amount * (1f - phase), 0f, 255f);
+            Raylib.DrawLineEx(outer, inner, 3f, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, alpha));
+        }
+    }
+
+    private static void DrawShadows(Runtime rt)
+    {
+        var world = rt.Physics as Engine.Physics.PhysicsWorld;
+        Rlgl.DisableDepthMask();
+        foreach (BlobShadow s in rt.Graphics.Shadows)
+        {
+            s.Probe(world);
+            if (s.Strength <= 0.01f) continue;
+            Vector3 n = Vector3.Normalize(s.GroundNormal);
+            Vector3 fwd = s.Node.Forward;
+            fwd = Vector3.Normalize(fwd - n * Vector3.Dot(fwd, n) + new Vector3(1e-5f, 0, 0));
+            Vector3 right = Vector3.Cross(n, fwd);
+            Vector3 c = s.GroundPoint + n * 0.04f;
+            var inner = Convert.Rl(new EngineColor(0f, 0f, 0f, 0.42f * s.Strength));
+            // A fan of triangles (culling is off in the 3D pass, so one winding shows from above).
+            const int Segments = 16;
+            for (int i = 0; i < Segments; i++)
+            {
+                float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
+                Vector3 p0 = c + right * (MathF.Cos(a0) * s.Size.X) + fwd * (MathF.Sin(a0) * s.Size.Y);
+                Vector3 p1 = c + right * (MathF.Cos(a1) * s.Size.X) + fwd * (MathF.Sin(a1) * s.Size.Y);
+                Raylib.DrawTriangle3D(Convert.Mirror(c), Convert.Mirror(p0), Convert.Mirror(p1), inner);
+            }
+        }
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawParticles(Runtime rt, Camera3D c3)

@@ -19,6 +19,9 @@ public sealed class Graphics
     /// <summary>Live cameras.</summary>
     public List<Camera> Cameras { get; } = new();
 
+    /// <summary>Live blob shadows.</summary>
+    public List<BlobShadow> Shadows { get; } = new();
+
     /// <summary>Live particle emitters.</summary>
     public List<ParticleEmitter> Emitters { get; } = new();
 

@@ -74,6 +74,7 @@ public static class CarBuilder
         }
 
         AddVisuals(root, look, bodySize, cabinSize, cabinAt);
+        root.AddComponent(new BlobShadow { Size = new Vector2(look.Width * 0.62f, look.Length * 0.55f) });
         return root;
     }
 
