@@ -44,6 +44,9 @@ public class AdmobHandler : Script
     /// <summary>An app-open ad is loaded.</summary>
     public bool IsAnyAppOpenAdReady { get; set; }
 
+    // Counts the interstitial waterfalls started by requests; each interstitial object remembers the one its load belongs to.
+    private int _interstitialWaterfall;
+
     private float Now => (float)Time.Time;
 
     /// <summary>Gives every ad object its unit, starts the client and listens for the game coming to the front.</summary>
@@ -139,7 +142,16 @@ public class AdmobHandler : Script
         if (InitGuard(true, false)) return;
         if (IsAnyInterstitialAdReady) return;
         IsAnyInterstitialAdReady = false;
-        interstitialHighECPM?.RequestNewAd();
+        _interstitialWaterfall++;
+        LoadInterstitial(interstitialHighECPM);
+    }
+
+    /// <summary>Loads one interstitial floor as part of the newest waterfall.</summary>
+    private void LoadInterstitial(AdmobInterstitial? ad)
+    {
+        if (ad == null) return;
+        ad.waterfall = _interstitialWaterfall;
+        ad.RequestNewAd();
     }
 
     /// <summary>Loads a rewarded ad from the high-floor rewarded interstitial down, even when one is ready.</summary>
@@ -205,11 +217,16 @@ public class AdmobHandler : Script
         }
     }
 
-    /// <summary>An interstitial load ended.</summary>
+    /// <summary>
+    /// An interstitial load ended. A failure left over from a waterfall that a newer request has replaced is dropped:
+    /// the newer waterfall owns the flag and walks the floors itself, and the old failure would otherwise clear the flag
+    /// of an ad the newer one has already loaded (and reload a floor under it).
+    /// </summary>
     public void AfterInterstitialLoadCallback(AdmobInterstitial admobInterstitial, bool isLoaded)
     {
+        if (!isLoaded && admobInterstitial.waterfall != _interstitialWaterfall) return;
         IsAnyInterstitialAdReady = isLoaded;
-        if (!isLoaded) Next(admobInterstitial, interstitialHighECPM, interstitialMedECPM, interstitialAllECPM)?.RequestNewAd();
+        if (!isLoaded) LoadInterstitial(Next(admobInterstitial, interstitialHighECPM, interstitialMedECPM, interstitialAllECPM));
     }
 
     /// <summary>A rewarded interstitial load ended; after the last floor the rewarded ads are tried.</summary>

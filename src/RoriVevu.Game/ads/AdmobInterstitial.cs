@@ -13,6 +13,9 @@ public class AdmobInterstitial : AdmobAdObject
     public float maxTimeRequestingNewAd = 120f;
 #pragma warning restore CS1591
 
+    /// <summary>The adapter's waterfall the current load belongs to (set by the adapter before it starts the load).</summary>
+    internal int waterfall;
+
     /// <summary>Stores the unit and its name.</summary>
     public void SetupInterstitial(string adId, string name)
     {

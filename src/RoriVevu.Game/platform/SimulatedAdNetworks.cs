@@ -59,7 +59,12 @@ public sealed class SimulatedAdNetworks : Script
     public int WorkerRaises => Volatile.Read(ref _workerRaises);
 
     /// <summary>True when no load, start-up or callback is under way.</summary>
-    public bool IsIdle => _timeline.Count == 0 && _mainThreadQueue.IsEmpty && Volatile.Read(ref _workersBusy) == 0;
+    /// <remarks>
+    /// A worker hands its action to the main-thread queue before it counts itself done, so the worker count is read
+    /// first: once it is zero, every hand-over it made is already in the queue. Read the other way round, a worker could
+    /// enqueue and finish between the two reads and the networks would look idle with a callback still queued.
+    /// </remarks>
+    public bool IsIdle => Volatile.Read(ref _workersBusy) == 0 && _mainThreadQueue.IsEmpty && _timeline.Count == 0;
 
     internal Random Random { get; }
 
