@@ -1,0 +1,80 @@
+using RoriVevu.Engine;
+using RoriVevu.Engine.Persistence;
+using RoriVevu.Engine.Services;
+using RoriVevu.Game;
+using RoriVevu.Game.play;
+using RoriVevu.Game.scenes;
+using RoriVevu.Game.scenes.gameplay;
+using RoriVevu.Game.state;
+using Xunit;
+
+namespace RoriVevu.Game.Tests.gameplay;
+
+public class GameplaySceneTests
+{
+    private static Runtime Start(string contentRoot, int mode, int level)
+    {
+        PrefsStore prefs = PrefsStore.InMemory();
+        prefs.SetInt(Keys.env, mode);
+        prefs.SetInt(Keys.level_number, level);
+        var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
+        GameScenes.RegisterAll(rt, new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true });
+        rt.Scenes.LoadNow(GameplayScene.Name);
+        return rt;
+    }
+
+    [Fact]
+    public void A_broken_level_file_shows_why_and_offers_the_way_home()
+    {
+        string root = Path.Combine(Path.GetTempPath(), $"rorivevu-broken-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "levels", "stunt"));
+            File.Copy(Path.Combine(GameOptions.DefaultContentRoot(), "cars.json"), Path.Combine(root, "cars.json"));
+            File.WriteAllText(Path.Combine(root, "levels", "stunt", "00.json"), """{ "name": "Bad", "segments": [ { "type": "straight", "length": -5 }, { "type": "finish" } ] }""");
+            using Runtime rt = Start(root, 0, 0);
+            rt.Advance(2);
+            Assert.Equal(GameplayScene.Name, rt.Scenes.ActiveName);
+            Assert.NotNull(rt.Scenes.Find("ErrorPanel"));
+            var message = rt.Scenes.Find("Message")!.GetComponent<Engine.UI.UiText>()!.Text;
+            Assert.Contains("stunt/00.json", message);
+            Assert.Contains("segments[0].length", message);
+            Assert.Null(rt.Scenes.FindObjectOfType<GameSceneController>());
+            Assert.True(rt.Ui.Press("OnHome"));
+            rt.Advance(1);
+            Assert.Equal(MainMenuScene.Name, rt.Scenes.ActiveName);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void The_first_level_is_driven_to_the_finish_and_pays_into_cash()
+    {
+        using Runtime rt = Start(GameOptions.DefaultContentRoot(), 0, 0);
+        GameSceneController gsc = GameSceneController.Instance!;
+        // The countdown holds the car; afterwards the autopilot drives it like a player.
+        rt.Advance(200, 0.02f);
+        Assert.False(gsc.playerControls!.ActiveInHierarchy);
+        Assert.True(rt.AdvanceUntil(() => gsc.isGameCompleted, 90 * 50, 0.02f), "the first level was not finished within 90 s");
+        Assert.True(rt.AdvanceUntil(() => rt.Prefs.GetInt(Keys.cash) > 0, 20 * 50, 0.02f), "the bonus was not paid");
+        Assert.InRange(rt.Prefs.GetInt(Keys.cash), 70, 360);
+        Assert.Equal(1, rt.Prefs.GetInt(Keys.level_number));
+        Assert.Equal(1, rt.Prefs.GetInt(Keys.compare));
+    }
+
+    [Theory]
+    [InlineData(0, 99)]   // past the last level
+    [InlineData(7, 0)]    // no such mode
+    [InlineData(0, -3)]   // a hand-edited save
+    public void Saved_numbers_outside_the_lists_still_give_a_playable_level(int mode, int level)
+    {
+        using Runtime rt = Start(GameOptions.DefaultContentRoot(), mode, level);
+        rt.Advance(3);
+        Assert.NotNull(GameSceneController.Instance);
+        Assert.Null(rt.Scenes.Find("ErrorPanel"));
+        Assert.NotNull(GameSceneController.Instance!.player);
+    }
+}
