@@ -70,13 +70,14 @@ public sealed class GameplayUi
         SceneNode hud = Ui.Fill(canvas, "HUD");
 
         // Speedometer, bottom right.
-        SceneNode gauge = Ui.Panel(hud, "Speedometer", Ui.BottomRight, new Vector2(-40, -40), new Vector2(330, 200), Theme.Panel);
+        // Top right, under the buttons: the corners below belong to the on-screen pedals.
+        SceneNode gauge = Ui.Panel(hud, "Speedometer", Ui.TopRight, new Vector2(-40, 170), new Vector2(330, 200), Theme.Panel);
         UiText speed = Ui.Label(gauge, "Speed", "0", Ui.TopCenter, new Vector2(0, 18), new Vector2(300, 110), 104f);
         UiText unit = Ui.Label(gauge, "Unit", "km/h", Ui.TopCenter, new Vector2(0, 118), new Vector2(300, 40), 30f, Theme.TextDim);
         UiImage speedBar = Ui.Bar(gauge, "SpeedBar", Ui.BottomCenter, new Vector2(0, -16), new Vector2(280, 18), Theme.Accent);
 
         // Nitro gauge above it.
-        SceneNode nitroBox = Ui.Panel(hud, "Nitro", Ui.BottomRight, new Vector2(-40, -260), new Vector2(330, 74), Theme.Panel);
+        SceneNode nitroBox = Ui.Panel(hud, "Nitro", Ui.TopRight, new Vector2(-40, 390), new Vector2(330, 74), Theme.Panel);
         Ui.Node(nitroBox, "Icon", Ui.Center, new Vector2(-120, 0), new Vector2(56, 56)).AddComponent(new UiImage { Color = Color.Clear, Icon = UiIcon.Nitro, IconColor = Color.FromHex("#3fe0ff"), RaycastTarget = false });
         UiImage nitro = Ui.Bar(nitroBox, "NitroBar", Ui.Center, new Vector2(30, 0), new Vector2(220, 26), Color.FromHex("#3fe0ff"));
 
@@ -94,7 +95,14 @@ public sealed class GameplayUi
         SceneNode controls = Ui.Fill(hud, "DrivingControls");
         SceneNode pedals = Ui.Fill(controls, "TouchPedals");
         UiButton camera = Ui.IconButton(controls, "Camera", UiIcon.Camera, Ui.TopRight, new Vector2(-170, 36), 110f);
-        UiButton nitroButton = Ui.IconButton(controls, "NitroButton", UiIcon.Nitro, Ui.BottomRight, new Vector2(-400, -40), 150f, primary: true);
+        UiButton nitroButton = Ui.IconButton(controls, "NitroButton", UiIcon.Nitro, Ui.BottomRight, new Vector2(-600, -60), 150f, primary: true);
+        Pad(pedals, "Gas", new Rect(1620f, 640f, 260f, 380f), UiIcon.ArrowUp, Theme.Good);
+        Pad(pedals, "Brake", new Rect(1340f, 760f, 240f, 260f), UiIcon.Brake, Theme.Bad);
+        Pad(pedals, "Handbrake", new Rect(1340f, 560f, 240f, 170f), UiIcon.None, Theme.Secondary);
+        Ui.Label(pedals.Find("Handbrake")!, "Label", "HAND\nBRAKE", Ui.Center, Vector2.Zero, new Vector2(220, 150), 40f, Color.White.WithAlpha(0.85f));
+        Pad(pedals, "Left", new Rect(40f, 700f, 240f, 320f), UiIcon.ArrowLeft, Theme.Secondary);
+        Pad(pedals, "Right", new Rect(300f, 700f, 240f, 320f), UiIcon.ArrowRight, Theme.Secondary);
+        pedals.AddComponent(new TouchPedalsView());
         controls.SetActive(false);
 
         // Countdown over the road.
@@ -193,6 +201,19 @@ public sealed class GameplayUi
             TotalScore = score, NextButton = next, CompleteRestart = cRestart, CompleteHome = cHome, CompleteAnim = anim,
             Loading = loading, Coins = coins, ErrorPanel = error, ErrorText = errorText, ErrorHome = errorHome,
         };
+    }
+
+    /// <summary>An on-screen pedal drawn over the area the driving input reads touches from (in 1920x1080 screen fractions).</summary>
+    private static void Pad(SceneNode parent, string name, Rect area, UiIcon icon, Color color)
+    {
+        SceneNode n = parent.AddChild(name);
+        n.AddComponent(new UiRect
+        {
+            AnchorMin = new Vector2(area.X / 1920f, area.Y / 1080f),
+            AnchorMax = new Vector2(area.XMax / 1920f, area.YMax / 1080f),
+            Size = Vector2.Zero,
+        });
+        n.AddComponent(new UiImage { Color = color.WithAlpha(0.28f), CornerRadius = 36f, Outline = 3f, OutlineColor = Color.White.WithAlpha(0.35f), Icon = icon, IconColor = Color.White.WithAlpha(0.8f), RaycastTarget = false });
     }
 
     /// <summary>A dialog: a shade over the screen (shown and hidden as the panel) with a rounded box for the content.</summary>
