@@ -85,7 +85,8 @@ public sealed class GameplayBench : IBenchmark
         File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"version\":1,\"values\":{{\"env\":{{\"t\":\"int\",\"v\":{Mode}}},\"level_number\":{{\"t\":\"int\",\"v\":{Level}}}}}}}");
         var psi = new ProcessStartInfo { FileName = display ? "dotnet" : "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!display) foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        foreach (string a in new[] { dll, "--data-dir", data, "--scene", GameplayScene.Name, "--autopilot", "--no-ads", "--frames", "900" }) psi.ArgumentList.Add(a);
+        // --fixed-step runs frames back to back, so a frame's time is its own cost and not the wait for the 60 Hz pace.
+        foreach (string a in new[] { dll, "--data-dir", data, "--scene", GameplayScene.Name, "--autopilot", "--no-ads", "--fixed-step", "--frames", "900" }) psi.ArgumentList.Add(a);
         psi.Environment["RORIVEVU_FRAME_STATS"] = "1";
         try
         {
