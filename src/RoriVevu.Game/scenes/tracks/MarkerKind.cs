@@ -13,8 +13,4 @@ public enum MarkerKind
     SlowMoStart,
     /// <summary>Where the slow motion ends, after the landing.</summary>
     SlowMoEnd,
-    /// <summary>The start of a loop (its high-grip zone).</summary>
-    LoopStart,
-    /// <summary>The end of a loop.</summary>
-    LoopEnd,
 }

@@ -70,9 +70,7 @@ public sealed class TrackPath
                     p.Gap(s.Length, s.Drop);
                     break;
                 case SegmentKind.Loop:
-                    p.Mark(MarkerKind.LoopStart);
                     p.Loop(s.Radius, s.Shift >= 0 ? s.Shift : def.Width + 2f);
-                    p.Mark(MarkerKind.LoopEnd);
                     break;
                 case SegmentKind.Boost: p.Mark(MarkerKind.Boost); break;
                 case SegmentKind.Checkpoint: p.Mark(MarkerKind.Checkpoint); break;
