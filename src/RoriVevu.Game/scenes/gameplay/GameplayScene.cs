@@ -66,7 +66,7 @@ public static class GameplayScene
             catalog = Catalog(options.ContentRoot);
             def = TrackLoader.LoadFile(TrackLoader.PathOf(options.ContentRoot, safeMode, safeLevel), safeMode, safeLevel);
         }
-        catch (Exception e) when (e is TrackFormatException or CarCatalogException or IOException)
+        catch (Exception e) when (e is ContentFileException or IOException)
         {
             BuildError(scene, e.Message);
             return;
