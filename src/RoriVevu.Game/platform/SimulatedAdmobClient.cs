@@ -90,6 +90,19 @@ public sealed class SimulatedAdmobClient : IAdmobClient
     }
 
     /// <summary>Starts a load of a format; the outcome (null on success) comes on the main thread after the latency.</summary>
+    /// <summary>Loads a full-screen ad and hands the outcome to the ad's loaded or failed event on a worker, as the network does.</summary>
+    internal void LoadFullScreen(string format, string adUnitId, Func<bool> destroyed, Action<bool> setLoaded, Func<Action?> loadedEvent, Func<Action<AdError?>?> failedEvent) =>
+        Load(format, adUnitId, error =>
+        {
+            if (destroyed()) return;
+            setLoaded(error == null);
+            Host.RaiseOnWorker(() =>
+            {
+                if (error == null) loadedEvent()?.Invoke();
+                else failedEvent()?.Invoke(error);
+            });
+        });
+
     internal void Load(string format, string adUnitId, Action<AdError?> outcome)
     {
         Host.MainThreadOnly("AdMob", $"load of {format}");

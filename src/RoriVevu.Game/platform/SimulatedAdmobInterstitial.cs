@@ -24,16 +24,8 @@ public sealed class SimulatedAdmobInterstitial : IAdmobInterstitialAd
     public event Action? OnAdClosed;
 
     /// <inheritdoc />
-    public void LoadAd(AdRequest request) => _client.Load("interstitial", _unit, error =>
-    {
-        if (_destroyed) return;
-        _loaded = error == null;
-        _client.Host.RaiseOnWorker(() =>
-        {
-            if (error == null) OnAdLoaded?.Invoke();
-            else OnAdFailedToLoad?.Invoke(error);
-        });
-    });
+    public void LoadAd(AdRequest request) =>
+        _client.LoadFullScreen("interstitial", _unit, () => _destroyed, loaded => _loaded = loaded, () => OnAdLoaded, () => OnAdFailedToLoad);
 
     /// <inheritdoc />
     public bool IsLoaded() => _loaded && !_destroyed;

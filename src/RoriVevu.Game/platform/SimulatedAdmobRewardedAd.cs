@@ -30,16 +30,8 @@ public sealed class SimulatedAdmobRewardedAd : IAdmobRewardedAd
     public event Action<AdmobReward>? OnUserEarnedReward;
 
     /// <inheritdoc />
-    public void LoadAd(AdRequest request) => _client.Load("rewarded", _unit, error =>
-    {
-        if (_destroyed) return;
-        _loaded = error == null;
-        _client.Host.RaiseOnWorker(() =>
-        {
-            if (error == null) OnAdLoaded?.Invoke();
-            else OnAdFailedToLoad?.Invoke(error);
-        });
-    });
+    public void LoadAd(AdRequest request) =>
+        _client.LoadFullScreen("rewarded", _unit, () => _destroyed, loaded => _loaded = loaded, () => OnAdLoaded, () => OnAdFailedToLoad);
 
     /// <inheritdoc />
     public bool IsLoaded() => _loaded && !_destroyed;
