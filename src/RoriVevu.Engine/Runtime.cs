@@ -21,6 +21,8 @@ public sealed class Runtime : IDisposable
         Services = services;
         Clock = new Clock();
         Input = new InputState();
+        Bindings = new InputBindings();
+        Bindings.Load(prefs, services.Log);
         Routines = new RoutineRunner(Clock);
         Scheduler = new Scheduler(Clock);
         Lifecycle = new Lifecycle(this);
@@ -43,6 +45,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The saved keys.</summary>
     public PrefsStore Prefs { get; }
+
+    /// <summary>Which keys and gamepad controls do what; loaded from the saves, changed on the controls page.</summary>
+    public InputBindings Bindings { get; }
 
     /// <summary>Log, random numbers, local time, links, quitting.</summary>
     public AppServices Services { get; }
