@@ -40,14 +40,14 @@ public sealed class VehiclePlayerInput : Script
     /// <summary>How fast keyboard steering comes back to the centre when the key is let go, per second.</summary>
     public float KeyReturnRate { get; set; } = 6f;
 
-    /// <summary>The share of full lock a held key reaches at <see cref="KeyNarrowSpeed"/> and above.</summary>
-    public float KeyLockAtSpeed { get; set; } = 0.4f;
-
     /// <summary>Up to this speed in km/h a held steering key reaches full lock (parking, hairpins).</summary>
-    public float KeyFullLockSpeed { get; set; } = 20f;
+    public float KeyFullLockSpeed { get; set; } = 15f;
 
-    /// <summary>Speed in km/h from which a held steering key reaches only <see cref="KeyLockAtSpeed"/>.</summary>
-    public float KeyNarrowSpeed { get; set; } = 110f;
+    /// <summary>How many km/h above <see cref="KeyFullLockSpeed"/> a held key's lock has halved.</summary>
+    public float KeyHalvingSpeed { get; set; } = 45f;
+
+    /// <summary>The smallest share of full lock a held key reaches, however fast the car goes.</summary>
+    public float KeyMinLock { get; set; } = 0.2f;
 
     /// <summary>
     /// One frame of keyboard steering: a held key eases toward a lock that narrows with speed, so that holding
@@ -56,8 +56,8 @@ public sealed class VehiclePlayerInput : Script
     public float KeySteer(float current, float direction, float speedKmh, float dt)
     {
         if (direction == 0f) return MathUtil.MoveTowards(current, 0f, KeyReturnRate * dt);
-        float t = Math.Clamp((speedKmh - KeyFullLockSpeed) / MathF.Max(1f, KeyNarrowSpeed - KeyFullLockSpeed), 0f, 1f);
-        float limit = 1f + (KeyLockAtSpeed - 1f) * t;
+        float over = MathF.Max(0f, speedKmh - KeyFullLockSpeed);
+        float limit = MathF.Max(KeyMinLock, 1f / (1f + over / MathF.Max(1f, KeyHalvingSpeed)));
         float target = direction * limit;
         // Turning the other way passes the centre at the return rate, so a quick flick is not sluggish.
         float rate = MathF.Sign(current) != 0 && MathF.Sign(current) != MathF.Sign(direction) ? KeyReturnRate : KeySteerRate;

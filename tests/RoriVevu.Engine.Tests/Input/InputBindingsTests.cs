@@ -162,10 +162,10 @@ public class InputBindingsTests
 
     [Theory]
     [InlineData(0f, 1f)]
-    [InlineData(20f, 1f)]
-    [InlineData(65f, 0.7f)]
-    [InlineData(110f, 0.4f)]
-    [InlineData(250f, 0.4f)]
+    [InlineData(15f, 1f)]
+    [InlineData(60f, 0.5f)]
+    [InlineData(150f, 0.25f)]
+    [InlineData(300f, 0.2f)]
     public void A_held_steering_key_reaches_a_lock_that_narrows_with_speed(float kmh, float lockShare)
     {
         var input = new VehiclePlayerInput();
