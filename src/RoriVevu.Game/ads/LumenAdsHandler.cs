@@ -1,6 +1,6 @@
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.Services;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.lumen;
 
 namespace Tarvo;
 

@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
+using RoriVevu.Game.platform.admob;
+using RoriVevu.Game.platform.chartboost;
+using RoriVevu.Game.platform.lumen;
 
 namespace RoriVevu.Game.platform;
 

@@ -5,7 +5,7 @@ using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.driving;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.state;
 using Tarvo;
 

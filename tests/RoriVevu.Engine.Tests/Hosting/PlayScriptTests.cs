@@ -1,4 +1,3 @@
-using RoriVevu.Engine;
 using RoriVevu.Engine.Hosting;
 using RoriVevu.Engine.Input;
 using Xunit;

@@ -1,4 +1,6 @@
 using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.admob;
+using RoriVevu.Game.platform.lumen;
 using Tarvo;
 using Xunit;
 

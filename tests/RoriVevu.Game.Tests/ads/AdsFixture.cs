@@ -1,8 +1,8 @@
 using RoriVevu.Engine;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Services;
-using RoriVevu.Game.driving;
 using RoriVevu.Game.platform;
+using RoriVevu.Game.play;
 using Tarvo;
 
 namespace RoriVevu.Game.Tests.ads;

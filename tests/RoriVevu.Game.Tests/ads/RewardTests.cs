@@ -1,5 +1,4 @@
 using RoriVevu.Game.platform;
-using Tarvo;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.ads;

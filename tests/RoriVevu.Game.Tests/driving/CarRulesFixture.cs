@@ -7,7 +7,7 @@ using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.driving;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.play;
 using RoriVevu.Game.scenes;
 using RoriVevu.Game.state;

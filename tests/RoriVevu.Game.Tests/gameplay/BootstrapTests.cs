@@ -1,5 +1,4 @@
 using RoriVevu.Engine;
-using RoriVevu.Game;
 using RoriVevu.Game.scenes;
 using RoriVevu.Game.state;
 using Xunit;

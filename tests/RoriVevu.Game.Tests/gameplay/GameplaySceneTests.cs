@@ -1,7 +1,6 @@
 using RoriVevu.Engine;
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
-using RoriVevu.Game;
 using RoriVevu.Game.play;
 using RoriVevu.Game.scenes;
 using RoriVevu.Game.scenes.gameplay;

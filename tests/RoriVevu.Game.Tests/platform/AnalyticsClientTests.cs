@@ -1,6 +1,6 @@
 using System.Text.Json;
 using RoriVevu.Engine;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.platform;

@@ -7,9 +7,8 @@ using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.driving;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.play;
-using RoriVevu.Game.platform;
-using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.Tests.play;
 

@@ -1,4 +1,3 @@
-using RoriVevu.Game;
 using RoriVevu.Game.scenes.tracks;
 using Xunit;
 

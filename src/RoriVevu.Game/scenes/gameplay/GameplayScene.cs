@@ -1,11 +1,10 @@
 using System.Numerics;
 using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Core;
-using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
-using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.play;
