@@ -34,7 +34,7 @@ public static class GameBootstrap
         if (runtime.Prefs.HasKey(state.Keys.Quality)) runtime.Graphics.QualityLevel = (int)MathF.Round(runtime.Prefs.GetFloat(state.Keys.Quality));
         if (sceneName != null) return runtime.Scenes.Exists(sceneName) ? runtime.Scenes.Build(sceneName) : null;
         if (runtime.Scenes.Definitions.Any(d => d.BuildIndex == GameScenes.StartIndex)) return runtime.Scenes.Build(GameScenes.StartIndex);
-        return runtime.Scenes.Build(EngineShowcase.Name);
+        return runtime.Scenes.Build(SceneNames.EngineShowcase);
     }
 
     /// <summary>Game options from the window's command line.</summary>

@@ -1,5 +1,4 @@
 using RoriVevu.Engine.Scripting;
-using RoriVevu.Game.scenes;
 
 namespace RoriVevu.Game.play;
 
@@ -10,6 +9,6 @@ public sealed class ErrorPanelScript : Script
     public void OnHome()
     {
         Time.TimeScale = 1f;
-        Scenes.LoadScene(MainMenuScene.Name);
+        Scenes.LoadScene(SceneNames.Main);
     }
 }

@@ -118,12 +118,12 @@ public class GCFailScript : Script
     protected override void OnTriggerEnter(Collider other)
     {
         SceneNode car = other.AttachedBody?.Node ?? other.Node;
-        if (other.Tag == "enemyCar")
+        if (other.Tag == Tags.EnemyCar)
         {
             car.GetComponent<AiDriver>()?.ResetToPath();
             return;
         }
-        if (other.Tag != "Player") return;
+        if (other.Tag != Tags.Player) return;
 
         // A fall ends any stunt slow motion.
         Time.TimeScale = 1f;

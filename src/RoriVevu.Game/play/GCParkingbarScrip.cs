@@ -18,7 +18,7 @@ namespace RoriVevu.Game.play;
 public class GCParkingbarScrip : Script
 {
     /// <summary>Highest level number a completion still advances from; the last level, 24, leads to 25.</summary>
-    public const int LastAdvancingLevel = 24;
+    public const int LastAdvancingLevel = Levels.Last;
 
     /// <summary>Coins counted per second of game time.</summary>
     public const float CountRate = 100f;
@@ -133,7 +133,7 @@ public class GCParkingbarScrip : Script
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "Player" || other.AttachedBody?.Node.Tag == "Player") completecond();
+        if (other.Tag == Tags.Player || other.AttachedBody?.Node.Tag == Tags.Player) completecond();
     }
 
     /// <inheritdoc />

@@ -127,48 +127,48 @@ public class player_Car : Script
         float dt = Time.DeltaTime;
         switch (other.Tag)
         {
-            case "SavePoint":
+            case Tags.SavePoint:
                 PassCheckpoint(other.Node);
                 break;
-            case "gg":
+            case Tags.Gg:
                 SetStabiliser(8000f, 400000f, gripOn: true);
                 break;
-            case "start_stunt":
+            case Tags.StartStunt:
                 SetCameras(chase: false);
                 checker = true;
                 Time.TimeScale = 0.4f;
                 break;
-            case "stunton":
+            case Tags.StuntOn:
                 if (FollowCam is { } follow) follow.target = stunt_point_One;
                 SetCameras(chase: false);
                 Time.TimeScale = 0.35f;
                 checker = true;
                 break;
-            case "stuntoff":
+            case Tags.StuntOff:
                 Time.TimeScale = 1f;
                 if (anicam != null) anicam.Enabled = false;
                 SetStabiliser(rotationset.DefaultTireGrip, rotationset.DefaultDownforce, gripOn: null);
                 SetCameras(chase: true);
                 checker = false;
                 break;
-            case "lose":
+            case Tags.Lose:
                 if (Node.GetComponent<HandleTyreGrip>() is { } lose) lose.Enabled = false;
                 break;
-            case "grip":
+            case Tags.Grip:
                 if (Node.GetComponent<HandleTyreGrip>() is { } grip) grip.Enabled = true;
                 break;
-            case "roff":
+            case Tags.Roff:
                 if (m_Rigidbody != null) m_Rigidbody.Constraints = Constraints.None;
                 break;
-            case "Finish":
+            case Tags.Finish:
                 Finish(other);
                 break;
-            case "End_stunt":
+            case Tags.EndStunt:
                 SetCameras(chase: true);
                 checker = false;
                 Time.TimeScale = 1f;
                 break;
-            case "circle":
+            case Tags.Circle:
                 m_Rigidbody?.AddForce(Node.Forward * 3000f * dt, ForceMode.Acceleration);
                 if (Car is { } car) car.speed = 300f;
                 break;
@@ -178,7 +178,7 @@ public class player_Car : Script
     /// <inheritdoc />
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Tag != "circle" || m_Rigidbody == null) return;
+        if (other.Tag != Tags.Circle || m_Rigidbody == null) return;
         m_Rigidbody.Constraints = Constraints.FreezeRotationY;
         SetStabiliser(3000f, 10000f, gripOn: true);
         // The ring's own coefficients, not the stabiliser's just written.
@@ -264,7 +264,7 @@ public class player_Car : Script
         GameSceneController? controller = gameSceneController;
         if (Prefs.GetInt(Keys.mode) == 0)
         {
-            if (FindWithTag("Player")?.GetComponent<VehicleController>() is { } player) player.drifting = true;
+            if (FindWithTag(Tags.Player)?.GetComponent<VehicleController>() is { } player) player.drifting = true;
             ChaseCam?.ChangeCamera();
             controller?.cartransformer();
         }

@@ -135,7 +135,7 @@ public sealed class NetworkFaultTests
     {
         AdManager.ResetInstance();
         var rt = RoriVevu.Engine.Runtime.CreateHeadless();
-        var scene = new RoriVevu.Engine.Scenes.Scene("Start", 0);
+        var scene = new RoriVevu.Engine.Scenes.Scene(SceneNames.Start, 0);
         scene.CreateNode("AdManager").AddComponent(new AdManager());
         rt.Scenes.Run(scene);
         rt.Advance(2);

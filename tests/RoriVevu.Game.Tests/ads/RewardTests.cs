@@ -108,7 +108,7 @@ public sealed class RewardTests
         // A fail controller whose scene is left for the menu before the reward arrives gets nothing.
         CountingFailScript fail = fx.EnterGameplay();
         fx.Manager.RewardUser();
-        fx.Rt.Scenes.LoadScene("Main");
+        fx.Rt.Scenes.LoadScene(SceneNames.Main);
         fx.Run(0.5);
         Assert.True(fail.IsDestroyed);
         Assert.Equal(0, fail.Rewards);

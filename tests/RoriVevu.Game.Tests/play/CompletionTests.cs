@@ -175,7 +175,7 @@ public class CompletionTests
         {
             using var f = new PlayFixture();
             f.Rt.Services.Seed(seed);
-            f.Rt.Scenes.LoadNow(GameSceneController.GameplayScene);
+            f.Rt.Scenes.LoadNow(SceneNames.Gameplay);
             f.Frames(1);
             GCParkingbarScrip done = f.Completion;
             Assert.InRange(done.randomnum, 0, 2);
