@@ -128,7 +128,10 @@ public sealed class SimulatedAdNetworks : Script
         var done = awaitWorkerCallbacks ? new ManualResetEventSlim(false) : null;
         bool jitter = !awaitWorkerCallbacks;
         Interlocked.Increment(ref _workersBusy);
+        // A simulated network answers from another thread, as a real one does; the answer is handed to the main thread.
+#pragma warning disable RS0030
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
+#pragma warning restore RS0030
         {
             try
             {

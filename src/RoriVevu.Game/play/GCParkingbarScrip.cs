@@ -1,3 +1,4 @@
+using System.Globalization;
 using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
@@ -268,7 +269,7 @@ public class GCParkingbarScrip : Script
             }
             dumpingvalue2 = Count();
             SetTexts("+" + dumpingvalue2, totalbonus, totalbonus1);
-            SetTexts(dumpingvalue2.ToString(), totalscore);
+            SetTexts(dumpingvalue2.ToString(CultureInfo.InvariantCulture), totalscore);
             PlayCounter();
         }
     }

@@ -121,7 +121,7 @@ public class SceneManagerTests
         rt.Scenes.LoadFailed += (_, r) => reason = r;
         rt.Scenes.LoadScene("Broken");
         rt.Advance(1);
-        Assert.Contains("segments[2].length", reason);
+        Assert.Contains("segments[2].length", reason, StringComparison.Ordinal);
         Assert.Equal("Start", rt.Scenes.ActiveName);
     }
 }

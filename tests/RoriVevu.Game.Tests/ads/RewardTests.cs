@@ -8,7 +8,7 @@ public sealed class RewardTests
     /// <summary>A simulation in which only the named server has a rewarded ad to give.</summary>
     private static AdSimulationSettings ServedBy(string server)
     {
-        AdSimulationSettings s = AdsFixture.Filling(server.StartsWith("admob"), server == "lumen", server == "chartboost", 0.3);
+        AdSimulationSettings s = AdsFixture.Filling(server.StartsWith("admob", StringComparison.Ordinal), server == "lumen", server == "chartboost", 0.3);
         if (server == "admob-rewarded") s.Admob.Formats["rewardedInterstitial"] = FormatSimulation.Never(0.3);
         return s;
     }
@@ -112,7 +112,7 @@ public sealed class RewardTests
         fx.Run(0.5);
         Assert.True(fail.IsDestroyed);
         Assert.Equal(0, fail.Rewards);
-        Assert.DoesNotContain(fx.Log, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase) && l.Contains("Routine"));
+        Assert.DoesNotContain(fx.Log, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase) && l.Contains("Routine", StringComparison.Ordinal));
     }
 
     [Fact]

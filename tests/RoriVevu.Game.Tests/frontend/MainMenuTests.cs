@@ -170,7 +170,7 @@ public class MainMenuTests
         Assert.True(f.Main.WaterLevelPanel.ActiveSelf);
         SceneNotice notice = f.Find<SceneNotice>();
         Assert.True(notice.noticePanel!.ActiveSelf);
-        Assert.Contains(SceneNames.Gameplay, notice.message!.Text);
+        Assert.Contains(SceneNames.Gameplay, notice.message!.Text, StringComparison.Ordinal);
         Assert.Equal(SceneNames.Main, f.Rt.Scenes.ActiveName);
     }
 

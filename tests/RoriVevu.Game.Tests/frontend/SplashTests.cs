@@ -78,6 +78,6 @@ public class SplashTests
         Assert.NotNull(splash.async!.Error);
         SceneNotice notice = f.Find<SceneNotice>();
         Assert.True(notice.noticePanel!.ActiveSelf);
-        Assert.Contains("could not be opened", notice.message!.Text);
+        Assert.Contains("could not be opened", notice.message!.Text, StringComparison.Ordinal);
     }
 }

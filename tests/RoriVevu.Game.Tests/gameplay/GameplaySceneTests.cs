@@ -35,8 +35,8 @@ public class GameplaySceneTests
             Assert.Equal(SceneNames.Gameplay, rt.Scenes.ActiveName);
             Assert.NotNull(rt.Scenes.Find("ErrorPanel"));
             var message = rt.Scenes.Find("Message")!.GetComponent<Engine.UI.UiText>()!.Text;
-            Assert.Contains("stunt/00.json", message);
-            Assert.Contains("segments[0].length", message);
+            Assert.Contains("stunt/00.json", message, StringComparison.Ordinal);
+            Assert.Contains("segments[0].length", message, StringComparison.Ordinal);
             Assert.Null(rt.Scenes.FindObjectOfType<GameSceneController>());
             Assert.True(rt.Ui.Press("OnHome"));
             rt.Advance(1);

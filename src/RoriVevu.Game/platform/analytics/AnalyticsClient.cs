@@ -149,7 +149,10 @@ public sealed class AnalyticsClient : IDisposable
         lock (_gate)
         {
             if (_writer != null) return;
+            // Events are appended to disk off the main thread so a slow disk never stalls a frame.
+#pragma warning disable RS0030
             _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
+#pragma warning restore RS0030
             _writer.Start();
         }
     }
