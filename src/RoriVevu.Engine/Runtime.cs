@@ -27,6 +27,8 @@ public sealed class Runtime : IDisposable
         Scheduler = new Scheduler(Clock);
         Lifecycle = new Lifecycle(this);
         Graphics = new Graphics();
+        Display = new DisplaySettings();
+        Display.Load(prefs);
         Audio = new AudioSystem();
         Ui = new UiSystem(this);
         Scenes = new SceneManager(this);
@@ -60,6 +62,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>What there is to draw.</summary>
     public Graphics Graphics { get; }
+
+    /// <summary>The player's display choices, applied by the window host.</summary>
+    public DisplaySettings Display { get; }
 
     /// <summary>Sources and listener.</summary>
     public AudioSystem Audio { get; }

@@ -129,8 +129,8 @@ public class MainScript : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        // Held, not pressed: the dialog stays up as long as the key is down.
-        if (Input.GetKey(Key.Escape) || Input.GetButton(GamepadButton.East)) OnExitbtn();
+        // Escape and the gamepad's B mean back: they close what is on top, and ask to quit only from the main panel.
+        if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.East)) Back();
 
         if (isloading && loadingbar != null)
         {
@@ -172,6 +172,46 @@ public class MainScript : Script
 
     /// <summary>Ends the game.</summary>
     public void OnQuitYes() => App.Quit();
+
+    /// <summary>The names of the buttons that close a panel, in the order they are looked for.</summary>
+    private static readonly string[] CloseButtonNames = { "Close", "Back", "Stay" };
+
+    /// <summary>One step back: the panel on top closes; from the main panel the quit dialog opens.</summary>
+    public void Back()
+    {
+        // A panel over the menu (settings, profile, controls, a dialog): its own close button, or nothing, so
+        // the key never reaches what lies under it.
+        for (int i = Rt.Ui.Canvases.Count - 1; i >= 0; i--)
+        {
+            Canvas c = Rt.Ui.Canvases[i];
+            if (c.SortOrder >= MenuLayers.Notice || c.SortOrder <= 0 || !c.Node.ActiveInHierarchy) continue;
+            if (!HasShownPanel(c.Node)) continue;
+            if (c.Node.GetComponent<ControlsPage>() is { IsCapturing: true }) return;
+            if (CloseButton(c.Node) is UiButton close) close.Click();
+            return;
+        }
+        if (StuntLevelPanel is { ActiveInHierarchy: true } || WaterLevelPanel is { ActiveInHierarchy: true } || careerlevelPanel is { ActiveInHierarchy: true })
+            LevelBackbtn();
+        else if (ModePanel is { ActiveInHierarchy: true })
+            modebackbtn();
+        else if (MainPanel is { ActiveInHierarchy: true })
+            OnExitbtn();
+    }
+
+    private static bool HasShownPanel(SceneNode canvas)
+    {
+        for (int i = 0; i < canvas.ChildCount; i++)
+            if (canvas.GetChild(i).ActiveSelf) return true;
+        return false;
+    }
+
+    private static UiButton? CloseButton(SceneNode root)
+    {
+        foreach (string name in CloseButtonNames)
+            foreach (UiButton b in root.GetComponentsInChildren<UiButton>())
+                if (b.Node.Name == name && b.Node.ActiveInHierarchy && b.Interactable) return b;
+        return null;
+    }
 
     /// <summary>Closes the quit dialog.</summary>
     public void OnQuitNo()

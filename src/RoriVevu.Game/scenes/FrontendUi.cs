@@ -11,13 +11,13 @@ namespace RoriVevu.Game.scenes;
 public static class FrontendUi
 {
     /// <summary>Sort order of overlay screens (settings, profile).</summary>
-    public const int OverlayOrder = 10;
+    public const int OverlayOrder = MenuLayers.Overlay;
 
     /// <summary>Sort order of the quit dialog.</summary>
-    public const int DialogOrder = 20;
+    public const int DialogOrder = MenuLayers.Dialog;
 
     /// <summary>Sort order of the notice.</summary>
-    public const int NoticeOrder = 40;
+    public const int NoticeOrder = MenuLayers.Notice;
 
     /// <summary>Night blue at the top of full-screen backdrops.</summary>
     public static readonly Color BackdropTop = Color.FromHex("#13243d");
