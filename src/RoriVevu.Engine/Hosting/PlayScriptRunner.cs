@@ -80,6 +80,11 @@ public sealed class PlayScriptRunner
             case "press":
                 if (!_rt.Ui.Press(a[0]))
                 {
+                    if (_rt.Ui.ButtonsBoundTo(a[0]).Count > 0)
+                    {
+                        Fail(step, $"the button bound to {a[0]} is covered by something drawn above it or lies off screen");
+                        break;
+                    }
                     string shown = string.Join(", ", _rt.Ui.VisibleSelectables.OfType<UI.UiButton>().SelectMany(b => b.Bindings).Select(b => b.Handler).Distinct().Take(30));
                     Fail(step, $"no visible, interactable button is bound to {a[0]} (visible: {(shown.Length > 0 ? shown : "none")})");
                 }

@@ -133,7 +133,8 @@ public class MainScript : Script
     protected override void Update()
     {
         // Held, not pressed: the dialog stays up as long as the key is down.
-        if (Input.GetKey(Key.Escape) || Input.GetButton(GamepadButton.East)) OnExitbtn();
+        // A panel, dialog or ad in front takes the key for itself.
+        if ((Input.GetKey(Key.Escape) || Input.GetButton(GamepadButton.East)) && Rt.Ui.TakesKeys(Node)) OnExitbtn();
 
         if (isloading && loadingbar != null)
         {
