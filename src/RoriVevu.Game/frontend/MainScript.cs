@@ -2,6 +2,7 @@ using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.garage;
 using RoriVevu.Game.platform;
 using RoriVevu.Game.state;
 using Tarvo;
@@ -50,10 +51,16 @@ public class MainScript : Script
     public SceneNode? userPanel;
     /// <summary>The vehicle customisation panel.</summary>
     public SceneNode? customiseVehicle;
+    /// <summary>The car-selection screen.</summary>
+    public SceneNode? carselPanel;
+    /// <summary>The daily reward calendar with the timed claim.</summary>
+    public SceneNode? rewardPanel;
     /// <summary>Parent of the showroom vehicles.</summary>
     public SceneNode? vehicleRoot;
     /// <summary>Master volume, 0 to 1.</summary>
     public UiSlider? soundslider;
+
+    private bool _backTaken;
 
     /// <summary>Stunt level buttons in level order.</summary>
     public List<UiButton> stuntslevels = new();
@@ -132,9 +139,12 @@ public class MainScript : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        // Held, not pressed: the dialog stays up as long as the key is down.
-        // A panel, dialog or ad in front takes the key for itself.
-        if ((Input.GetKey(Key.Escape) || Input.GetButton(GamepadButton.East)) && Rt.Ui.TakesKeys(Node)) OnExitbtn();
+        // Held, not pressed: the dialog stays up as long as the key is down. A panel, dialog or ad in front takes
+        // the key for itself, and a press it took (closing a panel) does not open the dialog once the panel is gone.
+        bool back = Input.GetKey(Key.Escape) || Input.GetButton(GamepadButton.East);
+        if (!Rt.Ui.TakesKeys(Node)) _backTaken = back;
+        else if (!back) _backTaken = false;
+        else if (!_backTaken) OnExitbtn();
 
         if (isloading && loadingbar != null)
         {
@@ -164,6 +174,49 @@ public class MainScript : Script
         MainPanel?.SetActive(false);
         ModePanel?.SetActive(true);
         AdManager.Instance?.ExecuteSequence_Interstitial(0);
+    }
+
+    /// <summary>Opens the car-selection screen in place of the main panel.</summary>
+    public void OpenCarSelection()
+    {
+        if (carselPanel == null) return;
+        MainPanel?.SetActive(false);
+        carselPanel.SetActive(true);
+        carselPanel.GetComponentInChildren<carsel>()?.Reopen();
+    }
+
+    /// <summary>Closes the car-selection screen; the showroom turns to the car now in play.</summary>
+    public void CloseCarSelection()
+    {
+        carselPanel?.SetActive(false);
+        MainPanel?.SetActive(true);
+        MainMenu.inst?.ShowChosenCar();
+    }
+
+    /// <summary>Opens the paint and rims screen in place of the main panel.</summary>
+    public void OpenCustomise()
+    {
+        if (customiseVehicle == null) return;
+        MainPanel?.SetActive(false);
+        customiseVehicle.SetActive(true);
+    }
+
+    /// <summary>Closes the paint and rims screen and its colour picker.</summary>
+    public void CloseCustomise()
+    {
+        MainMenu.inst?.Colorbarhide();
+        customiseVehicle?.SetActive(false);
+        MainPanel?.SetActive(true);
+    }
+
+    /// <summary>Opens the reward calendar over the main panel.</summary>
+    public void OpenRewards() => rewardPanel?.SetActive(true);
+
+    /// <summary>Closes the reward calendar.</summary>
+    public void CloseRewards()
+    {
+        rewardPanel?.SetActive(false);
+        MainMenu.inst?.cashupdate();
     }
 
     /// <summary>Opens the quit dialog.</summary>
