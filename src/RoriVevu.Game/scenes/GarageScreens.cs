@@ -42,9 +42,9 @@ public static class GarageScreens
     /// <summary>The car-selection screen: every catalogue car on the turntable, one at a time.</summary>
     public static SceneNode CarSelection(Scene scene, MainScript main, CarCatalog catalog, Func<CarEntry, SceneNode, SceneNode> buildCar)
     {
-        SceneNode root = Screen(scene, "CarSelection", ScreenOrder, "CHOOSE YOUR CAR", UiIcon.Car, nameof(MainScript.CloseCarSelection), main.CloseCarSelection);
+        (SceneNode panel, SceneNode root) = Screen(scene, "CarSelection", ScreenOrder, "CHOOSE YOUR CAR", UiIcon.Car, nameof(MainScript.CloseCarSelection), main.CloseCarSelection);
         SceneNode models = scene.CreateNode("Selection Vehicles");
-        var sel = root.AddComponent(new carsel());
+        var sel = panel.AddComponent(new carsel());
         for (int i = 0; i < catalog.Count; i++)
         {
             SceneNode car = buildCar(catalog[i], models);
@@ -54,7 +54,7 @@ public static class GarageScreens
         }
         models.SetActive(false);
         // The selection's cars stand on the turntable only while the screen is up.
-        root.AddComponent(new ShownWith { target = models });
+        panel.AddComponent(new ShownWith { target = models });
 
         Ui.IconButton(root, "Previous", UiIcon.ArrowLeft, Ui.Center, new Vector2(-420, 0), 120f).OnClick(sel.PreviousModleBtn);
         Ui.IconButton(root, "Next", UiIcon.ArrowRight, Ui.Center, new Vector2(420, 0), 120f).OnClick(sel.NextModleBtn);
@@ -83,7 +83,7 @@ public static class GarageScreens
         low.GetComponent<UiImage>()!.RaycastTarget = false;
         low.SetActive(false);
         sel.lowcashtext = low;
-        return root;
+        return panel;
     }
 
     // ---- paint and rims ----
@@ -91,7 +91,7 @@ public static class GarageScreens
     /// <summary>The paint and rims screen: palettes for the body and the rims, the markers and the colour picker.</summary>
     public static SceneNode Customise(Scene scene, MainScript main, MainMenu showroom, ColorPicker picker)
     {
-        SceneNode root = Screen(scene, "Customise", ScreenOrder, "PAINT AND RIMS", UiIcon.Star, nameof(MainScript.CloseCustomise), main.CloseCustomise);
+        (SceneNode panel, SceneNode root) = Screen(scene, "Customise", ScreenOrder, "PAINT AND RIMS", UiIcon.Star, nameof(MainScript.CloseCustomise), main.CloseCustomise);
         Ui.IconButton(root, "Previous", UiIcon.ArrowLeft, Ui.Center, new Vector2(-300, 40), 110f).OnClick(showroom.PreviousVehicle);
         Ui.IconButton(root, "Next", UiIcon.ArrowRight, Ui.Center, new Vector2(300, 40), 110f).OnClick(showroom.NextVehicle);
 
@@ -122,7 +122,7 @@ public static class GarageScreens
             showroom.carMaterials.Add(v.bodyMat);
             showroom.rimsMaterial.Add(v.ringMat);
         }
-        return root;
+        return panel;
     }
 
     private static void Swatches(SceneNode card, string title, float y, Action<int> handler)
@@ -193,17 +193,18 @@ public static class GarageScreens
 
     // A full-screen garage screen on its own canvas: it takes every click and key meant for the main panel, and
     // leaves the showroom car in view.
-    private static SceneNode Screen(Scene scene, string name, int order, string title, UiIcon icon, string backName, Action back)
+    private static (SceneNode Panel, SceneNode Content) Screen(Scene scene, string name, int order, string title, UiIcon icon, string backName, Action back)
     {
         SceneNode canvas = Ui.Canvas(scene, name + " Canvas", order);
-        SceneNode root = Ui.Fill(canvas, name);
-        root.AddComponent(new UiImage { Color = Color.Clear });
-        root.SetActive(false);
-        FrontendUi.Tween(root);
-        root.AddComponent(new PanelBack { back = back });
+        SceneNode panel = Ui.Fill(canvas, name);
+        panel.AddComponent(new UiImage { Color = Color.Clear });
+        panel.SetActive(false);
+        panel.AddComponent(new PanelBack { back = back });
+        // The content eases in; the panel under it covers the window from the first frame.
+        SceneNode root = FrontendUi.Tween(Ui.Fill(panel, "Content"));
         Ui.IconButton(root, "Back", UiIcon.Back, Ui.TopLeft, new Vector2(40, 40), 110f).OnClick(backName, back);
         SceneNode head = Ui.Panel(root, "TitlePlate", Ui.TopCenter, new Vector2(0, 40), new Vector2(900, 110), Color.FromHex("#0c1628d9"), 40f);
         FrontendUi.Heading(head, title, icon, new Vector2(0, 15), 880, 60f);
-        return root;
+        return (panel, root);
     }
 }
