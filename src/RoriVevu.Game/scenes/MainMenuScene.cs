@@ -266,8 +266,8 @@ public static class MainMenuScene
 
     private static void ShowroomControls(SceneNode panel, MainMenu showroom)
     {
-        Ui.IconButton(panel, "Previous", UiIcon.ArrowLeft, Ui.Center, new Vector2(-380, 20), 110f).OnClick(showroom.PreviousVehicle);
-        Ui.IconButton(panel, "Next", UiIcon.ArrowRight, Ui.Center, new Vector2(380, 20), 110f).OnClick(showroom.NextVehicle);
+        Ui.IconButton(panel, "Previous", UiIcon.ArrowLeft, Ui.Center, new Vector2(-340, 20), 110f).OnClick(showroom.PreviousVehicle);
+        Ui.IconButton(panel, "Next", UiIcon.ArrowRight, Ui.Center, new Vector2(340, 20), 110f).OnClick(showroom.NextVehicle);
 
         SceneNode plate = Ui.Panel(panel, "NamePlate", Ui.BottomCenter, new Vector2(60, -150), new Vector2(560, 130), Color.FromHex("#0c1628d9"));
         showroom.carNameUI = Ui.Label(plate, "CarName", "CAR 1", Ui.TopCenter, new Vector2(0, 10), new Vector2(520, 66), 52f, Theme.Text);
