@@ -139,10 +139,10 @@ public class MainScript : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        // Held, not pressed: the dialog stays up as long as the key is down. A panel, dialog or ad in front takes
-        // the key for itself, and a press it took (closing a panel) does not open the dialog once the panel is gone.
+        // Held, not pressed: the dialog stays up as long as the key is down. A press that something in front took
+        // for itself (closing a garage screen) does not open the dialog once that is gone.
         bool back = Input.GetKey(Key.Escape) || Input.GetButton(GamepadButton.East);
-        if (!Rt.Ui.TakesKeys(Node)) _backTaken = back;
+        if (BackKeyTakenElsewhere()) _backTaken = back;
         else if (!back) _backTaken = false;
         else if (!_backTaken) OnExitbtn();
 
@@ -159,6 +159,14 @@ public class MainScript : Script
         bool showroomShown = (MainPanel?.ActiveInHierarchy ?? false) || (customiseVehicle?.ActiveInHierarchy ?? false);
         vehicleRoot?.SetActive(showroomShown);
     }
+
+    // An ad in front of the quit dialog's layer keeps the back key; so does a garage screen, where it closes the
+    // screen. Over the other panels the back key opens the quit dialog, which comes up in front of them.
+    private bool BackKeyTakenElsewhere() =>
+        !Rt.Ui.TakesKeys(QuitPanel ?? Node)
+        || (carselPanel?.ActiveInHierarchy ?? false)
+        || (customiseVehicle?.ActiveInHierarchy ?? false)
+        || (rewardPanel?.ActiveInHierarchy ?? false);
 
     private IEnumerator<Wait?> Onload()
     {

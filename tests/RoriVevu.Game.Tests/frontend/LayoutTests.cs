@@ -100,4 +100,39 @@ public class LayoutTests
         Assert.Null(f.Rt.Ui.HitTest(b.Center));
         Assert.True(f.Rt.Ui.BlocksPointer(b.Center));
     }
+
+    [Fact]
+    public void An_ad_on_screen_takes_the_clicks_presses_and_keys_meant_for_the_menu()
+    {
+        using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); p.SetInt(Keys.compare3, 25); });
+        f.EnterMain();
+        f.Main.MainPanel!.SetActive(false);
+        f.Main.careerlevelPanel!.SetActive(true);
+        f.Rt.Advance(30);
+        UiButton level = f.Main.careerLevelNum[0];
+        Vector2 at = level.Node.GetComponent<UiRect>()!.ScreenRect.Center;
+        SimulatedAdScreen ads = f.Find<SimulatedAdNetworks>().Screen;
+        Assert.True(ads.TryPresent(new FullScreenAd { Network = "AdMob", Format = "Interstitial", Seconds = 30 }, 0));
+        f.Rt.Advance(1);
+
+        foreach (bool down in new[] { false, true, false })
+        {
+            f.Rt.Input.BeginFrame();
+            f.Rt.Input.SetPointer(at);
+            f.Rt.Input.SetMouseButton(0, down);
+            f.Rt.Frame(FrontendFixture.Dt);
+        }
+        Assert.False(f.Rt.Ui.Press("LevelSelection(0)"));
+        f.Rt.Input.BeginFrame();
+        f.Rt.Input.SetKey(RoriVevu.Engine.Input.Key.Escape, true);
+        f.Rt.Frame(FrontendFixture.Dt);
+        Assert.Equal(0, f.Prefs.GetInt(Keys.env));
+        Assert.True(f.Main.careerlevelPanel.ActiveSelf);
+        Assert.False(f.Main.QuitPanel!.ActiveSelf);
+        Assert.Equal("Main", f.Rt.Scenes.ActiveName);
+
+        Assert.True(f.Rt.Ui.Press(SimulatedAdScreen.CloseHandler));
+        f.Rt.Advance(1);
+        Assert.True(f.Rt.Ui.Press("LevelSelection(0)"));
+    }
 }
