@@ -122,6 +122,14 @@ public sealed class PlayScriptRunner
                 _heldUntil[k] = now + F(a[1]);
                 break;
             }
+            case "clock-forward":
+            {
+                // The local date and time moves on by whole hours, as if the player came back later.
+                if (_rt.Services.LocalClock is not Services.OffsetLocalClock shifted)
+                    _rt.Services.LocalClock = shifted = new Services.OffsetLocalClock(_rt.Services.LocalClock);
+                shifted.Offset += TimeSpan.FromHours(F(a[0]));
+                break;
+            }
             case "screenshot":
                 _host.RequestScreenshot(a[0]);
                 break;
