@@ -124,11 +124,13 @@ public sealed class UiSystem
 
     private void LayoutNode(SceneNode node, Rect parent, float scale, float alpha, Selectable? owner, bool collect)
     {
-        Rect rect = parent;
+        Rect rect = parent, childArea = parent;
         UiRect? r = node.GetComponent<UiRect>();
         if (r != null)
         {
             r.Layout(parent, scale, alpha);
+            childArea = r.ScreenRect;
+            if (r.FillsWindow) r.Layout(new Rect(0, 0, _rt.Graphics.ScreenWidth, _rt.Graphics.ScreenHeight), scale, alpha);
             rect = r.ScreenRect;
             alpha = r.EffectiveAlpha;
         }
@@ -158,7 +160,7 @@ public sealed class UiSystem
         }
         IReadOnlyList<SceneNode> children = node.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveInHierarchy) LayoutNode(children[i], rect, scale, alpha, owner, collect);
+            if (children[i].ActiveInHierarchy) LayoutNode(children[i], childArea, scale, alpha, owner, collect);
     }
 
     /// <summary>

@@ -140,4 +140,21 @@ public class CoverTests
         Assert.True(rt.Ui.Press("OnPlay"));
         Assert.Equal(new[] { "play" }, s.Clicks);
     }
+
+    [Fact]
+    public void A_dialogs_backdrop_reaches_under_the_banner_while_its_controls_keep_clear()
+    {
+        (Runtime rt, Scenery s) = Build(1280, 720);
+        s.Dialog.GetComponent<UiRect>()!.FillsWindow = true;
+        s.OnTop.Node.GetComponent<UiRect>()!.At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(300, 100));
+        s.Dialog.SetActive(true);
+        s.Banner.SetActive(true);
+        rt.Advance(1);
+        Assert.Equal(new Rect(0, 0, 1280, 720), RectOf(s.Dialog.GetComponent<UiImage>()!));
+        Assert.True(RectOf(s.OnTop).YMax <= rt.Ui.SafeArea.YMax + 0.5f);
+        Assert.True(rt.Ui.SafeArea.Height < 720);
+        Assert.False(rt.Ui.TakesKeys(s.Menu));
+        Click(rt, RectOf(s.Banner.GetComponent<UiImage>()!).Center);
+        Assert.Empty(s.Clicks);
+    }
 }
