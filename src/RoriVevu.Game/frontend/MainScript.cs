@@ -2,6 +2,7 @@ using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.garage;
 using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.state;
 using Tarvo;
@@ -47,10 +48,15 @@ public class MainScript : Script
     public SceneNode? userPanel;
     /// <summary>The vehicle customisation panel.</summary>
     public SceneNode? customiseVehicle;
+    /// <summary>The car-selection screen.</summary>
+    public SceneNode? carselPanel;
+    /// <summary>The daily reward calendar with the timed claim.</summary>
+    public SceneNode? rewardPanel;
     /// <summary>Parent of the showroom vehicles.</summary>
     public SceneNode? vehicleRoot;
     /// <summary>Master volume, 0 to 1.</summary>
     public UiSlider? soundslider;
+
 
     /// <summary>Stunt level buttons in level order.</summary>
     public List<UiButton> stuntslevels = new();
@@ -130,7 +136,7 @@ public class MainScript : Script
     protected override void Update()
     {
         // Escape and the gamepad's B mean back: they close what is on top, and ask to quit only from the main panel.
-        if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.East)) Back();
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.East)) && !BackKeyTakenElsewhere()) Back();
 
         if (isloading && loadingbar != null)
         {
@@ -146,6 +152,13 @@ public class MainScript : Script
         vehicleRoot?.SetActive(showroomShown);
     }
 
+    // An ad in front of the quit dialog's layer keeps the back key; so does a garage screen, which closes itself.
+    private bool BackKeyTakenElsewhere() =>
+        !Rt.Ui.TakesKeys(QuitPanel ?? Node)
+        || (carselPanel?.ActiveInHierarchy ?? false)
+        || (customiseVehicle?.ActiveInHierarchy ?? false)
+        || (rewardPanel?.ActiveInHierarchy ?? false);
+
     private IEnumerator<Wait?> Onload()
     {
         yield return Wait.Seconds(0.001f);
@@ -160,6 +173,49 @@ public class MainScript : Script
         MainPanel?.SetActive(false);
         ModePanel?.SetActive(true);
         AdManager.Instance?.ExecuteSequence_Interstitial(0);
+    }
+
+    /// <summary>Opens the car-selection screen in place of the main panel.</summary>
+    public void OpenCarSelection()
+    {
+        if (carselPanel == null) return;
+        MainPanel?.SetActive(false);
+        carselPanel.SetActive(true);
+        carselPanel.GetComponentInChildren<carsel>()?.Reopen();
+    }
+
+    /// <summary>Closes the car-selection screen; the showroom turns to the car now in play.</summary>
+    public void CloseCarSelection()
+    {
+        carselPanel?.SetActive(false);
+        MainPanel?.SetActive(true);
+        MainMenu.inst?.ShowChosenCar();
+    }
+
+    /// <summary>Opens the paint and rims screen in place of the main panel.</summary>
+    public void OpenCustomise()
+    {
+        if (customiseVehicle == null) return;
+        MainPanel?.SetActive(false);
+        customiseVehicle.SetActive(true);
+    }
+
+    /// <summary>Closes the paint and rims screen and its colour picker.</summary>
+    public void CloseCustomise()
+    {
+        MainMenu.inst?.Colorbarhide();
+        customiseVehicle?.SetActive(false);
+        MainPanel?.SetActive(true);
+    }
+
+    /// <summary>Opens the reward calendar over the main panel.</summary>
+    public void OpenRewards() => rewardPanel?.SetActive(true);
+
+    /// <summary>Closes the reward calendar.</summary>
+    public void CloseRewards()
+    {
+        rewardPanel?.SetActive(false);
+        MainMenu.inst?.cashupdate();
     }
 
     /// <summary>Opens the quit dialog.</summary>
