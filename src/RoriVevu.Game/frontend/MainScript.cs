@@ -54,9 +54,9 @@ public class MainScript : Script
     public SceneNode? rewardPanel;
     /// <summary>Parent of the showroom vehicles.</summary>
     public SceneNode? vehicleRoot;
+
     /// <summary>Master volume, 0 to 1.</summary>
     public UiSlider? soundslider;
-
 
     /// <summary>Stunt level buttons in level order.</summary>
     public List<UiButton> stuntslevels = new();
