@@ -82,7 +82,8 @@ internal static class RaylibInput
         s.SyncMouseTouch();
     }
 
-    private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : (v - MathF.Sign(v) * 0.15f) / 0.85f;
+    // Sticks are passed on as they are: the player's dead zone in the key table is the one that counts.
+    private static float DeadZone(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
 
     private static float Trigger(float v) => Math.Clamp((v + 1f) * 0.5f, 0f, 1f) is var t && t < 0.05f ? 0f : t;
 }
