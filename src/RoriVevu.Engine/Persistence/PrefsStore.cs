@@ -47,7 +47,10 @@ public sealed class PrefsStore : IDisposable
 
         var disk = new PrefsDisk(Path.GetFullPath(folder), SafeLog(log));
         var loaded = disk.Load().WithComparers(StringComparer.Ordinal);
-        return new PrefsStore(loaded, new PrefsFlusher(loaded, disk.Write, flushDelay), disk.FilePath);
+        var flusher = new PrefsFlusher(loaded, disk.Write, flushDelay);
+        // Values were dropped from a damaged file: write the repaired set soon, so the next start reads it clean.
+        if (disk.NeedsRewrite) flusher.Publish(loaded);
+        return new PrefsStore(loaded, flusher, disk.FilePath);
     }
 
     internal long WritesFinished => _flusher?.WritesFinished ?? 0;
