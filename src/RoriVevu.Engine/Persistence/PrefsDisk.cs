@@ -48,7 +48,7 @@ internal sealed class PrefsDisk
     {
         try
         {
-            Directory.CreateDirectory(Folder);
+            PrivateFile.CreateFolder(Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -121,8 +121,10 @@ internal sealed class PrefsDisk
 
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            PrivateFile.CreateFolder(Folder);
+            // A stale temporary file keeps the mode it was made with: make a new one, owner-only.
+            DeleteQuietly(TempPath);
+            using (var stream = new FileStream(TempPath, PrivateFile.CreateOptions()))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
