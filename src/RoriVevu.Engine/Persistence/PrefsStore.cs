@@ -53,6 +53,12 @@ public sealed class PrefsStore : IDisposable
         return new PrefsStore(loaded, flusher, disk.FilePath);
     }
 
+    /// <summary>
+    /// True while saving fails (an unwritable folder, a full disk): the values live on in memory and the writer keeps
+    /// trying, less often the longer it fails. The game tells the player while this holds.
+    /// </summary>
+    public bool SaveFailing => _flusher?.Failing ?? false;
+
     internal long WritesFinished => _flusher?.WritesFinished ?? 0;
 
     /// <summary>The integer under the key, or 0.</summary>

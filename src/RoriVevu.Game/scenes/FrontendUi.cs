@@ -19,6 +19,9 @@ public static class FrontendUi
     /// <summary>Sort order of the notice.</summary>
     public const int NoticeOrder = 40;
 
+    /// <summary>Sort order of the save warning: above every screen, under the ads' own overlays.</summary>
+    public const int SaveWarningOrder = 90;
+
     /// <summary>Night blue at the top of full-screen backdrops.</summary>
     public static readonly Color BackdropTop = Color.FromHex("#13243d");
 
@@ -92,6 +95,26 @@ public static class FrontendUi
         AudioSource click = clickNode.AddComponent(new AudioSource { Clip = Sounds.Click(), Volume = 0.8f });
         audio.AddComponent(new ClickSounds { clickSound = click });
         return (music, click);
+    }
+
+    /// <summary>
+    /// The save warning, built once and kept across scene loads. It sits at the top edge, clear of the gameplay
+    /// controls, and takes no clicks, so it never stands in front of a button.
+    /// </summary>
+    public static SaveWarning SaveWarning(Engine.Runtime runtime)
+    {
+        if (runtime.Scenes.FindObjectOfType<SaveWarning>(includeInactive: true) is { IsDestroyed: false } running) return running;
+        SceneNode canvas = Ui.Canvas(runtime.Scenes.Active, "Save Warning Canvas", SaveWarningOrder);
+        SceneNode strip = Ui.Node(canvas, "Save Warning", Ui.TopCenter, new Vector2(0, 6), new Vector2(760, 104));
+        strip.AddComponent(new UiImage { Color = Color.FromHex("#3a1418ee"), CornerRadius = 18f, Outline = 3f, OutlineColor = Theme.Bad, RaycastTarget = false });
+        SceneNode icon = Ui.Node(strip, "Icon", Ui.TopLeft, new Vector2(20, 18), new Vector2(68, 68));
+        icon.AddComponent(new UiImage { Color = Theme.Bad, CornerRadius = 34, Icon = UiIcon.Info, IconColor = Theme.Text, RaycastTarget = false });
+        Ui.Label(strip, "Title", frontend.SaveWarning.Heading, Ui.TopLeft, new Vector2(106, 10), new Vector2(640, 48), 36f, Theme.Text, TextAlign.Left);
+        Ui.Label(strip, "Message", frontend.SaveWarning.Detail, Ui.TopLeft, new Vector2(106, 56), new Vector2(640, 38), 24f, Theme.TextDim, TextAlign.Left);
+        strip.SetActive(false);
+        SaveWarning warning = canvas.AddComponent(new SaveWarning { strip = strip });
+        runtime.Scenes.DontDestroyOnLoad(canvas);
+        return warning;
     }
 
     /// <summary>The notice that says when a screen could not be opened.</summary>

@@ -257,6 +257,40 @@ public sealed class PrefsLoadTests : IDisposable
         Assert.Equal(4, reloaded.GetInt("cash"));
     }
 
+    [Theory]
+    [InlineData("prefs.json.tmp")]
+    [InlineData("prefs.json")]
+    public void A_failing_save_is_retried_by_itself_and_reported_until_it_goes_through(string blocked)
+    {
+        using var store = Open();
+        // A folder where a save file belongs fails every write, even for root.
+        Directory.CreateDirectory(_folder.File(blocked));
+        store.SetInt("cash", 5000);
+        store.Flush();
+        Assert.True(store.SaveFailing);
+        int failuresLogged = _log.Count(line => line.Contains("could not save"));
+
+        // No further change and no flush: the writer tries again on its own once the way is clear.
+        Directory.Delete(_folder.File(blocked));
+        Assert.True(SpinWait.SpinUntil(() => !store.SaveFailing, TimeSpan.FromSeconds(20)), "the failed save was never retried");
+        Assert.Equal(1, failuresLogged);
+        Assert.Contains(_log, line => line.Contains("works again"));
+        using var reloaded = PrefsStore.Open(_folder.Path, _ => { });
+        Assert.Equal(5000, reloaded.GetInt("cash"));
+    }
+
+    [Fact]
+    public void Closing_a_store_whose_saves_fail_tries_once_more_and_returns()
+    {
+        var store = Open();
+        Directory.CreateDirectory(_folder.File("prefs.json.tmp"));
+        store.SetInt("cash", 1);
+        store.Flush();
+        Assert.True(store.SaveFailing);
+        store.Dispose();
+        Assert.False(File.Exists(MainFile));
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_created_leaves_a_working_store_in_memory()
     {
