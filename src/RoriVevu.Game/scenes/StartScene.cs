@@ -28,6 +28,8 @@ public static class StartScene
         scene.Environment = new EnvironmentSettings { DrawSky = false, Background = FrontendUi.BackdropTop };
         SceneNode ads = AdManagerBuilder.Build(scene, options);
         AdManager manager = ads.GetComponent<AdManager>()!;
+        // Nothing of the ads before the player has answered the consent card below.
+        manager.waitForConsent = true;
 
         SceneNode canvas = Ui.Canvas(scene, "Canvas");
         FrontendUi.Backdrop(canvas);
@@ -47,6 +49,7 @@ public static class StartScene
             PrivacyPenal = privacy,
             PrivacyLink = manager.PrivacyPLink,
             lumenClient = ads.GetComponentInChildren<LumenAdsHandler>(includeInactive: true)?.client,
+            adManager = manager,
         });
         Ui.Button(card, "Accept", "ACCEPT", Ui.TopCenter, new Vector2(230, 380), new Vector2(400, 116), icon: UiIcon.Check).OnClick(gdpr.AcceptGdprButton);
         Ui.Button(card, "Reject", "NO, THANKS", Ui.TopCenter, new Vector2(-230, 380), new Vector2(400, 116), primary: false, icon: UiIcon.Cross).OnClick(gdpr.RejectGdprButton);
