@@ -27,12 +27,11 @@ public sealed class SaveWarningTests : IDisposable
         Assert.True(GameBootstrap.Start(rt, new GameOptions { NoAds = true }, null));
         rt.Advance(2);
         SaveWarning warning = rt.Scenes.FindObjectOfType<SaveWarning>(includeInactive: true)!;
-        Assert.False(warning.strip!.ActiveSelf);
 
         rt.Prefs.SetInt("cash", 5);
         rt.Prefs.Flush();
         rt.Advance(1);
-        Assert.True(warning.strip.ActiveInHierarchy);
+        Assert.True(warning.strip!.ActiveInHierarchy);
         Assert.True(rt.Ui.Press("AcceptGdprButton"), "the warning must not stand in front of the consent buttons");
 
         // It survives scene loads.

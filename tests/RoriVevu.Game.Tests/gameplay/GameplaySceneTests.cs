@@ -39,6 +39,8 @@ public class GameplaySceneTests
             var message = rt.Scenes.Find("Message")!.GetComponent<Engine.UI.UiText>()!.Text;
             Assert.Contains("stunt/00.json", message);
             Assert.Contains("segments[0].length", message);
+            Assert.Contains(rt.Services.DeviceLog.Recent, l => l.Contains("stunt/00.json: segments[0].length"));
+            Assert.DoesNotContain(root, message);
             Assert.Null(rt.Scenes.FindObjectOfType<GameSceneController>());
             Assert.True(rt.Ui.Press("OnHome"));
             rt.Advance(1);

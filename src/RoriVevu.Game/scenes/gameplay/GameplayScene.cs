@@ -67,6 +67,8 @@ public static class GameplayScene
         }
         catch (Exception e) when (e is ContentFileException or IOException)
         {
+            // The whole reason goes to the log; the panel shows it shortened, with the way home.
+            options.Log?.Invoke($"Level cannot be played: {e.Message}");
             BuildError(scene, e.Message);
             return;
         }
@@ -324,7 +326,7 @@ public static class GameplayScene
         ui.Hud.SetActive(false);
         ui.StartPanel.SetActive(false);
         ui.ErrorPanel.SetActive(true);
-        ui.ErrorText.Text = message;
+        ui.ErrorText.Text = frontend.SceneNotice.Wrap(message, 60, 3) + "\nPick another level from the menu. Details are in device.log.";
         var back = ui.Canvas.AddComponent(new ErrorPanelScript());
         ui.ErrorHome.OnClick(back.OnHome);
         SceneNode cam = scene.CreateNode("Camera");
