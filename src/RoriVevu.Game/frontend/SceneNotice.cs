@@ -56,7 +56,7 @@ public class SceneNotice : Script
     public const int LineLength = 50;
 
     /// <summary>Lines of the message the reason may take; the way back takes the last one.</summary>
-    public const int ReasonLines = 2;
+    public const int ReasonLines = 3;
 
     /// <summary>
     /// Breaks a text into lines of at most <paramref name="width"/> characters at blanks (a longer word is cut), keeps
@@ -93,6 +93,8 @@ public class SceneNotice : Script
     /// <summary>Shows a notice for a few seconds.</summary>
     public void Show(string heading, string text)
     {
+        // A notice the player has to read never sits under the loading screen's rectangle ad.
+        Tarvo.AdManager.Instance?.HideAdmobBannerRectangle();
         if (title != null) title.Text = heading;
         if (message != null) message.Text = text;
         noticePanel?.SetActive(true);

@@ -121,16 +121,16 @@ public static class FrontendUi
     public static SceneNotice Notice(Scene scene)
     {
         SceneNode canvas = Ui.Canvas(scene, "Notice Canvas", NoticeOrder);
-        SceneNode panel = Tween(Card(canvas, "Notice", Ui.TopCenter, new Vector2(0, 60), new Vector2(1100, 290)));
+        SceneNode panel = Tween(Card(canvas, "Notice", Ui.TopCenter, new Vector2(0, 60), new Vector2(1100, 340)));
         panel.GetComponent<UiImage>()!.OutlineColor = Theme.Bad.WithAlpha(0.7f);
         panel.GetComponent<UiImage>()!.Outline = 3f;
         SceneNode icon = Ui.Node(panel, "Icon", Ui.TopLeft, new Vector2(40, 50), new Vector2(110, 110));
         icon.AddComponent(new UiImage { Color = Theme.Bad, CornerRadius = 55, Icon = UiIcon.Info, IconColor = Theme.Text, RaycastTarget = false });
         UiText title = Ui.Label(panel, "Title", "", Ui.TopLeft, new Vector2(180, 30), new Vector2(780, 70), 46f, Theme.Text, TextAlign.Left);
-        UiText message = Ui.Label(panel, "Message", "", Ui.TopLeft, new Vector2(180, 104), new Vector2(880, 130), 30f, Theme.TextDim, TextAlign.Left);
+        UiText message = Ui.Label(panel, "Message", "", Ui.TopLeft, new Vector2(180, 100), new Vector2(880, 150), 30f, Theme.TextDim, TextAlign.Left);
         SceneNotice notice = canvas.AddComponent(new SceneNotice { noticePanel = panel, title = title, message = message });
         Ui.IconButton(panel, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-24, 24), 80f).OnClick(notice.CloseNotice);
-        UiButton quit = Ui.Button(panel, "Quit", "QUIT", Ui.BottomRight, new Vector2(-24, -20), new Vector2(220, 70), primary: false, icon: UiIcon.None, fontSize: 32f);
+        UiButton quit = Ui.Button(panel, "Quit", "QUIT", Ui.BottomRight, new Vector2(-24, -18), new Vector2(220, 66), primary: false, icon: UiIcon.None, fontSize: 32f);
         quit.OnClick(notice.QuitGame);
         quit.Node.SetActive(false);
         notice.quitButton = quit.Node;
