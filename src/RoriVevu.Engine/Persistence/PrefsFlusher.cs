@@ -41,7 +41,10 @@ internal sealed class PrefsFlusher : IDisposable
         _snapshot = loaded;
         _write = write;
         _delay = delay;
+        // Saves are written off the main thread so a slow disk never stalls a frame.
+#pragma warning disable RS0030
         _thread = new Thread(Run) { IsBackground = true, Name = "PrefsStore writer" };
+#pragma warning restore RS0030
         _thread.Start();
     }
 
@@ -70,7 +73,10 @@ internal sealed class PrefsFlusher : IDisposable
         {
             if (_version == _takenVersion)
             {
+                // The save delay is real time, not game time: a paused game still saves.
+#pragma warning disable RS0030
                 _firstChangeAt = Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
                 Monitor.PulseAll(_gate);
             }
             _snapshot = snapshot;
@@ -138,9 +144,12 @@ internal sealed class PrefsFlusher : IDisposable
                 // Let more changes gather, or after a failure wait out the backoff; a flush or shutdown cuts it short.
                 while (!_writeNow && !_stopping)
                 {
+                    // The save delay and the retry wait are real time, as above.
+#pragma warning disable RS0030
                     TimeSpan left = _failing
                         ? _backoff - Stopwatch.GetElapsedTime(_failedAt)
                         : _delay - Stopwatch.GetElapsedTime(_firstChangeAt);
+#pragma warning restore RS0030
                     if (left <= TimeSpan.Zero) break;
                     Monitor.Wait(_gate, left);
                 }
@@ -174,7 +183,9 @@ internal sealed class PrefsFlusher : IDisposable
                 else
                 {
                     _failing = true;
+#pragma warning disable RS0030 // the retry wait is real time, like the save delay
                     _failedAt = Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
                     _backoff = _backoff == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(_backoff.Ticks * 2, LongestRetry.Ticks));
                 }
                 _writesFinished++;

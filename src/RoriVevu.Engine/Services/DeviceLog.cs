@@ -43,7 +43,7 @@ public sealed class DeviceLog : IDisposable
         {
             why = e.Message;
             _file = null;
-            _retryAt = Environment.TickCount64 + RetryMilliseconds;
+            _retryAt = Millis() + RetryMilliseconds;
             return false;
         }
     }
@@ -66,7 +66,7 @@ public sealed class DeviceLog : IDisposable
             Recent.Add(message);
             if (Recent.Count > 500) Recent.RemoveRange(0, 100);
             // After a failure (a full disk) the file is tried again now and then, so the log comes back with the disk.
-            if (_file == null && _path != null && Environment.TickCount64 >= _retryAt && TryOpen(out _) && _lost > 0)
+            if (_file == null && _path != null && Millis() >= _retryAt && TryOpen(out _) && _lost > 0)
             {
                 WriteToFile($"{Stamp()} ({_lost} line(s) could not be written to the log)");
                 _lost = 0;
@@ -76,7 +76,15 @@ public sealed class DeviceLog : IDisposable
         }
     }
 
+    // The wait before reopening a failed log file is real time: the disk recovers in seconds, not in frames.
+#pragma warning disable RS0030
+    private static long Millis() => Environment.TickCount64;
+#pragma warning restore RS0030
+
+    // A log line carries the time it was written.
+#pragma warning disable RS0030
     private static string Stamp() => DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
 
     private bool WriteToFile(string line)
     {
@@ -91,7 +99,7 @@ public sealed class DeviceLog : IDisposable
             try { _file.Dispose(); }
             catch (IOException) { /* the unwritten buffer goes with it */ }
             _file = null;
-            _retryAt = Environment.TickCount64 + RetryMilliseconds;
+            _retryAt = Millis() + RetryMilliseconds;
             return false;
         }
     }

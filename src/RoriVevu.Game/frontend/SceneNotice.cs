@@ -43,7 +43,7 @@ public class SceneNotice : Script
     {
         // The way back depends on where the player is: from the menu another level can be picked; from the splash
         // there is no screen to go back to.
-        bool level = scene == MainScript.GameplayScene;
+        bool level = scene == SceneNames.Gameplay;
         string heading = level ? "This level cannot be opened" : "The game cannot go on";
         string wayBack = level
             ? "Pick another level. Details are in device.log."

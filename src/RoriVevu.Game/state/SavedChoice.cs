@@ -11,20 +11,14 @@ namespace RoriVevu.Game.state;
 /// </summary>
 public readonly record struct SavedChoice(int Mode, int Level, int Car)
 {
-    /// <summary>Number of modes: 0 stunt, 1 water stunt, 2 career.</summary>
-    public const int ModeCount = 3;
-
-    /// <summary>Levels of each mode.</summary>
-    public const int LevelsPerMode = 25;
-
     /// <summary>
     /// The highest saved level number that is still a choice: finishing the last level (24) leaves 25 behind, which
     /// plays the last level again and unlocks nothing more.
     /// </summary>
-    public const int HighestLevelNumber = LevelsPerMode;
+    public const int HighestLevelNumber = Levels.PerMode;
 
     /// <summary>The level of the mode that is built for this choice (25 plays the last level).</summary>
-    public int PlayedLevel => Math.Min(Level, LevelsPerMode - 1);
+    public int PlayedLevel => Math.Min(Level, Levels.Last);
 
     /// <summary>Reads "env", "level_number" and "MNum", puts right what is out of range, and logs what it changed.</summary>
     public static SavedChoice Resolve(PrefsStore prefs, int carCount, Action<string>? log = null)
@@ -34,7 +28,7 @@ public readonly record struct SavedChoice(int Mode, int Level, int Car)
         int level = prefs.GetInt(Keys.level_number);
         int car = prefs.GetInt(Keys.MNum);
 
-        if (mode is < 0 or >= ModeCount)
+        if (mode is < 0 or >= Levels.Modes)
         {
             log?.Invoke($"Saved mode {mode} is not a mode of this game; playing stunt level 0");
             mode = 0;

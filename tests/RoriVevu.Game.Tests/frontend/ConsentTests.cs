@@ -1,8 +1,9 @@
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Game.frontend;
 using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
+using RoriVevu.Game.platform.lumen;
 using RoriVevu.Game.state;
-using Tarvo;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.frontend;
@@ -38,7 +39,7 @@ public class ConsentTests
         Assert.Empty(nets.Admob.LoadRequests);
         Assert.Empty(nets.Lumen.LoadRequests);
         Assert.False(nets.Lumen.IsBannerVisible);
-        Assert.True(f.Find<AdManager>().HeldForConsent);
+        Assert.True(f.Find<Tarvo.AdManager>().HeldForConsent);
 
         f.Press(handler);
         f.Rt.Advance(5);
@@ -47,7 +48,7 @@ public class ConsentTests
         Assert.Equal(consent, Assert.Single(nets.Lumen.MetaData).Values["consent"]);
         Assert.Equal(1, nets.Admob.InitializeCalls);
         Assert.Equal(1, nets.Lumen.InitializeCalls);
-        Assert.False(f.Find<AdManager>().HeldForConsent);
+        Assert.False(f.Find<Tarvo.AdManager>().HeldForConsent);
     }
 
     [Fact]

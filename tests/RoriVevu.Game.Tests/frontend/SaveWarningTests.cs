@@ -35,7 +35,7 @@ public sealed class SaveWarningTests : IDisposable
         Assert.True(rt.Ui.Press("AcceptGdprButton"), "the warning must not stand in front of the consent buttons");
 
         // It survives scene loads.
-        rt.Scenes.LoadNow(scenes.MainMenuScene.Name);
+        rt.Scenes.LoadNow(SceneNames.Main);
         rt.Advance(2);
         Assert.Same(warning, rt.Scenes.FindObjectOfType<SaveWarning>(includeInactive: true));
         Assert.True(warning.strip.ActiveInHierarchy);

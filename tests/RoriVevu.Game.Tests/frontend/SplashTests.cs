@@ -1,6 +1,5 @@
 using RoriVevu.Engine.UI;
 using RoriVevu.Game.frontend;
-using RoriVevu.Game.scenes;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.frontend;
@@ -48,12 +47,12 @@ public class SplashTests
         Assert.NotNull(splash.async);
         // The menu is built on a worker thread; give it real time to finish.
         var give = System.Diagnostics.Stopwatch.StartNew();
-        while (f.Rt.Scenes.ActiveName != MainMenuScene.Name && give.Elapsed < TimeSpan.FromSeconds(30))
+        while (f.Rt.Scenes.ActiveName != SceneNames.Main && give.Elapsed < TimeSpan.FromSeconds(30))
         {
             Thread.Sleep(5);
             f.Rt.Advance(1);
         }
-        Assert.Equal(MainMenuScene.Name, f.Rt.Scenes.ActiveName);
+        Assert.Equal(SceneNames.Main, f.Rt.Scenes.ActiveName);
         f.Rt.Advance(2);
         Assert.NotNull(f.Ads);
         Assert.NotNull(MainScript.inst);
@@ -79,7 +78,7 @@ public class SplashTests
         Assert.NotNull(splash.async!.Error);
         SceneNotice notice = f.Find<SceneNotice>();
         Assert.True(notice.noticePanel!.ActiveSelf);
-        Assert.Contains("could not be opened", notice.message!.Text);
+        Assert.Contains("could not be opened", notice.message!.Text, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -103,11 +102,11 @@ public class SplashTests
             SceneNotice notice = f.Find<SceneNotice>();
             Assert.True(notice.noticePanel!.ActiveSelf);
             string shown = notice.title!.Text + "\n" + notice.message!.Text;
-            Assert.Contains("cars.json", shown);
-            Assert.DoesNotContain(root, shown);
+            Assert.Contains("cars.json", shown, StringComparison.Ordinal);
+            Assert.DoesNotContain(root, shown, StringComparison.Ordinal);
             Assert.All(notice.message.Text.Split('\n'), line => Assert.True(line.Length <= SceneNotice.LineLength, line));
-            Assert.Contains(f.Log, l => l.Contains("cars.json: " + field));
-            Assert.DoesNotContain(f.Log, l => l.Contains(root));
+            Assert.Contains(f.Log, l => l.Contains("cars.json: " + field, StringComparison.Ordinal));
+            Assert.DoesNotContain(f.Log, l => l.Contains(root, StringComparison.Ordinal));
             // From the splash there is no screen to go back to: the notice stays and offers the way out.
             f.Run(SceneNotice.ShowSeconds + 1);
             Assert.True(notice.noticePanel.ActiveSelf);
@@ -145,6 +144,6 @@ public class SplashTests
         string[] lines = wrapped.Split('\n');
         Assert.Equal(2, lines.Length);
         Assert.All(lines, l => Assert.True(l.Length <= 50));
-        Assert.EndsWith("...", wrapped);
+        Assert.EndsWith("...", wrapped, StringComparison.Ordinal);
     }
 }

@@ -1,4 +1,3 @@
-using RoriVevu.Game;
 using RoriVevu.Game.scenes.tracks;
 using Xunit;
 
@@ -45,8 +44,8 @@ public class TrackLoaderTests
     {
         var e = Assert.Throws<TrackFormatException>(() => TrackLoader.Parse(json, "stunt/07.json"));
         Assert.Equal("stunt/07.json", e.File);
-        Assert.StartsWith(field, e.Field);
-        Assert.Contains(reason, e.Reason);
+        Assert.StartsWith(field, e.Field, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -90,8 +89,8 @@ public class TrackLoaderTests
     {
         var e = Assert.Throws<TrackFormatException>(() => TrackLoader.Parse(json, "stunt/07.json"));
         Assert.Equal("stunt/07.json", e.File);
-        Assert.StartsWith(field, e.Field);
-        Assert.Contains(reason, e.Reason);
+        Assert.StartsWith(field, e.Field, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
     }
 
     public static TheoryData<string> RoadsThatMayMeet() => new()
@@ -122,6 +121,6 @@ public class TrackLoaderTests
         string json = Level(Repeat(399, """{ "type": "curve", "angle": 270, "radius": 500 }"""));
         var e = Assert.Throws<TrackFormatException>(() => TrackLoader.Parse(json, "stunt/07.json"));
         Assert.Equal("segments[5]", e.Field);
-        Assert.Contains("longer than", e.Reason);
+        Assert.Contains("longer than", e.Reason, StringComparison.Ordinal);
     }
 }
