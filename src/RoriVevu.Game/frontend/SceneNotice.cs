@@ -19,11 +19,22 @@ public class SceneNotice : Script
     /// <summary>The notice's explanation.</summary>
     public UiText? message;
 
+    /// <summary>Problems of the content read while the scene was built (the ad settings), shown once when it starts.</summary>
+    public List<string> startupProblems = new();
+
     /// <summary>A quit button on the notice, shown when the failure leaves no screen to go back to.</summary>
     public SceneNode? quitButton;
 
     private SceneManager? _listening;
     private Routine? _hide;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        if (startupProblems.Count == 0) return;
+        string more = startupProblems.Count > 1 ? $" (and {startupProblems.Count - 1} more)" : "";
+        Show("Some ad settings were not read", Wrap(startupProblems[0] + more, LineLength, ReasonLines) + "\nThe game plays on with defaults. See device.log.");
+    }
 
     /// <inheritdoc />
     protected override void OnEnable()

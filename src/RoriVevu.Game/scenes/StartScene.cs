@@ -70,6 +70,7 @@ public static class StartScene
         gdpr.LoadingPenal = loading;
 
         (_, _) = FrontendUi.Audio(scene);
-        FrontendUi.Notice(scene);
+        // Ad settings that could not be read: the game plays on with the defaults, and says so once at start.
+        FrontendUi.Notice(scene).startupProblems = manager.contentProblems;
     }
 }

@@ -119,6 +119,32 @@ public class SplashTests
         }
     }
 
+    [Fact]
+    public void Ad_settings_that_cannot_be_read_are_logged_and_shown_once_at_start()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "rorivevu-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(GameOptions.DefaultContentRoot(), root);
+            string file = Path.Combine(root, "ads", "adsettings.json");
+            File.WriteAllText(file, File.ReadAllText(file).Replace("\"bannerSimplePosition\": \"Bottom\"", "\"bannerSimplePosition\": \"Sideways\"", StringComparison.Ordinal));
+            using var f = new FrontendFixture(contentRoot: root);
+            f.Start(2);
+
+            SceneNotice notice = f.Find<SceneNotice>();
+            Assert.True(notice.noticePanel!.ActiveSelf);
+            Assert.Contains("adsettings.json: bannerSimplePosition", notice.message!.Text, StringComparison.Ordinal);
+            Assert.All(notice.message.Text.Split('\n'), line => Assert.True(line.Length <= SceneNotice.LineLength, line));
+            Assert.Contains(f.Log, l => l.Contains("adsettings.json: bannerSimplePosition: must be one of", StringComparison.Ordinal));
+            // It does not stand in the way: the consent buttons can still be pressed.
+            f.Press("AcceptGdprButton");
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
