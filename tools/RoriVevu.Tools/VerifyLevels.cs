@@ -28,13 +28,17 @@ public static class VerifyLevels
         prefs.SetInt(Keys.env, mode);
         prefs.SetInt(Keys.level_number, number);
         prefs.SetInt(Keys.MNum, car);
-        using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
+        using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, Trace), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
         var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true };
         GameScenes.RegisterAll(rt, options);
         rt.Scenes.LoadNow(GameplayScene.Name);
         GameBootstrap.Started(rt, options);
         GameSceneController? gsc = GameSceneController.Instance;
-        if (gsc == null) return new Outcome(name, false, 0, 0, 0, "the level did not build: " + string.Join(" / ", rt.Services.DeviceLog.Recent.TakeLast(2)));
+        if (gsc == null)
+        {
+            string why = rt.Scenes.Find("ErrorPanel")?.FindDeep("Message")?.GetComponent<RoriVevu.Engine.UI.UiText>()?.Text ?? "";
+            return new Outcome(name, false, 0, 0, 0, "the level did not build: " + why + string.Join(" / ", rt.Services.DeviceLog.Recent.TakeLast(2)));
+        }
 
         int falls = 0;
         bool reviving = false;

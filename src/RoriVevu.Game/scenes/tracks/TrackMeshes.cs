@@ -37,7 +37,7 @@ public static class TrackMeshes
         {
             TrackFrame a = frames[i], c = frames[i + 1];
             bool stripe = ((int)(a.Distance / 4f) & 1) == 0;
-            Color road = a.Water ? theme.Side : (((int)(a.Distance / 12f) & 1) == 0 ? theme.Road : theme.RoadDark);
+            Color road = a.Water ? (((int)(a.Distance / 6f) & 1) == 0 ? theme.Lane : theme.Lane.Scaled(0.92f)) : (((int)(a.Distance / 12f) & 1) == 0 ? theme.Road : theme.RoadDark);
             Vector3 La = a.Position - a.Right * w, Ra = a.Position + a.Right * w;
             Vector3 Lc = c.Position - c.Right * w, Rc = c.Position + c.Right * w;
             // Surface inside the kerbs.
@@ -217,7 +217,7 @@ public static class TrackMeshes
             if (TooClose(frames, p, width / 2f + 10f)) continue;
             int kind = rng.Next(10);
             float s = 0.7f + (float)rng.NextDouble() * 0.9f;
-            if (theme.Name == "water" && kind < 8) kind = 9; // islands with palms and huts only
+            if (theme.Sea && kind < 8) kind = 9; // islands with palms and huts only
             if (kind < 6)
             {
                 // Tree: trunk and a stacked crown.
