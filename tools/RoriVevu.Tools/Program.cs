@@ -53,9 +53,11 @@ public static class Program
         Directory.CreateDirectory(scratch);
         File.Copy(Path.Combine(root, "cars.json"), Path.Combine(scratch, "cars.json"), true);
         int weak = 0;
+        string? only = Environment.GetEnvironmentVariable("RORIVEVU_GEN_ONLY");
         for (int mode = 0; mode < 3; mode++)
             for (int n = 4; n < 25; n++)
             {
+                if (only != null && only != $"{mode}/{n}") continue;
                 string path = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, mode, n);
                 string trial = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(scratch, mode, n);
                 Directory.CreateDirectory(Path.GetDirectoryName(trial)!);
@@ -65,10 +67,13 @@ public static class Program
                 {
                     tries++;
                     File.WriteAllText(trial, text);
+                    if (Environment.GetEnvironmentVariable("RORIVEVU_GEN_DUMP") is { Length: > 0 } dump) File.WriteAllText(Path.Combine(dump, $"{mode}-{n}-{tries}.json"), text);
                     var o = VerifyLevels.Run(scratch, mode, n);
+                    if (Environment.GetEnvironmentVariable("RORIVEVU_GEN_WHY") == "1" && !(o.Finished && o.Falls == 0 && o.Resets == 0))
+                        Console.WriteLine($"  layout {tries}: {(o.Finished ? "finished" : "not finished")}, falls {o.Falls}, resets {o.Resets}{(o.Why != null ? ", " + o.Why : "")}");
                     if (o.Finished && fallback == null) fallback = text;
                     if (o.Finished && o.Falls == 0 && o.Resets == 0) { chosen = text; break; }
-                    if (tries >= 25) break;
+                    if (tries >= 60) break;
                 }
                 chosen ??= fallback;
                 if (chosen == null) { weak++; Console.WriteLine($"level {mode}/{n}: no layout finished; keeping the file as it is"); continue; }
