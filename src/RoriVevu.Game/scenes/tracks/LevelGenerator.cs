@@ -38,8 +38,8 @@ public static class LevelGenerator
         string theme = mode switch
         {
             1 => new[] { "water", "lagoon", "harbour" }[number % 3],
-            2 => new[] { "desert", "snow", "dusk", "night", "day" }[number % 5],
-            _ => new[] { "day", "dusk", "day", "night" }[number % 4],
+            2 => new[] { "desert", "snow", "autumn" }[number % 3],
+            _ => new[] { "day", "sky", "dusk", "night" }[number % 4],
         };
         bool opponents = number % 4 == 3;
         int timeLimit = 0; // set from the length below

@@ -9,7 +9,7 @@ public static class TrackLoader
     public static readonly IReadOnlyList<string> ModeFolders = new[] { "stunt", "water", "career" };
 
     /// <summary>Themes a level may ask for.</summary>
-    public static readonly IReadOnlyList<string> Themes = new[] { "day", "dusk", "desert", "snow", "water", "night", "lagoon", "harbour" };
+    public static readonly IReadOnlyList<string> Themes = new[] { "day", "dusk", "desert", "snow", "water", "night", "lagoon", "harbour", "sky", "autumn" };
 
     private const long MaxFileBytes = 1 << 20;
 
@@ -38,6 +38,31 @@ public static class TrackLoader
         {
             throw new TrackFormatException(name, "(file)", e.Message);
         }
+    }
+
+    /// <summary>Levels a mode must have, numbered from 0.</summary>
+    public const int LevelsPerMode = 25;
+
+    /// <summary>Every missing or broken level file of a mode (or of every mode, with -1), one message each.</summary>
+    public static List<string> CheckAll(string contentRoot, int mode = -1)
+    {
+        var problems = new List<string>();
+        for (int m = 0; m < ModeFolders.Count; m++)
+        {
+            if (mode >= 0 && m != mode) continue;
+            for (int n = 0; n < LevelsPerMode; n++)
+            {
+                try
+                {
+                    LoadFile(PathOf(contentRoot, m, n), m, n);
+                }
+                catch (TrackFormatException e)
+                {
+                    problems.Add(e.Message);
+                }
+            }
+        }
+        return problems;
     }
 
     /// <summary>Parses level text (tests build small levels inline).</summary>
