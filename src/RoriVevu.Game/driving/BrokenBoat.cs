@@ -16,6 +16,7 @@ public class BrokenBoat : Script
     /// <summary>Fails the level through the level play controller.</summary>
     public void GameEnd()
     {
+        App.Log("a yacht was wrecked: level failed");
         if (GameSceneController.Instance is { } gsc)
         {
             if (gsc.FailedReasonPopUp?.FindDeep("Text")?.GetComponent<UiText>() is { } popup) popup.Text = Reason;

@@ -19,7 +19,10 @@ public class YatchOver : Script
     private bool _broken;
 
     /// <inheritdoc />
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Rammed(collision);
+
+    /// <summary>The ramming rule for one collision that began: a hard one by the player's car breaks the yacht.</summary>
+    public void Rammed(Collision collision)
     {
         Collider other = collision.Other;
         if (other.Tag != "Player" && other.AttachedBody?.Node.Tag != "Player") return;
@@ -29,7 +32,9 @@ public class YatchOver : Script
         SceneNode? yacht = Node.Parent;
         if (boat != null)
         {
-            SceneNode wreck = SceneNode.Instantiate(boat, yacht?.Parent ?? boat.Parent);
+            SceneNode? under = yacht?.Parent ?? boat.Parent;
+            SceneNode wreck = SceneNode.Instantiate(boat, under);
+            if (under == null) (Node.Scene ?? boat.Scene)?.Add(wreck);
             wreck.SetWorldPose(Node.Position, Node.Rotation);
             wreck.SetActive(true);
         }
