@@ -12,10 +12,10 @@ namespace RoriVevu.Game.driving;
 public class HelicopterFlight : Script
 {
     /// <summary>Game seconds after the flag is taken when the helicopter sets off (the car is frozen on the hook by then).</summary>
-    public float departAfter = waterstunts1.CarryAt + 0.2f;
+    public float departAfter = play.waterstunts1.CarryAt + 0.2f;
 
     /// <summary>Game seconds the route takes.</summary>
-    public float flightSeconds = waterstunts1.DropAt - waterstunts1.CarryAt - 2.5f;
+    public float flightSeconds = play.waterstunts1.DropAt - play.waterstunts1.CarryAt - 2.5f;
 
     /// <summary>The route in world positions, pick-up first, drop last.</summary>
     public List<Vector3> route = new();

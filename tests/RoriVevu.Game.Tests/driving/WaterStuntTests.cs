@@ -3,6 +3,7 @@ using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Game.driving;
+using RoriVevu.Game.play;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.driving;
@@ -223,7 +224,7 @@ public class WaterStuntTests
         Assert.Equal(1, Wrecks(f));
         f.RealSeconds(0.2f);
         Assert.True(f.Controller.isGameFailed);
-        Assert.Single(f.Log, l => l.Contains("yacht was wrecked"));
+        Assert.Single(f.Log, l => l.Contains("yacht was wrecked", StringComparison.Ordinal));
         f.RealSeconds(2.2f);
         Assert.True(popup.ActiveSelf);
         Assert.Equal(BrokenBoat.Reason, text.Text);
@@ -232,6 +233,6 @@ public class WaterStuntTests
         // Another yacht broken later fails the level once more.
         rule2.Rammed(new Collision(car, 1, new Vector3(20f, 0f, 0f), Vector3.Zero, Vector3.UnitZ));
         f.RealSeconds(1.1f);
-        Assert.Equal(2, f.Log.Count(l => l.Contains("yacht was wrecked")));
+        Assert.Equal(2, f.Log.Count(l => l.Contains("yacht was wrecked", StringComparison.Ordinal)));
     }
 }

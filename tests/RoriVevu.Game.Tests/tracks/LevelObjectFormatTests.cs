@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Game.driving;
+using RoriVevu.Game.play;
 using RoriVevu.Game.scenes.tracks;
 using Xunit;
 
@@ -39,16 +40,23 @@ public class LevelObjectFormatTests
         while (d != null && !File.Exists(Path.Combine(d.FullName, "RoriVevu.slnx"))) d = d.Parent;
         Assert.NotNull(d);
         var tags = new HashSet<string>(StringComparer.Ordinal);
-        var compare = new Regex("""Tag\s*[!=]=\s*"([^"]+)"|case\s+"([^"]+)"\s*:""");
+        // Rules compare a collider's tag with a constant of Tags (or, in older scripts, a literal).
+        Dictionary<string, string> constants = typeof(Tags).GetFields().Where(f => f.IsLiteral).ToDictionary(f => f.Name, f => (string)f.GetRawConstantValue()!);
+        var compare = new Regex("""Tag\s*[!=]=\s*(?:"([^"]+)"|Tags\.(\w+))|case\s+(?:"([^"]+)"|Tags\.(\w+))\s*:""");
         foreach (string file in Directory.GetFiles(Path.Combine(d!.FullName, "src", "RoriVevu.Game"), "*.cs", SearchOption.AllDirectories))
         {
             string text = File.ReadAllText(file);
             if (!text.Contains("OnTrigger", StringComparison.Ordinal) && !text.Contains("OnCollision", StringComparison.Ordinal)) continue;
-            foreach (Match m in compare.Matches(text)) tags.Add(m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value);
+            foreach (Match m in compare.Matches(text))
+            {
+                if (m.Groups[1].Success) tags.Add(m.Groups[1].Value);
+                else if (m.Groups[3].Success) tags.Add(m.Groups[3].Value);
+                else tags.Add(constants[m.Groups[2].Success ? m.Groups[2].Value : m.Groups[4].Value]);
+            }
         }
         // The cars' own tags are what the volumes compare against, not volumes.
-        tags.Remove("Player");
-        tags.Remove("enemyCar");
+        tags.Remove(Tags.Player);
+        tags.Remove(Tags.EnemyCar);
         return tags;
     }
 
@@ -56,8 +64,9 @@ public class LevelObjectFormatTests
     public void Every_tag_a_rule_reads_can_be_placed_and_every_tag_placed_has_a_rule()
     {
         HashSet<string> read = TagsTheRulesRead();
-        Assert.Contains("Flag", read);
-        Assert.Contains("GameOver", read);
+        Assert.Contains(Tags.Flag, read);
+        Assert.Contains(Tags.GameOver, read);
+        Assert.Contains(Tags.Finish, read);
         List<string> built = TriggerTags(Build(Everything()));
         foreach (string tag in read) Assert.True(built.Contains(tag), $"no level file can place a volume tagged \"{tag}\"");
         // The fail volume is read by its own script, whatever its tag; every other volume needs a rule for its tag.
@@ -118,6 +127,6 @@ public class LevelObjectFormatTests
         var e = Assert.Throws<TrackFormatException>(() => TrackLoader.Parse(Level(volumes, objects), "water/07.json", 1, 7));
         Assert.Equal("water/07.json", e.File);
         Assert.Equal(field, e.Field);
-        Assert.Contains(reason, e.Reason);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
     }
 }

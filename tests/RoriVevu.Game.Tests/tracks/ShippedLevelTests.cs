@@ -18,7 +18,7 @@ public class ShippedLevelTests
     {
         var d = new TheoryData<int, int>();
         for (int mode = 0; mode < 3; mode++)
-            for (int n = 0; n < GameplayScene.LevelsPerMode; n++) d.Add(mode, n);
+            for (int n = 0; n < Levels.PerMode; n++) d.Add(mode, n);
         return d;
     }
 
@@ -36,7 +36,7 @@ public class ShippedLevelTests
         prefs.SetInt(Keys.level_number, number);
         using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
         GameScenes.RegisterAll(rt, new GameOptions { ContentRoot = root, NoAds = true });
-        rt.Scenes.LoadNow(GameplayScene.Name);
+        rt.Scenes.LoadNow(SceneNames.Gameplay);
         rt.Advance(3, 0.02f);
         VehicleController car = GameSceneController.Instance!.SelectedCar!.GetComponent<VehicleController>()!;
         Assert.Equal(def.TopSpeed, car.maxspeed);
@@ -64,8 +64,8 @@ public class ShippedLevelTests
             File.Copy(TrackLoader.PathOf(GameOptions.DefaultContentRoot(), 1, 0), TrackLoader.PathOf(root, 1, 0));
             var problems = TrackLoader.CheckAll(root, 1);
             Assert.Equal(24, problems.Count);
-            Assert.Contains(problems, p => p.Contains("water/01.json") && p.Contains("missing"));
-            Assert.DoesNotContain(problems, p => p.Contains("water/00.json"));
+            Assert.Contains(problems, p => p.Contains("water/01.json", StringComparison.Ordinal) && p.Contains("missing", StringComparison.Ordinal));
+            Assert.DoesNotContain(problems, p => p.Contains("water/00.json", StringComparison.Ordinal));
         }
         finally
         {

@@ -5,6 +5,7 @@ using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Game.driving;
+using RoriVevu.Game.play;
 
 namespace RoriVevu.Game.scenes.tracks;
 
@@ -74,8 +75,8 @@ public static class LevelObjects
             float len = Vector3.Distance(a.Position, b.Position) + 1f;
             Quaternion rot = MathUtil.LookRotation(Vector3.Normalize(b.Position - a.Position + new Vector3(0, 0, 1e-5f)), Vector3.UnitY);
             n++;
-            Box(root, $"Water {n}", "Water", mid + Vector3.UnitY * 1.5f, rot, new Vector3(def.Width, 4f, len));
-            Box(root, $"Swim {n}", "swim", mid + Vector3.UnitY * 1.5f, rot, new Vector3(def.Width, 4f, len));
+            Box(root, $"Water {n}", Tags.Water, mid + Vector3.UnitY * 1.5f, rot, new Vector3(def.Width, 4f, len));
+            Box(root, $"Swim {n}", Tags.Swim, mid + Vector3.UnitY * 1.5f, rot, new Vector3(def.Width, 4f, len));
             i = j;
         }
         return 0;
@@ -99,7 +100,6 @@ public static class LevelObjects
     {
         TrackFrame pick = At(path, o.At), drop = At(path, o.At + o.Carry);
         SceneNode heli = root.AddChild($"Helicopter {k}");
-        heli.Tag = "helicopter";
         heli.Position = pick.Position + Vector3.UnitY * HoverHeight;
         heli.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(pick.Forward.X, 0, pick.Forward.Z) + new Vector3(0, 0, 1e-5f)), Vector3.UnitY);
         // Child 0: the rope, shown once the car hangs; child 1: the hook point the car hangs from.
@@ -121,7 +121,7 @@ public static class LevelObjects
         // The flag hangs down to the road; its volume spans the road so a car on its line cannot miss it.
         float flagDrop = HoverHeight - 2.2f;
         SceneNode flag = heli.AddChild("Flag");
-        flag.Tag = "Flag";
+        flag.Tag = Tags.Flag;
         flag.LocalPosition = new Vector3(0, -HoverHeight + 2f, 0);
         flag.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(built.Definition.Width * 0.8f, 4f, 3f) });
         SceneNode cloth = Visual(flag, "Cloth", PropMeshes.Flag(flagDrop), Color.FromHex("#302808"));

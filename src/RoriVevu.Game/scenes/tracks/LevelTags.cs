@@ -9,6 +9,6 @@ public static class LevelTags
     /// </summary>
     public static readonly IReadOnlyList<string> Placeable = new[]
     {
-        "gg", "start_stunt", "End_stunt", "lose", "grip", "roff", "booost", "force", "GameOver", "Water", "swim",
+        Tags.Gg, Tags.StartStunt, Tags.EndStunt, Tags.Lose, Tags.Grip, Tags.Roff, Tags.Booost, Tags.Force, Tags.GameOver, Tags.Water, Tags.Swim,
     };
 }

@@ -11,6 +11,8 @@ public static class TrackLoader
     /// <summary>Themes a level may ask for.</summary>
     public static readonly IReadOnlyList<string> Themes = new[] { "day", "dusk", "desert", "snow", "water", "night", "lagoon", "harbour", "sky", "autumn" };
 
+    private static readonly string[] Axes = { "x", "y", "z" };
+
     private const long MaxFileBytes = 1 << 20;
 
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
@@ -40,9 +42,6 @@ public static class TrackLoader
         }
     }
 
-    /// <summary>Levels a mode must have, numbered from 0.</summary>
-    public const int LevelsPerMode = 25;
-
     /// <summary>Every missing or broken level file of a mode (or of every mode, with -1), one message each.</summary>
     public static List<string> CheckAll(string contentRoot, int mode = -1)
     {
@@ -50,7 +49,7 @@ public static class TrackLoader
         for (int m = 0; m < ModeFolders.Count; m++)
         {
             if (mode >= 0 && m != mode) continue;
-            for (int n = 0; n < LevelsPerMode; n++)
+            for (int n = 0; n < Levels.PerMode; n++)
             {
                 try
                 {
@@ -231,7 +230,7 @@ public static class TrackLoader
                     Kind = kind,
                     Side = r.Number("side", 0f, -120f, 120f, required: true),
                     Speed = r.Number("speed", 90f, -1080f, 1080f),
-                    Axis = r.Choice("axis", "y", new[] { "x", "y", "z" }),
+                    Axis = r.Choice("axis", "y", Axes),
                 }, "side", "speed", "axis"),
                 ObjectKind.Burst => Only(r, new LevelObject { Kind = kind, Side = r.Number("side", 0f, -60f, 60f, required: true) }, "side"),
                 ObjectKind.Beacons => Only(r, new LevelObject
