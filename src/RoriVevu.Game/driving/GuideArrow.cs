@@ -33,7 +33,7 @@ public class GuideArrow : Script
         Vector3 dir = road[aim] - p;
         dir.Y = 0f;
         if (dir.LengthSquared() < 1e-4f) return;
-        Node.Position = p + Vector3.UnitY * 3.2f;
+        Node.Position = p + Vector3.UnitY * 2.3f;
         Node.Rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
     }
 }

@@ -318,11 +318,12 @@ public static class GameplayScene
             SceneNode jet = spray.AddChild(side < 0 ? "Left" : "Right");
             jet.LocalPosition = new Vector3(side * entry.Look.Width * 0.55f, 0f, 0f);
             jet.LocalRotation = MathUtil.FromEuler(-35f, side * 150f, 0f);
-            jet.AddComponent(new ParticleEmitter { Rate = 70f, Lifetime = 0.7f, Speed = 6f, Spread = 0.55f, Gravity = -9f, StartSize = 0.35f, EndSize = 0.8f, StartColor = Color.FromHex("#ffffffee"), EndColor = Color.FromHex("#bfe3f700") });
+            jet.AddComponent(new ParticleEmitter { Rate = 80f, Lifetime = 0.6f, Speed = 6f, Spread = 0.5f, Gravity = -9f, StartSize = 0.22f, EndSize = 0.5f, StartColor = Color.FromHex("#ffffffee"), EndColor = Color.FromHex("#bfe3f700") });
         }
         spray.SetActive(false);
         SceneNode arrow = car.AddChild("Guide Arrow");
         arrow.AddComponent(new MeshRenderer { Mesh = PropMeshes.Arrow(), Material = new Material(Color.White) { Emission = Color.FromHex("#5a4a10") }, CastShadows = false });
+        arrow.LocalScale = new Vector3(0.75f, 0.75f, 0.75f);
         var guide = arrow.AddComponent(new GuideArrow());
         foreach (AiWaypoint p in track.Line) guide.road.Add(p.Position);
         car.AddComponent(new waterstunts1

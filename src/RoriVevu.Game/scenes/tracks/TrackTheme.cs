@@ -41,9 +41,9 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
     /// <summary>Colour of the water lanes the cars swim along.</summary>
     public Color Lane => Name switch
     {
-        "lagoon" => C("#5fd6d0"),
-        "harbour" => C("#3f7fae"),
-        _ => C("#4fb3e6"),
+        "lagoon" => C("#2fa6a0"),
+        "harbour" => C("#2a5f8a"),
+        _ => C("#2a86bf"),
     };
 
     /// <summary>The scene lighting for this theme.</summary>
