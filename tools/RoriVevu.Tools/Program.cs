@@ -49,7 +49,8 @@ public static class Program
     /// </summary>
     private static int GenerateLevels(string? contentRoot)
     {
-        string root = contentRoot ?? RoriVevu.Game.GameOptions.DefaultContentRoot();
+        // Without a folder the repository's own content is written, not the copy beside the built tool (a rebuild overwrites that).
+        string root = contentRoot ?? RepoContent() ?? RoriVevu.Game.GameOptions.DefaultContentRoot();
         string scratch = Path.Combine(Path.GetTempPath(), $"rorivevu-gen-{Environment.ProcessId}");
         Directory.CreateDirectory(scratch);
         File.Copy(Path.Combine(root, "cars.json"), Path.Combine(scratch, "cars.json"), true);
@@ -85,6 +86,13 @@ public static class Program
         try { Directory.Delete(scratch, true); } catch (IOException) { }
         Console.WriteLine($"wrote levels 04-{Levels.Last:00} of {Levels.Modes} modes under {root}");
         return weak == 0 ? 0 : 1;
+    }
+
+    private static string? RepoContent()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "RoriVevu.slnx"))) return Path.Combine(d.FullName, "content");
+        return null;
     }
 
     /// <summary>Entry point.</summary>

@@ -198,18 +198,13 @@ public static class TrackBuilder
             g.AddComponent(new MeshRenderer { Mesh = m, Material = new Material(Color.White) { Gloss = 0.05f }, IgnoreDrawDistance = true, CastShadows = false });
             return m.TriangleCount;
         }
-        // Waves: a repeating crest pattern drifting across the sea, and a second, slower swell under it.
+        // Waves: a repeating crest pattern drifting across the sea (one layer: a second, see-through one costs the
+        // software renderer a whole extra screen of blending).
         Mesh sea = PropMeshes.Sea(size, 16, 14f, theme.Ground, theme.GroundDark);
         var mat = new Material(Color.White) { Gloss = 0.9f, Texture = PropMeshes.Waves() };
         g.AddComponent(new MeshRenderer { Mesh = sea, Material = mat, IgnoreDrawDistance = true, CastShadows = false });
         g.AddComponent(new driving.Animationtexture { Animationspeed = new Vector2(0.05f, 0.11f) });
-        SceneNode swell = g.AddChild("Swell");
-        swell.LocalPosition = new Vector3(0, 0.05f, 0);
-        Mesh sm = PropMeshes.Sea(size * 0.5f, 8, 37f, theme.Ground.Scaled(1.15f).WithAlpha(0.35f), theme.GroundDark.Scaled(1.1f).WithAlpha(0.35f));
-        var smat = new Material(Color.White) { Gloss = 0.9f, Texture = PropMeshes.Waves(), Transparent = true };
-        swell.AddComponent(new MeshRenderer { Mesh = sm, Material = smat, IgnoreDrawDistance = true, CastShadows = false });
-        swell.AddComponent(new driving.Animationtexture { Animationspeed = new Vector2(-0.03f, 0.02f) });
-        return sea.TriangleCount + sm.TriangleCount;
+        return sea.TriangleCount;
     }
 
     private static SceneNode FailBox(SceneNode root, TrackPath path, TrackDefinition def, bool water)
