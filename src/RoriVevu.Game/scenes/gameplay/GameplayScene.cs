@@ -318,7 +318,7 @@ public static class GameplayScene
             SceneNode jet = spray.AddChild(side < 0 ? "Left" : "Right");
             jet.LocalPosition = new Vector3(side * entry.Look.Width * 0.55f, 0f, 0f);
             jet.LocalRotation = MathUtil.FromEuler(-35f, side * 150f, 0f);
-            jet.AddComponent(new ParticleEmitter { Rate = 80f, Lifetime = 0.6f, Speed = 6f, Spread = 0.5f, Gravity = -9f, StartSize = 0.22f, EndSize = 0.5f, StartColor = Color.FromHex("#ffffffee"), EndColor = Color.FromHex("#bfe3f700") });
+            jet.AddComponent(new ParticleEmitter { Rate = 80f, Lifetime = 0.6f, Speed = 6f, Spread = 0.5f, Gravity = 1f, StartSize = 0.22f, EndSize = 0.5f, StartColor = Color.FromHex("#ffffffee"), EndColor = Color.FromHex("#bfe3f700") });
         }
         spray.SetActive(false);
         SceneNode arrow = car.AddChild("Guide Arrow");

@@ -174,7 +174,7 @@ public static class LevelObjects
         Mesh wm = PropMeshes.Wreck(hull);
         Visual(wreck, "Model", wm);
         SceneNode smoke = wreck.AddChild("Debris");
-        smoke.AddComponent(new ParticleEmitter { Rate = 60f, Lifetime = 1.2f, Speed = 5f, Spread = 1.2f, Gravity = -6f, StartSize = 0.6f, EndSize = 0.2f, StartColor = Color.FromHex("#ffffffdd"), EndColor = Color.FromHex("#9fd6ff00") });
+        smoke.AddComponent(new ParticleEmitter { Rate = 60f, Lifetime = 1.2f, Speed = 5f, Spread = 1.2f, Gravity = 0.8f, StartSize = 0.6f, EndSize = 0.2f, StartColor = Color.FromHex("#ffffffdd"), EndColor = Color.FromHex("#9fd6ff00") });
         wreck.AddComponent(new BrokenBoat());
         hullNode.AddComponent(new YatchOver { boat = wreck });
         built.Yachts.Add(yacht);
@@ -210,7 +210,7 @@ public static class LevelObjects
         SceneNode jet = cannon.AddChild("Spray");
         jet.LocalPosition = new Vector3(0, 2.2f, 0);
         jet.LocalRotation = MathUtil.FromEuler(-90f, 0f, 0f);
-        jet.AddComponent(new ParticleEmitter { Rate = 120f, Lifetime = 1.1f, Speed = 11f, Spread = 0.35f, Gravity = -9f, StartSize = 0.5f, EndSize = 0.9f, StartColor = Color.FromHex("#ffffffee"), EndColor = Color.FromHex("#bfe3f700") });
+        jet.AddComponent(new ParticleEmitter { Rate = 120f, Lifetime = 1.1f, Speed = 11f, Spread = 0.35f, Gravity = 1f, StartSize = 0.5f, EndSize = 0.9f, StartColor = Color.FromHex("#ffffffee"), EndColor = Color.FromHex("#bfe3f700") });
         jet.AddComponent(new particlesDisablescript());
         jet.SetActive(false);
         cannon.AddComponent(new SprayCannon { effect = jet, every = 2.5f + (k % 3) * 0.5f });
