@@ -53,6 +53,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Triangles drawn in the last frame.</summary>
     public int TrianglesDrawn { get; private set; }
 
+    /// <summary>Meshes drawn in the last frame's 3D pass.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>Renderers skipped by culling in the last frame.</summary>
     public int Culled { get; private set; }
 
@@ -65,6 +68,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.ClearBackground(Convert.Rl(env.Background));
         EngineCamera? cam = rt.Graphics.MainCamera;
         TrianglesDrawn = 0;
+        DrawCalls = 0;
         Culled = 0;
         if (cam != null)
         {
@@ -175,6 +179,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // raylib takes column-major matrices; the engine's are row-vector, so transpose after mirroring.
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world * Convert.MirrorX));
         TrianglesDrawn += mesh.TriangleCount;
+        DrawCalls++;
     }
 
     /// <summary>The motion-blur effect, drawn as streaks rushing in from the screen's edges (cheap on any renderer).</summary>
