@@ -32,7 +32,7 @@ public sealed class HitchBench : IBenchmark
         string data = WindowRun.DataDir("hitch", 0, 3);
         // Levels up to 5 are open and the profile was filled in on an earlier start.
         string prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
-        prefs = prefs.Replace("}}}", "},\"compare\":{\"t\":\"int\",\"v\":6},\"muser\":{\"t\":\"int\",\"v\":3}}}", StringComparison.Ordinal);
+        prefs = prefs.Replace("}}}", "},\"compare\":{\"t\":\"int\",\"v\":6},\"muser\":{\"t\":\"int\",\"v\":3},\"First\":{\"t\":\"int\",\"v\":1},\"f\":{\"t\":\"int\",\"v\":1},\"GameStart\":{\"t\":\"int\",\"v\":1}}}", StringComparison.Ordinal);
         File.WriteAllText(Path.Combine(data, "prefs.json"), prefs);
         string play = Path.Combine(data, "hitch.play");
         File.WriteAllText(play, Script);

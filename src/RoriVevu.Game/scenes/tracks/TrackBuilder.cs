@@ -27,29 +27,26 @@ public static class TrackBuilder
         root.SetActive(false);
         int tris = 0;
 
-        SceneNode road = root.AddChild("Road");
-        foreach ((int start, int end) in TrackMeshes.Chunks(f))
-        {
-            SceneNode chunk = road.AddChild($"Road {start}");
-            Mesh m = TrackMeshes.Road(f, start, end, def.Width, theme);
-            chunk.AddComponent(new MeshRenderer { Mesh = m, Material = new Material(Color.White) { Gloss = 0.15f } });
-            chunk.AddComponent(new MeshCollider { Mesh = TrackMeshes.Collision(f, start, end, def.Width), Friction = 0.9f });
-            tris += m.TriangleCount;
-        }
-
+        // The road, the pillars under it and the scenery beside it are drawn as one mesh per stretch of road, so a
+        // level costs a draw call per stretch in view and the camera culls whole stretches.
         bool water = def.Mode == 1 || def.Theme == "water";
         float groundY = water ? path.MinHeight - 6f : MathF.Min(path.MinHeight - 30f, -20f);
-        if (TrackMeshes.Supports(f, groundY, def.Width, theme) is { } supports)
+        List<(int Start, int End)> chunks = TrackMeshes.Chunks(f);
+        var builders = new MeshBuilderLite[Math.Max(1, chunks.Count)];
+        for (int i = 0; i < builders.Length; i++) builders[i] = new MeshBuilderLite();
+        MeshBuilderLite BuilderAt(int frame) => builders[ChunkOf(chunks, frame)];
+        for (int i = 0; i < chunks.Count; i++) TrackMeshes.Road(builders[i], f, chunks[i].Start, chunks[i].End, def.Width, theme);
+        TrackMeshes.Supports(f, groundY, theme, BuilderAt);
+        TrackMeshes.Decor(f, def.Decor, groundY, def.Width, theme, def.Mode * 100 + def.Number, BuilderAt);
+        SceneNode road = root.AddChild("Road");
+        for (int i = 0; i < builders.Length; i++)
         {
-            SceneNode s = root.AddChild("Supports");
-            s.AddComponent(new MeshRenderer { Mesh = supports, Material = new Material(Color.White) });
-            tris += supports.TriangleCount;
-        }
-        if (TrackMeshes.Decor(f, def.Decor, groundY, def.Width, theme, def.Mode * 100 + def.Number) is { } decor)
-        {
-            SceneNode d = root.AddChild("Scenery");
-            d.AddComponent(new MeshRenderer { Mesh = decor, Material = new Material(Color.White) });
-            tris += decor.TriangleCount;
+            if (builders[i].VertexCount == 0) continue;
+            SceneNode chunk = road.AddChild(i < chunks.Count ? $"Road {chunks[i].Start}" : "Scenery");
+            Mesh m = builders[i].Build("road");
+            chunk.AddComponent(new MeshRenderer { Mesh = m, Material = new Material(Color.White) { Gloss = 0.15f } });
+            if (i < chunks.Count) chunk.AddComponent(new MeshCollider { Mesh = TrackMeshes.Collision(f, chunks[i].Start, chunks[i].End, def.Width), Friction = 0.9f });
+            tris += m.TriangleCount;
         }
         tris += Ground(root, path, groundY, theme, water);
 
@@ -148,6 +145,18 @@ public static class TrackBuilder
         Lines(built, def);
         built.Triangles = tris;
         return built;
+    }
+
+    /// <summary>The stretch of road a sample belongs to, or the nearest one for samples off the road (jumps).</summary>
+    private static int ChunkOf(List<(int Start, int End)> chunks, int frame)
+    {
+        int best = 0, bestGap = int.MaxValue;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            int gap = frame < chunks[i].Start ? chunks[i].Start - frame : frame > chunks[i].End ? frame - chunks[i].End : 0;
+            if (gap < bestGap) { best = i; bestGap = gap; }
+        }
+        return best;
     }
 
     private static SceneNode Mark(SceneNode root, string name, TrackFrame f, float side, float lift)
