@@ -24,7 +24,7 @@ internal sealed class FrameStats
     private bool _switched, _menuSeen;
     private string _stretch = "";
     private int _contactFrames = -1;
-    private int _drawCalls, _triangles, _cars;
+    private int _drawCalls, _triangles, _cars, _carsMax;
     private string _scene = "";
 
     public bool Enabled => _frames || _hitches;
@@ -78,6 +78,7 @@ internal sealed class FrameStats
         _cars = 0;
         foreach (VehicleController v in rt.Scenes.FindObjectsOfType<VehicleController>())
             if (v.IsLive) _cars++;
+        _carsMax = Math.Max(_carsMax, _cars);
     }
 
     public void Print()
@@ -94,6 +95,7 @@ internal sealed class FrameStats
             Console.WriteLine($"render_draw_calls {_drawCalls}");
             Console.WriteLine($"render_triangles {_triangles}");
             Console.WriteLine($"render_cars {_cars}");
+            Console.WriteLine($"render_cars_max {_carsMax}");
         }
         if (_hitches)
         {

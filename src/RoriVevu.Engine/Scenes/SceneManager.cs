@@ -8,6 +8,7 @@ public sealed class SceneManager
     private readonly Dictionary<int, SceneDefinition> _byIndex = new();
     private SceneDefinition? _pending;
     private readonly List<(SceneDefinition Def, SceneLoadHandle Handle)> _background = new();
+    private (SceneDefinition Def, Task<Scene> Task)? _beside;
 
     internal SceneManager(Runtime rt)
     {
@@ -15,6 +16,16 @@ public sealed class SceneManager
         Persistent = new Scene("Survivors", -1) { IsLoaded = true, Runtime = rt };
         Active = new Scene("Empty", -1) { IsLoaded = true, Runtime = rt };
     }
+
+    /// <summary>
+    /// When true, a scene asked for with <see cref="LoadScene(string)"/> is built on a worker while the running scene
+    /// goes on drawing, and the switch comes at the end of the frame in which the build is ready. When false (tests,
+    /// runs that must repeat exactly) the switch comes at the end of the frame the request was made in.
+    /// </summary>
+    public bool BuildBeside { get; set; }
+
+    /// <summary>True while a requested scene is being built beside the running one.</summary>
+    public bool Building => _beside != null;
 
     /// <summary>The running scene.</summary>
     public Scene Active { get; private set; }
@@ -188,8 +199,36 @@ public sealed class SceneManager
         {
             SceneDefinition def = _pending;
             _pending = null;
-            SwitchTo(BuildOrFail(def));
+            if (BuildBeside)
+            {
+                // A newer request replaces one still building; the older result is dropped.
+                var scene = new Scene(def.Name, def.BuildIndex);
+                _beside = (def, Task.Run(() =>
+                {
+                    def.Build(scene);
+                    return scene;
+                }));
+            }
+            else SwitchTo(BuildOrFail(def));
         }
+        if (_beside is { } b && b.Task.IsCompleted)
+        {
+            _beside = null;
+            if (b.Task.IsFaulted)
+            {
+                Exception e = b.Task.Exception!.GetBaseException();
+                Fail(b.Def.Name, e.Message);
+                _rt.Services.Log($"Building scene '{b.Def.Name}' failed: {e}");
+            }
+            else SwitchTo(b.Task.Result);
+        }
+    }
+
+    /// <summary>Waits for a scene being built beside the running one and switches to it (tools, shutting down).</summary>
+    public void FinishBuilding()
+    {
+        if (_beside is { } b) ((IAsyncResult)b.Task).AsyncWaitHandle.WaitOne();
+        EndOfFrame();
     }
 
     private void SwitchTo(Scene? scene)

@@ -45,10 +45,11 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix) : 
         yield return new BenchResult($"render_draw_calls{suffix}", Med(game, "render_draw_calls"), "calls");
         yield return new BenchResult($"render_draw_calls_bare{suffix}", DrawCallBudget, "calls");
         yield return new BenchResult($"render_triangles{suffix}", Med(game, "render_triangles"), "triangles");
+        yield return new BenchResult($"render_cars{suffix}", cars, "cars");
         yield return new BenchResult($"peak_rss_mb{suffix}", Med(game, "peak_rss_mb"), "MB");
     }
 
-    private const int Pairs = 3;
+    private const int Pairs = 5;
 
     private static double Median(IEnumerable<double> values)
     {
@@ -72,7 +73,8 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix) : 
         }
         string scene = WindowRun.Text(game, "render_scene");
         if (scene != "RoriVevuGameplay") throw new BenchFailure($"the window ran '{scene}', not the level");
-        int ran = (int)WindowRun.Figure(game, "render_cars");
+        // Every car must have raced (one knocked off the road later is switched off, which a full grid may see).
+        int ran = (int)WindowRun.Figure(game, "render_cars_max");
         if (ran != cars) throw new BenchFailure($"level {mode}/{level} runs {ran} cars, not {cars}");
         int tris = (int)WindowRun.Figure(game, "render_triangles");
         int calls = (int)WindowRun.Figure(game, "render_draw_calls");

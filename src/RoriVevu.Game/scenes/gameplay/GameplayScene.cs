@@ -29,8 +29,8 @@ public static class GameplayScene
     /// <summary>Levels per mode; the list holds one more for the number the last completion leaves behind.</summary>
     public const int LevelsPerMode = 25;
 
-    /// <summary>Catalogue entries of the two opponents.</summary>
-    public static readonly int[] OpponentCars = { 4, 9 };
+    /// <summary>Catalogue entries of the opponents, in grid order (a level races the first few of them).</summary>
+    public static readonly int[] OpponentCars = { 4, 9, 2, 6, 11, 7, 13, 1 };
 
     /// <summary>The scene definition.</summary>
     public static SceneDefinition Definition(GameOptions options) => new(Name, BuildIndex, scene => Build(scene, options));
@@ -106,6 +106,7 @@ public static class GameplayScene
             startPanel = ui.StartPanel,
             NeedAICars = def.Opponents,
         });
+        levelOrg.MoreAiPos.AddRange(track.OpponentStarts.Skip(2));
         track.ResetPoint.Position += Vector3.UnitY * 1.2f;
         for (int m = 0; m < 3; m++)
         {
@@ -163,8 +164,12 @@ public static class GameplayScene
 
         // Opponents.
         SceneNode opponents = scene.CreateNode("Opponents");
-        SceneNode ai1 = Opponent(scene, opponents, catalog.Cars[OpponentCars[0] % catalog.Cars.Count], track.AiStart1, track.LeftLine, "Opponent 1", ui);
-        SceneNode ai2 = Opponent(scene, opponents, catalog.Cars[OpponentCars[1] % catalog.Cars.Count], track.AiStart2, track.RightLine, "Opponent 2", ui);
+        // The first two are always built (a level without opponents leaves them parked and switched off).
+        SceneNode ai1 = Opponent(scene, opponents, catalog.Cars[OpponentCars[0] % catalog.Cars.Count], track.AiStart1, track.OpponentLine(0), "Opponent 1", ui);
+        SceneNode ai2 = Opponent(scene, opponents, catalog.Cars[OpponentCars[1] % catalog.Cars.Count], track.AiStart2, track.OpponentLine(1), "Opponent 2", ui);
+        var more = new List<SceneNode>();
+        for (int k = 2; k < def.OpponentCount && k < track.OpponentStarts.Count; k++)
+            more.Add(Opponent(scene, opponents, catalog.Cars[OpponentCars[k % OpponentCars.Length] % catalog.Cars.Count], track.OpponentStarts[k], track.OpponentLine(k), $"Opponent {k + 1}", ui));
 
         // The level play controller.
         SceneNode control = scene.CreateNode("GameSceneController");
@@ -181,6 +186,7 @@ public static class GameplayScene
             FailedReasonPopUp = ui.FailedReasonPopUp,
             AICar = ai1,
             AICar2 = ai2,
+            MoreAICars = more,
         });
         organizer.gameSceneController = gsc;
         control.AddComponent(new GameplayKeys { controller = gsc });

@@ -6,6 +6,9 @@ namespace RoriVevu.Game.scenes.tracks;
 /// <summary>Writes the later levels of each mode from a seed, harder as the number grows; the hand-made first levels stay as they are.</summary>
 public static class LevelGenerator
 {
+    /// <summary>Career levels raced against more than two opponents, by level number.</summary>
+    private static readonly Dictionary<int, int> BigGrids = new() { [8] = 8, [14] = 4, [20] = 6 };
+
     private static readonly string[][] Names =
     {
         new[] { "Cloud Step", "Twin Kickers", "Boost Alley", "Sky Ribbon", "High Wire", "Drop Zone", "Halo Run", "Falcon Line", "Thunder Deck", "Updraft",
@@ -41,7 +44,8 @@ public static class LevelGenerator
             2 => new[] { "desert", "snow", "dusk", "night", "day" }[number % 5],
             _ => new[] { "day", "dusk", "day", "night" }[number % 4],
         };
-        bool opponents = number % 4 == 3;
+        // Every fourth level races two opponents; a few career races field a bigger grid.
+        int opponents = number % 4 == 3 ? 2 : mode == 2 && BigGrids.TryGetValue(number, out int grid) ? grid : 0;
         int timeLimit = 0; // set from the length below
         int topSpeed = (int)(170 + 90 * d) / 5 * 5;
         int features = 5 + (int)(d * 7);
@@ -124,7 +128,7 @@ public static class LevelGenerator
         sb.Append($"  \"topSpeed\": {topSpeed},\n");
         sb.Append($"  \"startHeight\": {F(mode == 1 ? 6 : 12 + rng.Next(14))},\n");
         if (timeLimit > 0) sb.Append($"  \"timeLimit\": {timeLimit},\n");
-        if (opponents) sb.Append("  \"opponents\": true,\n  \"width\": 14,\n");
+        if (opponents > 0) sb.Append($"  \"opponents\": {(opponents == 2 ? "true" : opponents.ToString(CultureInfo.InvariantCulture))},\n  \"width\": 14,\n");
         sb.Append($"  \"decor\": {(mode == 1 ? 30 : 50 + rng.Next(40))},\n");
         sb.Append("  \"segments\": [\n");
         for (int i = 0; i < s.Count; i++) sb.Append("    ").Append(s[i]).Append(i + 1 < s.Count ? ",\n" : "\n");

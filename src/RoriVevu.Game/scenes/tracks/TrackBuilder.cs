@@ -57,6 +57,13 @@ public static class TrackBuilder
         SceneNode ai1 = Mark(root, "AiStart1", s1, -LaneOffset, 0.8f);
         SceneNode ai2 = Mark(root, "AiStart2", s1, LaneOffset, 0.8f);
         SceneNode reset = Mark(root, "ResetPoint", s0, 0f, 0.3f);
+        // Further opponents line up in rows of two behind the first pair, on the longer apron the path leaves for them.
+        var grid = new List<SceneNode> { ai1, ai2 };
+        for (int k = 2; k < def.OpponentCount; k++)
+        {
+            float back = s0.Distance - s1.Distance + TrackPath.GridRow * (k / 2);
+            grid.Add(Mark(root, $"AiStart{k + 1}", f[FrameBehind(f, path.StartFrame, back)], k % 2 == 0 ? -LaneOffset : LaneOffset, 0.8f));
+        }
 
         SceneNode stuntPoint = root.AddChild("StuntPoint");
         SceneNode? finish = null;
@@ -71,6 +78,7 @@ public static class TrackBuilder
             ResetPoint = reset,
             StuntPoint = stuntPoint,
         };
+        built.OpponentStarts.AddRange(grid);
 
         int checkpoint = 0, boost = 0, stunt = 0;
         bool stuntPointPlaced = false;
@@ -145,6 +153,14 @@ public static class TrackBuilder
         Lines(built, def);
         built.Triangles = tris;
         return built;
+    }
+
+    /// <summary>The sample about <paramref name="metres"/> of road behind another (samples are not evenly spaced).</summary>
+    private static int FrameBehind(IReadOnlyList<TrackFrame> f, int from, float metres)
+    {
+        int i = from;
+        while (i > 0 && f[from].Distance - f[i].Distance < metres - 0.01f) i--;
+        return i;
     }
 
     /// <summary>The stretch of road a sample belongs to, or the nearest one for samples off the road (jumps).</summary>
