@@ -23,11 +23,14 @@ internal sealed class FrameStats
     private long _lastPress = -1;
     private bool _switched, _menuSeen;
     private string _stretch = "";
+    private readonly Dictionary<string, int> _visits = new();
     private int _contactFrames = -1;
     private int _drawCalls, _triangles, _cars, _carsMax;
     private string _scene = "";
 
     public bool Enabled => _frames || _hitches;
+
+    private static readonly bool Trace = System.Environment.GetEnvironmentVariable("RORIVEVU_HITCH_TRACE") == "1";
 
     public void Attach(Runtime rt)
     {
@@ -37,7 +40,9 @@ internal sealed class FrameStats
         {
             _switched = true;
             if (s.Name == MenuScene) _menuSeen = true;
-            _stretch = s.Name;
+            // Each visit is a stretch of its own: the first level and the next are told apart.
+            _visits[s.Name] = _visits.GetValueOrDefault(s.Name) + 1;
+            _stretch = $"{s.Name} {_visits[s.Name]}";
         };
     }
 
@@ -61,6 +66,7 @@ internal sealed class FrameStats
                 stretch = "first contact";
                 if (++_contactFrames > 30) _contactFrames = -1;
             }
+            if (loopMs > 20 && Trace) Console.Error.WriteLine($"slow frame {frame} {stretch}: {loopMs:0.0} ms, engine and drawing {frameMs:0.0} ms");
             int i = _worst.FindIndex(w => w.Stretch == stretch);
             if (i < 0) _worst.Add((stretch, loopMs));
             else if (loopMs > _worst[i].Ms) _worst[i] = (stretch, loopMs);

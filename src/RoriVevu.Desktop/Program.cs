@@ -87,7 +87,13 @@ internal static class Program
                 if (play != null) host.AttachPlayScript(play);
                 runtime.Scenes.Run(first);
                 // The ad manager of a scene started by name comes after the first frame, so it never delays the window.
-                host.AfterFirstFrame = () => GameBootstrap.Started(runtime, gameOptions);
+                host.AfterFirstFrame = () =>
+                {
+                    GameBootstrap.Started(runtime, gameOptions);
+                    Precompile.All();
+                    // The splash's fixed seconds are spent compiling what the first level needs.
+                    if (runtime.Scenes.ActiveIndex == Game.scenes.GameScenes.StartIndex) host.Warm(Warmup.Start(gameOptions, runtime.Prefs, log.Write));
+                };
                 return host.Run();
             }
         }

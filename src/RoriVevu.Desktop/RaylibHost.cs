@@ -57,7 +57,14 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         runtime.Renderer = _renderer;
         if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep && !Unpaced) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
         _stats.Attach(runtime);
+        // A level is built on a worker while the menu goes on drawing; runs that must repeat exactly switch in the frame.
+        runtime.Scenes.BuildBeside = !_options.FixedStep;
     }
+
+    /// <summary>A warm-up running beside the splash; its runtime is drawn off-screen once when it is done.</summary>
+    public void Warm(Task<Runtime?> warmup) => _warmup = warmup;
+
+    private Task<Runtime?>? _warmup;
 
     /// <summary>Runs once, right after the first frame is on screen.</summary>
     public Action? AfterFirstFrame { get; set; }
@@ -106,6 +113,16 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             _audio.Pump(_rt.Audio);
             _stats.FrameDone(_rt, _renderer, frame, frameMs, Stopwatch.GetElapsedTime(loopStart).TotalMilliseconds);
+            if (_warmup is { IsCompleted: true } warm)
+            {
+                _warmup = null;
+                if (warm.Result is { } warmed)
+                {
+                    // Only while the splash still shows: later the draw would be a freeze of its own.
+                    if (_rt.Scenes.ActiveIndex == 0) _renderer.RenderOffscreen(warmed);
+                    warmed.Dispose();
+                }
+            }
 
             if (!reportedFirst)
             {

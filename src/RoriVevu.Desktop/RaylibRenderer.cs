@@ -62,21 +62,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Render(Runtime rt)
     {
         _cache.BeginFrame();
-        EnvironmentSettings env = rt.Scenes.Active.Environment;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Convert.Rl(env.Background));
-        EngineCamera? cam = rt.Graphics.MainCamera;
-        TrianglesDrawn = 0;
-        DrawCalls = 0;
-        Culled = 0;
-        if (cam != null)
-        {
-            if (env.DrawSky) Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
-            Draw3D(rt, cam, env, w, h);
-            if (cam.MotionBlur && rt.Graphics.Quality.Effects) SpeedStreaks(w, h, cam.MotionBlurAmount, rt.Clock.RealTime);
-        }
-        _ui.Draw(rt);
+        DrawFrame(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (PendingScreenshot is { } path)
         {
             PendingScreenshot = null;
@@ -98,6 +85,37 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             ScreenshotTaken?.Invoke(path, ok);
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Draws a runtime's frame into a texture nobody sees: its meshes go up to the GPU and every drawing path the
+    /// frame takes is compiled and primed, without a frame on screen.
+    /// </summary>
+    public void RenderOffscreen(Runtime rt)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        RenderTexture2D target = Raylib.LoadRenderTexture(w, h);
+        Raylib.BeginTextureMode(target);
+        DrawFrame(rt, w, h);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
+    }
+
+    private void DrawFrame(Runtime rt, int w, int h)
+    {
+        EnvironmentSettings env = rt.Scenes.Active.Environment;
+        Raylib.ClearBackground(Convert.Rl(env.Background));
+        EngineCamera? cam = rt.Graphics.MainCamera;
+        TrianglesDrawn = 0;
+        DrawCalls = 0;
+        Culled = 0;
+        if (cam != null)
+        {
+            if (env.DrawSky) Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
+            Draw3D(rt, cam, env, w, h);
+            if (cam.MotionBlur && rt.Graphics.Quality.Effects) SpeedStreaks(w, h, cam.MotionBlurAmount, rt.Clock.RealTime);
+        }
+        _ui.Draw(rt);
     }
 
     private void Draw3D(Runtime rt, EngineCamera cam, EnvironmentSettings env, int w, int h)

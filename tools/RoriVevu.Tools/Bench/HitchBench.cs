@@ -26,8 +26,50 @@ public sealed class HitchBench : IBenchmark
         32.0 quit
         """;
 
+    /// <summary>Runs of the whole minute; each figure is the median over them, so one busy moment of the machine does not decide it.</summary>
+    private const int Runs = 3;
+
     /// <inheritdoc />
     public IEnumerable<BenchResult> Run()
+    {
+        var stretches = new Dictionary<string, List<double>>();
+        var worst = new List<double>();
+        var first = new List<double>();
+        var switches = new List<double>();
+        var rss = new List<double>();
+        for (int run = 0; run < Runs; run++)
+        {
+            List<string> lines = OneRun();
+            List<(double Ms, string Stretch)> hitches = WindowRun.Figures(lines, "hitch_ms");
+            List<(double Ms, string Scene)> levels = WindowRun.Figures(lines, "scene_switch_ms").Where(s => s.Label == "RoriVevuGameplay").ToList();
+            if (!hitches.Any(h => h.Stretch == "first contact")) throw new BenchFailure("no frames of the first contact were seen");
+            if (levels.Count < 2) throw new BenchFailure($"{levels.Count} level switches were seen, not 2");
+            foreach ((double ms, string stretch) in hitches)
+            {
+                string key = stretch.Replace(' ', '_').ToLowerInvariant();
+                if (!stretches.TryGetValue(key, out List<double>? list)) stretches[key] = list = new List<double>();
+                list.Add(ms);
+            }
+            worst.Add(hitches.Max(h => h.Ms));
+            first.Add(levels[0].Ms);
+            switches.Add(levels.Max(l => l.Ms));
+            rss.Add(WindowRun.Figure(lines, "peak_rss_mb"));
+        }
+        foreach ((string key, List<double> values) in stretches) yield return new BenchResult("hitch_ms_" + key, Median(values), "ms");
+        yield return new BenchResult("hitch_ms_max", Median(worst), "ms");
+        yield return new BenchResult("hitch_ms_max_worst_run", worst.Max(), "ms");
+        yield return new BenchResult("scene_switch_ms_first", Median(first), "ms");
+        yield return new BenchResult("scene_switch_ms", Median(switches), "ms");
+        yield return new BenchResult("peak_rss_mb_hitch_run", Median(rss), "MB");
+    }
+
+    private static double Median(List<double> v)
+    {
+        double[] s = v.OrderBy(x => x).ToArray();
+        return s[s.Length / 2];
+    }
+
+    private static List<string> OneRun()
     {
         string data = WindowRun.DataDir("hitch", 0, 3);
         // Levels up to 5 are open and the profile was filled in on an earlier start.
@@ -36,26 +78,14 @@ public sealed class HitchBench : IBenchmark
         File.WriteAllText(Path.Combine(data, "prefs.json"), prefs);
         string play = Path.Combine(data, "hitch.play");
         File.WriteAllText(play, Script);
-        List<string> lines;
         try
         {
-            lines = WindowRun.Run(new[] { "--data-dir", data, "--no-ads", "--autopilot", "--play", play },
+            return WindowRun.Run(new[] { "--data-dir", data, "--no-ads", "--autopilot", "--play", play },
                 new Dictionary<string, string> { ["RORIVEVU_HITCH_STATS"] = "1", ["RORIVEVU_UNPACED"] = "1" });
         }
         finally
         {
             WindowRun.Remove(data);
         }
-        List<(double Ms, string Stretch)> hitches = WindowRun.Figures(lines, "hitch_ms");
-        List<(double Ms, string Scene)> switches = WindowRun.Figures(lines, "scene_switch_ms");
-        if (!hitches.Any(h => h.Stretch == "first contact")) throw new BenchFailure("no frames of the first contact were seen");
-        List<(double Ms, string Scene)> levels = switches.Where(s => s.Scene == "RoriVevuGameplay").ToList();
-        if (levels.Count < 2) throw new BenchFailure($"{levels.Count} level switches were seen, not 2");
-        foreach ((double ms, string stretch) in hitches)
-            yield return new BenchResult("hitch_ms_" + stretch.Replace(' ', '_').ToLowerInvariant(), ms, "ms");
-        yield return new BenchResult("hitch_ms_max", hitches.Max(h => h.Ms), "ms");
-        yield return new BenchResult("scene_switch_ms_first", levels[0].Ms, "ms");
-        yield return new BenchResult("scene_switch_ms", levels.Max(l => l.Ms), "ms");
-        yield return new BenchResult("peak_rss_mb_hitch_run", WindowRun.Figure(lines, "peak_rss_mb"), "MB");
     }
 }
