@@ -65,18 +65,18 @@ internal static class BareWindow
             float x0 = -60f + 120f * c / calls, w = 120f / calls;
             int v = 0;
             for (int q = 0; q < quads; q++)
+            {
+                int a = q / across, b = q % across;
+                float xa = x0 + w * b / across, xb = x0 + w * (b + 1) / across;
+                float za = 2f + 200f * a / along, zb = 2f + 200f * (a + 1) / along;
+                foreach ((float x, float z) in new[] { (xa, za), (xa, zb), (xb, zb), (xa, za), (xb, zb), (xb, za) })
                 {
-                    int a = q / across, b = q % across;
-                    float xa = x0 + w * b / across, xb = x0 + w * (b + 1) / across;
-                    float za = 2f + 200f * a / along, zb = 2f + 200f * (a + 1) / along;
-                    foreach ((float x, float z) in new[] { (xa, za), (xa, zb), (xb, zb), (xa, za), (xb, zb), (xb, za) })
-                    {
-                        m.Vertices[v * 3] = x; m.Vertices[v * 3 + 1] = 0f; m.Vertices[v * 3 + 2] = z;
-                        m.Normals[v * 3 + 1] = 1f;
-                        m.Colors[v * 4] = (byte)(90 + (a + b) % 2 * 40); m.Colors[v * 4 + 1] = 120; m.Colors[v * 4 + 2] = 90; m.Colors[v * 4 + 3] = 255;
-                        v++;
-                    }
+                    m.Vertices[v * 3] = x; m.Vertices[v * 3 + 1] = 0f; m.Vertices[v * 3 + 2] = z;
+                    m.Normals[v * 3 + 1] = 1f;
+                    m.Colors[v * 4] = (byte)(90 + (a + b) % 2 * 40); m.Colors[v * 4 + 1] = 120; m.Colors[v * 4 + 2] = 90; m.Colors[v * 4 + 3] = 255;
+                    v++;
                 }
+            }
             Raylib.UploadMesh(ref m, false);
             meshes[c] = m;
         }

@@ -23,8 +23,11 @@ public static class Warmup
     private const int RaceMode = 0, RaceLevel = 3;
 
     /// <summary>Starts the warm-up on a worker; the task gives the warmed runtime, or null when it could not run.</summary>
+    // One of the few workers the game starts: it runs its own runtime and shares nothing with the main thread's.
+#pragma warning disable RS0030
     public static Task<Runtime?> Start(GameOptions options, PrefsStore saved, Action<string> log) =>
         Task.Run(() => Run(options, saved, log));
+#pragma warning restore RS0030
 
     /// <summary>Runs the warm-up here and now (tests call it directly).</summary>
     public static Runtime? Run(GameOptions source, PrefsStore saved, Action<string> log)
@@ -34,7 +37,7 @@ public static class Warmup
         {
             PrefsStore prefs = PrefsStore.InMemory();
             prefs.SetInt(Keys.env, Math.Clamp(saved.GetInt(Keys.env), 0, 2));
-            prefs.SetInt(Keys.level_number, Math.Clamp(saved.GetInt(Keys.level_number), 0, GameplayScene.LevelsPerMode - 1));
+            prefs.SetInt(Keys.level_number, Math.Clamp(saved.GetInt(Keys.level_number), 0, Levels.PerMode - 1));
             prefs.SetInt(Keys.MNum, Math.Max(0, saved.GetInt(Keys.MNum)));
             // Marks the profile as filled in, so the menu does not wait on it.
             prefs.SetInt(Keys.First, 1);
@@ -42,15 +45,15 @@ public static class Warmup
             var options = new GameOptions { ContentRoot = source.ContentRoot, NoAds = true, Autopilot = true };
             GameScenes.RegisterAll(rt, options);
 
-            rt.Scenes.LoadNow(MainMenuScene.Name);
+            rt.Scenes.LoadNow(SceneNames.Main);
             rt.Advance(30);
-            rt.Scenes.LoadNow(GameplayScene.Name);
+            rt.Scenes.LoadNow(SceneNames.Gameplay);
             rt.Advance(60 * 6);
             if (!Knock(rt))
             {
                 prefs.SetInt(Keys.env, RaceMode);
                 prefs.SetInt(Keys.level_number, RaceLevel);
-                rt.Scenes.LoadNow(GameplayScene.Name);
+                rt.Scenes.LoadNow(SceneNames.Gameplay);
                 rt.Advance(60 * 6);
                 Knock(rt);
             }
@@ -69,7 +72,7 @@ public static class Warmup
     /// <summary>Throws the first opponent into the player's car from the side; false when the level has no opponent.</summary>
     public static bool Knock(Runtime rt)
     {
-        SceneNode? player = rt.Scenes.FindWithTag("Player"), opponent = rt.Scenes.FindWithTag("enemyCar");
+        SceneNode? player = rt.Scenes.FindWithTag(Tags.Player), opponent = rt.Scenes.FindWithTag(Tags.EnemyCar);
         if (player == null || opponent?.GetComponent<PhysicsBody>() is not { } body) return false;
         Vector3 side = player.Right;
         opponent.SetWorldPose(player.Position + side * 3.2f + Vector3.UnitY * 0.2f, player.Rotation);

@@ -88,7 +88,10 @@ public sealed class SceneManager
         var scene = new Scene(def.Name, def.BuildIndex);
         // The builder only creates detached nodes; no script runs until the switch on the main thread.
         handle.Building = scene;
+        // A background load builds detached nodes off the main thread; no script runs there.
+#pragma warning disable RS0030
         handle.Task = Task.Run(() =>
+#pragma warning restore RS0030
         {
             def.Build(scene);
             return scene;
@@ -203,11 +206,14 @@ public sealed class SceneManager
             {
                 // A newer request replaces one still building; the older result is dropped.
                 var scene = new Scene(def.Name, def.BuildIndex);
+                // Builders only create detached nodes, as for a background load: no script runs until the switch.
+#pragma warning disable RS0030
                 _beside = (def, Task.Run(() =>
                 {
                     def.Build(scene);
                     return scene;
                 }));
+#pragma warning restore RS0030
             }
             else SwitchTo(BuildOrFail(def));
         }

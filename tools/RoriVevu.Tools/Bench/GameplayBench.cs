@@ -3,7 +3,6 @@ using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game;
 using RoriVevu.Game.scenes;
-using RoriVevu.Game.scenes.gameplay;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Tools.Bench;
@@ -21,7 +20,7 @@ public sealed class GameplayBench : IBenchmark
         (Runtime rt, GameOptions options) = Make(root);
         using (rt)
         {
-            rt.Scenes.LoadNow(GameplayScene.Name);
+            rt.Scenes.LoadNow(SceneNames.Gameplay);
             GameBootstrap.Started(rt, options);
             rt.Advance(330); // through the countdown and off the line
             void Racing()
@@ -29,7 +28,7 @@ public sealed class GameplayBench : IBenchmark
                 List<Engine.Vehicles.VehicleController> cars = rt.Scenes.FindObjectsOfType<Engine.Vehicles.VehicleController>();
                 // Every car still simulated (a car that falls off is switched off).
                 int live = cars.Count(c => c.IsLive && c.Enabled);
-                if (cars.Count != 3 || live != 3) throw new BenchFailure($"the level runs {cars.Count} cars, {live} of them live, not 3");
+                if (cars.Count != 3 || live != 3) throw new BenchFailureException($"the level runs {cars.Count} cars, {live} of them live, not 3");
             }
             Racing();
             const int Frames = 120;
@@ -43,9 +42,9 @@ public sealed class GameplayBench : IBenchmark
             // Building the level again in a warm process (the build the switch waits for).
             double buildMs = Stable.Measure(() =>
             {
-                rt.Scenes.LoadNow(MainMenuScene.Name);
+                rt.Scenes.LoadNow(SceneNames.Main);
                 rt.Advance(2);
-                double us = Stable.TimeUs(() => rt.Scenes.Build(GameplayScene.Name));
+                double us = Stable.TimeUs(() => rt.Scenes.Build(SceneNames.Gameplay));
                 return us / 1000.0;
             }, tolerance: 0.1, maxSeconds: 10);
             yield return new BenchResult("level_build_ms_warm", buildMs, "ms");

@@ -42,8 +42,8 @@ public sealed class HitchBench : IBenchmark
             List<string> lines = OneRun();
             List<(double Ms, string Stretch)> hitches = WindowRun.Figures(lines, "hitch_ms");
             List<(double Ms, string Scene)> levels = WindowRun.Figures(lines, "scene_switch_ms").Where(s => s.Label == "RoriVevuGameplay").ToList();
-            if (!hitches.Any(h => h.Stretch == "first contact")) throw new BenchFailure("no frames of the first contact were seen");
-            if (levels.Count < 2) throw new BenchFailure($"{levels.Count} level switches were seen, not 2");
+            if (!hitches.Any(h => h.Stretch == "first contact")) throw new BenchFailureException("no frames of the first contact were seen");
+            if (levels.Count < 2) throw new BenchFailureException($"{levels.Count} level switches were seen, not 2");
             foreach ((double ms, string stretch) in hitches)
             {
                 string key = stretch.Replace(' ', '_').ToLowerInvariant();

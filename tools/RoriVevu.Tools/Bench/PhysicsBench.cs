@@ -5,10 +5,10 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using RoriVevu.Engine;
+using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Vehicles;
-using RoriVevu.Engine.Physics;
 using RoriVevu.Game;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.scenes;
@@ -31,7 +31,7 @@ public sealed class PhysicsBench : IBenchmark
     {
         CarCatalog catalog = CarCatalog.Load(new GameOptions().ContentRoot);
         Mesh track = MeshFactory.Ground(1000f, Tiles, "bench track");
-        if (track.TriangleCount != Tiles * Tiles * 2) throw new BenchFailure($"the ground has {track.TriangleCount} triangles, not {Tiles * Tiles * 2}");
+        if (track.TriangleCount != Tiles * Tiles * 2) throw new BenchFailureException($"the ground has {track.TriangleCount} triangles, not {Tiles * Tiles * 2}");
 
         double emptyUs = Stable.Measure(EmptyFrames());
         (Runtime rt, List<VehicleController> cars) = Scene3Cars(catalog, track, ai: false);
@@ -70,7 +70,7 @@ public sealed class PhysicsBench : IBenchmark
             VehicleController c = cars[i];
             int grounded = c.Wheels.Count(w => w.IsGrounded);
             if (grounded < 3 || c.Node.Up.Y < 0.9f || MathF.Abs(c.Node.Position.Y) > 2f)
-                throw new BenchFailure($"car {i} is not driving on the ground ({grounded} wheels down, up.y {c.Node.Up.Y:0.00}, at {c.Node.Position})");
+                throw new BenchFailureException($"car {i} is not driving on the ground ({grounded} wheels down, up.y {c.Node.Up.Y:0.00}, at {c.Node.Position})");
         }
     }
 
@@ -153,9 +153,9 @@ public sealed class PhysicsBench : IBenchmark
         for (int i = 0; i < 150; i++) Step();
         hits = 0;
         double us = Stable.Measure(() => Stable.TimeUs(() => { for (int i = 0; i < Block; i++) Step(); }) / Block);
-        if (hits == 0) throw new BenchFailure("the bare Jitter2 bodies' rays found no ground");
+        if (hits == 0) throw new BenchFailureException("the bare Jitter2 bodies' rays found no ground");
         foreach (RigidBody b in bodies)
-            if (b.Position.Y < -1f || b.Position.Y > 3f) throw new BenchFailure($"a bare Jitter2 body left the ground (y {b.Position.Y:0.0})");
+            if (b.Position.Y < -1f || b.Position.Y > 3f) throw new BenchFailureException($"a bare Jitter2 body left the ground (y {b.Position.Y:0.0})");
         return us;
     }
 }

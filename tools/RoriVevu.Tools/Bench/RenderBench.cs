@@ -31,7 +31,7 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix) : 
             bare.Add(WindowRun.Run(Array.Empty<string>(),
                 new Dictionary<string, string> { ["RORIVEVU_BARE_PROBE"] = string.Create(CultureInfo.InvariantCulture, $"{tris},{DrawCallBudget},1200") }));
             int bareTris = (int)WindowRun.Figure(bare[i], "render_triangles");
-            if (Math.Abs(bareTris - tris) > 2) throw new BenchFailure($"the probe drew {bareTris} triangles, not {tris}");
+            if (Math.Abs(bareTris - tris) > 2) throw new BenchFailureException($"the probe drew {bareTris} triangles, not {tris}");
         }
         double Med(List<List<string>> runs, string name) => Median(runs.Select(r => WindowRun.Figure(r, name)));
         double p50 = Med(game, "render_frame_ms_p50"), p99 = Med(game, "render_frame_ms_p99");
@@ -72,13 +72,13 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix) : 
             WindowRun.Remove(data);
         }
         string scene = WindowRun.Text(game, "render_scene");
-        if (scene != "RoriVevuGameplay") throw new BenchFailure($"the window ran '{scene}', not the level");
+        if (scene != "RoriVevuGameplay") throw new BenchFailureException($"the window ran '{scene}', not the level");
         // Every car must have raced (one knocked off the road later is switched off, which a full grid may see).
         int ran = (int)WindowRun.Figure(game, "render_cars_max");
-        if (ran != cars) throw new BenchFailure($"level {mode}/{level} runs {ran} cars, not {cars}");
+        if (ran != cars) throw new BenchFailureException($"level {mode}/{level} runs {ran} cars, not {cars}");
         int tris = (int)WindowRun.Figure(game, "render_triangles");
         int calls = (int)WindowRun.Figure(game, "render_draw_calls");
-        if (tris < 1000 || calls < cars) throw new BenchFailure($"the level drew {tris} triangles in {calls} calls: not a level with {cars} cars");
+        if (tris < 1000 || calls < cars) throw new BenchFailureException($"the level drew {tris} triangles in {calls} calls: not a level with {cars} cars");
         return game;
     }
 }

@@ -11,9 +11,9 @@ public static class WindowRun
     {
         // A build kept aside (for before-and-after figures) can be named instead of the repository's.
         if (Environment.GetEnvironmentVariable("RORIVEVU_BENCH_GAME") is { Length: > 0 } other) return other;
-        string? repo = RepoRoot() ?? throw new BenchFailure("the repository root (RoriVevu.slnx) was not found above the tool");
+        string? repo = RepoRoot() ?? throw new BenchFailureException("the repository root (RoriVevu.slnx) was not found above the tool");
         string dll = Path.Combine(repo, "src", "RoriVevu.Desktop", "bin", "Release", "net10.0", "RoriVevu.dll");
-        if (!File.Exists(dll)) throw new BenchFailure("build the game first: dotnet build -c Release src/RoriVevu.Desktop");
+        if (!File.Exists(dll)) throw new BenchFailureException("build the game first: dotnet build -c Release src/RoriVevu.Desktop");
         return dll;
     }
 
@@ -42,7 +42,7 @@ public static class WindowRun
         }
         catch (System.ComponentModel.Win32Exception)
         {
-            throw new BenchFailure("no display and no xvfb-run");
+            throw new BenchFailureException("no display and no xvfb-run");
         }
         using (p)
         {
@@ -51,14 +51,14 @@ public static class WindowRun
             if (!p.WaitForExit(timeoutSeconds * 1000))
             {
                 p.Kill(entireProcessTree: true);
-                throw new BenchFailure($"the game did not finish within {timeoutSeconds} s");
+                throw new BenchFailureException($"the game did not finish within {timeoutSeconds} s");
             }
             p.WaitForExit();
             var lines = outText.Result.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0).ToList();
             if (p.ExitCode != 0)
             {
-                string tail = string.Join(" | ", err.Result.Split('\n').Where(l => l.Length > 0 && !l.Contains("ALSA")).TakeLast(4).Concat(lines.TakeLast(4)));
-                throw new BenchFailure($"the game exited with code {p.ExitCode}: {tail}");
+                string tail = string.Join(" | ", err.Result.Split('\n').Where(l => l.Length > 0 && !l.Contains("ALSA", StringComparison.Ordinal)).TakeLast(4).Concat(lines.TakeLast(4)));
+                throw new BenchFailureException($"the game exited with code {p.ExitCode}: {tail}");
             }
             return lines;
         }
@@ -72,7 +72,7 @@ public static class WindowRun
             string[] parts = l.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length >= 2 && parts[0] == name && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) return v;
         }
-        throw new BenchFailure($"the game did not report {name}");
+        throw new BenchFailureException($"the game did not report {name}");
     }
 
     /// <summary>Every (number, rest of line) after a repeated line name.</summary>
