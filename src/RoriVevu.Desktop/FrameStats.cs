@@ -18,6 +18,7 @@ internal sealed class FrameStats
     private readonly bool _frames = System.Environment.GetEnvironmentVariable("RORIVEVU_FRAME_STATS") == "1";
     private readonly bool _hitches = System.Environment.GetEnvironmentVariable("RORIVEVU_HITCH_STATS") == "1";
     private readonly List<double> _times = new();
+    private readonly List<double> _hitchTimes = new();
     private readonly List<(string Stretch, double Ms)> _worst = new();
     private readonly List<(string Scene, double Ms)> _switches = new();
     private long _lastPress = -1;
@@ -66,6 +67,7 @@ internal sealed class FrameStats
                 stretch = "first contact";
                 if (++_contactFrames > 30) _contactFrames = -1;
             }
+            _hitchTimes.Add(loopMs);
             if (loopMs > 20 && Trace) Console.Error.WriteLine($"slow frame {frame} {stretch}: {loopMs:0.0} ms, engine and drawing {frameMs:0.0} ms");
             int i = _worst.FindIndex(w => w.Stretch == stretch);
             if (i < 0) _worst.Add((stretch, loopMs));
@@ -106,6 +108,13 @@ internal sealed class FrameStats
         if (_hitches)
         {
             foreach ((string stretch, double ms) in _worst) Console.WriteLine($"hitch_ms {F(ms)} {stretch}");
+            if (_hitchTimes.Count > 0)
+            {
+                // A usual frame of the same run, for comparison: what a hitch stands out from.
+                _hitchTimes.Sort();
+                Console.WriteLine($"hitch_frame_ms_p50 {F(_hitchTimes[_hitchTimes.Count / 2])}");
+                Console.WriteLine($"hitch_frame_ms_p99 {F(_hitchTimes[Math.Min(_hitchTimes.Count - 1, (int)(_hitchTimes.Count * 0.99))])}");
+            }
             foreach ((string scene, double ms) in _switches) Console.WriteLine($"scene_switch_ms {F(ms)} {scene}");
         }
         using Process me = Process.GetCurrentProcess();

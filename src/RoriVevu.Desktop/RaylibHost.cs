@@ -60,6 +60,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         _stats.Attach(runtime);
         // A level is built on a worker while the menu goes on drawing; runs that must repeat exactly switch in the frame.
         runtime.Scenes.BuildBeside = !_options.FixedStep;
+        // A scene built in the background goes up to the GPU a few milliseconds a frame before it is switched to.
+        if (!_options.FixedStep) runtime.Scenes.ReadyToSwitch = scene => _renderer.Preload(scene, 4.0);
         // The command line wins over the saved display choices for this run, without changing what is kept.
         if (_options.Fullscreen) runtime.Display.Fullscreen = true;
         if (_options.SizeGiven) runtime.Display.SetWindowSize(_options.Width, _options.Height);

@@ -101,6 +101,35 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.UnloadRenderTexture(target);
     }
 
+    private Engine.Scenes.Scene? _preloading;
+    private List<MeshRenderer>? _preloadList;
+    private int _preloadNext;
+
+    /// <summary>
+    /// Uploads the meshes and textures of a scene that is about to run, a few milliseconds a frame, so its first
+    /// frame draws from the GPU's copies instead of uploading everything at once; true once all are up.
+    /// </summary>
+    public bool Preload(Engine.Scenes.Scene scene, double budgetMs)
+    {
+        if (_preloading != scene)
+        {
+            _preloading = scene;
+            _preloadList = scene.AllNodes().SelectMany(n => n.GetComponents<MeshRenderer>()).ToList();
+            _preloadNext = 0;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_preloadNext < _preloadList!.Count)
+        {
+            MeshRenderer r = _preloadList[_preloadNext++];
+            if (r.Mesh != null) _cache.Get(r.Mesh);
+            _cache.Get(r.Material.Texture);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) return false;
+        }
+        _preloading = null;
+        _preloadList = null;
+        return true;
+    }
+
     private void DrawFrame(Runtime rt, int w, int h)
     {
         EnvironmentSettings env = rt.Scenes.Active.Environment;

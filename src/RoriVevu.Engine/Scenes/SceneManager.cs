@@ -24,6 +24,14 @@ public sealed class SceneManager
     /// </summary>
     public bool BuildBeside { get; set; }
 
+    /// <summary>
+    /// Asked, once a scene built in the background is ready, whether it may be switched to now; false holds the switch
+    /// to a later frame (the window host uploads the scene's meshes over a few frames first). Null switches at once.
+    /// </summary>
+    public Func<Scene, bool>? ReadyToSwitch { get; set; }
+
+    private bool Ready(Scene s) => ReadyToSwitch?.Invoke(s) ?? true;
+
     /// <summary>True while a requested scene is being built beside the running one.</summary>
     public bool Building => _beside != null;
 
@@ -183,6 +191,8 @@ public sealed class SceneManager
                 h.Progress = Math.Clamp(0.9f * (h.Building?.BuildProgress ?? 0f), 0f, 0.9f);
                 continue;
             }
+            // Held while the host still prepares it (asked again next frame).
+            if (!t.IsFaulted && _pending == null && !Ready(t.Result)) continue;
             _background.RemoveAt(i--);
             if (t.IsFaulted)
             {
@@ -217,7 +227,7 @@ public sealed class SceneManager
             }
             else SwitchTo(BuildOrFail(def));
         }
-        if (_beside is { } b && b.Task.IsCompleted)
+        if (_beside is { } b && b.Task.IsCompleted && (b.Task.IsFaulted || Ready(b.Task.Result)))
         {
             _beside = null;
             if (b.Task.IsFaulted)

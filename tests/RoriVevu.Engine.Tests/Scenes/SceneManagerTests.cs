@@ -195,4 +195,26 @@ public class SceneManagerTests
         Assert.Equal("Menu", rt.Scenes.ActiveName);
         Assert.NotNull(rt.Scenes.Find("menu"));
     }
+
+    [Theory]
+    [InlineData(true)]  // a level built beside the menu
+    [InlineData(false)] // a background load
+    public void A_ready_scene_waits_for_the_host_before_the_switch(bool beside)
+    {
+        Runtime rt = WithScenes(new SceneDefinition("Menu", 0, s => s.CreateNode("menu")), new SceneDefinition("Level", 1, s => s.CreateNode("level")));
+        rt.Scenes.BuildBeside = beside;
+        int asked = 0;
+        rt.Scenes.ReadyToSwitch = scene =>
+        {
+            Assert.Equal("Level", scene.Name);
+            return ++asked >= 3;
+        };
+        rt.Scenes.LoadNow("Menu");
+        if (beside) rt.Scenes.LoadScene("Level");
+        else rt.Scenes.LoadSceneAsync("Level");
+        AdvanceUntil(rt, () => asked > 0);
+        Assert.Equal("Menu", rt.Scenes.ActiveName);
+        AdvanceUntil(rt, () => rt.Scenes.ActiveName == "Level");
+        Assert.Equal(3, asked);
+    }
 }

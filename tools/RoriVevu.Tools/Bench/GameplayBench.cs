@@ -20,9 +20,6 @@ public sealed class GameplayBench : IBenchmark
         (Runtime rt, GameOptions options) = Make(root);
         using (rt)
         {
-            rt.Scenes.LoadNow(SceneNames.Gameplay);
-            GameBootstrap.Started(rt, options);
-            rt.Advance(330); // through the countdown and off the line
             void Racing()
             {
                 List<Engine.Vehicles.VehicleController> cars = rt.Scenes.FindObjectsOfType<Engine.Vehicles.VehicleController>();
@@ -30,9 +27,22 @@ public sealed class GameplayBench : IBenchmark
                 int live = cars.Count(c => c.IsLive && c.Enabled);
                 if (cars.Count != 3 || live != 3) throw new BenchFailureException($"the level runs {cars.Count} cars, {live} of them live, not 3");
             }
-            Racing();
+            // Each block is the same stretch of the race: the level afresh, through the countdown and off the line,
+            // then the frames measured; so an opponent knocked off later never thins the field being measured.
+            void Restart()
+            {
+                rt.Scenes.LoadNow(SceneNames.Gameplay);
+                GameBootstrap.Started(rt, options);
+                rt.Advance(330);
+                Racing();
+            }
             const int Frames = 120;
-            double frameMs = Stable.Measure(() => Stable.TimeUs(() => rt.Advance(Frames)) / Frames / 1000.0, tolerance: 0.08, maxSeconds: 4, minSeconds: 1, check: Racing);
+            double frameMs = Stable.Measure(() =>
+            {
+                Restart();
+                return Stable.TimeUs(() => rt.Advance(Frames)) / Frames / 1000.0;
+            }, tolerance: 0.08, maxSeconds: 15, minSeconds: 3, check: Racing);
+            Restart();
             long alloc = GC.GetAllocatedBytesForCurrentThread();
             rt.Advance(Frames);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc;

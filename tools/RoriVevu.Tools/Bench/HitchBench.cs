@@ -37,6 +37,8 @@ public sealed class HitchBench : IBenchmark
         var first = new List<double>();
         var switches = new List<double>();
         var rss = new List<double>();
+        var p50 = new List<double>();
+        var p99 = new List<double>();
         for (int run = 0; run < Runs; run++)
         {
             List<string> lines = OneRun();
@@ -54,10 +56,15 @@ public sealed class HitchBench : IBenchmark
             first.Add(levels[0].Ms);
             switches.Add(levels.Max(l => l.Ms));
             rss.Add(WindowRun.Figure(lines, "peak_rss_mb"));
+            // Builds from before these figures existed report none; the baseline is then left out.
+            if (WindowRun.Figures(lines, "hitch_frame_ms_p50") is { Count: > 0 } a) p50.Add(a[0].Value);
+            if (WindowRun.Figures(lines, "hitch_frame_ms_p99") is { Count: > 0 } b) p99.Add(b[0].Value);
         }
         foreach ((string key, List<double> values) in stretches) yield return new BenchResult("hitch_ms_" + key, Median(values), "ms");
         yield return new BenchResult("hitch_ms_max", Median(worst), "ms");
         yield return new BenchResult("hitch_ms_max_worst_run", worst.Max(), "ms");
+        if (p50.Count > 0) yield return new BenchResult("hitch_frame_ms_p50", Median(p50), "ms");
+        if (p99.Count > 0) yield return new BenchResult("hitch_frame_ms_p99", Median(p99), "ms");
         yield return new BenchResult("scene_switch_ms_first", Median(first), "ms");
         yield return new BenchResult("scene_switch_ms", Median(switches), "ms");
         yield return new BenchResult("peak_rss_mb_hitch_run", Median(rss), "MB");

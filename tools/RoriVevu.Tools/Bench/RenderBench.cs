@@ -74,7 +74,7 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix) : 
         string scene = WindowRun.Text(game, "render_scene");
         if (scene != "RoriVevuGameplay") throw new BenchFailureException($"the window ran '{scene}', not the level");
         // Every car must have raced (one knocked off the road later is switched off, which a full grid may see).
-        int ran = (int)WindowRun.Figure(game, "render_cars_max");
+        int ran = (int)(WindowRun.Figures(game, "render_cars_max") is { Count: > 0 } most ? most[0].Value : WindowRun.Figure(game, "render_cars"));
         if (ran != cars) throw new BenchFailureException($"level {mode}/{level} runs {ran} cars, not {cars}");
         int tris = (int)WindowRun.Figure(game, "render_triangles");
         int calls = (int)WindowRun.Figure(game, "render_draw_calls");
