@@ -23,7 +23,9 @@ public sealed class CarRecovery : Script
         // Looked up once, not every step: the search walks the whole scene.
         if (_controller == null || _controller.IsDestroyed) _controller = GameSceneController.Instance;
         GameSceneController? gsc = _controller;
-        if (_car == null || gsc == null || gsc.playerControls is not { ActiveInHierarchy: true } || gsc.isGameFailed || gsc.isGameCompleted)
+        // A car hanging from a helicopter is not stuck, whatever its wheels say.
+        bool carried = Node.GetComponent<waterstunts1>() is { Hooked: true };
+        if (_car == null || gsc == null || carried || gsc.playerControls is not { ActiveInHierarchy: true } || gsc.isGameFailed || gsc.isGameCompleted)
         {
             _stuck = 0f;
             return;

@@ -3,6 +3,7 @@ using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game;
 using RoriVevu.Game.scenes;
+using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Tools.Bench;

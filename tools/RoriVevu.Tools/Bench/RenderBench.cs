@@ -7,13 +7,41 @@ namespace RoriVevu.Tools.Bench;
 /// draws the same number of triangles within the draw-call budget, in the same run. Fails when the level does not run
 /// the cars it claims or draws nothing.
 /// </summary>
-public sealed class RenderBench(int mode, int level, int cars, string suffix) : IBenchmark
+public sealed class RenderBench(int mode, int level, int cars, string suffix, int frames = 900) : IBenchmark
 {
     /// <summary>Draw calls a level's frame should stay within; the probe draws its triangles in this many.</summary>
     public const int DrawCallBudget = 24;
 
     /// <summary>The level raced against two opponents.</summary>
     public static RenderBench TwoOpponents() => new(GameplayBench.Mode, GameplayBench.Level, 3, "");
+
+    /// <summary>The busiest water level (waves, helicopters, yachts, opponents), driven long enough to ride the helicopter.</summary>
+    public static RenderBench Water()
+    {
+        string root = RoriVevu.Game.GameOptions.DefaultContentRoot();
+        int level = BusiestWaterLevel(root);
+        RoriVevu.Game.scenes.tracks.TrackDefinition d = RoriVevu.Game.scenes.tracks.TrackLoader.LoadFile(RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, 1, level), 1, level);
+        return new(1, level, d.OpponentCount + 1, string.Create(CultureInfo.InvariantCulture, $"_water{level:00}"), 2700);
+    }
+
+    /// <summary>The water level with the most to draw: opponents first, then helicopters and yachts.</summary>
+    public static int BusiestWaterLevel(string root)
+    {
+        int best = 0, bestScore = -1;
+        for (int n = 0; n < RoriVevu.Game.Levels.PerMode; n++)
+        {
+            try
+            {
+                RoriVevu.Game.scenes.tracks.TrackDefinition d = RoriVevu.Game.scenes.tracks.TrackLoader.LoadFile(RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, 1, n), 1, n);
+                int score = (d.Opponents ? 100 : 0) + d.Objects.Count(o => o.Kind == RoriVevu.Game.scenes.tracks.ObjectKind.Helicopter) * 10 + d.Objects.Count(o => o.Kind == RoriVevu.Game.scenes.tracks.ObjectKind.Yacht);
+                if (score > bestScore) (best, bestScore) = (n, score);
+            }
+            catch (RoriVevu.Game.scenes.tracks.TrackFormatException)
+            {
+            }
+        }
+        return best;
+    }
 
     /// <summary>A career level raced against eight opponents.</summary>
     public static RenderBench EightOpponents() => new(2, 8, 9, "_8cars");
@@ -64,7 +92,7 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix) : 
         try
         {
             game = WindowRun.Run(
-                new[] { "--data-dir", data, "--scene", "RoriVevuGameplay", "--autopilot", "--no-ads", "--fixed-step", "--frames", "900" },
+                new[] { "--data-dir", data, "--scene", "RoriVevuGameplay", "--autopilot", "--no-ads", "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture) },
                 new Dictionary<string, string> { ["RORIVEVU_FRAME_STATS"] = "1" });
         }
         finally
