@@ -91,7 +91,7 @@ public static class TrackLoader
                 Width = r.Number("width", 12f, 8f, 24f),
                 StartHeight = r.Number("startHeight", 0f, 0f, 50f),
                 TimeLimit = (int)r.Number("timeLimit", 0f, 0f, 600f, whole: true),
-                Opponents = r.Flag("opponents"),
+                OpponentCount = r.Opponents("opponents"),
                 TopSpeed = (int)r.Number("topSpeed", 200f, 60f, 400f, whole: true),
                 Theme = r.Choice("theme", "day", Themes),
                 Decor = (int)r.Number("decor", 40f, 0f, 300f, whole: true),
@@ -311,6 +311,15 @@ public static class TrackLoader
             if (!_obj.TryGetProperty(field, out JsonElement v)) return false;
             if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Bad(field, "must be true or false");
             return v.GetBoolean();
+        }
+
+        // "opponents": true races the usual two, false none, or a number of them up to the most a level may have.
+        public int Opponents(string field)
+        {
+            if (!_obj.TryGetProperty(field, out JsonElement v)) return 0;
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean() ? 2 : 0;
+            if (v.ValueKind != JsonValueKind.Number) throw Bad(field, $"must be true, false or a number of opponents from 0 to {TrackDefinition.MaxOpponents}");
+            return (int)Number(field, 0f, 0f, TrackDefinition.MaxOpponents, whole: true);
         }
 
         public float Number(string field, float fallback, float min, float max, bool required = false, bool whole = false)
