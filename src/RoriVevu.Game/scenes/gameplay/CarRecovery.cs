@@ -21,7 +21,7 @@ public sealed class CarRecovery : Script
     protected override void FixedUpdate()
     {
         GameSceneController? gsc = GameSceneController.Instance;
-        if (_car == null || gsc == null || gsc.playerControls is not { ActiveInHierarchy: true } || gsc.isGameFailed || gsc.isGameCompleted)
+        if (_car == null || gsc == null || gsc.State != LevelState.Driving)
         {
             _stuck = 0f;
             return;

@@ -13,8 +13,7 @@ public sealed class GameplayKeys : Script
     {
         if (controller == null) return;
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetButtonDown(GamepadButton.Start)) return;
-        if (controller.PausePanel is { ActiveInHierarchy: true }) controller.OnResume();
-        // Only a level being driven can be paused; the panels of a finished or failed level have their own buttons.
-        else if (controller.playerControls is { ActiveInHierarchy: true }) controller.OnPause();
+        // The level's state decides: pause while it runs, resume when paused, nothing on the other panels.
+        controller.OnBackKey();
     }
 }

@@ -130,7 +130,6 @@ public static class GameplayScene
                 RccPanel = ui.Controls,
             });
             ui.TimerBox.SetActive(true);
-            ui.FailMoreTime.Node.SetActive(true);
         }
 
         // Cameras.
@@ -179,6 +178,11 @@ public static class GameplayScene
             addloading = ui.Loading,
             FailPanel = ui.FailPanel,
             FailedReasonPopUp = ui.FailedReasonPopUp,
+            failReasonPopUpText = ui.FailedReasonPopUp.Find("Text")?.GetComponent<UiText>(),
+            failReasonText = ui.FailReason,
+            pauseButton = ui.PauseButton.Node,
+            // Only a timed level has ten more seconds to give.
+            moreTimeButton = def.TimeLimit > 0 ? ui.FailMoreTime.Node : null,
             AICar = ai1,
             AICar2 = ai2,
         });
@@ -237,8 +241,7 @@ public static class GameplayScene
         ui.CompleteRestart.OnClick(gsc.OnCompleteRestart);
         ui.CompleteHome.OnClick(gsc.OnHome);
         ui.CameraButton.OnClick(chase.ChangeCamera);
-        if (track.Root.GetComponent<TimeController>() is { } timer)
-            ui.FailMoreTime.OnClick(new MoreTime { timer = timer, failPanel = ui.FailPanel, controls = ui.Controls }.Grant);
+        ui.FailMoreTime.OnClick(gsc.OnMoreTime);
         ui.ErrorPanel.SetActive(false);
     }
 
