@@ -217,8 +217,9 @@ public static class GameplayScene
         });
 
         // Head-up display.
-        ui.Hud.AddComponent(new GameHud
+        var hud = ui.Hud.AddComponent(new GameHud
         {
+            road = track.Line.Select(w => w.Position).ToList(),
             speedText = ui.Speed,
             nitroFill = ui.NitroBar,
             nitroRoot = ui.NitroBox,
@@ -226,7 +227,7 @@ public static class GameplayScene
             pauseButton = ui.PauseButton,
             gameSceneController = gsc,
         });
-        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, controller = gsc });
+        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, controller = gsc, hud = hud });
 
         // Buttons.
         ui.PauseButton.OnClick(gsc.OnPause);
