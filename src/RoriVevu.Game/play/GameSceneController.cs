@@ -491,6 +491,8 @@ public class GameSceneController : Script
         PhysicsBody? body = car.GetComponent<PhysicsBody>();
         if (body != null) body.IsKinematic = true;
         if (chaseCamera != null) chaseCamera.Enabled = true;
+        // A fall out of a stunt jump never reached the jump's end: the camera would stay at the stunt viewpoint.
+        car.GetComponent<player_Car>()?.EndStunt();
         SetTimeScale(1f);
         if (car.GetComponent<rotationset>() is { } stabiliser)
         {

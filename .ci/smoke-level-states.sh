@@ -1,0 +1,29 @@
+#!/usr/bin/env bash
+# CI hook (called by .ci/run with its scratch folder as $1): two levels played in the window with the simulated ad
+# networks on. One falls twice and watches the revive video each time (two revives, no failure recorded); the other
+# runs out of time, takes "+10 seconds" and finishes.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="$1/states"
+game="$PWD/src/RoriVevu.Desktop/bin/Release/net10.0/RoriVevu.dll"
+
+run() {
+  local name="$1"
+  mkdir -p "$out/$name"
+  ( cd "$out/$name" && xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" \
+      --data-dir "$out/$name/data" --fixed-step --autopilot --play "$OLDPWD/tests/play/$name.play" 2>"$out/$name/stderr.txt" ) \
+    || { echo "ci: $name play-through failed"; grep -v ALSA "$out/$name/stderr.txt" | tail -20; exit 1; }
+  dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$out/$name"/out/*.png
+}
+
+run revive
+events="$out/revive/data/analytics.jsonl"
+revives=$(grep -c '"progression01":"Gameplay Reset Car"' "$events" || true)
+[ "$revives" -ge 2 ] || { echo "ci: expected two revives, found $revives"; exit 1; }
+if grep -q '"status":"Fail"' "$events"; then echo "ci: a revived level recorded a failure"; exit 1; fi
+
+run timeout
+events="$out/timeout/data/analytics.jsonl"
+grep -q '"status":"Complete"' "$events" || { echo "ci: the timed level was not completed after +10 seconds"; exit 1; }
+if grep -q '"status":"Fail"' "$events"; then echo "ci: a time-out recorded a fall failure"; exit 1; fi
+echo "ci: level states in the window: ok"
