@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
@@ -62,7 +63,7 @@ public class GameHud : Script
     {
         VehicleController? car = gameSceneController?.player;
         ShownSpeed = car == null ? 0f : Smoothed(RoadSpeed(car));
-        if (speedText != null) speedText.Text = ((int)ShownSpeed).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (speedText != null) speedText.Text = ((int)ShownSpeed).ToString(CultureInfo.InvariantCulture);
 
         nos? boost = nos.inst;
         bool hasNitro = boost != null && !boost.IsDestroyed;

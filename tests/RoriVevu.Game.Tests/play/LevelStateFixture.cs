@@ -7,8 +7,9 @@ using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.garage;
-using RoriVevu.Game.play;
 using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
+using RoriVevu.Game.play;
 using RoriVevu.Game.scenes.gameplay;
 using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
@@ -54,11 +55,11 @@ internal sealed class LevelStateFixture : IDisposable
         Rt = Runtime.CreateHeadless();
         Rt.Prefs.SetInt(Keys.env, 2);
         Rt.Scenes.Register(new SceneDefinition("Start", 0, s => s.Add(AdManagerBuilder.Build(AdsFixture.TestConfig(), simulation, false))));
-        Rt.Scenes.Register(new SceneDefinition(GameSceneController.MainScene, 1, s => s.CreateNode("Menu")));
-        Rt.Scenes.Register(new SceneDefinition(GameSceneController.GameplayScene, 2, s => GameplayScene.Assemble(s, options, level, catalog, 2, 0, 0)));
+        Rt.Scenes.Register(new SceneDefinition(SceneNames.Main, 1, s => s.CreateNode("Menu")));
+        Rt.Scenes.Register(new SceneDefinition(SceneNames.Gameplay, 2, s => GameplayScene.Assemble(s, options, level, catalog, 2, 0, 0)));
         Rt.Scenes.LoadNow("Start");
         Run(1.0); // the networks start and load ahead
-        Rt.Scenes.LoadNow(GameSceneController.GameplayScene);
+        Rt.Scenes.LoadNow(SceneNames.Gameplay);
         Rt.Advance(1, Dt);
     }
 

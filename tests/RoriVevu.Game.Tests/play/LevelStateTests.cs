@@ -163,7 +163,7 @@ public class LevelStateTests
         Reach(f, from);
         Do(f, ev);
         Assert.Equal(scene, f.Rt.Scenes.ActiveName);
-        if (scene == GameSceneController.GameplayScene) Assert.Equal(LevelState.CountingDown, f.State);
+        if (scene == SceneNames.Gameplay) Assert.Equal(LevelState.CountingDown, f.State);
     }
 
     [Fact]

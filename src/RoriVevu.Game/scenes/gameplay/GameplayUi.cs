@@ -3,6 +3,7 @@ using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.play;
 
 namespace RoriVevu.Game.scenes.gameplay;
 

@@ -1,0 +1,57 @@
+using System.Numerics;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Input;
+using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
+using RoriVevu.Engine.Vehicles;
+
+namespace RoriVevu.Game.play;
+
+/// <summary>
+/// The on-screen pedals follow the device the player drives with: hidden while the keyboard or a gamepad drives,
+/// shown once a touch or the mouse presses where a pedal is (the pedal areas answer even while hidden), and a pedal
+/// lights while it is held.
+/// </summary>
+public sealed class TouchPedalsView : Script
+{
+    private static readonly Key[] DrivingKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Space };
+
+    /// <summary>The pedals' areas in 1920x1080 reference pixels, the same areas the driving input reads.</summary>
+    public List<Rect> areas = new();
+
+    protected override void Update()
+    {
+        VehicleSettings settings = VehicleSettings.Instance;
+        if (settings.UsesOnScreenControls) settings.onScreenInUse = FollowDevice(settings.onScreenInUse);
+        bool show = settings.UsesOnScreenControls && settings.onScreenInUse;
+        for (int i = 0; i < Node.ChildCount; i++)
+        {
+            var pad = Node.GetChild(i);
+            if (pad.ActiveSelf != show) pad.SetActive(show);
+            if (!show || pad.GetComponent<UiRect>() is not { } rect || pad.GetComponent<UiImage>() is not { } img) continue;
+            bool held = false;
+            for (int t = 0; t < Input.TouchCount; t++)
+                if (rect.ScreenRect.Contains(Input.GetTouch(t).Position)) held = true;
+            img.Color = img.Color.WithAlpha(held ? 0.6f : 0.28f);
+        }
+    }
+
+    private bool FollowDevice(bool onScreen)
+    {
+        InputState input = Input;
+        foreach (Key k in DrivingKeys)
+            if (input.GetKeyDown(k)) return false;
+        if (input.GetAxis(GamepadAxis.RightTrigger) > 0.2f || input.GetAxis(GamepadAxis.LeftTrigger) > 0.2f || MathF.Abs(input.GetAxis(GamepadAxis.LeftX)) > 0.5f)
+            return false;
+        float sx = 1920f / MathF.Max(1f, Rt.Graphics.ScreenWidth), sy = 1080f / MathF.Max(1f, Rt.Graphics.ScreenHeight);
+        for (int t = 0; t < input.TouchCount; t++)
+        {
+            Touch touch = input.GetTouch(t);
+            if (touch.Phase != TouchPhase.Began) continue;
+            var at = new Vector2(touch.Position.X * sx, touch.Position.Y * sy);
+            foreach (Rect area in areas)
+                if (area.Contains(at)) return true;
+        }
+        return onScreen;
+    }
+}
