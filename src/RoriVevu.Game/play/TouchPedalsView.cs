@@ -19,10 +19,15 @@ public sealed class TouchPedalsView : Script
     /// <summary>The pedals' areas in 1920x1080 reference pixels, the same areas the driving input reads.</summary>
     public List<Rect> areas = new();
 
-    protected override void Update()
+    // Right away when the controls come up, so the pedals never flash up for a frame with the keyboard in use.
+    protected override void OnEnable() => Refresh(follow: false);
+
+    protected override void Update() => Refresh(follow: true);
+
+    private void Refresh(bool follow)
     {
         VehicleSettings settings = VehicleSettings.Instance;
-        if (settings.UsesOnScreenControls) settings.onScreenInUse = FollowDevice(settings.onScreenInUse);
+        if (follow && settings.UsesOnScreenControls) settings.onScreenInUse = FollowDevice(settings.onScreenInUse);
         bool show = settings.UsesOnScreenControls && settings.onScreenInUse;
         for (int i = 0; i < Node.ChildCount; i++)
         {

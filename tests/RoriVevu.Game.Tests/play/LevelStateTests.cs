@@ -5,6 +5,7 @@ using Xunit;
 
 namespace RoriVevu.Game.Tests.play;
 
+[Collection("level states")]
 public class LevelStateTests
 {
     /// <summary>Brings the fixture level into a state the way a player would get there.</summary>
@@ -95,6 +96,10 @@ public class LevelStateTests
             case "home":
                 Assert.True(f.Press("OnHome"));
                 break;
+            case "yacht broke":
+                f.Controller.StartRoutine(f.Controller.GameFailed(FailReason.YachtBroke));
+                f.Run(5.2);
+                break;
             case "focus lost":
                 f.Rt.NotifyFocus(false);
                 f.Run(0.1);
@@ -150,6 +155,28 @@ public class LevelStateTests
         Assert.Equal(reached == LevelState.TimedOut, f.Rt.Ui.ButtonsBoundTo("OnMoreTime").Count > 0);
         if (panel == "FailPanel")
             Assert.Equal(reached == LevelState.TimedOut ? "You ran out of time." : "Your car fell off the track.", f.FailReasonShown);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(60f)]
+    public void A_broken_yacht_says_so_and_offers_neither_a_revive_nor_more_time(float timeLimit)
+    {
+        using var f = new LevelStateFixture(timeLimit);
+        Reach(f, LevelState.Driving);
+        Do(f, "yacht broke");
+
+        Assert.Equal(LevelState.Failed, f.State);
+        Assert.Equal("FailPanel", f.Panel);
+        Assert.Equal("The yacht broke.", f.FailReasonShown);
+        Assert.False(f.Shown("DrivingControls"));
+        Assert.Empty(f.Rt.Ui.ButtonsBoundTo("OnMoreTime"));
+        Assert.Empty(f.Rt.Ui.ButtonsBoundTo("WatchRewardedAd"));
+        Assert.Empty(f.Rt.Ui.ButtonsBoundTo("OnPause"));
+        // A fall after the failure opens no offer.
+        Do(f, "fall");
+        Assert.Equal(LevelState.Failed, f.State);
+        Assert.False(f.Shown("RevivePanel"));
     }
 
     [Theory]
