@@ -4,13 +4,14 @@ using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.play;
 
 /// <summary>
 /// The on-screen pedals follow the device the player drives with: hidden while the keyboard or a gamepad drives,
 /// shown once a touch or the mouse presses where a pedal is (the pedal areas answer even while hidden), and a pedal
-/// lights while it is held.
+/// lights while it is held. The settings can keep them on screen always.
 /// </summary>
 public sealed class TouchPedalsView : Script
 {
@@ -28,7 +29,8 @@ public sealed class TouchPedalsView : Script
     {
         VehicleSettings settings = VehicleSettings.Instance;
         if (follow && settings.UsesOnScreenControls) settings.onScreenInUse = FollowDevice(settings.onScreenInUse);
-        bool show = settings.UsesOnScreenControls && settings.onScreenInUse;
+        // The settings may keep them on screen whatever drives the car.
+        bool show = settings.UsesOnScreenControls && (settings.onScreenInUse || Prefs.GetInt(Keys.pedals) == 1);
         for (int i = 0; i < Node.ChildCount; i++)
         {
             var pad = Node.GetChild(i);

@@ -369,7 +369,7 @@ public static class MainMenuScene
         SceneNode overlay = FrontendUi.Overlay(scene, "SettingsPanel", FrontendUi.OverlayOrder);
         overlay.SetActive(false);
         var settings = overlay.Parent!.AddComponent(new SettingsController { gameMusic = music, clickSound = click });
-        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1040, 720)));
+        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1040, 900)));
         FrontendUi.Heading(card, "SETTINGS", UiIcon.Gear, new Vector2(0, 36), 600);
         Ui.IconButton(card, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-28, 28), 90f).OnClick(main.settingback);
 
@@ -386,6 +386,15 @@ public static class MainMenuScene
         settings.MusicSlider.ValueChanged += _ => settings.OnMusicSliderChange();
         settings.soundSlider = SliderRow(card, "Click sounds", UiIcon.Speaker, 480);
         settings.soundSlider.ValueChanged += _ => settings.OnSoundSliderChange();
+
+        Ui.Label(card, "PedalsLabel", "On-screen pedals", Ui.TopLeft, new Vector2(70, 580), new Vector2(440, 56), 38f, Theme.TextDim, TextAlign.Left);
+        string[] p = { "WHEN TOUCHED", "ALWAYS" };
+        for (int i = 0; i < p.Length; i++)
+        {
+            UiButton b = Ui.Button(card, "Pedals " + p[i], p[i], Ui.TopLeft, new Vector2(70 + i * 460, 646), new Vector2(430, 90), primary: false, fontSize: 36f);
+            b.OnClick(settings.ChangePedalSetting, i);
+            settings.pedalButtons.Add(b.Node.GetComponent<UiImage>()!);
+        }
         Ui.Button(card, "Done", "DONE", Ui.BottomCenter, new Vector2(0, -40), new Vector2(360, 100), icon: UiIcon.Check).OnClick(main.settingback);
         return overlay;
     }

@@ -3,6 +3,7 @@ using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.play;
+using RoriVevu.Game.state;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.play;
@@ -115,5 +116,10 @@ public class HudAndRecoveryTests
         // The keyboard takes over: they go again.
         f.Tap(Key.Up);
         Assert.False(Pedals());
+
+        // Chosen in the settings, they stay whatever drives.
+        f.Rt.Prefs.SetInt(Keys.pedals, 1);
+        f.Tap(Key.Up);
+        Assert.True(Pedals());
     }
 }
