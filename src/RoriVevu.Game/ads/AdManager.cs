@@ -260,6 +260,11 @@ public class AdManager : Singleton<AdManager>
     /// cover is up meanwhile); the level keeps its revive count still while this holds.</summary>
     public bool RewardedRequestRunning { get; private set; }
 
+    /// <summary>True while an earned reward waits its tenth of a second before it is paid.</summary>
+    public bool RewardPending => _rewardsPending > 0;
+
+    private int _rewardsPending;
+
     /// <summary>Called by the adapters when a rewarded ad has earned its reward; the revive follows 0.1 s of real time later.</summary>
     public void RewardUser()
     {
@@ -349,7 +354,9 @@ public class AdManager : Singleton<AdManager>
 
     private IEnumerator<Wait?> WaitAndRewardUser()
     {
+        _rewardsPending++;
         yield return Wait.RealSeconds(0.1f);
+        _rewardsPending--;
         GCFailScript? failController = GCFailScript.instance;
         if (failController is { IsDestroyed: false, Runtime: not null }) failController.rewardSuccessfull();
     }

@@ -137,6 +137,12 @@ public class GameSceneController : Script
     private bool _audioPausedUnderAd;
     private bool _adOnScreen;
     private bool _rewardedAsked;
+    private bool _rewardedOnScreen;
+    private double _rewardWaitUntil;
+
+    /// <summary>Real seconds a closed revive video waits for its reward before the offer counts on: the network
+    /// reports the reward after the ad's end, sometimes only once the ad has gone.</summary>
+    public const float RewardWait = 0.5f;
 
     /// <summary>The level's state.</summary>
     public LevelState State => _state;
@@ -274,7 +280,10 @@ public class GameSceneController : Script
     {
         // A revive asked for and no ad came (none loaded, the cover was closed, or no network could show one):
         // the offer goes on counting from where it stood.
-        if (_state == LevelState.FullScreenAd && !_adOnScreen && !(AdManager.Instance?.RewardedRequestRunning ?? false)) LeaveAd();
+        // A reward earned at the ad's end is paid a moment after: the level waits for it, or the revive count would
+        // run on meanwhile.
+        if (_state == LevelState.FullScreenAd && !_adOnScreen && Time.RealTime >= _rewardWaitUntil
+            && AdManager.Instance is not { RewardedRequestRunning: true } and not { RewardPending: true }) LeaveAd();
     }
 
     /// <inheritdoc />
@@ -283,10 +292,15 @@ public class GameSceneController : Script
         _adOnScreen = paused;
         if (paused)
         {
+            _rewardedOnScreen = _rewardedAsked;
             _rewardedAsked = false;
             if (_state != LevelState.FullScreenAd) EnterAd();
+            return;
         }
-        else if (_state == LevelState.FullScreenAd) LeaveAd();
+        if (_state != LevelState.FullScreenAd) return;
+        // A revive video that closed without its reward yet: give the reward its moment (the frame update leaves).
+        if (_rewardedOnScreen && _underAd != LevelState.Driving) _rewardWaitUntil = Time.RealTime + RewardWait;
+        else if (AdManager.Instance is not { RewardPending: true }) LeaveAd();
     }
 
     /// <inheritdoc />
@@ -327,6 +341,8 @@ public class GameSceneController : Script
     private void LeaveAd()
     {
         _rewardedAsked = false;
+        _rewardedOnScreen = false;
+        _rewardWaitUntil = 0;
         Enter(_underAd);
         Time.TimeScale = _timeScaleUnderAd;
         Rt.Audio.Paused = _audioPausedUnderAd;
@@ -365,6 +381,8 @@ public class GameSceneController : Script
         if (_state == LevelState.FullScreenAd)
         {
             if (_underAd is LevelState.Falling or LevelState.ReviveOffer or LevelState.Failed) _underAd = LevelState.Driving;
+            // Paid after the video had gone: drive on now.
+            if (!_adOnScreen) LeaveAd();
             return;
         }
         if (_state is LevelState.Falling or LevelState.ReviveOffer or LevelState.Failed) Enter(LevelState.Driving);

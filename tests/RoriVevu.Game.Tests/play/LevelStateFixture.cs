@@ -32,7 +32,7 @@ internal sealed class LevelStateFixture : IDisposable
           "segments": [ { "type": "straight", "length": 60 }, { "type": "checkpoint" }, { "type": "straight", "length": 40 }, { "type": "finish" } ] }
         """;
 
-    public LevelStateFixture(float timeLimit = 0f)
+    public LevelStateFixture(float timeLimit = 0f, double closeAfterEnd = 0.25)
     {
         AdManager.ResetInstance();
         AdManager.OnRewardedAdNotAvailable = null;
@@ -47,7 +47,7 @@ internal sealed class LevelStateFixture : IDisposable
         simulation.InterstitialSeconds = 1;
         simulation.RewardedSeconds = 2;
         simulation.AppOpenSeconds = 1;
-        simulation.CloseAfterEnd = 0.25;
+        simulation.CloseAfterEnd = closeAfterEnd;
         TrackDefinition level = TrackLoader.Parse(LevelJson(timeLimit), "fixture.json", 2, 0);
         CarCatalog catalog = CarCatalog.Load(GameOptions.DefaultContentRoot());
         var options = new GameOptions { NoAds = false };

@@ -78,7 +78,8 @@ public class LevelStateTests
             case "ad closed early":
                 f.Run(0.5);
                 Assert.True(f.Press("CloseSimulatedAd"));
-                f.Run(0.3);
+                // The level gives a closed revive video half a second for its reward before the offer counts on.
+                f.Run(0.7);
                 break;
             case "time-out":
                 f.RunUntil(() => f.State != LevelState.Driving, 10);
@@ -204,10 +205,12 @@ public class LevelStateTests
         Assert.Equal(LevelState.Completed, f.State);
     }
 
-    [Fact]
-    public void The_rewarded_ad_holds_game_time_audio_and_the_revive_count_and_a_paid_revive_records_no_failure()
+    [Theory]
+    [InlineData(0.25)]
+    [InlineData(0.0)] // the ad closes as it ends: the reward is paid a tenth of a second after it has gone
+    public void The_rewarded_ad_holds_game_time_audio_and_the_revive_count_and_a_paid_revive_records_no_failure(double closeAfterEnd)
     {
-        using var f = new LevelStateFixture();
+        using var f = new LevelStateFixture(closeAfterEnd: closeAfterEnd);
         Reach(f, LevelState.ReviveOffer);
         float countBefore = f.Fail.count;
         double gameTime = f.Rt.Clock.Time;
