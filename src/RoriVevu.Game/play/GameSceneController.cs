@@ -278,10 +278,9 @@ public class GameSceneController : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        // A revive asked for and no ad came (none loaded, the cover was closed, or no network could show one):
-        // the offer goes on counting from where it stood.
-        // A reward earned at the ad's end is paid a moment after: the level waits for it, or the revive count would
-        // run on meanwhile.
+        // Back from the ad once nothing more can come of it: the request gave up (none loaded, the cover was closed,
+        // no network could show one) or the video has gone and its reward, paid a moment after the end, is not
+        // pending. The offer then counts on from where it stood.
         if (_state == LevelState.FullScreenAd && !_adOnScreen && Time.RealTime >= _rewardWaitUntil
             && AdManager.Instance is not { RewardedRequestRunning: true } and not { RewardPending: true }) LeaveAd();
     }
