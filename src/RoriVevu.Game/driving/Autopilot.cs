@@ -12,7 +12,7 @@ namespace RoriVevu.Game.driving;
 /// </summary>
 public sealed class Autopilot : Script
 {
-    private static readonly Key[] DrivingKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Space };
+    private static readonly InputAction[] DrivingActions = { InputAction.Throttle, InputAction.Brake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.Handbrake };
 
     public AiDriver? driver;
     public VehiclePlayerInput? input;
@@ -31,8 +31,8 @@ public sealed class Autopilot : Script
     {
         if (!enabledByOption || driver == null) return;
         bool playerDrives = false;
-        foreach (Key k in DrivingKeys)
-            if (Input.GetKey(k)) playerDrives = true;
+        foreach (InputAction a in DrivingActions)
+            if (Bindings.Held(Input, a)) playerDrives = true;
         if (input != null) input.Enabled = playerDrives;
         if (driver.Enabled == playerDrives)
         {

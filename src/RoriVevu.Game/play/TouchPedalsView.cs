@@ -15,7 +15,7 @@ namespace RoriVevu.Game.play;
 /// </summary>
 public sealed class TouchPedalsView : Script
 {
-    private static readonly Key[] DrivingKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Space };
+    private static readonly InputAction[] DrivingActions = { InputAction.Throttle, InputAction.Brake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.Handbrake };
 
     /// <summary>The pedals' areas in 1920x1080 reference pixels, the same areas the driving input reads.</summary>
     public List<Rect> areas = new();
@@ -46,10 +46,9 @@ public sealed class TouchPedalsView : Script
     private bool FollowDevice(bool onScreen)
     {
         InputState input = Input;
-        foreach (Key k in DrivingKeys)
-            if (input.GetKeyDown(k)) return false;
-        if (input.GetAxis(GamepadAxis.RightTrigger) > 0.2f || input.GetAxis(GamepadAxis.LeftTrigger) > 0.2f || MathF.Abs(input.GetAxis(GamepadAxis.LeftX)) > 0.5f)
-            return false;
+        // The keys and gamepad controls bound to driving, as the player has set them.
+        foreach (InputAction a in DrivingActions)
+            if (Bindings.Pressed(input, a)) return false;
         float sx = 1920f / MathF.Max(1f, Rt.Graphics.ScreenWidth), sy = 1080f / MathF.Max(1f, Rt.Graphics.ScreenHeight);
         for (int t = 0; t < input.TouchCount; t++)
         {
