@@ -28,7 +28,9 @@ public sealed class CarRecovery : Script
     protected override void FixedUpdate()
     {
         GameSceneController? gsc = GameSceneController.Instance;
-        if (_car == null || gsc == null || gsc.State != LevelState.Driving)
+        // A car hanging from a helicopter is not stuck, whatever its wheels say.
+        bool carried = Node.GetComponent<waterstunts1>() is { Hooked: true };
+        if (_car == null || gsc == null || carried || gsc.State != LevelState.Driving)
         {
             _stuck = 0f;
             return;

@@ -163,7 +163,7 @@ public class GameSceneController : Script
     public static string ReasonText(FailReason reason) => reason switch
     {
         FailReason.OutOfTime => "You ran out of time.",
-        FailReason.YachtBroke => "The yacht broke.",
+        FailReason.YachtBroke => BrokenBoat.Reason,
         FailReason.Wrecked => "Your car was wrecked.",
         _ => "Your car fell off the track.",
     };
@@ -172,7 +172,7 @@ public class GameSceneController : Script
     public static string PopUpText(FailReason reason) => reason switch
     {
         FailReason.OutOfTime => "Time up!",
-        FailReason.YachtBroke => "Yacht broken!",
+        FailReason.YachtBroke => BrokenBoat.Reason,
         FailReason.FellOff => "Fell off!",
         _ => "Wrecked!",
     };
@@ -393,8 +393,9 @@ public class GameSceneController : Script
         if (_state is LevelState.Completed or LevelState.TimedOut) return;
         failReason = reason;
         isGameFailed = true;
-        if (failReasonText != null) failReasonText.Text = ReasonText(reason);
-        if (failReasonPopUpText != null) failReasonPopUpText.Text = PopUpText(reason);
+        if (ReasonLine() is { } line) line.Text = ReasonText(reason);
+        // Scene data that left the pop-up's text unnamed: its label is the pop-up's "Text".
+        if ((failReasonPopUpText ?? FailedReasonPopUp?.FindDeep("Text")?.GetComponent<UiText>()) is { } popup) popup.Text = PopUpText(reason);
         if (_state == LevelState.FullScreenAd) _underAd = LevelState.Failed;
         else Enter(LevelState.Failed);
     }
@@ -405,11 +406,14 @@ public class GameSceneController : Script
         if (_state == LevelState.TimedOut) return;
         if (_state != LevelState.Driving) return;
         failReason = FailReason.OutOfTime;
-        if (failReasonText != null) failReasonText.Text = ReasonText(FailReason.OutOfTime);
+        if (ReasonLine() is { } line) line.Text = ReasonText(FailReason.OutOfTime);
         Enter(LevelState.TimedOut);
         FailPanel?.SetActive(true);
         Time.TimeScale = PausedTimeScale;
     }
+
+    // The fail panel's reason line; scene data that left it unnamed has it as the panel's "Reason".
+    private UiText? ReasonLine() => failReasonText ?? FailPanel?.FindDeep("Reason")?.GetComponent<UiText>();
 
     /// <summary>The fail panel's "+10 seconds" after a time-out: ten more seconds and the player drives on.</summary>
     public void OnMoreTime()

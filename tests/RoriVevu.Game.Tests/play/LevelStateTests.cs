@@ -169,7 +169,7 @@ public class LevelStateTests
 
         Assert.Equal(LevelState.Failed, f.State);
         Assert.Equal("FailPanel", f.Panel);
-        Assert.Equal("The yacht broke.", f.FailReasonShown);
+        Assert.Equal(BrokenBoat.Reason, f.FailReasonShown);
         Assert.False(f.Shown("DrivingControls"));
         Assert.Empty(f.Rt.Ui.ButtonsBoundTo("OnMoreTime"));
         Assert.Empty(f.Rt.Ui.ButtonsBoundTo("WatchRewardedAd"));
