@@ -174,6 +174,10 @@ public sealed class Runtime : IDisposable
         Lifecycle.Broadcast(s => s.OnApplicationFocus(focused), "OnApplicationFocus");
     }
 
+    /// <summary>Tells scripts the game is paused or resumed from outside (a full-screen ad covering it, as a phone
+    /// pauses an app while an ad shows).</summary>
+    public void NotifyPause(bool paused) => Lifecycle.Broadcast(s => s.OnApplicationPause(paused), "OnApplicationPause");
+
     /// <summary>Tells scripts the game quits and writes the saved keys.</summary>
     public void NotifyQuit()
     {

@@ -17,12 +17,8 @@ public class BrokenBoat : Script
     public void GameEnd()
     {
         App.Log("a yacht was wrecked: level failed");
-        if (GameSceneController.Instance is { } gsc)
-        {
-            if (gsc.FailedReasonPopUp?.FindDeep("Text")?.GetComponent<UiText>() is { } popup) popup.Text = Reason;
-            if (gsc.FailPanel?.FindDeep("Reason")?.GetComponent<UiText>() is { } panel) panel.Text = Reason;
-            gsc.StartRoutine(gsc.GameFailed());
-        }
+        // The controller writes the reason on the pop-up and the fail panel, and offers neither a revive nor more time.
+        if (GameSceneController.Instance is { } gsc) gsc.StartRoutine(gsc.GameFailed(FailReason.YachtBroke));
         Destroy(Node, 2f);
     }
 }

@@ -11,14 +11,13 @@ public sealed class GameplayKeys : Script
     protected override void Update()
     {
         if (controller == null) return;
-        if (Bindings.Pressed(Input, InputAction.Restart) && controller.playerControls is { ActiveInHierarchy: true })
+        if (Bindings.Pressed(Input, InputAction.Restart) && controller.State == LevelState.Driving)
         {
             controller.OnRestart();
             return;
         }
         if (!Bindings.Pressed(Input, InputAction.Pause)) return;
-        if (controller.PausePanel is { ActiveInHierarchy: true }) controller.OnResume();
-        // Only a level being driven can be paused; the panels of a finished or failed level have their own buttons.
-        else if (controller.playerControls is { ActiveInHierarchy: true }) controller.OnPause();
+        // The level's state decides: pause while it runs, resume when paused, nothing on the other panels.
+        controller.OnBackKey();
     }
 }

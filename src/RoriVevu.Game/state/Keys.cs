@@ -107,6 +107,9 @@ public static class Keys
     /// <summary>float: the graphics quality level last chosen, a whole number.</summary>
     public const string Quality = "Quality";
 
+    /// <summary>int: the on-screen pedals, 0 (or missing) shown only while touch or the mouse drives, 1 always shown.</summary>
+    public const string pedals = "pedals";
+
     // Parking levels.
 
     /// <summary>int: car choice of the parking levels; never written.</summary>

@@ -126,7 +126,6 @@ public static class GameplayScene
                 RccPanel = ui.Controls,
             });
             ui.TimerBox.SetActive(true);
-            ui.FailMoreTime.Node.SetActive(true);
         }
 
         // Cameras.
@@ -187,6 +186,11 @@ public static class GameplayScene
             addloading = ui.Loading,
             FailPanel = ui.FailPanel,
             FailedReasonPopUp = ui.FailedReasonPopUp,
+            failReasonPopUpText = ui.FailedReasonPopUp.Find("Text")?.GetComponent<Engine.UI.UiText>(),
+            failReasonText = ui.FailReason,
+            pauseButton = ui.PauseButton.Node,
+            // Only a timed level has ten more seconds to give.
+            moreTimeButton = def.TimeLimit > 0 ? ui.FailMoreTime.Node : null,
             AICar = ai1,
             AICar2 = ai2,
             MoreAICars = more,
@@ -222,8 +226,9 @@ public static class GameplayScene
         });
 
         // Head-up display.
-        ui.Hud.AddComponent(new GameHud
+        var hud = ui.Hud.AddComponent(new GameHud
         {
+            road = track.Line.Select(w => w.Position).ToList(),
             speedText = ui.Speed,
             nitroFill = ui.NitroBar,
             nitroRoot = ui.NitroBox,
@@ -231,7 +236,7 @@ public static class GameplayScene
             pauseButton = ui.PauseButton,
             gameSceneController = gsc,
         });
-        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, controller = gsc });
+        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, controller = gsc, hud = hud });
 
         // Buttons.
         ui.PauseButton.OnClick(gsc.OnPause);
@@ -246,8 +251,7 @@ public static class GameplayScene
         ui.CompleteRestart.OnClick(gsc.OnCompleteRestart);
         ui.CompleteHome.OnClick(gsc.OnHome);
         ui.CameraButton.OnClick(chase.ChangeCamera);
-        if (track.Root.GetComponent<TimeController>() is { } timer)
-            ui.FailMoreTime.OnClick(new MoreTime { timer = timer, failPanel = ui.FailPanel, controls = ui.Controls }.Grant);
+        ui.FailMoreTime.OnClick(gsc.OnMoreTime);
         ui.ErrorPanel.SetActive(false);
     }
 
