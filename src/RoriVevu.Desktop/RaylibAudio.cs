@@ -3,13 +3,13 @@ using RoriVevu.Engine.Audio;
 
 namespace RoriVevu.Desktop;
 
-/// <summary>Feeds the engine's mixer to the sound card through one raylib audio stream; silent without a device.</summary>
+/// <summary>Feeds the engine's mixer to the sound card through one stereo raylib audio stream; silent without a device.</summary>
 internal sealed unsafe class RaylibAudio : IDisposable
 {
     private const int Rate = 44100;
     private const int Block = 1024;
     private readonly AudioMixer _mixer = new();
-    private readonly float[] _buffer = new float[Block];
+    private readonly float[] _buffer = new float[Block * 2];
     private AudioStream _stream;
 
     public bool Ready { get; }
@@ -31,7 +31,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(Block);
-        _stream = Raylib.LoadAudioStream(Rate, 32, 1);
+        _stream = Raylib.LoadAudioStream(Rate, 32, 2);
         Raylib.PlayAudioStream(_stream);
     }
 

@@ -15,7 +15,7 @@ public static class Sounds
 
     /// <summary>A short soft click for buttons.</summary>
     public static AudioClip Click() => AudioClip.Synthesize("click", 0.06f, t =>
-        0.5f * MathF.Exp(-t * 90f) * MathF.Sin(2 * MathF.PI * 1800f * t));
+        0.4f * MathF.Min(1f, t * 2000f) * MathF.Exp(-t * 90f) * MathF.Sin(2 * MathF.PI * 1800f * t));
 
     private static readonly Lazy<AudioClip> MenuLoopClip = new(MakeMenuLoop);
 
@@ -67,7 +67,8 @@ public static class Sounds
             float tk = tc % (2f * Beat);
             float kick = 0.22f * MathF.Exp(-tk * 18f) * MathF.Sin(Tau * (55f * tk + 4f * (1f - MathF.Exp(-tk * 30f))));
 
-            return pad + b + a + kick;
+            // Mixed to sit under the clicks at full volume.
+            return 0.45f * (pad + b + a + kick);
         });
     }
 }

@@ -87,7 +87,9 @@ public static class GameplayScene
         AddSound(sounds, "goSound", GameSounds.Beep(880f, 0.55f));
         AddSound(sounds, "checkpoint_sound", Sounds.Chime());
         AddSound(sounds, "Counter", GameSounds.Tick());
-        SceneNode music = AddSound(sounds, "Gameplay Sound", GameSounds.DriveLoop(), loop: true, music: true, volume: 0.35f);
+        SceneNode music = AddSound(sounds, "Gameplay Sound", GameSounds.LevelTheme(mode), loop: true, music: true, volume: 0.35f);
+        // The settings' music and click volumes set the buses here.
+        sounds.AddComponent(new MixerSettings());
 
         // The level: only the chosen one is built; every other slot of the lists points at it too.
         var missionsRoot = scene.CreateNode("Missions");
@@ -248,6 +250,7 @@ public static class GameplayScene
         SceneNode car = CarBuilder.Build(entry, scene, track.PlayerStart.Position, track.PlayerStart.EulerAngles.Y, parent);
         car.Tag = "Player";
         car.SetActive(false);
+        car.AddComponent(new CarSounds());
         VehicleController vc = car.GetComponent<VehicleController>()!;
         car.AddComponent(new rotationset
         {
@@ -291,6 +294,7 @@ public static class GameplayScene
         car.Name = name;
         car.Tag = "enemyCar";
         car.SetActive(false);
+        car.AddComponent(new CarSounds());
         VehicleController vc = car.GetComponent<VehicleController>()!;
         var ai = car.AddComponent(new AiDriver { Loop = false, allowed = false });
         ai.Path.AddRange(line);
@@ -313,7 +317,7 @@ public static class GameplayScene
     private static SceneNode AddSound(SceneNode parent, string name, AudioClip clip, bool loop = false, bool music = false, float volume = 0.8f)
     {
         SceneNode n = parent.AddChild(name);
-        n.AddComponent(new AudioSource { Clip = clip, Loop = loop, IsMusic = music, Volume = volume, PlayOnAwake = loop });
+        n.AddComponent(new AudioSource { Clip = clip, Loop = loop, Bus = music ? AudioBus.Music : AudioBus.Effects, Volume = volume, PlayOnAwake = loop });
         return n;
     }
 
