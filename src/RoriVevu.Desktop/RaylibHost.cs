@@ -43,7 +43,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             ScreenshotTaken = (path, ok) => Console.WriteLine(ok ? $"screenshot {path}" : $"screenshot {path} FAILED"),
         };
         StartupTrace.Mark("renderer");
-        _audio = new RaylibAudio(log);
+        _audio = new RaylibAudio(log, options.FixedStep);
         StartupTrace.Mark("audio");
     }
 
@@ -98,6 +98,12 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             _rt.Frame(frame == 1 ? 1f / 60f : dt);
             if (frame > 60) _frameTimes?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             _audio.Pump(_rt.Audio);
+            // With sound under --fixed-step, say once a second where the game's clock is heard, for recordings to line up.
+            if (_options.FixedStep && _audio.Ready && frame % 60 == 0)
+            {
+                double heard = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 + (_audio.Queued + 2 * 1024) / (double)RaylibAudio.Rate;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"audio-clock {frame / 60.0:0.000} {heard:0.000}"));
+            }
 
             if (!reportedFirst)
             {
