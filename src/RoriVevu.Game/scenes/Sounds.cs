@@ -35,11 +35,14 @@ public static class Sounds
         int[] arp = { 0, 1, 2, 1, 2, 1, 0, 1 };
         const float Bar = 2f, Beat = 0.5f, Step = 0.25f, Tau = 2f * MathF.PI;
 
+        // Held notes are tuned to whole cycles over the loop, so its end meets its start without a click.
+        static float Loop(float f) => MathF.Round(f * Bar * 4f) / (Bar * 4f);
+
         static float Pad(float[] chord, float t)
         {
             float v = 0f;
             foreach (float f in chord)
-                v += MathF.Sin(Tau * f * t) + 0.6f * MathF.Sin(Tau * f * 1.004f * t) + 0.2f * MathF.Sin(Tau * 2f * f * t);
+                v += MathF.Sin(Tau * Loop(f) * t) + 0.6f * MathF.Sin(Tau * Loop(f * 1.004f) * t) + 0.2f * MathF.Sin(Tau * Loop(2f * f) * t);
             return v;
         }
 
