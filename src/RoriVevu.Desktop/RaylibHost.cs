@@ -51,6 +51,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     public void Attach(Runtime runtime)
     {
         _rt = runtime;
+        // Scene switches are marked in the same clock, so a recording's checks can find a scene's cues.
+        if (_options.FixedStep && _audio.Ready) runtime.Scenes.Switched += s => Console.WriteLine(AudioClockLine("audio-scene " + s.Name, _frame));
         runtime.Renderer = _renderer;
         if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
     }
@@ -63,6 +65,23 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     public void RequestScreenshot(string path) => _renderer.PendingScreenshot = path;
 
     public void Exit(int code) => _exitCode ??= code;
+
+    private long _frame;
+    private bool _heldPaused, _heldAd, _heldFocus;
+
+    private void ReportHold(string reason, bool now, ref bool was)
+    {
+        if (now == was) return;
+        was = now;
+        Console.WriteLine(AudioClockLine($"audio-hold {reason} {(now ? "on" : "off")}", _frame));
+    }
+
+    // "<what> <game seconds> <unix seconds when that moment is heard>": now, plus the sound queued ahead of it.
+    private string AudioClockLine(string what, long frame)
+    {
+        double heard = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 + (_audio.Queued + 2 * 1024) / (double)RaylibAudio.Rate;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{what} {frame / 60.0:0.000} {heard:0.000}");
+    }
 
     public int Run()
     {
@@ -92,17 +111,21 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             _play?.BeforeFrame(elapsed);
             if (_exitCode != null) break;
             frame++;
+            _frame = frame;
             if (_options.Frames is int n && frame == n && _options.Screenshot != null) RequestScreenshot(_options.Screenshot);
 
             long frameStart = Stopwatch.GetTimestamp();
             _rt.Frame(frame == 1 ? 1f / 60f : dt);
             if (frame > 60) _frameTimes?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             _audio.Pump(_rt.Audio);
-            // With sound under --fixed-step, say once a second where the game's clock is heard, for recordings to line up.
-            if (_options.FixedStep && _audio.Ready && frame % 60 == 0)
+            // With sound under --fixed-step, say ten times a second where the game's clock is heard, and when the sound
+            // is held and let go, for recordings to line up.
+            if (_options.FixedStep && _audio.Ready)
             {
-                double heard = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 + (_audio.Queued + 2 * 1024) / (double)RaylibAudio.Rate;
-                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"audio-clock {frame / 60.0:0.000} {heard:0.000}"));
+                if (frame % 6 == 0) Console.WriteLine(AudioClockLine("audio-clock", frame));
+                ReportHold("paused", _rt.Audio.Paused, ref _heldPaused);
+                ReportHold("ad", _rt.Audio.AdShowing, ref _heldAd);
+                ReportHold("focus", _rt.Audio.FocusLost, ref _heldFocus);
             }
 
             if (!reportedFirst)
