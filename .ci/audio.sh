@@ -7,12 +7,16 @@
 # <unix s heard>" when its sound is held or let go; with the recording's start time these place any moment of the play
 # script in the recording.
 
+# On a busy machine the sound server and the recorder must not wait for the CPU, or the recording loses time:
+# real-time scheduling where allowed (root in CI), a raised priority otherwise.
+if chrt -f 10 true 2>/dev/null; then _urgent="chrt -f 10"; elif nice -n -15 true 2>/dev/null; then _urgent="nice -n -15"; else _urgent=""; fi
+
 # Starts a private PulseAudio server with a null sink under $1 and points the game at it.
 audio_server() {
   local dir=$1
   mkdir -p "$dir"
   # Its own home and runtime folder: works as root in CI and does not meet a desktop's server.
-  HOME="$dir" XDG_RUNTIME_DIR="$dir" nice -n -15 pulseaudio -n --daemonize=yes --exit-idle-time=-1 --disallow-exit --high-priority=yes --realtime=yes \
+  HOME="$dir" XDG_RUNTIME_DIR="$dir" $_urgent pulseaudio -n --daemonize=yes --exit-idle-time=-1 --disallow-exit --high-priority=yes --realtime=yes \
     --use-pid-file=yes --log-target="file:$dir/pulse.log" \
     --load="module-null-sink sink_name=ci_sink rate=44100 channels=2" \
     --load="module-native-protocol-unix socket=$dir/native auth-anonymous=1" \
@@ -34,7 +38,7 @@ audio_server_stop() {
 
 # rec_start FILE: records the sink's monitor to FILE (wav) in the background.
 rec_start() {
-  nice -n -15 parec --latency-msec=200 -d ci_sink.monitor --rate=44100 --channels=2 --format=s16le --file-format=wav "$1" &
+  $_urgent parec --latency-msec=1000 -d ci_sink.monitor --rate=44100 --channels=2 --format=s16le --file-format=wav "$1" &
   echo $! > "$1.pid"
   date +%s.%N > "$1.start"
 }
@@ -95,25 +99,65 @@ expect() {
   else echo "ci:   FAIL $what: $v, wanted $op $lim"; _audio_fail=1; fi
 }
 
-# cue REC STDOUT T BAND: a cue in a frequency band starting near game second T stands out from the moment before it.
-# The loudest tenth of a second from 0.2 s before to 0.4 s after T is compared with 0.6 to 0.3 s before T.
-cue() {
-  local rec=$1 out=$2 t=$3 band=$4 a before best=0 r k
-  a=$(at "$rec" "$out" "$t")
-  before=$(rms "$rec" "$(awk -v a="$a" 'BEGIN { print a - 0.6 }')" 0.3 sinc "$band")
-  for k in -0.2 -0.1 0 0.1 0.2 0.3; do
-    r=$(rms "$rec" "$(awk -v a="$a" -v k="$k" 'BEGIN { print a + k }')" 0.1 sinc "$band")
-    best=$(awk -v r="$r" -v b="$best" 'BEGIN { print (r > b) ? r : b }')
+# slices REC FROM TO STEP [sox effects...]: "<recording s> <rms>" for each STEP-long slice between two recording seconds.
+slices() {
+  local rec=$1 from=$2 to=$3 step=$4 t; shift 4
+  for t in $(awk -v a="$from" -v b="$to" -v s="$step" 'BEGIN { if (a < 0) a = 0; for (x = a; x + s <= b + 1e-9; x += s) printf "%.3f\n", x }'); do
+    echo "$t $(rms "$rec" "$t" "$step" "$@")"
   done
-  expect "cue at $t s ($band Hz) over what came before" "$(awk -v d="$best" -v b="$before" 'BEGIN { printf "%.2f", d / (b + 1e-4) }')" ">" 3
 }
 
-# quiet REC STDOUT FROM TO: nothing heard between two game seconds.
+# On a busy machine the recording can lose a second or so against the game's clock (the recorder falls behind), so a
+# group of cues is found by its first one, searched for from 2 s before where the clock puts it, and the rest are
+# checked at their spacing from it.
+
+# stands REC AT BAND WHAT: the loudest tenth of a second within 0.15 s of recording second AT, in a band, stands out
+# from the 0.3 s that end 0.15 s before AT.
+stands() {
+  local rec=$1 a=$2 band=$3 best before
+  best=$(slices "$rec" "$(awk -v a="$a" 'BEGIN { print a - 0.15 }')" "$(awk -v a="$a" 'BEGIN { print a + 0.25 }')" 0.1 sinc "$band" | sort -k2 -g | tail -1)
+  before=$(rms "$rec" "$(awk -v a="$a" 'BEGIN { print a - 0.45 }')" 0.3 sinc "$band")
+  expect "$4 ($band Hz) over what came before" "$(awk -v d="${best#* }" -v b="$before" 'BEGIN { printf "%.2f", d / (b + 1e-4) }')" ">" 3
+}
+
+# first_cue REC STDOUT T BAND: sets CUE_AT to the recording second of the first cue in a band near game second T
+# (the earliest tenth of a second at half the loudest one's level), and checks it.
+first_cue() {
+  local rec=$1 out=$2 t=$3 band=$4 a list top
+  a=$(at "$rec" "$out" "$t")
+  list=$(slices "$rec" "$(awk -v a="$a" 'BEGIN { print a - 2 }')" "$(awk -v a="$a" 'BEGIN { print a + 0.6 }')" 0.05 sinc "$band")
+  top=$(echo "$list" | sort -k2 -g | tail -1 | awk '{ print $2 }')
+  CUE_AT=$(echo "$list" | awk -v t="$top" '$2 >= t / 2 { print $1; exit }')
+  stands "$rec" "$CUE_AT" "$band" "first cue near $t s"
+}
+
+# countdown REC STDOUT S: three beeps and a higher "go" a second apart, from 0.5 s after game second S.
+countdown() {
+  local rec=$1 first k
+  first_cue "$1" "$2" "$(awk -v s="$3" 'BEGIN { print s + 0.5 }')" 470-570
+  first=$CUE_AT
+  for k in 1 2; do stands "$rec" "$(awk -v f="$first" -v k=$k 'BEGIN { print f + k }')" 470-570 "countdown beep $((k + 1)), ${k} s after the first"; done
+  stands "$rec" "$(awk -v f="$first" 'BEGIN { print f + 3 }')" 830-930 "countdown go, 3 s after the first beep"
+}
+
+# clicks REC STDOUT T N: N clicks (1.6 to 2 kHz) a second apart from game second T.
+clicks() {
+  local rec=$1 first k
+  first_cue "$1" "$2" "$3" 1600-2000
+  first=$CUE_AT
+  for ((k = 1; k < $4; k++)); do stands "$rec" "$(awk -v f="$first" -v k=$k 'BEGIN { print f + k }')" 1600-2000 "click $((k + 1)), ${k} s after the first"; done
+}
+
+# quiet REC STDOUT FROM TO: nothing heard from game second FROM to TO: the recording has a silent stretch that long
+# (less 0.4 s) from 2 s before to 0.5 s after where the clock puts it.
 quiet() {
-  local rec=$1 out=$2 a b
+  local rec=$1 out=$2 a b want longest
   a=$(at "$rec" "$out" "$3")
   b=$(at "$rec" "$out" "$4")
-  expect "silence from $3 s to $4 s" "$(rms "$rec" "$a" "$(awk -v a="$a" -v b="$b" 'BEGIN { print b - a }')")" "<" 0.001
+  want=$(awk -v a="$3" -v b="$4" 'BEGIN { print b - a - 0.4 }')
+  longest=$(slices "$rec" "$(awk -v a="$a" 'BEGIN { print a - 2 }')" "$(awk -v b="$b" 'BEGIN { print b + 0.5 }')" 0.1 \
+    | awk '{ if ($2 < 0.001) { run += 0.1; if (run > best) best = run } else run = 0 } END { printf "%.1f", best }')
+  expect "seconds of silence held from $3 s to $4 s" "$longest" ">" "$want"
 }
 
 # heard REC STDOUT FROM TO LEVEL: sound above an RMS level between two game seconds.

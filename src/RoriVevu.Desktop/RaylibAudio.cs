@@ -17,8 +17,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     private const int Block = 1024;
     private const int PerFrame = Rate / 60;
-    // About a quarter of a second ahead, so a slow frame or a scene build does not leave the card without sound.
-    private const int Ahead = 12 * Block;
+    // About a second ahead, so slow frames or a scene build do not leave the card without sound.
+    private const int Ahead = 48 * Block;
     private readonly AudioMixer _mixer = new();
     private readonly float[] _buffer = new float[Block * 2];
     private readonly float[] _queue = new float[(Ahead + Block + PerFrame) * 2 * 2];

@@ -126,25 +126,27 @@ public class AudioMixerTests
         var m = new AudioMixer();
         float[] before = Mix(m, rt.Audio, 1f);
         float at = Last(before);
-        Hold(rt.Audio, reason, true);
+        Hold(rt, reason, true);
         float[] held = Mix(m, rt.Audio, 1f);
         Assert.All(held.Skip(held.Length / 2), x => Assert.Equal(0f, x));
         rt.Audio.OneShot(Level(0.5f, 0.1f), 1f, AudioBus.Interface);
         Assert.Empty(rt.Audio.PendingOneShots); // a sound asked for under the hold does not burst out afterwards
-        Hold(rt.Audio, reason, false);
+        Hold(rt, reason, false);
         float[] after = Mix(m, rt.Audio, 0.1f);
         // On from a little after where it stopped (the fade-out ran on), not from the start.
         Assert.InRange(Last(after), at + 0.02f, at + 0.05f);
     }
 
-    private static void Hold(AudioSystem a, string reason, bool on)
+    private static void Hold(Runtime rt, string reason, bool on)
     {
         switch (reason)
         {
-            case "paused": a.Paused = on; break;
-            case "ad": a.AdShowing = on; break;
-            default: a.FocusLost = on; break;
+            case "paused": rt.Audio.Paused = on; break;
+            case "ad": rt.Audio.AdShowing = on; break;
+            // As the window tells the engine.
+            default: rt.NotifyFocus(!on); break;
         }
+        Assert.Equal(on, rt.Audio.Held);
     }
 
     [Theory]
