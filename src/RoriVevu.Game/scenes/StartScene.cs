@@ -14,20 +14,19 @@ namespace RoriVevu.Game.scenes;
 /// </summary>
 public static class StartScene
 {
-    /// <summary>Scene name.</summary>
-    public const string Name = "Start";
-
     /// <summary>Build index the engine starts with.</summary>
     public const int BuildIndex = 0;
 
     /// <summary>The scene definition.</summary>
-    public static SceneDefinition Definition(GameOptions options) => new(Name, BuildIndex, scene => Build(scene, options));
+    public static SceneDefinition Definition(GameOptions options) => new(SceneNames.Start, BuildIndex, scene => Build(scene, options));
 
     private static void Build(Scene scene, GameOptions options)
     {
         scene.Environment = new EnvironmentSettings { DrawSky = false, Background = FrontendUi.BackdropTop };
         SceneNode ads = AdManagerBuilder.Build(scene, options);
         AdManager manager = ads.GetComponent<AdManager>()!;
+        // Nothing of the ads before the player has answered the consent card below.
+        manager.waitForConsent = true;
 
         SceneNode canvas = Ui.Canvas(scene, "Canvas");
         FrontendUi.Backdrop(canvas);
@@ -47,6 +46,7 @@ public static class StartScene
             PrivacyPenal = privacy,
             PrivacyLink = manager.PrivacyPLink,
             lumenClient = ads.GetComponentInChildren<LumenAdsHandler>(includeInactive: true)?.client,
+            adManager = manager,
         });
         Ui.Button(card, "Accept", "ACCEPT", Ui.TopCenter, new Vector2(230, 380), new Vector2(400, 116), icon: UiIcon.Check).OnClick(gdpr.AcceptGdprButton);
         Ui.Button(card, "Reject", "NO, THANKS", Ui.TopCenter, new Vector2(-230, 380), new Vector2(400, 116), primary: false, icon: UiIcon.Cross).OnClick(gdpr.RejectGdprButton);
@@ -70,6 +70,7 @@ public static class StartScene
         gdpr.LoadingPenal = loading;
 
         (_, _) = FrontendUi.Audio(scene);
-        FrontendUi.Notice(scene);
+        // Ad settings that could not be read: the game plays on with the defaults, and says so once at start.
+        FrontendUi.Notice(scene).startupProblems = manager.contentProblems;
     }
 }

@@ -1,8 +1,9 @@
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Game.frontend;
 using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
+using RoriVevu.Game.platform.lumen;
 using RoriVevu.Game.state;
-using Tarvo;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.frontend;
@@ -23,6 +24,42 @@ public class ConsentTests
         Assert.False(f.Prefs.HasKey(Keys.GDPRPenal));
         Assert.False(f.Prefs.HasKey(Keys.AdmobGdpr));
         Assert.True(AnalyticsClient.For(f.Rt).IsInitialized);
+    }
+
+    [Theory]
+    [InlineData("AcceptGdprButton", "true")]
+    [InlineData("RejectGdprButton", "false")]
+    public void No_ad_network_starts_and_no_ad_is_asked_for_before_the_answer(string handler, string consent)
+    {
+        using var f = new FrontendFixture();
+        f.Start(120);
+        SimulatedAdNetworks nets = f.Find<SimulatedAdNetworks>();
+        Assert.Equal(0, nets.Admob.InitializeCalls);
+        Assert.Equal(0, nets.Lumen.InitializeCalls);
+        Assert.Empty(nets.Admob.LoadRequests);
+        Assert.Empty(nets.Lumen.LoadRequests);
+        Assert.False(nets.Lumen.IsBannerVisible);
+        Assert.True(f.Find<Tarvo.AdManager>().HeldForConsent);
+
+        f.Press(handler);
+        f.Rt.Advance(5);
+
+        // The answer reached the video network before it started.
+        Assert.Equal(consent, Assert.Single(nets.Lumen.MetaData).Values["consent"]);
+        Assert.Equal(1, nets.Admob.InitializeCalls);
+        Assert.Equal(1, nets.Lumen.InitializeCalls);
+        Assert.False(f.Find<Tarvo.AdManager>().HeldForConsent);
+    }
+
+    [Fact]
+    public void After_an_earlier_answer_the_networks_start_at_once()
+    {
+        using var f = new FrontendFixture(saved: p => p.SetInt(Keys.GDPRPenal, 1));
+        f.Start(3);
+        SimulatedAdNetworks nets = f.Find<SimulatedAdNetworks>();
+        Assert.Equal(1, nets.Admob.InitializeCalls);
+        Assert.Equal(1, nets.Lumen.InitializeCalls);
+        Assert.Empty(nets.Lumen.MetaData);
     }
 
     [Theory]

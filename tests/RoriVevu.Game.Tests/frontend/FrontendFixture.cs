@@ -2,10 +2,9 @@ using RoriVevu.Engine;
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Services;
-using RoriVevu.Engine.UI;
 using RoriVevu.Game.frontend;
 using RoriVevu.Game.garage;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.scenes;
 using Tarvo;
 using Xunit;
@@ -19,7 +18,7 @@ internal sealed class FrontendFixture : IDisposable
 
     private readonly string _folder;
 
-    public FrontendFixture(bool withMainMenu = true, Action<PrefsStore>? saved = null)
+    public FrontendFixture(bool withMainMenu = true, Action<PrefsStore>? saved = null, string? contentRoot = null)
     {
         AdManager.ResetInstance();
         MainScript.inst = null;
@@ -29,7 +28,7 @@ internal sealed class FrontendFixture : IDisposable
         PrefsStore prefs = PrefsStore.Open(_folder);
         saved?.Invoke(prefs);
         Rt = new Runtime(prefs, new AppServices(new DeviceLog(null, echo: false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 1, 1, 12, 0, 0)), 7));
-        var options = new GameOptions();
+        var options = contentRoot == null ? new GameOptions() : new GameOptions { ContentRoot = contentRoot };
         Rt.Scenes.Register(StartScene.Definition(options));
         if (withMainMenu) Rt.Scenes.Register(MainMenuScene.Definition(options));
     }
@@ -46,7 +45,7 @@ internal sealed class FrontendFixture : IDisposable
     /// <summary>Loads the start scene and runs a frame so the UI is laid out.</summary>
     public void Start(int frames = 1)
     {
-        Rt.Scenes.LoadNow(StartScene.Name);
+        Rt.Scenes.LoadNow(SceneNames.Start);
         Rt.Advance(frames);
     }
 
@@ -60,7 +59,7 @@ internal sealed class FrontendFixture : IDisposable
     /// <summary>Opens the main menu (again) and runs two frames.</summary>
     public void OpenMainAgain()
     {
-        Rt.Scenes.LoadNow(MainMenuScene.Name);
+        Rt.Scenes.LoadNow(SceneNames.Main);
         Rt.Advance(2);
     }
 

@@ -5,7 +5,6 @@ using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game;
 using RoriVevu.Game.scenes;
-using RoriVevu.Game.scenes.gameplay;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Tools.Bench;
@@ -25,7 +24,7 @@ public sealed class AudioBench : IBenchmark
         using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 3));
         var options = new GameOptions { ContentRoot = GameOptions.DefaultContentRoot(), NoAds = true, Autopilot = true };
         GameScenes.RegisterAll(rt, options);
-        rt.Scenes.LoadNow(GameplayScene.Name);
+        rt.Scenes.LoadNow(SceneNames.Gameplay);
         GameBootstrap.Started(rt, options);
         var mixer = new AudioMixer();
         var buffer = new float[Rate / 60 * 2];

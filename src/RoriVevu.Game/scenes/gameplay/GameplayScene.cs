@@ -1,11 +1,10 @@
 using System.Numerics;
 using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Core;
-using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
-using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.play;
@@ -20,20 +19,14 @@ namespace RoriVevu.Game.scenes.gameplay;
 /// </summary>
 public static class GameplayScene
 {
-    /// <summary>Scene name.</summary>
-    public const string Name = "RoriVevuGameplay";
-
     /// <summary>Build index.</summary>
     public const int BuildIndex = 2;
-
-    /// <summary>Levels per mode; the list holds one more for the number the last completion leaves behind.</summary>
-    public const int LevelsPerMode = 25;
 
     /// <summary>Catalogue entries of the two opponents.</summary>
     public static readonly int[] OpponentCars = { 4, 9 };
 
     /// <summary>The scene definition.</summary>
-    public static SceneDefinition Definition(GameOptions options) => new(Name, BuildIndex, scene => Build(scene, options));
+    public static SceneDefinition Definition(GameOptions options) => new(SceneNames.Gameplay, BuildIndex, scene => Build(scene, options));
 
     private static CarCatalog? _catalog;
     private static string? _catalogRoot;
@@ -52,26 +45,27 @@ public static class GameplayScene
     /// <summary>Builds the scene for the choice in the saved keys.</summary>
     public static void Build(Scene scene, GameOptions options)
     {
-        int mode = options.Prefs?.GetInt(Keys.env) ?? 0;
-        int level = options.Prefs?.GetInt(Keys.level_number) ?? 0;
-        int car = options.Prefs?.GetInt(Keys.MNum) ?? 0;
-        // A save edited by hand must not stop the game: numbers outside the lists fall back to the nearest one.
-        int safeMode = Math.Clamp(mode, 0, 2);
-        int safeLevel = Math.Clamp(level, 0, LevelsPerMode - 1);
-
         TrackDefinition def;
         CarCatalog catalog;
+        SavedChoice choice;
         try
         {
             catalog = Catalog(options.ContentRoot);
-            def = TrackLoader.LoadFile(TrackLoader.PathOf(options.ContentRoot, safeMode, safeLevel), safeMode, safeLevel);
+            // One choice for the whole scene: numbers outside the lists fall back together and are written back, so
+            // the mission, the completion's unlock and the car rules read the same mode and level as this track.
+            choice = options.Prefs is { } prefs
+                ? SavedChoice.Resolve(prefs, catalog.Cars.Count, options.Log)
+                : new SavedChoice(0, 0, 0);
+            def = TrackLoader.LoadFile(TrackLoader.PathOf(options.ContentRoot, choice.Mode, choice.PlayedLevel), choice.Mode, choice.PlayedLevel);
         }
         catch (Exception e) when (e is ContentFileException or IOException)
         {
+            // The whole reason goes to the log; the panel shows it shortened, with the way home.
+            options.Log?.Invoke($"Level cannot be played: {e.Message}");
             BuildError(scene, e.Message);
             return;
         }
-        Assemble(scene, options, def, catalog, safeMode, level, Math.Clamp(car, 0, catalog.Cars.Count - 1));
+        Assemble(scene, options, def, catalog, choice.Mode, choice.Level, choice.Car);
     }
 
     /// <summary>Assembles the scene for one level (tests call this with small levels).</summary>
@@ -109,13 +103,13 @@ public static class GameplayScene
             NeedAICars = def.Opponents,
         });
         track.ResetPoint.Position += Vector3.UnitY * 1.2f;
-        for (int m = 0; m < 3; m++)
+        for (int m = 0; m < Levels.Modes; m++)
         {
             SceneNode missionNode = missionsRoot.AddChild($"Mission {m}");
             missionNode.SetActive(false);
             var meta = missionNode.AddComponent(new MissionMetaOrganiser());
             if (m == mode) track.Root.SetParent(missionNode, worldPositionStays: true);
-            int slots = Math.Max(LevelsPerMode + 1, levelNumber + 1);
+            int slots = Math.Max(Levels.PerMode + 1, levelNumber + 1);
             for (int i = 0; i < slots; i++) meta.Levels.Add(levelOrg);
             organizer.Missions.Add(meta);
         }
@@ -248,7 +242,9 @@ public static class GameplayScene
         int[] stuntSpeeds, int[] waterSpeeds, GameOptions options, TrackDefinition def)
     {
         SceneNode car = CarBuilder.Build(entry, scene, track.PlayerStart.Position, track.PlayerStart.EulerAngles.Y, parent);
-        car.Tag = "Player";
+        // The colours chosen in the garage this run.
+        options.Paint.Apply(entry.Number, MainMenuScene.BodyMaterial(car), MainMenuScene.RimMaterial(car));
+        car.Tag = Tags.Player;
         car.SetActive(false);
         car.AddComponent(new CarSounds());
         VehicleController vc = car.GetComponent<VehicleController>()!;
@@ -292,7 +288,7 @@ public static class GameplayScene
     {
         SceneNode car = CarBuilder.Build(entry, scene, start.Position, start.EulerAngles.Y, parent);
         car.Name = name;
-        car.Tag = "enemyCar";
+        car.Tag = Tags.EnemyCar;
         car.SetActive(false);
         car.AddComponent(new CarSounds());
         VehicleController vc = car.GetComponent<VehicleController>()!;
@@ -305,10 +301,10 @@ public static class GameplayScene
 
     private static int[] LevelSpeeds(string root, int mode)
     {
-        var speeds = new int[LevelsPerMode + 1];
+        var speeds = new int[Levels.PerMode + 1];
         for (int i = 0; i < speeds.Length; i++)
         {
-            int n = Math.Min(i, LevelsPerMode - 1);
+            int n = Math.Min(i, Levels.PerMode - 1);
             speeds[i] = TopSpeeds.Get(root, mode, n);
         }
         return speeds;
@@ -329,7 +325,7 @@ public static class GameplayScene
         ui.Hud.SetActive(false);
         ui.StartPanel.SetActive(false);
         ui.ErrorPanel.SetActive(true);
-        ui.ErrorText.Text = message;
+        ui.ErrorText.Text = frontend.SceneNotice.Wrap(message, 60, 3) + "\nPick another level from the menu. Details are in device.log.";
         var back = ui.Canvas.AddComponent(new ErrorPanelScript());
         ui.ErrorHome.OnClick(back.OnHome);
         SceneNode cam = scene.CreateNode("Camera");
