@@ -13,6 +13,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     private readonly FontLibrary _fonts;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudio _audio;
+    private readonly bool _audioClock;
     private Runtime _rt = null!;
     private PlayScriptRunner? _play;
     private int? _exitCode;
@@ -45,6 +46,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         };
         StartupTrace.Mark("renderer");
         _audio = new RaylibAudio(log, options.FixedStep);
+        // Recorded runs ask for the sound clock (RORIVEVU_AUDIO_CLOCK=1), under --fixed-step with a sound card.
+        _audioClock = options.FixedStep && _audio.Ready && System.Environment.GetEnvironmentVariable("RORIVEVU_AUDIO_CLOCK") == "1";
         StartupTrace.Mark("audio");
     }
 
@@ -53,7 +56,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     {
         _rt = runtime;
         // Scene switches are marked in the same clock, so a recording's checks can find a scene's cues.
-        if (_options.FixedStep && _audio.Ready) runtime.Scenes.Switched += s => Console.WriteLine(AudioClockLine("audio-scene " + s.Name, _frame));
+        if (_audioClock) runtime.Scenes.Switched += s => Console.WriteLine(AudioClockLine("audio-scene " + s.Name, _frame));
         runtime.Renderer = _renderer;
         if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
         // The command line wins over the saved display choices for this run, without changing what is kept.
@@ -117,6 +120,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     public void Exit(int code) => _exitCode ??= code;
 
     private long _frame;
+
     private bool _heldPaused, _heldAd, _heldFocus;
 
     private void ReportHold(string reason, bool now, ref bool was)
@@ -184,7 +188,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             _audio.Pump(_rt.Audio);
             // With sound under --fixed-step, say ten times a second where the game's clock is heard, and when the sound
             // is held and let go, for recordings to line up.
-            if (_options.FixedStep && _audio.Ready)
+            if (_audioClock)
             {
                 if (frame % 6 == 0) Console.WriteLine(AudioClockLine("audio-clock", frame));
                 ReportHold("paused", _rt.Audio.Paused, ref _heldPaused);
