@@ -59,4 +59,7 @@ public static class Tags
 
     /// <summary>A boost pad for opponents.</summary>
     public const string Booost = "booost";
+
+    /// <summary>Water a car swims in.</summary>
+    public const string Swim = "swim";
 }

@@ -26,7 +26,7 @@ public class CarSounds : Script
     private float _ringQuiet;
 
     /// <summary>True while the car's nitro burns (the player's car reads the nitro script).</summary>
-    public bool NitroBurning => nos.inst is { NOS: true } && Node.Tag == "Player";
+    public bool NitroBurning => nos.inst is { NOS: true } && Node.Tag == Tags.Player;
 
     /// <inheritdoc />
     protected override void Awake()
@@ -59,11 +59,11 @@ public class CarSounds : Script
     {
         switch (other.Tag)
         {
-            case "circle" or "booost" when _ringQuiet <= 0f:
+            case Tags.Circle or Tags.Booost when _ringQuiet <= 0f:
                 _ringQuiet = 0.3f;
                 GameSounds.PlayAt(Rt, GameSounds.BoostRing, Node.Position, 0.9f);
                 break;
-            case "Water" or "swim":
+            case Tags.Water or Tags.Swim:
                 if (_inWater++ == 0)
                 {
                     float speed = _body?.Velocity.Length() ?? 0f;
@@ -76,7 +76,7 @@ public class CarSounds : Script
     /// <inheritdoc />
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Tag is "Water" or "swim") _inWater = Math.Max(0, _inWater - 1);
+        if (other.Tag is Tags.Water or Tags.Swim) _inWater = Math.Max(0, _inWater - 1);
     }
 
     /// <inheritdoc />

@@ -5,6 +5,7 @@ using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.scenes;
+using RoriVevu.Game.driving;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.driving;
@@ -156,6 +157,37 @@ public class CarSoundTests
         f.Steps(3);
         Assert.Equal(rear, f.Car.RearLeftWheel.SpinAngle);
         Assert.Equal(f.Car.FrontLeftWheel.Visual!.LocalPosition.Y, f.Car.FrontLeftWheel.Anchor.Y - (f.Car.SuspensionTravel - f.Car.FrontLeftWheel.Compression), 4);
+    }
+
+    [Theory]
+    [InlineData("circle", "boost ring", false)]
+    [InlineData("Water", "splash", true)]
+    public void Driving_into_a_level_volume_plays_its_sound(string tag, string clip, bool floats)
+    {
+        using var f = DrivingFixture.Create(0, new Vector3(0f, 0.8f, -40f), track: s =>
+        {
+            SceneNode volume = s.CreateNode("Volume");
+            volume.Tag = tag;
+            volume.Position = new Vector3(0f, 1f, 0f);
+            volume.AddComponent(new BoxCollider { Size = new Vector3(12f, 4f, 20f), IsTrigger = true });
+        });
+        f.Car.Node.AddComponent(new CarSounds());
+        AudioSource lapping = Source(f, CarSounds.FloatName);
+        var heard = new List<string>();
+        bool floated = false;
+        for (int i = 0; i < 400 && f.Position.Z < 5f; i++)
+        {
+            f.HoldSpeed(40f);
+            f.Rt.Audio.PendingOneShots.Clear();
+            f.Steps(1);
+            heard.AddRange(OneShots(f).Select(c => c.Name));
+            floated |= lapping.IsPlaying;
+        }
+        Assert.Equal(1, heard.Count(n => n == clip));
+        Assert.Equal(floats, floated);
+        f.StepsUntil(() => { f.HoldSpeed(40f); return f.Position.Z > 25f; }, 400);
+        f.Steps(2);
+        Assert.False(lapping.IsPlaying, "out of the water the lapping stops");
     }
 
     [Fact]
