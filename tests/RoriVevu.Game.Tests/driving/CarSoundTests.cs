@@ -4,8 +4,8 @@ using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Vehicles;
-using RoriVevu.Game.scenes;
 using RoriVevu.Game.driving;
+using RoriVevu.Game.scenes;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.driving;
