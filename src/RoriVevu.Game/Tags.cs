@@ -68,7 +68,4 @@ public static class Tags
 
     /// <summary>A boost pad for opponents.</summary>
     public const string Booost = "booost";
-
-    /// <summary>Water a car swims in.</summary>
-    public const string Swim = "swim";
 }

@@ -3,7 +3,7 @@ using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.Vehicles;
-using RoriVevu.Game.scenes.gameplay;
+using RoriVevu.Game.audio;
 
 namespace RoriVevu.Game.driving;
 

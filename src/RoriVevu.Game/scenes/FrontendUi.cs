@@ -3,8 +3,8 @@ using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.audio;
 using RoriVevu.Game.frontend;
-
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.scenes;

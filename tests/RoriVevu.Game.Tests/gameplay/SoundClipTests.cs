@@ -1,5 +1,6 @@
 using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.audio;
 using RoriVevu.Game.scenes;
 using RoriVevu.Game.scenes.gameplay;
 using Xunit;

@@ -4,6 +4,7 @@ using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.audio;
 using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.garage;

@@ -1,6 +1,6 @@
 using RoriVevu.Engine.Audio;
 
-namespace RoriVevu.Game.scenes;
+namespace RoriVevu.Game.audio;
 
 /// <summary>The game's sounds, made in code.</summary>
 public static class Sounds

@@ -3,7 +3,7 @@ using RoriVevu.Engine;
 using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Vehicles;
 
-namespace RoriVevu.Game.scenes.gameplay;
+namespace RoriVevu.Game.audio;
 
 /// <summary>
 /// Sounds of a level, made in code: the countdown, coin ticks, the level themes, the boost ring, nitro, water, the
