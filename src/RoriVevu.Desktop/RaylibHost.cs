@@ -13,6 +13,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     private readonly FontLibrary _fonts;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudio _audio;
+    private readonly bool _audioClock;
     private Runtime _rt = null!;
     private PlayScriptRunner? _play;
     private int? _exitCode;
@@ -47,7 +48,9 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             ScreenshotTaken = OnScreenshot,
         };
         StartupTrace.Mark("renderer");
-        _audio = new RaylibAudio(log);
+        _audio = new RaylibAudio(log, options.FixedStep);
+        // Recorded runs ask for the sound clock (RORIVEVU_AUDIO_CLOCK=1), under --fixed-step with a sound card.
+        _audioClock = options.FixedStep && _audio.Ready && System.Environment.GetEnvironmentVariable("RORIVEVU_AUDIO_CLOCK") == "1";
         StartupTrace.Mark("audio");
     }
 
@@ -55,6 +58,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     public void Attach(Runtime runtime)
     {
         _rt = runtime;
+        // Scene switches are marked in the same clock, so a recording's checks can find a scene's cues.
+        if (_audioClock) runtime.Scenes.Switched += s => Console.WriteLine(AudioClockLine("audio-scene " + s.Name, _frame));
         runtime.Renderer = _renderer;
         if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep && !Unpaced) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
         _stats.Attach(runtime);
@@ -128,6 +133,23 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     public void Exit(int code) => _exitCode ??= code;
 
     public void Marked(string what) => _stats.Marked(what);
+    private long _frame;
+
+    private bool _heldPaused, _heldAd, _heldFocus;
+
+    private void ReportHold(string reason, bool now, ref bool was)
+    {
+        if (now == was) return;
+        was = now;
+        Console.WriteLine(AudioClockLine($"audio-hold {reason} {(now ? "on" : "off")}", _frame));
+    }
+
+    // "<what> <game seconds> <unix seconds when that moment is heard>": now, plus the sound queued ahead of it.
+    private string AudioClockLine(string what, long frame)
+    {
+        double heard = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 + (_audio.Queued + 2 * 1024) / (double)RaylibAudio.Rate;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{what} {frame / 60.0:0.000} {heard:0.000}");
+    }
 
     private void OnScreenshot(string path, bool ok)
     {
@@ -172,6 +194,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             if (_rt.Display.Revision != _appliedDisplay) ApplyDisplay(_rt.Display);
             if (_exitCode != null) break;
             frame++;
+            _frame = frame;
             if (_options.Frames is int n && frame == n && _options.Screenshot != null) RequestScreenshot(_options.Screenshot);
 
             long frameStart = Stopwatch.GetTimestamp();
@@ -188,6 +211,16 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
                     if (_rt.Scenes.ActiveIndex == 0) _renderer.RenderOffscreen(warmed);
                     warmed.Dispose();
                 }
+            }
+
+            // With sound under --fixed-step, say ten times a second where the game's clock is heard, and when the sound
+            // is held and let go, for recordings to line up.
+            if (_audioClock)
+            {
+                if (frame % 6 == 0) Console.WriteLine(AudioClockLine("audio-clock", frame));
+                ReportHold("paused", _rt.Audio.Paused, ref _heldPaused);
+                ReportHold("ad", _rt.Audio.AdShowing, ref _heldAd);
+                ReportHold("focus", _rt.Audio.FocusLost, ref _heldFocus);
             }
 
             if (!reportedFirst)

@@ -17,6 +17,7 @@ public static class Program
         ("render-water", RenderBench.Water),
         ("first-frame", () => new FirstFrameBench()),
         ("hitch", () => new HitchBench()),
+        ("audio", () => new AudioBench()),
     };
 
     /// <summary>Runs the benchmarks (all, or those whose name contains the filter), each in a fresh process.</summary>

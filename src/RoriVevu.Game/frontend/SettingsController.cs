@@ -59,16 +59,20 @@ public class SettingsController : Script
         MarkQuality();
     }
 
-    /// <summary>The music follows its slider.</summary>
+    /// <summary>The music follows its slider; the volume is kept for the levels and the next run.</summary>
     public void OnMusicSliderChange()
     {
-        if (gameMusic != null && MusicSlider != null) gameMusic.Volume = MusicSlider.Value;
+        if (gameMusic == null || MusicSlider == null) return;
+        gameMusic.Volume = MusicSlider.Value;
+        MixerSettings.Keep(Prefs, Keys.musicVolume, gameMusic.Volume);
     }
 
-    /// <summary>The click sound follows its slider.</summary>
+    /// <summary>The click sound follows its slider; the volume is kept for the levels and the next run.</summary>
     public void OnSoundSliderChange()
     {
-        if (clickSound != null && soundSlider != null) clickSound.Volume = soundSlider.Value;
+        if (clickSound == null || soundSlider == null) return;
+        clickSound.Volume = soundSlider.Value;
+        MixerSettings.Keep(Prefs, Keys.clickVolume, clickSound.Volume);
     }
 
     private void MarkQuality() => Mark(qualityButtons, Rt.Graphics.QualityLevel);

@@ -1,17 +1,22 @@
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.audio;
 using RoriVevu.Game.play;
 
 namespace RoriVevu.Game.play;
 
-/// <summary>A wrecked yacht: a second after it appears the level fails, and the wreck sinks out of sight two seconds later.</summary>
+/// <summary>A wrecked yacht: it breaks up with a crash, a second after it appears the level fails, and the wreck sinks out of sight two seconds later.</summary>
 public class BrokenBoat : Script
 {
     /// <summary>What the failure pop-up and the fail panel say.</summary>
     public const string Reason = "You wrecked a yacht!";
 
     /// <inheritdoc />
-    protected override void Start() => Invoke(GameEnd, 1f);
+    protected override void Start()
+    {
+        GameSounds.PlayAt(Rt, GameSounds.YachtBreak, Node.Position);
+        Invoke(GameEnd, 1f);
+    }
 
     /// <summary>Fails the level through the level play controller.</summary>
     public void GameEnd()

@@ -74,6 +74,9 @@ public static class CarBuilder
             vc.AddWheel(wheel);
         }
 
+        // After the controller, so both show the step it just took.
+        root.AddComponent(new WheelVisuals());
+        root.AddComponent(new VehicleSound());
         AddVisuals(root, look, bodySize, cabinSize, cabinAt);
         root.AddComponent(new BlobShadow { Size = new Vector2(look.Width * 0.62f, look.Length * 0.55f) });
         return root;

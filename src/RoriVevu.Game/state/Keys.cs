@@ -80,6 +80,12 @@ public static class Keys
     /// <summary>float: music volume, set to 1.0 on the first run.</summary>
     public const string music = "music";
 
+    /// <summary>float: the settings' music volume, kept between runs (absent until the player moves the slider).</summary>
+    public const string musicVolume = "musicVolume";
+
+    /// <summary>float: the settings' click volume, kept between runs (absent until the player moves the slider).</summary>
+    public const string clickVolume = "clickVolume";
+
     /// <summary>int: 1 once the consent screen has been answered.</summary>
     public const string GDPRPenal = "GDPRPenal";
 

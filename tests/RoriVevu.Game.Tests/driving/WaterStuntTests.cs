@@ -1,7 +1,9 @@
 using System.Numerics;
+using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.audio;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.play;
 using Xunit;
@@ -203,6 +205,18 @@ public class WaterStuntTests
         f.Frames(2);
         Assert.Equal(breaks, yacht.IsDestroyed);
         Assert.Equal(breaks ? 1 : 0, Wrecks(f));
+    }
+
+    [Fact]
+    public void A_yacht_breaks_up_with_its_sound_from_where_it_lay()
+    {
+        using CarRulesFixture f = CarRulesFixture.Create(env: 1);
+        (_, YatchOver rule, _) = Yacht(f, new Vector3(30f, 1f, 0f));
+        f.Rt.Audio.PendingOneShots.Clear();
+        rule.Rammed(new Collision(f.CarNode.GetComponent<BoxCollider>()!, 4, Vector3.Zero, Vector3.Zero, Vector3.UnitZ));
+        f.Frames(2);
+        OneShotRequest crash = Assert.Single(f.Rt.Audio.PendingOneShots, r => r.Clip == GameSounds.YachtBreak);
+        Assert.Equal(new Vector3(30f, 1f, 0f), crash.Position);
     }
 
     [Fact]

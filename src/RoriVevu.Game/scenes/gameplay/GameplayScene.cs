@@ -5,6 +5,7 @@ using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.audio;
 using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.garage;
@@ -82,7 +83,9 @@ public static class GameplayScene
         AddSound(sounds, "goSound", GameSounds.Beep(880f, 0.55f));
         AddSound(sounds, "checkpoint_sound", Sounds.Chime());
         AddSound(sounds, "Counter", GameSounds.Tick());
-        SceneNode music = AddSound(sounds, "Gameplay Sound", GameSounds.DriveLoop(), loop: true, music: true, volume: 0.35f);
+        SceneNode music = AddSound(sounds, "Gameplay Sound", GameSounds.LevelTheme(mode), loop: true, music: true, volume: 0.35f);
+        // The settings' music and click volumes set the buses here.
+        sounds.AddComponent(new MixerSettings());
 
         // The level: only the chosen one is built; every other slot of the lists points at it too.
         var missionsRoot = scene.CreateNode("Missions");
@@ -263,6 +266,7 @@ public static class GameplayScene
         options.Paint.Apply(entry.Number, MainMenuScene.BodyMaterial(car), MainMenuScene.RimMaterial(car));
         car.Tag = Tags.Player;
         car.SetActive(false);
+        car.AddComponent(new CarSounds());
         VehicleController vc = car.GetComponent<VehicleController>()!;
         car.AddComponent(new rotationset
         {
@@ -366,6 +370,7 @@ public static class GameplayScene
         car.Name = name;
         car.Tag = Tags.EnemyCar;
         car.SetActive(false);
+        car.AddComponent(new CarSounds());
         VehicleController vc = car.GetComponent<VehicleController>()!;
         var ai = car.AddComponent(new AiDriver { Loop = false, allowed = false });
         ai.Path.AddRange(line);
@@ -388,7 +393,7 @@ public static class GameplayScene
     private static SceneNode AddSound(SceneNode parent, string name, AudioClip clip, bool loop = false, bool music = false, float volume = 0.8f)
     {
         SceneNode n = parent.AddChild(name);
-        n.AddComponent(new AudioSource { Clip = clip, Loop = loop, IsMusic = music, Volume = volume, PlayOnAwake = loop });
+        n.AddComponent(new AudioSource { Clip = clip, Loop = loop, Bus = music ? AudioBus.Music : AudioBus.Effects, Volume = volume, PlayOnAwake = loop });
         return n;
     }
 

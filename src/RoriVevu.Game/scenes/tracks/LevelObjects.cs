@@ -4,6 +4,7 @@ using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
+using RoriVevu.Game.audio;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.play;
 
@@ -126,7 +127,7 @@ public static class LevelObjects
         flag.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(built.Definition.Width * 0.8f, 4f, 3f) });
         SceneNode cloth = Visual(flag, "Cloth", PropMeshes.Flag(flagDrop), Color.FromHex("#302808"));
         cloth.LocalPosition = new Vector3(0, flagDrop - 0.9f, 0);
-        heli.AddComponent(new AudioSource { Clip = Rotor(), Loop = true, Volume = 0.6f, Spatial = true });
+        heli.AddComponent(GameSounds.RotorSource());
         var flight = heli.AddComponent(new HelicopterFlight { flag = flag });
         // The route follows the road, climbing on the way, and ends over the drop point with the car just above the road.
         int a = FrameAt(path, o.At), b = FrameAt(path, o.At + o.Carry);
@@ -140,15 +141,6 @@ public static class LevelObjects
         built.Helicopters.Add(heli);
         return body.TriangleCount + rotor.TriangleCount * 2;
     }
-
-    private static AudioClip? _rotor;
-
-    private static AudioClip Rotor() => _rotor ??= AudioClip.Synthesize("rotor", 2f, t =>
-    {
-        float chop = 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 18f * t);
-        float noise = MathF.Sin(2f * MathF.PI * 97f * t) * 0.5f + MathF.Sin(2f * MathF.PI * 151f * t) * 0.3f;
-        return 0.25f * chop * chop * noise;
-    });
 
     private static int Yacht(SceneNode root, TrackPath path, TrackDefinition def, LevelObject o, int k, BuiltTrack built, float seaY)
     {
