@@ -3,6 +3,7 @@ using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Game;
 using RoriVevu.Game.driving;
+using RoriVevu.Game.state;
 
 namespace Tarvo;
 
@@ -339,6 +340,12 @@ public class AdManager : Singleton<AdManager>
     private IEnumerator<Wait?> WaitAndRewardUser()
     {
         yield return Wait.RealSeconds(0.1f);
+        // The parking levels' continue offer marks its rewarded video; the reward goes to their manager.
+        if (Runtime?.Prefs.GetString(Keys.RewardType) == "PositionReset" && RoriVevu.Game.parking.GameManager.Instance is { } parking)
+        {
+            parking.RewardUser();
+            yield break;
+        }
         GCFailScript? failController = GCFailScript.instance;
         if (failController is { IsDestroyed: false, Runtime: not null }) failController.rewardSuccessfull();
     }

@@ -76,6 +76,7 @@ public static class MainMenuScene
         main.WaterLevelPanel = LevelPanel(canvas, main, "WATER STUNT LEVELS", 1, main.waterlevels, main.waterlocimgs, main.WaterLevelTextStatus, MainScript.WaterMode);
         main.careerlevelPanel = LevelPanel(canvas, main, "CAREER LEVELS", 2, main.careerLevelNum, main.careerlockimg, null, null);
         main.LoadingPanel = LoadingPanel(canvas);
+        ExtrasPanel.Build(scene, canvas, mainPanel);
         scene.BuildProgress = 0.8f;
 
         (AudioSource music, AudioSource click) = FrontendUi.Audio(scene);

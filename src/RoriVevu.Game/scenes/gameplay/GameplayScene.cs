@@ -38,7 +38,7 @@ public static class GameplayScene
     private static CarCatalog? _catalog;
     private static string? _catalogRoot;
 
-    private static CarCatalog Catalog(string root)
+    internal static CarCatalog Catalog(string root)
     {
         // The catalogue does not change while the game runs: read it once.
         if (_catalog == null || _catalogRoot != root)
@@ -240,9 +240,11 @@ public static class GameplayScene
         if (track.Root.GetComponent<TimeController>() is { } timer)
             ui.FailMoreTime.OnClick(new MoreTime { timer = timer, failPanel = ui.FailPanel, controls = ui.Controls }.Grant);
         ui.ErrorPanel.SetActive(false);
+        LevelCameras.Add(scene, track, camNode, player);
+        StatusStrip.Add(ui);
     }
 
-    private static SceneNode PlayerCar(Scene scene, SceneNode parent, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode, Camera anicam,
+    internal static SceneNode PlayerCar(Scene scene, SceneNode parent, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode, Camera anicam,
         int[] stuntSpeeds, int[] waterSpeeds, GameOptions options, TrackDefinition def)
     {
         SceneNode car = CarBuilder.Build(entry, scene, track.PlayerStart.Position, track.PlayerStart.EulerAngles.Y, parent);
@@ -285,7 +287,7 @@ public static class GameplayScene
         return car;
     }
 
-    private static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, GameplayUi ui)
+    internal static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, GameplayUi ui)
     {
         SceneNode car = CarBuilder.Build(entry, scene, start.Position, start.EulerAngles.Y, parent);
         car.Name = name;
@@ -299,7 +301,7 @@ public static class GameplayScene
         return car;
     }
 
-    private static int[] LevelSpeeds(string root, int mode)
+    internal static int[] LevelSpeeds(string root, int mode)
     {
         var speeds = new int[LevelsPerMode + 1];
         for (int i = 0; i < speeds.Length; i++)
@@ -310,7 +312,7 @@ public static class GameplayScene
         return speeds;
     }
 
-    private static SceneNode AddSound(SceneNode parent, string name, AudioClip clip, bool loop = false, bool music = false, float volume = 0.8f)
+    internal static SceneNode AddSound(SceneNode parent, string name, AudioClip clip, bool loop = false, bool music = false, float volume = 0.8f)
     {
         SceneNode n = parent.AddChild(name);
         n.AddComponent(new AudioSource { Clip = clip, Loop = loop, IsMusic = music, Volume = volume, PlayOnAwake = loop });
@@ -318,7 +320,7 @@ public static class GameplayScene
     }
 
     /// <summary>A level that cannot be built still gives the player a way home, with the reason.</summary>
-    private static void BuildError(Scene scene, string message)
+    internal static void BuildError(Scene scene, string message)
     {
         scene.Environment = TrackTheme.Of("day").Environment();
         GameplayUi ui = GameplayUi.Build(scene, "");
