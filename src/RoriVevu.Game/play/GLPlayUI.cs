@@ -433,7 +433,8 @@ public class GLPlayUI : Script
         timer -= Time.DeltaTime;
         if (timertxt != null) timertxt.Text = ((int)MathF.Floor(timer)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (timer < 5f && timersound is { IsPlaying: false }) timersound.Play();
-        if (timer < 0f && !bonuswin)
+        // A frame that lands exactly on zero ends the timer too: it would never run again to pass it.
+        if (timer <= 0f && !bonuswin)
         {
             // Running out of bonus time wins the level, but a level that has already failed stays failed.
             bonuswin = true;
