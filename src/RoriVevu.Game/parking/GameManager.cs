@@ -248,7 +248,8 @@ public class GameManager : Script
     public void HealthCheck()
     {
         CarHealth -= HitDamage;
-        if (CarHealth <= 0f) instance?.GameOver();
+        // The stored manager is the one the level's scripts last asked for; before any asked, it is this one.
+        if (CarHealth <= 0f) (instance ?? this).GameOver();
     }
 
     /// <summary>Shows the error notice.</summary>
