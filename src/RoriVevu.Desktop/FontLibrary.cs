@@ -53,12 +53,15 @@ internal sealed unsafe class FontLibrary : IDisposable
         Regular = regular ?? bold!.Value;
     }
 
+    // Bullet, ellipsis, dashes, curly quotes and the euro sign.
+    private static readonly int[] Punctuation = { 0x2022, 0x2026, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x20AC };
+
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x20AC });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 

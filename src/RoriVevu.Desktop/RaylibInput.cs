@@ -1,9 +1,8 @@
-using System.Numerics;
 using Raylib_cs;
 using RoriVevu.Engine.Input;
-using Key = RoriVevu.Engine.Input.Key;
-using EngineButton = RoriVevu.Engine.Input.GamepadButton;
 using EngineAxis = RoriVevu.Engine.Input.GamepadAxis;
+using EngineButton = RoriVevu.Engine.Input.GamepadButton;
+using Key = RoriVevu.Engine.Input.Key;
 
 namespace RoriVevu.Desktop;
 

@@ -2,11 +2,11 @@ using System.Numerics;
 using Raylib_cs;
 using RoriVevu.Engine;
 using RoriVevu.Engine.Rendering;
-using Material = Raylib_cs.Material;
-using Texture2D = Raylib_cs.Texture2D;
 using EngineCamera = RoriVevu.Engine.Rendering.Camera;
 using EngineColor = RoriVevu.Engine.Core.Color;
 using EngineMaterial = RoriVevu.Engine.Rendering.Material;
+using Material = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace RoriVevu.Desktop;
 

@@ -163,7 +163,7 @@ internal sealed class UiPainter
         float spacing = size * 0.02f;
         // Most labels are one line: split only when there is something to split (this runs every frame).
         _one[0] = text;
-        string[] lines = text.Contains('\n') ? text.Split('\n') : _one;
+        string[] lines = text.Contains('\n', StringComparison.Ordinal) ? text.Split('\n') : _one;
         float lineH = size * 1.15f;
         // Text that does not fit shrinks rather than spilling out of its box.
         float widest = 0f;

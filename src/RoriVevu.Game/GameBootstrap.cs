@@ -1,6 +1,7 @@
 using RoriVevu.Engine;
 using RoriVevu.Engine.Hosting;
 using RoriVevu.Engine.Scenes;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.scenes;
 
 namespace RoriVevu.Game;
@@ -27,13 +28,13 @@ public static class GameBootstrap
     /// <summary>Registers the scenes and builds the first one without running it; safe off the main thread.</summary>
     public static Scene? Prepare(Runtime runtime, GameOptions options, string? sceneName)
     {
-        if (options.DataFolder != null) platform.AnalyticsClient.Attach(runtime, new platform.AnalyticsClient(options.DataFolder, runtime.Services));
+        if (options.DataFolder != null) AnalyticsClient.Attach(runtime, new AnalyticsClient(options.DataFolder, runtime.Services));
         GameScenes.RegisterAll(runtime, options);
         // The quality chosen in the settings last time holds from the first frame on.
         if (runtime.Prefs.HasKey(state.Keys.Quality)) runtime.Graphics.QualityLevel = (int)MathF.Round(runtime.Prefs.GetFloat(state.Keys.Quality));
         if (sceneName != null) return runtime.Scenes.Exists(sceneName) ? runtime.Scenes.Build(sceneName) : null;
         if (runtime.Scenes.Definitions.Any(d => d.BuildIndex == GameScenes.StartIndex)) return runtime.Scenes.Build(GameScenes.StartIndex);
-        return runtime.Scenes.Build(EngineShowcase.Name);
+        return runtime.Scenes.Build(SceneNames.EngineShowcase);
     }
 
     /// <summary>Game options from the window's command line.</summary>

@@ -1,4 +1,3 @@
-using RoriVevu.Engine;
 using RoriVevu.Engine.Scenes;
 
 namespace RoriVevu.Engine.Tests;

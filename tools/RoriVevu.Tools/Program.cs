@@ -1,3 +1,4 @@
+using RoriVevu.Game;
 using RoriVevu.Tools.Bench;
 
 namespace RoriVevu.Tools;
@@ -53,8 +54,8 @@ public static class Program
         Directory.CreateDirectory(scratch);
         File.Copy(Path.Combine(root, "cars.json"), Path.Combine(scratch, "cars.json"), true);
         int weak = 0;
-        for (int mode = 0; mode < 3; mode++)
-            for (int n = 4; n < 25; n++)
+        for (int mode = 0; mode < Levels.Modes; mode++)
+            for (int n = 4; n < Levels.PerMode; n++)
             {
                 string path = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, mode, n);
                 string trial = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(scratch, mode, n);
@@ -77,7 +78,7 @@ public static class Program
                 Console.WriteLine($"level {mode}/{n}: layout {tries}");
             }
         try { Directory.Delete(scratch, true); } catch (IOException) { }
-        Console.WriteLine($"wrote levels 04-24 of 3 modes under {root}");
+        Console.WriteLine($"wrote levels 04-{Levels.Last:00} of {Levels.Modes} modes under {root}");
         return weak == 0 ? 0 : 1;
     }
 

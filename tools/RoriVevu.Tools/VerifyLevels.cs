@@ -4,7 +4,6 @@ using RoriVevu.Engine.Services;
 using RoriVevu.Game;
 using RoriVevu.Game.play;
 using RoriVevu.Game.scenes;
-using RoriVevu.Game.scenes.gameplay;
 using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
 
@@ -31,7 +30,7 @@ public static class VerifyLevels
         using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
         var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true };
         GameScenes.RegisterAll(rt, options);
-        rt.Scenes.LoadNow(GameplayScene.Name);
+        rt.Scenes.LoadNow(SceneNames.Gameplay);
         GameBootstrap.Started(rt, options);
         GameSceneController? gsc = GameSceneController.Instance;
         if (gsc == null) return new Outcome(name, false, 0, 0, 0, "the level did not build: " + string.Join(" / ", rt.Services.DeviceLog.Recent.TakeLast(2)));
@@ -153,10 +152,10 @@ public static class VerifyLevels
     {
         string root = GameOptions.DefaultContentRoot();
         int total = 0, finished = 0;
-        for (int mode = 0; mode < 3; mode++)
+        for (int mode = 0; mode < Levels.Modes; mode++)
         {
             if (args.Length > 0 && args[0] != mode.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
-            for (int n = 0; n < GameplayScene.LevelsPerMode; n++)
+            for (int n = 0; n < Levels.PerMode; n++)
             {
                 if (args.Length > 1 && args[1] != n.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
                 if (!File.Exists(TrackLoader.PathOf(root, mode, n))) continue;

@@ -27,11 +27,11 @@ public sealed class PlayScript
     public static PlayScript Parse(string text, string sourceName = "play script")
     {
         var steps = new List<PlayStep>();
-        string[] lines = text.Replace("\r\n", "\n").Split('\n');
+        string[] lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             string raw = lines[i];
-            int hash = raw.IndexOf('#');
+            int hash = raw.IndexOf('#', StringComparison.Ordinal);
             string line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
             string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);

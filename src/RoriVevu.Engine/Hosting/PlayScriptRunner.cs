@@ -105,14 +105,14 @@ public sealed class PlayScriptRunner
             }
             case "key":
             {
-                KeyNames.TryParse(a[0], out Key k);
+                _ = KeyNames.TryParse(a[0], out Key k);
                 _rt.Input.SetKey(k, true);
                 _releaseNow.Add(k);
                 break;
             }
             case "hold":
             {
-                KeyNames.TryParse(a[0], out Key k);
+                _ = KeyNames.TryParse(a[0], out Key k);
                 _rt.Input.SetKey(k, true);
                 _heldUntil[k] = now + F(a[1]);
                 break;

@@ -161,7 +161,10 @@ internal sealed class PrefsDisk
     /// <summary>Renames a damaged file out of the way, keeping it for a person to look at.</summary>
     private void SetAside(string path, string reason)
     {
+        // A set-aside file is named after the moment it was found damaged.
+#pragma warning disable RS0030
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string aside = $"{path}.corrupt-{stamp}";
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
         try

@@ -32,7 +32,10 @@ internal sealed class PrefsFlusher : IDisposable
         _snapshot = loaded;
         _write = write;
         _delay = delay;
+        // Saves are written off the main thread so a slow disk never stalls a frame.
+#pragma warning disable RS0030
         _thread = new Thread(Run) { IsBackground = true, Name = "PrefsStore writer" };
+#pragma warning restore RS0030
         _thread.Start();
     }
 
@@ -52,7 +55,10 @@ internal sealed class PrefsFlusher : IDisposable
         {
             if (_version == _takenVersion)
             {
+                // The save delay is real time, not game time: a paused game still saves.
+#pragma warning disable RS0030
                 _firstChangeAt = Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
                 Monitor.PulseAll(_gate);
             }
             _snapshot = snapshot;
@@ -118,7 +124,10 @@ internal sealed class PrefsFlusher : IDisposable
                 // Let more changes gather; a flush or shutdown cuts the wait short.
                 while (!_writeNow && !_stopping)
                 {
+                    // The save delay is real time, as above.
+#pragma warning disable RS0030
                     TimeSpan left = _delay - Stopwatch.GetElapsedTime(_firstChangeAt);
+#pragma warning restore RS0030
                     if (left <= TimeSpan.Zero) break;
                     Monitor.Wait(_gate, left);
                 }

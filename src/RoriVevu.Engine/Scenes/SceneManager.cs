@@ -77,7 +77,10 @@ public sealed class SceneManager
         var scene = new Scene(def.Name, def.BuildIndex);
         // The builder only creates detached nodes; no script runs until the switch on the main thread.
         handle.Building = scene;
+        // A background load builds detached nodes off the main thread; no script runs there.
+#pragma warning disable RS0030
         handle.Task = Task.Run(() =>
+#pragma warning restore RS0030
         {
             def.Build(scene);
             return scene;

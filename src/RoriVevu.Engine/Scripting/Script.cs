@@ -90,7 +90,7 @@ public abstract class Script : Component
     /// <summary>Starts a routine; it runs until it ends, is stopped, or the node is deactivated or destroyed.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> body, [CallerArgumentExpression(nameof(body))] string name = "")
     {
-        int paren = name.IndexOf('(');
+        int paren = name.IndexOf('(', StringComparison.Ordinal);
         var r = new Routine(this, body, paren > 0 ? name[..paren] : name);
         Rt.Routines.Start(r);
         return r;

@@ -13,7 +13,7 @@ public abstract class Wait
     public static readonly Wait EndOfFrame = new WaitEndOfFrame();
 
     /// <summary>Waits for the next frame (the same as yielding null).</summary>
-    public static readonly Wait? NextFrame = null;
+    public static readonly Wait? NextFrame;
 
     /// <summary>Waits until a condition holds, checked once a frame.</summary>
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);

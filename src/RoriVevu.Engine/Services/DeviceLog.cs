@@ -33,7 +33,10 @@ public sealed class DeviceLog : IDisposable
     /// <summary>Writes one line; safe from any thread.</summary>
     public void Write(string message)
     {
+        // A log line carries the time it was written.
+#pragma warning disable RS0030
         string line = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)} {message}";
+#pragma warning restore RS0030
         lock (_gate)
         {
             Recent.Add(message);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;

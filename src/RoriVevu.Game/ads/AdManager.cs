@@ -2,7 +2,7 @@ using RoriVevu.Engine;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Game;
-using RoriVevu.Game.driving;
+using RoriVevu.Game.play;
 using RoriVevu.Game.state;
 
 namespace Tarvo;

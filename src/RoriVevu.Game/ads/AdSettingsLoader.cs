@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using RoriVevu.Engine.Services;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.content;
 
 namespace Tarvo;
 

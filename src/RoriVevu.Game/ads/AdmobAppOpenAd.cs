@@ -1,4 +1,6 @@
-using RoriVevu.Game.platform;
+using System.Globalization;
+using RoriVevu.Game.platform.admob;
+
 
 namespace Tarvo;
 
@@ -56,7 +58,7 @@ public class AdmobAppOpenAd : AdmobAdObject
             if (request != _request) return;
             if (error != null)
             {
-                Log(string.Format("Failed to load the ad. (reason: {0})", error.GetMessage()));
+                Log(string.Format(CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0})", error.GetMessage()));
                 IsLoaded = false;
                 admobHandler?.AfterAppOpenLoadCallback(this, false);
             }

@@ -1,6 +1,7 @@
+using System.Globalization;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.Services;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.admob;
 
 namespace Tarvo;
 
@@ -115,7 +116,7 @@ public class AdmobHandler : Script
     private void OnInitialized(AdmobInitStatus status, bool requestInterstitial, bool requestRewarded)
     {
         if (IsDestroyed) return;
-        App.Log(string.Format("ADMOB Initialized: {0}", status));
+        App.Log(string.Format(CultureInfo.InvariantCulture, "ADMOB Initialized: {0}", status));
         // A start-up that did not get ready leaves the client uninitialised; the next request after the window retries.
         if (!status.IsReady) return;
         isInitialized = true;

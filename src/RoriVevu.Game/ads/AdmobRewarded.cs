@@ -1,5 +1,5 @@
 using System.Globalization;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.admob;
 
 namespace Tarvo;
 

@@ -1,5 +1,6 @@
+using System.Globalization;
 using RoriVevu.Engine.Scripting;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.chartboost;
 
 namespace Tarvo;
 
@@ -113,7 +114,7 @@ public class ChartboostManager : Script
         if (!ReferenceEquals(location, Default) || rewardedAdCounter > 3) return;
         rewardedAdCounter++;
         StartRoutine(WaitAndRequestAdOnFail(true));
-        App.Log(string.Format("Chartboost Rewarded Failed to Load! {0}", error));
+        App.Log(string.Format(CultureInfo.InvariantCulture, "Chartboost Rewarded Failed to Load! {0}", error));
     }
 
     private void OnInterstitialFailedToLoad(CBLocation location, CBImpressionError error)
@@ -121,7 +122,7 @@ public class ChartboostManager : Script
         if (!ReferenceEquals(location, Default) || interstitialAdCounter > 2) return;
         StartRoutine(WaitAndRequestAdOnFail(false));
         interstitialAdCounter++;
-        App.Log(string.Format("Chartboost Interstitial Failed to Load! {0}", error));
+        App.Log(string.Format(CultureInfo.InvariantCulture, "Chartboost Interstitial Failed to Load! {0}", error));
     }
 
     private IEnumerator<Wait?> WaitAndRequestAdOnFail(bool rewarded)
@@ -130,7 +131,7 @@ public class ChartboostManager : Script
         yield return Wait.EndOfFrame;
         if (rewarded) client?.CacheRewardedVideo(Default);
         else client?.CacheInterstitial(Default);
-        App.Log(string.Format("Chartboost {0} Reuesting On Fail: {1}", rewarded ? "Rewarded" : "Interstitial", rewarded ? rewardedAdCounter : interstitialAdCounter));
+        App.Log(string.Format(CultureInfo.InvariantCulture, "Chartboost {0} Reuesting On Fail: {1}", rewarded ? "Rewarded" : "Interstitial", rewarded ? rewardedAdCounter : interstitialAdCounter));
         yield return Wait.EndOfFrame;
     }
 

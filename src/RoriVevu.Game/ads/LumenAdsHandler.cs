@@ -1,6 +1,7 @@
+using System.Globalization;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.Services;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.lumen;
 
 namespace Tarvo;
 
@@ -68,7 +69,7 @@ public class LumenAdsHandler : Script, ILumenInitializationListener, ILumenLoadL
 
     /// <inheritdoc />
     public void OnInitializationFailed(LumenInitializationError error, string message) =>
-        App.Log(string.Format("Lumen Ads initialization failed => error: {0}, message: {1}", error, message));
+        App.Log(string.Format(CultureInfo.InvariantCulture, "Lumen Ads initialization failed => error: {0}, message: {1}", error, message));
 
     /// <summary>Loads an interstitial, or starts the client when it is not running yet.</summary>
     public void RequestNewInterstitial()
@@ -95,14 +96,14 @@ public class LumenAdsHandler : Script, ILumenInitializationListener, ILumenLoadL
     /// <inheritdoc />
     public void OnAdFailedToLoad(string placementId, LumenLoadError error, string message)
     {
-        App.Log(string.Format("Lumen Ads Error loading Ad Unit: {0} - {1} - {2}", placementId, error, message));
+        App.Log(string.Format(CultureInfo.InvariantCulture, "Lumen Ads Error loading Ad Unit: {0} - {1} - {2}", placementId, error, message));
         ClearFlagOf(placementId);
     }
 
     /// <inheritdoc />
     public void OnShowFailure(string placementId, LumenShowError error, string message)
     {
-        App.Log(string.Format("Lumen Ads Error showing Ad Unit {0}: {1} - {2}", placementId, error, message));
+        App.Log(string.Format(CultureInfo.InvariantCulture, "Lumen Ads Error showing Ad Unit {0}: {1} - {2}", placementId, error, message));
         ClearFlagOf(placementId);
     }
 

@@ -44,7 +44,7 @@ public class AICarTriggers : Script
     {
         float dt = Time.DeltaTime;
         PhysicsBody? body = Body;
-        if (other.Tag == "Finish")
+        if (other.Tag == Tags.Finish)
         {
             if (AIControls != null)
             {
@@ -55,13 +55,13 @@ public class AICarTriggers : Script
             }
             if (body != null) body.Drag = 2.5f;
         }
-        else if (other.Tag == "booost")
+        else if (other.Tag == Tags.Booost)
         {
             body?.AddForce(Node.Forward * 500f * dt, ForceMode.Acceleration);
             if (AIControls != null) AIControls.gasInput = 1f;
             NOS = true;
         }
-        if (other.Tag == "circle")
+        if (other.Tag == Tags.Circle)
         {
             body?.AddForce(Node.Forward * 3000f * dt, ForceMode.Acceleration);
             if (AIControls != null) AIControls.speed = 300f;
@@ -71,7 +71,7 @@ public class AICarTriggers : Script
     /// <inheritdoc />
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Tag != "circle") return;
+        if (other.Tag != Tags.Circle) return;
         PhysicsBody? body = Body;
         if (body == null) return;
         body.Constraints = Constraints.FreezeRotationY;

@@ -22,13 +22,13 @@ public class AiCaroff : Script
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "GameOver")
+        if (other.Tag == Tags.GameOver)
         {
             eliminated?.SetActive(true);
             StartRoutine(thisfalse());
             App.Log("ai triggered");
         }
-        else if (other.Tag == "force")
+        else if (other.Tag == Tags.Force)
         {
             m_Rigidbody = Node.GetComponent<PhysicsBody>();
             m_Rigidbody?.AddForce(Node.Forward * 1500f * Time.DeltaTime, ForceMode.Acceleration);

@@ -28,7 +28,7 @@ public class checpoint : Script
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player") return;
+        if (other.Tag != Tags.Player) return;
         Node.SetActive(false);
         // Deactivation already revealed the next one; the second call keeps it shown even if a script of the
         // chain hid it again while it was being enabled.

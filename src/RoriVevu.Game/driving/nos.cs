@@ -57,7 +57,7 @@ public class nos : Script
     /// <summary>Starts the boost (also while it is on: another kick of 500).</summary>
     public void nitroOn()
     {
-        parent = FindWithTag("Player");
+        parent = FindWithTag(Tags.Player);
         m_Rigidbody = parent?.GetComponent<PhysicsBody>();
         m_Rigidbody?.AddForce(Node.Forward * 500f * Time.DeltaTime, ForceMode.Acceleration);
         if (parent?.GetComponent<VehicleController>() is { } vc) vc.gasInput = 1f;

@@ -13,10 +13,10 @@ namespace RoriVevu.Game.frontend;
 public class ExtrasMenu : Script
 {
     /// <summary>The classic scene.</summary>
-    public const string ClassicScene = "final";
+    public const string ClassicScene = SceneNames.Classic;
 
     /// <summary>The parking levels' menu.</summary>
-    public const string ParkingMenu = "Menu";
+    public const string ParkingMenu = SceneNames.ParkingMenu;
 
     /// <summary>Mode names on the chooser, by "env".</summary>
     public static readonly string[] ModeNames = { "STUNT", "WATER STUNT", "CAREER" };

@@ -1,7 +1,8 @@
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.Services;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
+using RoriVevu.Game.platform.lumen;
 using RoriVevu.Game.state;
 using Tarvo;
 

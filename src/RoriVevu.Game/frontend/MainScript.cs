@@ -2,7 +2,7 @@ using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.state;
 using Tarvo;
 
@@ -15,9 +15,6 @@ namespace RoriVevu.Game.frontend;
 /// </summary>
 public class MainScript : Script
 {
-    /// <summary>The gameplay scene every level button loads.</summary>
-    public const string GameplayScene = "RoriVevuGameplay";
-
     /// <summary>Mode name of the stunt levels' rewarded unlock.</summary>
     public const string StuntMode = "StuntMode";
 
@@ -152,7 +149,7 @@ public class MainScript : Script
     private IEnumerator<Wait?> Onload()
     {
         yield return Wait.Seconds(0.001f);
-        Scenes.LoadScene(GameplayScene);
+        Scenes.LoadScene(SceneNames.Gameplay);
     }
 
     // ---- main panel ----
@@ -251,7 +248,7 @@ public class MainScript : Script
         StuntLevelPanel?.SetActive(false);
         LoadingPanel?.SetActive(true);
         // The switch happens when the frame ends, so the event below is still recorded.
-        Scenes.LoadScene(GameplayScene);
+        Scenes.LoadScene(SceneNames.Gameplay);
         int level = Prefs.GetInt(Keys.level_number);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "user selected level  " + level, "Selected level is " + level);
     }

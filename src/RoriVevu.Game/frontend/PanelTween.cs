@@ -1,4 +1,3 @@
-using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
 

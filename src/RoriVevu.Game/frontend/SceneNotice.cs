@@ -38,7 +38,7 @@ public class SceneNotice : Script
 
     private void OnLoadFailed(string scene, string reason)
     {
-        string what = scene == MainScript.GameplayScene ? "This level" : "That screen";
+        string what = scene == SceneNames.Gameplay ? "This level" : "That screen";
         Show($"{what} is not available yet", $"\"{scene}\" could not be opened: {reason}.\nPlease try again after the next update.");
     }
 

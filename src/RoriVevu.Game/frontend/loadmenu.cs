@@ -1,7 +1,7 @@
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using Tarvo;
 
 namespace RoriVevu.Game.frontend;

@@ -1,3 +1,5 @@
+using RoriVevu.Game.content;
+
 namespace RoriVevu.Game.garage;
 
 /// <summary>A broken car catalogue: names the file, the field and what is wrong with it.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.garage;

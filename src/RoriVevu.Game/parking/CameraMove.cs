@@ -15,7 +15,7 @@ namespace RoriVevu.Game.parking;
 public class CameraMove : Script
 {
     /// <summary>The parking gameplay scene, where the camera follows the player's car.</summary>
-    public const string GameplayScene = "GamePlay";
+    public const string GameplayScene = SceneNames.ParkingGameplay;
 
     public SceneNode? target;
     public float distance = 1.5f;
@@ -41,7 +41,7 @@ public class CameraMove : Script
     {
         if (Scenes.ActiveName == GameplayScene)
         {
-            target = FindWithTag("Player");
+            target = FindWithTag(Tags.Player);
             distance = Prefs.GetInt(Keys.SelectedCar) == 5 ? 18f : 6f;
         }
         Vector3 e = Node.EulerAngles;
@@ -49,7 +49,7 @@ public class CameraMove : Script
         y = e.X;
         if (Node.GetComponent<PhysicsBody>() is { } body) body.Constraints |= Constraints.FreezeRotation;
         yield return Wait.Seconds(0.3f);
-        if (!isGarage) target = FindWithTag("Player");
+        if (!isGarage) target = FindWithTag(Tags.Player);
     }
 
     /// <inheritdoc />

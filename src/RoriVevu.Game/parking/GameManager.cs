@@ -15,7 +15,7 @@ namespace RoriVevu.Game.parking;
 public class GameManager : Script
 {
     /// <summary>The parking levels' menu scene.</summary>
-    public const string MenuScene = "Menu";
+    public const string MenuScene = SceneNames.ParkingMenu;
 
     /// <summary>Coins for completing each level, by level index.</summary>
     public static readonly int[] Rewards = { 100, 200, 300, 400, 500, 600, 700, 800, 900, 1000 };
@@ -100,7 +100,7 @@ public class GameManager : Script
         if (checkPoint.Count > 1) checkPoint[1].SetActive(true);
         Rt.Audio.Volume = MasterVolume;
         gamePanel?.SetActive(true);
-        Player = FindWithTag("Player");
+        Player = FindWithTag(Tags.Player);
         if (Player != null) CurrentPlayerPosition = Player.Position;
         RewardedPanel?.SetActive(false);
         ErrorPanel?.SetActive(false);

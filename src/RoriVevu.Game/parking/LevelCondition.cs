@@ -15,7 +15,7 @@ public class LevelCondition : Script
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Node.Parent?.Tag != "Player") return;
+        if (other.Node.Parent?.Tag != Tags.Player) return;
         switch (tYpe)
         {
             case 1:

@@ -17,7 +17,7 @@ public class ParkingBumper : Script
     /// <inheritdoc />
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Other.Tag != "Player" && collision.Other.Node.Parent?.Tag != "Player") return;
+        if (collision.Other.Tag != Tags.Player && collision.Other.Node.Parent?.Tag != Tags.Player) return;
         if (collision.RelativeVelocity.Length() <= DamageSpeed || Time.Time - _lastHit < HitCooldown) return;
         _lastHit = Time.Time;
         GameManager.instance?.HealthCheck();

@@ -9,7 +9,7 @@ public class ParkingCheckpoint : Script
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player") return;
+        if (other.Tag != Tags.Player) return;
         GameManager.Instance?.CheckpointPassed(Node);
     }
 }

@@ -9,7 +9,7 @@ public class ParkingCoin : Script
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player" || !Node.ActiveSelf) return;
+        if (other.Tag != Tags.Player || !Node.ActiveSelf) return;
         Node.SetActive(false);
         GameManager.Instance?.CoinPicked();
     }

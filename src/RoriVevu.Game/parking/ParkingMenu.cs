@@ -15,7 +15,7 @@ public class ParkingMenu : Script
     public const string GameplayScene = CameraMove.GameplayScene;
 
     /// <summary>The main menu.</summary>
-    public const string MainScene = "Main";
+    public const string MainScene = SceneNames.Main;
 
     /// <summary>Level buttons, by level index.</summary>
     public List<UiButton> levelButtons = new();

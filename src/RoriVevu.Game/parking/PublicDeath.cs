@@ -12,7 +12,7 @@ public class PublicDeath : Script
     /// <inheritdoc />
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Other.Tag != "Player" && collision.Other.Node.Parent?.Tag != "Player") return;
+        if (collision.Other.Tag != Tags.Player && collision.Other.Node.Parent?.Tag != Tags.Player) return;
         if (collision.ContactCount <= 1 && collision.RelativeVelocity.Length() <= HardHit) return;
         Invoke(Lost, 0.4f);
         Destroy(Node, 0.5f);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using RoriVevu.Game.content;
 
 namespace RoriVevu.Game.platform;
 

@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
+using RoriVevu.Game.platform.admob;
+using RoriVevu.Game.platform.chartboost;
+using RoriVevu.Game.platform.lumen;
 
 namespace RoriVevu.Game.platform;
 
@@ -125,7 +128,10 @@ public sealed class SimulatedAdNetworks : Script
         var done = awaitWorkerCallbacks ? new ManualResetEventSlim(false) : null;
         bool jitter = !awaitWorkerCallbacks;
         Interlocked.Increment(ref _workersBusy);
+        // A simulated network answers from another thread, as a real one does; the answer is handed to the main thread.
+#pragma warning disable RS0030
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
+#pragma warning restore RS0030
         {
             try
             {

@@ -1,9 +1,10 @@
+using System.Globalization;
 using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.play;
@@ -18,7 +19,7 @@ namespace RoriVevu.Game.play;
 public class GCParkingbarScrip : Script
 {
     /// <summary>Highest level number a completion still advances from; the last level, 24, leads to 25.</summary>
-    public const int LastAdvancingLevel = 24;
+    public const int LastAdvancingLevel = Levels.Last;
 
     /// <summary>Coins counted per second of game time.</summary>
     public const float CountRate = 100f;
@@ -133,7 +134,7 @@ public class GCParkingbarScrip : Script
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "Player" || other.AttachedBody?.Node.Tag == "Player") completecond();
+        if (other.Tag == Tags.Player || other.AttachedBody?.Node.Tag == Tags.Player) completecond();
     }
 
     /// <inheritdoc />
@@ -268,7 +269,7 @@ public class GCParkingbarScrip : Script
             }
             dumpingvalue2 = Count();
             SetTexts("+" + dumpingvalue2, totalbonus, totalbonus1);
-            SetTexts(dumpingvalue2.ToString(), totalscore);
+            SetTexts(dumpingvalue2.ToString(CultureInfo.InvariantCulture), totalscore);
             PlayCounter();
         }
     }

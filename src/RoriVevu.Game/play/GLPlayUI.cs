@@ -7,7 +7,7 @@ using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.driving;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.state;
 using Tarvo;
 
@@ -22,10 +22,10 @@ namespace RoriVevu.Game.play;
 public class GLPlayUI : Script
 {
     /// <summary>The scene this controller plays in; restart and next reload it.</summary>
-    public const string SceneName = "final";
+    public const string SceneName = SceneNames.Classic;
 
     /// <summary>The main menu.</summary>
-    public const string MainScene = "Main";
+    public const string MainScene = SceneNames.Main;
 
     /// <summary>Seconds the bonus instructions show before the bonus timer runs.</summary>
     public const float BonusInstructionsTime = 5f;
@@ -465,7 +465,7 @@ public class GLPlayUI : Script
     /// <summary>The brake button: a moving car loses its speed value and gets drag 1.</summary>
     public void speedresuce()
     {
-        SceneNode? player = FindWithTag("Player");
+        SceneNode? player = FindWithTag(Tags.Player);
         if (player?.GetComponent<VehicleController>() is not { } vc || vc.speed <= 0f) return;
         vc.speed = 0f;
         if (player.GetComponent<PhysicsBody>() is { } body) body.Drag = 1f;
@@ -474,7 +474,7 @@ public class GLPlayUI : Script
     /// <summary>The release button: drag back to 0.05.</summary>
     public void speedinc()
     {
-        if (FindWithTag("Player")?.GetComponent<PhysicsBody>() is { } body) body.Drag = 0.05f;
+        if (FindWithTag(Tags.Player)?.GetComponent<PhysicsBody>() is { } body) body.Drag = 0.05f;
     }
 
     private static void MoveTo(SceneNode? node, SceneNode? mark)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
@@ -51,7 +52,7 @@ public class GameHud : Script
     protected override void Update()
     {
         VehicleController? car = gameSceneController?.player;
-        if (speedText != null) speedText.Text = car == null ? "0" : ((int)MathF.Abs(car.speed)).ToString();
+        if (speedText != null) speedText.Text = car == null ? "0" : ((int)MathF.Abs(car.speed)).ToString(CultureInfo.InvariantCulture);
 
         nos? boost = nos.inst;
         bool hasNitro = boost != null && !boost.IsDestroyed;

@@ -5,7 +5,7 @@ using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.driving;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.state;
 using Tarvo;
 
@@ -18,12 +18,6 @@ namespace RoriVevu.Game.play;
 /// </summary>
 public class GameSceneController : Script
 {
-    /// <summary>The scene this controller plays in; restart and next reload it.</summary>
-    public const string GameplayScene = "RoriVevuGameplay";
-
-    /// <summary>The main menu scene.</summary>
-    public const string MainScene = "Main";
-
     /// <summary>Game time between pressing next and the loading panel.</summary>
     public const float LoadingPanelDelay = 1.5f;
 
@@ -139,7 +133,7 @@ public class GameSceneController : Script
         currentLevelMeta = curSelectedLevel < levels.Count ? levels[curSelectedLevel] : null;
         currentLevelMeta?.startingLevelCounting();
 
-        player = car?.GetComponent<VehicleController>() ?? FindWithTag("Player")?.GetComponent<VehicleController>();
+        player = car?.GetComponent<VehicleController>() ?? FindWithTag(Tags.Player)?.GetComponent<VehicleController>();
         if (car != null && currentLevelMeta?.playerPos is { } start)
         {
             car.Position = start.Position;
@@ -309,7 +303,7 @@ public class GameSceneController : Script
     {
         Rt.Audio.Paused = false;
         // The switch happens when the frame ends, so the event below is still recorded.
-        Scenes.LoadScene(GameplayScene);
+        Scenes.LoadScene(SceneNames.Gameplay);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Restarted");
     }
 
@@ -319,14 +313,14 @@ public class GameSceneController : Script
         Rt.Audio.Paused = false;
         // Never below level 0: a completion that advanced nothing must not leave a negative level behind.
         Prefs.SetInt(Keys.level_number, Math.Max(0, Prefs.GetInt(Keys.level_number) - 1));
-        Scenes.LoadScene(GameplayScene);
+        Scenes.LoadScene(SceneNames.Gameplay);
     }
 
     /// <summary>Home buttons. The time scale is left as it is; the main menu sets it on its start.</summary>
     public void OnHome()
     {
         Rt.Audio.Paused = false;
-        Scenes.LoadScene(MainScene);
+        Scenes.LoadScene(SceneNames.Main);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Home Pressed");
     }
 
@@ -357,7 +351,7 @@ public class GameSceneController : Script
             yield return Wait.Seconds(CoinRunWaits[k]);
         }
         // "level_number" already holds the following level.
-        Scenes.LoadScene(GameplayScene);
+        Scenes.LoadScene(SceneNames.Gameplay);
     }
 
     /// <summary>The failed-level sequence (a broken boat); its waits are real time, so it runs at any time scale.</summary>

@@ -1,5 +1,5 @@
 using RoriVevu.Engine.Scripting;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.play;

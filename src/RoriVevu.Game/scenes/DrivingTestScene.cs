@@ -14,9 +14,6 @@ namespace RoriVevu.Game.scenes;
 /// </summary>
 public static class DrivingTestScene
 {
-    /// <summary>Name the scene is loaded by.</summary>
-    public const string Name = "DrivingTest";
-
     /// <summary>Loop radius in metres.</summary>
     public const float LoopRadius = 8f;
 
@@ -27,7 +24,7 @@ public static class DrivingTestScene
     public static readonly Vector3 LoopAt = new(-40f, 0.01f, 40f);
 
     /// <summary>The scene for the build list (index -1: loaded by name only).</summary>
-    public static SceneDefinition Definition(GameOptions options) => new(Name, -1, scene => Build(scene, options));
+    public static SceneDefinition Definition(GameOptions options) => new(SceneNames.DrivingTest, -1, scene => Build(scene, options));
 
     /// <summary>Heading of the loop's way in, in degrees: the lean of its helix.</summary>
     public static float LoopEntryYaw => MathF.Atan2(LoopShift, MathF.Tau * LoopRadius) * 180f / MathF.PI;
@@ -46,7 +43,7 @@ public static class DrivingTestScene
 
         CarCatalog catalog = CarCatalog.Load(options.ContentRoot);
         SceneNode car = CarBuilder.Build(catalog[0], scene, new Vector3(0f, 0.8f, -20f));
-        car.Tag = "Player";
+        car.Tag = Tags.Player;
 
         SceneNode controls = scene.CreateNode("Driving Controls");
         SceneNode camNode = scene.CreateNode("Main Camera");
@@ -79,7 +76,7 @@ public static class DrivingTestScene
         var stripe = new Material(new Color(0.85f, 0.2f, 0.15f)) { Gloss = 0.3f };
 
         SceneNode ground = scene.CreateNode("Ground");
-        ground.Tag = "Road";
+        ground.Tag = Tags.Road;
         ground.AddComponent(new MeshRenderer { Mesh = MeshFactory.Ground(1200f, 24), Material = grass, CastShadows = false });
         ground.AddComponent(new MeshCollider { Mesh = MeshFactory.Ground(1200f, 24) });
 
@@ -117,7 +114,7 @@ public static class DrivingTestScene
             edge.AddComponent(new BoxCollider { Size = size });
         }
         SceneNode water = scene.CreateNode("Water");
-        water.Tag = "Water";
+        water.Tag = Tags.Water;
         water.Position = pool + new Vector3(0f, 0.06f, 0f);
         water.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(new Vector3(19.4f, 0.02f, 19.4f)), Material = new Material(new Color(0.2f, 0.45f, 0.75f, 0.7f)) { Transparent = true, Gloss = 0.9f } });
         water.AddComponent(new BoxCollider { Size = new Vector3(19.4f, 1.5f, 19.4f), Center = new Vector3(0f, 0.6f, 0f), IsTrigger = true });

@@ -11,11 +11,8 @@ namespace RoriVevu.Game.scenes;
 /// <summary>The engine's test bench: lit meshes, every widget kind, and a button that changes a saved key.</summary>
 public static class EngineShowcase
 {
-    /// <summary>Scene name for --scene.</summary>
-    public const string Name = "EngineShowcase";
-
     /// <summary>The scene definition.</summary>
-    public static SceneDefinition Definition(GameOptions options) => new(Name, -1, Build);
+    public static SceneDefinition Definition(GameOptions options) => new(SceneNames.EngineShowcase, -1, Build);
 
     private static void Build(Scene scene)
     {

@@ -9,18 +9,15 @@ namespace RoriVevu.Game.scenes;
 /// <summary>A bench for level design: one level's track with the starter car, no game rules. Pick the level with RORIVEVU_LEVEL=mode/number.</summary>
 public static class LevelTestScene
 {
-    /// <summary>Scene name for --scene.</summary>
-    public const string Name = "LevelTest";
-
     /// <summary>The scene definition.</summary>
-    public static SceneDefinition Definition(GameOptions options) => new(Name, -1, scene => Build(scene, options));
+    public static SceneDefinition Definition(GameOptions options) => new(SceneNames.LevelTest, -1, scene => Build(scene, options));
 
     private static void Build(Scene scene, GameOptions options)
     {
         string pick = System.Environment.GetEnvironmentVariable("RORIVEVU_LEVEL") ?? "0/0";
         string[] parts = pick.Split('/');
-        int mode = parts.Length > 0 && int.TryParse(parts[0], out int m) ? Math.Clamp(m, 0, 2) : 0;
-        int number = parts.Length > 1 && int.TryParse(parts[1], out int n) ? Math.Clamp(n, 0, 24) : 0;
+        int mode = parts.Length > 0 && int.TryParse(parts[0], out int m) ? Math.Clamp(m, 0, Levels.Modes - 1) : 0;
+        int number = parts.Length > 1 && int.TryParse(parts[1], out int n) ? Math.Clamp(n, 0, Levels.Last) : 0;
         TrackDefinition def = TrackLoader.LoadFile(TrackLoader.PathOf(options.ContentRoot, mode, number), mode, number);
         BuiltTrack track = TrackBuilder.Build(scene, def);
         track.Root.SetActive(true);
@@ -28,7 +25,7 @@ public static class LevelTestScene
 
         CarEntry entry = CarCatalog.Load(options.ContentRoot).Cars[0];
         SceneNode car = CarBuilder.Build(entry, scene, track.PlayerStart.Position, track.PlayerStart.EulerAngles.Y);
-        car.Tag = "Player";
+        car.Tag = Tags.Player;
         car.GetComponent<VehicleController>()!.maxspeed = def.TopSpeed;
         var ai = car.AddComponent(new AiDriver { Loop = false, allowed = options.Autopilot });
         ai.Path.AddRange(track.Line);

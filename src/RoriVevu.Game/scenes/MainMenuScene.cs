@@ -17,14 +17,8 @@ namespace RoriVevu.Game.scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    /// <summary>Scene name.</summary>
-    public const string Name = "Main";
-
     /// <summary>Build index.</summary>
     public const int BuildIndex = 1;
-
-    /// <summary>Level buttons per mode.</summary>
-    public const int LevelsPerMode = 25;
 
     /// <summary>Vehicles on the showroom's turntable: the first of the catalogue.</summary>
     public const int ShowroomCars = 15;
@@ -40,7 +34,7 @@ public static class MainMenuScene
     };
 
     /// <summary>The scene definition.</summary>
-    public static SceneDefinition Definition(GameOptions options) => new(Name, BuildIndex, scene => Build(scene, options));
+    public static SceneDefinition Definition(GameOptions options) => new(SceneNames.Main, BuildIndex, scene => Build(scene, options));
 
     private static void Build(Scene scene, GameOptions options)
     {
@@ -320,7 +314,7 @@ public static class MainMenuScene
         SceneNode panel = Screen(canvas, title, title, main.LevelBackbtn, nameof(MainScript.LevelBackbtn));
         var (_, _, icon, top, bottom) = Modes[mode];
         const float W = 270f, H = 156f, GapX = 34f, GapY = 22f;
-        for (int i = 0; i < LevelsPerMode; i++)
+        for (int i = 0; i < Levels.PerMode; i++)
         {
             int col = i % 5, row = i / 5;
             var at = new Vector2((col - 2) * (W + GapX), 180 + row * (H + GapY));

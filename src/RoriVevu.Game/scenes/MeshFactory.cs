@@ -1,5 +1,4 @@
 using System.Numerics;
-using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Rendering;
 
 namespace RoriVevu.Game.scenes;

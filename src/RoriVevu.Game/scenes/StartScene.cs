@@ -14,14 +14,11 @@ namespace RoriVevu.Game.scenes;
 /// </summary>
 public static class StartScene
 {
-    /// <summary>Scene name.</summary>
-    public const string Name = "Start";
-
     /// <summary>Build index the engine starts with.</summary>
     public const int BuildIndex = 0;
 
     /// <summary>The scene definition.</summary>
-    public static SceneDefinition Definition(GameOptions options) => new(Name, BuildIndex, scene => Build(scene, options));
+    public static SceneDefinition Definition(GameOptions options) => new(SceneNames.Start, BuildIndex, scene => Build(scene, options));
 
     private static void Build(Scene scene, GameOptions options)
     {

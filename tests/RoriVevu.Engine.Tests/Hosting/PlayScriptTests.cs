@@ -1,4 +1,3 @@
-using RoriVevu.Engine;
 using RoriVevu.Engine.Hosting;
 using RoriVevu.Engine.Input;
 using Xunit;
@@ -19,8 +18,8 @@ public class PlayScriptTests
     public void A_bad_line_names_its_number_and_reason(string line, string reason)
     {
         var e = Assert.Throws<FormatException>(() => PlayScript.Parse("# header\n0.5 press OnPlay\n" + line, "smoke.play"));
-        Assert.StartsWith("smoke.play:3:", e.Message);
-        Assert.Contains(reason, e.Message);
+        Assert.StartsWith("smoke.play:3:", e.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -50,8 +49,8 @@ public class PlayScriptTests
         Assert.Null(host.Code);
         runner.BeforeFrame(0.2);
         Assert.Equal(1, host.Code);
-        Assert.Contains("line 2 failed", output.ToString());
-        Assert.Contains("AcceptGdprButton", output.ToString());
+        Assert.Contains("line 2 failed", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("AcceptGdprButton", output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -90,6 +89,6 @@ public class PlayScriptTests
         prefs.SetString("uname", "Rori");
         string? why = PlayScriptRunner.CheckPref(prefs, key, op, value);
         if (failure == null) Assert.Null(why);
-        else Assert.Contains(failure, why);
+        else Assert.Contains(failure, why, StringComparison.Ordinal);
     }
 }

@@ -48,7 +48,7 @@ public sealed class DataFolderTests
         string folder = DataFolder.Resolve(null, Env(("HOME", "relative-home")), os);
 
         Assert.True(Path.IsPathFullyQualified(folder), folder);
-        Assert.EndsWith("RoriVevu", folder);
+        Assert.EndsWith("RoriVevu", folder, StringComparison.Ordinal);
     }
 
     private static Func<string, string?> Env(params (string Name, string? Value)[] vars) =>

@@ -88,9 +88,9 @@ public sealed class PrefsLoadTests : IDisposable
 
         Assert.True(store.GetInt("cash") == 1, $"{what}: cash reads {store.GetInt("cash")}, not the backup's 1");
         string aside = Assert.Single(_folder.FilesAside());
-        Assert.StartsWith(MainFile + ".corrupt-", aside);
+        Assert.StartsWith(MainFile + ".corrupt-", aside, StringComparison.Ordinal);
         Assert.Equal(content, File.ReadAllBytes(aside));
-        Assert.Contains(_log, line => line.Contains(MainFile) && line.Contains(aside));
+        Assert.Contains(_log, line => line.Contains(MainFile, StringComparison.Ordinal) && line.Contains(aside, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class PrefsLoadTests : IDisposable
         {
             Assert.False(store.HasKey("cash"));
             Assert.Equal(2, _folder.FilesAside().Length);
-            Assert.Contains(_log, line => line.Contains("starting fresh"));
+            Assert.Contains(_log, line => line.Contains("starting fresh", StringComparison.Ordinal));
 
             // Saving again makes a normal store: no backup to wrongly fall back on later.
             store.SetInt("cash", 3);
@@ -156,7 +156,7 @@ public sealed class PrefsLoadTests : IDisposable
             store.Save();
         }
 
-        Assert.Contains(_log, line => line.Contains("not saved"));
+        Assert.Contains(_log, line => line.Contains("not saved", StringComparison.Ordinal));
         using var reloaded = Open();
         Assert.Equal(2, reloaded.GetInt("cash"));
         Assert.False(reloaded.HasKey("huge"));
@@ -173,7 +173,7 @@ public sealed class PrefsLoadTests : IDisposable
         using var store = Open();
 
         Assert.Equal(1, store.GetInt("cash"));
-        Assert.Contains(_log, line => line.Contains("missing") && line.Contains(BackupFile));
+        Assert.Contains(_log, line => line.Contains("missing", StringComparison.Ordinal) && line.Contains(BackupFile, StringComparison.Ordinal));
         Assert.Empty(_folder.FilesAside());
         Assert.False(File.Exists(_folder.File("prefs.json.tmp")));
     }
@@ -193,13 +193,13 @@ public sealed class PrefsLoadTests : IDisposable
         store.Save();
 
         Assert.Equal(4, store.GetInt("cash"));
-        Assert.Single(_log, line => line.Contains("could not save"));
+        Assert.Single(_log, line => line.Contains("could not save", StringComparison.Ordinal));
         Assert.Equal(before, File.ReadAllBytes(MainFile));
 
         // Once the way is clear, saving again retries and goes through.
         Directory.Delete(_folder.File("prefs.json.tmp"));
         store.Save();
-        Assert.Contains(_log, line => line.Contains("works again"));
+        Assert.Contains(_log, line => line.Contains("works again", StringComparison.Ordinal));
         using var reloaded = PrefsStore.Open(_folder.Path, _ => { });
         Assert.Equal(4, reloaded.GetInt("cash"));
     }

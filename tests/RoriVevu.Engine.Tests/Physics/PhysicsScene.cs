@@ -1,5 +1,4 @@
 using System.Numerics;
-using RoriVevu.Engine;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 

@@ -30,7 +30,7 @@ public class TriggerAndCollisionTests
         Assert.Equal("exit Finish", car1[^1]);
         Assert.All(car1[1..^1], l => Assert.Equal("stay Finish", l));
         Assert.InRange(car1.Length - 2, expectedStays - 1, expectedStays + 1);
-        Assert.Equal(car1.Select(l => l.Replace("Finish", "Player")), gateLog.Lines);
+        Assert.Equal(car1.Select(l => l.Replace("Finish", "Player", StringComparison.Ordinal)), gateLog.Lines);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using RoriVevu.Engine;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using Xunit;
@@ -122,7 +121,7 @@ public class SceneManagerTests
         rt.Scenes.LoadFailed += (_, r) => reason = r;
         rt.Scenes.LoadScene("Broken");
         rt.Advance(1);
-        Assert.Contains("segments[2].length", reason);
+        Assert.Contains("segments[2].length", reason, StringComparison.Ordinal);
         Assert.Equal("Start", rt.Scenes.ActiveName);
     }
 }

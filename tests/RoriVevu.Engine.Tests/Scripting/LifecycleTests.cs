@@ -1,4 +1,3 @@
-using RoriVevu.Engine;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
@@ -115,7 +114,7 @@ public class LifecycleTests
         });
         rt.Advance(2);
         Assert.Equal(2, ok!.Log.Count(l => l == "frame"));
-        Assert.Contains(rt.Services.DeviceLog.Recent, l => l.Contains("Thrower.Update"));
+        Assert.Contains(rt.Services.DeviceLog.Recent, l => l.Contains("Thrower.Update", StringComparison.Ordinal));
     }
 
     private sealed class Thrower : Script

@@ -1,4 +1,3 @@
-using RoriVevu.Engine;
 using RoriVevu.Engine.Scripting;
 using Xunit;
 
@@ -99,9 +98,9 @@ public class RoutineTests
         w.Invoke(w.Ping, 0.25f);
         w.InvokeRepeating(w.Tick, 0.1f, 0.5f);
         rt.Advance(60, 0.05f); // 3 s at 20 fps
-        Assert.Equal("ping 5", w.Log.Single(l => l.StartsWith("ping")));
+        Assert.Equal("ping 5", w.Log.Single(l => l.StartsWith("ping", StringComparison.Ordinal)));
         // 0.1 s, then every 0.5 s: frames 2, 12, 22, 32, 42, 52
-        Assert.Equal(new[] { "tick 2", "tick 12", "tick 22", "tick 32", "tick 42", "tick 52" }, w.Log.Where(l => l.StartsWith("tick")));
+        Assert.Equal(new[] { "tick 2", "tick 12", "tick 22", "tick 32", "tick 42", "tick 52" }, w.Log.Where(l => l.StartsWith("tick", StringComparison.Ordinal)));
         Assert.True(w.IsInvoking(w.Tick));
         w.CancelInvoke(w.Tick);
         w.Log.Clear();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RoriVevu.Engine;
 using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;

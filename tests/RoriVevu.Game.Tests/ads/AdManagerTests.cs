@@ -1,4 +1,5 @@
 using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.admob;
 using Tarvo;
 using Xunit;
 

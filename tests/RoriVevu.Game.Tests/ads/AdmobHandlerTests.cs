@@ -1,4 +1,6 @@
 using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.admob;
+using RoriVevu.Game.platform.lumen;
 using Tarvo;
 using Xunit;
 
@@ -42,7 +44,7 @@ public sealed class AdmobHandlerTests
         fx.Settle(5);
 
         string[] loads = fx.Networks.Admob.LoadRequests
-            .Where(u => format == "rewarded" ? u.StartsWith("rewarded") : u.StartsWith(format + "-")).ToArray();
+            .Where(u => format == "rewarded" ? u.StartsWith("rewarded", StringComparison.Ordinal) : u.StartsWith(format + "-", StringComparison.Ordinal)).ToArray();
         Assert.Equal(expected.Split(','), loads);
         bool ready = format switch
         {

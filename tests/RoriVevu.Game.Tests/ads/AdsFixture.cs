@@ -1,8 +1,8 @@
 using RoriVevu.Engine;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Services;
-using RoriVevu.Game.driving;
 using RoriVevu.Game.platform;
+using RoriVevu.Game.play;
 using Tarvo;
 
 namespace RoriVevu.Game.Tests.ads;
@@ -28,10 +28,10 @@ internal sealed class AdsFixture
         configure?.Invoke(Config);
 
         Rt = Runtime.CreateHeadless();
-        Rt.Scenes.Register(new SceneDefinition("Start", 0, s => s.Add(AdManagerBuilder.Build(Config, Simulation, noAds))));
-        Rt.Scenes.Register(new SceneDefinition("Main", 1, s => s.CreateNode("Menu")));
+        Rt.Scenes.Register(new SceneDefinition(SceneNames.Start, 0, s => s.Add(AdManagerBuilder.Build(Config, Simulation, noAds))));
+        Rt.Scenes.Register(new SceneDefinition(SceneNames.Main, 1, s => s.CreateNode("Menu")));
         Rt.Scenes.Register(new SceneDefinition("Gameplay", 2, s => s.CreateNode("FailVolume").AddComponent(new CountingFailScript())));
-        Rt.Scenes.LoadNow("Start");
+        Rt.Scenes.LoadNow(SceneNames.Start);
         Manager = Rt.Scenes.FindObjectOfType<AdManager>()!;
         Networks = Manager.Node.GetComponentInChildren<SimulatedAdNetworks>()!;
         Networks.awaitWorkerCallbacks = awaitWorkerCallbacks;

@@ -1,4 +1,5 @@
 using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.chartboost;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.ads;

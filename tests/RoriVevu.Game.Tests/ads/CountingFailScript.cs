@@ -1,4 +1,5 @@
-using RoriVevu.Game.driving;
+using RoriVevu.Game.play;
+
 
 namespace RoriVevu.Game.Tests.ads;
 

@@ -55,6 +55,6 @@ public sealed class InterstitialWaterfallTests
         Assert.False(fx.Admob.IsAnyInterstitialAdReady);
         // The newer waterfall still walks every floor.
         Assert.Equal(new[] { "interstitial-high", "interstitial-med", "interstitial-high", "interstitial-med", "interstitial-all" },
-            fx.Networks.Admob.LoadRequests.Where(u => u.StartsWith("interstitial-")).ToArray());
+            fx.Networks.Admob.LoadRequests.Where(u => u.StartsWith("interstitial-", StringComparison.Ordinal)).ToArray());
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Game.ads.loading;
@@ -45,7 +46,7 @@ public sealed class LoadingScreenTests
         for (int i = 0; i < 15; i++)
         {
             fx.Rt.Advance(1, 0.3f);
-            shown.Add(int.Parse(script.Loadingpercent!.Text.TrimEnd('%')));
+            shown.Add(int.Parse(script.Loadingpercent!.Text.TrimEnd('%'), CultureInfo.InvariantCulture));
         }
 
         Assert.Equal(100, shown.Max());

@@ -1,4 +1,5 @@
 using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.admob;
 using Tarvo;
 using Xunit;
 
@@ -7,7 +8,7 @@ namespace RoriVevu.Game.Tests.ads;
 public sealed class NetworkFaultTests
 {
     private static bool IsFault(string line) =>
-        line.Contains("off the main thread") || line.Contains(" failed: System.") || line.Contains("failed on the worker thread");
+        line.Contains("off the main thread", StringComparison.Ordinal) || line.Contains(" failed: System.", StringComparison.Ordinal) || line.Contains("failed on the worker thread", StringComparison.Ordinal);
 
     [Fact]
     public void Admob_events_arrive_on_another_thread_and_the_adapter_hands_them_to_the_main_thread()
@@ -134,7 +135,7 @@ public sealed class NetworkFaultTests
     {
         AdManager.ResetInstance();
         var rt = RoriVevu.Engine.Runtime.CreateHeadless();
-        var scene = new RoriVevu.Engine.Scenes.Scene("Start", 0);
+        var scene = new RoriVevu.Engine.Scenes.Scene(SceneNames.Start, 0);
         scene.CreateNode("AdManager").AddComponent(new AdManager());
         rt.Scenes.Run(scene);
         rt.Advance(2);
@@ -144,6 +145,6 @@ public sealed class NetworkFaultTests
         AdManager.Instance.ExecuteSequence_Rewarded(0);
         AdManager.Instance.ShowBanner();
         rt.Advance(600, 1f / 60f);
-        Assert.DoesNotContain(rt.Services.DeviceLog.Recent, l => l.Contains("failed: System."));
+        Assert.DoesNotContain(rt.Services.DeviceLog.Recent, l => l.Contains("failed: System.", StringComparison.Ordinal));
     }
 }

@@ -1,5 +1,4 @@
 using RoriVevu.Game.platform;
-using Tarvo;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.ads;
@@ -9,7 +8,7 @@ public sealed class RewardTests
     /// <summary>A simulation in which only the named server has a rewarded ad to give.</summary>
     private static AdSimulationSettings ServedBy(string server)
     {
-        AdSimulationSettings s = AdsFixture.Filling(server.StartsWith("admob"), server == "lumen", server == "chartboost", 0.3);
+        AdSimulationSettings s = AdsFixture.Filling(server.StartsWith("admob", StringComparison.Ordinal), server == "lumen", server == "chartboost", 0.3);
         if (server == "admob-rewarded") s.Admob.Formats["rewardedInterstitial"] = FormatSimulation.Never(0.3);
         return s;
     }
@@ -109,11 +108,11 @@ public sealed class RewardTests
         // A fail controller whose scene is left for the menu before the reward arrives gets nothing.
         CountingFailScript fail = fx.EnterGameplay();
         fx.Manager.RewardUser();
-        fx.Rt.Scenes.LoadScene("Main");
+        fx.Rt.Scenes.LoadScene(SceneNames.Main);
         fx.Run(0.5);
         Assert.True(fail.IsDestroyed);
         Assert.Equal(0, fail.Rewards);
-        Assert.DoesNotContain(fx.Log, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase) && l.Contains("Routine"));
+        Assert.DoesNotContain(fx.Log, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase) && l.Contains("Routine", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -125,7 +125,7 @@ public class ClassicControllerTests
         Assert.False(b.Instructions.ActiveSelf);
         Assert.False(b.Ui.timerbool);
         Assert.True(b.Controls.ActiveSelf);
-        Assert.Contains(RoriVevu.Game.platform.AnalyticsClient.For(b.Rt).Events, e => e.Texts.SequenceEqual(new[] { "Game Play Bonus Level ", "user selected Bonus Level is " + marker, "Selecte level is " + marker }));
+        Assert.Contains(RoriVevu.Game.platform.analytics.AnalyticsClient.For(b.Rt).Events, e => e.Texts.SequenceEqual(new[] { "Game Play Bonus Level ", "user selected Bonus Level is " + marker, "Selecte level is " + marker }));
     }
 
     [Theory]

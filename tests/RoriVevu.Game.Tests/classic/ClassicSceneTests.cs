@@ -61,6 +61,6 @@ public class ClassicSceneTests
         rt.Advance(1, 0.02f);
         Assert.True(rt.Ui.Press("OnHome"));
         rt.Advance(2, 0.02f);
-        Assert.Equal(MainMenuScene.Name, rt.Scenes.ActiveName);
+        Assert.Equal(SceneNames.Main, rt.Scenes.ActiveName);
     }
 }

@@ -31,10 +31,10 @@ public class CarCatalogTests
     [InlineData("\"spoiler\":false", "\"spoiler\":1", "cars[0].look.spoiler", "true or false")]
     public void A_broken_entry_is_reported_with_file_field_and_reason(string from, string to, string field, string reason)
     {
-        var e = Assert.Throws<CarCatalogException>(() => CarCatalog.Parse(Catalogue(Good.Replace(from, to)), "cars.json"));
+        var e = Assert.Throws<CarCatalogException>(() => CarCatalog.Parse(Catalogue(Good.Replace(from, to, StringComparison.Ordinal)), "cars.json"));
         Assert.Equal("cars.json", e.File);
         Assert.Equal(field, e.Field);
-        Assert.Contains(reason, e.Reason);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -45,6 +45,6 @@ public class CarCatalogTests
     {
         var e = Assert.Throws<CarCatalogException>(() => CarCatalog.Parse(json, "cars.json"));
         Assert.Equal(field, e.Field);
-        Assert.Contains(reason, e.Reason);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
     }
 }

@@ -15,7 +15,7 @@ public class CarRuleTests
     {
         using var f = CarRulesFixture.Create(env: env);
         SceneNode gate = f.Scene.CreateNode("Checkpoint");
-        BoxCollider volume = f.Volume("SavePoint", f.CarNode.Position + new Vector3(0f, 0f, 1f), parent: gate);
+        BoxCollider volume = f.Volume(Tags.SavePoint, f.CarNode.Position + new Vector3(0f, 0f, 1f), parent: gate);
         volume.Node.EulerAngles = new Vector3(0f, 30f, 0f);
 
         f.Frames(1);
@@ -27,9 +27,9 @@ public class CarRuleTests
     }
 
     [Theory]
-    [InlineData("gg")]
-    [InlineData("SavePoint")]
-    [InlineData("start_stunt")]
+    [InlineData(Tags.Gg)]
+    [InlineData(Tags.SavePoint)]
+    [InlineData(Tags.StartStunt)]
     [InlineData("cameraup")]
     public void Leaving_any_volume_puts_the_stabiliser_back_to_its_default_grip(string tag)
     {
@@ -55,15 +55,15 @@ public class CarRuleTests
     public void A_grip_zone_raises_grip_and_downforce_until_the_car_leaves_it()
     {
         using var f = CarRulesFixture.Create();
-        f.VolumeAroundCar("gg");
+        f.VolumeAroundCar(Tags.Gg);
         f.Frames(1);
         Assert.Equal(8000f, f.Stabiliser.tireGrip);
         Assert.Equal(400000f, f.Stabiliser.downforce);
     }
 
     [Theory]
-    [InlineData("grip", true)]
-    [InlineData("lose", false)]
+    [InlineData(Tags.Grip, true)]
+    [InlineData(Tags.Lose, false)]
     public void Grip_and_lose_volumes_switch_the_tyre_grip_handler(string tag, bool enabled)
     {
         using var f = CarRulesFixture.Create();
@@ -91,7 +91,7 @@ public class CarRuleTests
     {
         using var f = CarRulesFixture.Create(mode: 0);
         f.Car.gasInput = 1f;
-        BoxCollider finish = f.VolumeAroundCar("Finish");
+        BoxCollider finish = f.VolumeAroundCar(Tags.Finish);
         var modeBefore = f.Chase.Mode;
 
         f.Frames(1);
@@ -118,7 +118,7 @@ public class CarRuleTests
     {
         using var f = CarRulesFixture.Create(mode: 1);
         var modeBefore = f.Chase.Mode;
-        f.VolumeAroundCar("Finish");
+        f.VolumeAroundCar(Tags.Finish);
         f.Frames(1);
         Assert.False(f.Car.drifting);
         Assert.Equal(modeBefore, f.Chase.Mode);
@@ -130,7 +130,7 @@ public class CarRuleTests
     {
         using var f = CarRulesFixture.Create();
         f.Controller.isGameFailed = true;
-        f.VolumeAroundCar("Finish");
+        f.VolumeAroundCar(Tags.Finish);
 
         f.Frames(1);
 
@@ -144,7 +144,7 @@ public class CarRuleTests
     {
         // In the air, so neither tyres nor the ground change the car's speed along its heading.
         using var f = CarRulesFixture.Create(carAt: new Vector3(0f, 60f, 0f));
-        f.Volume("circle", f.CarNode.Position, new Vector3(30f, 80f, 30f));
+        f.Volume(Tags.Circle, f.CarNode.Position, new Vector3(30f, 80f, 30f));
         float before = Vector3.Dot(f.Body.Velocity, f.CarNode.Forward);
 
         f.Frames(2);
@@ -158,8 +158,8 @@ public class CarRuleTests
     }
 
     [Theory]
-    [InlineData("circle", true)]
-    [InlineData("gg", false)]
+    [InlineData(Tags.Circle, true)]
+    [InlineData(Tags.Gg, false)]
     public void Inside_a_boost_ring_sideways_sliding_is_damped_on_every_step(string tag, bool damped)
     {
         using var f = CarRulesFixture.Create(carAt: new Vector3(0f, 60f, 0f));
@@ -185,7 +185,7 @@ public class CarRuleTests
     public void A_boost_ring_sets_the_speed_reading()
     {
         using var f = CarRulesFixture.Create();
-        f.VolumeAroundCar("circle");
+        f.VolumeAroundCar(Tags.Circle);
         f.Frames(1);
         Assert.Equal(300f, f.Car.speed);
     }

@@ -7,7 +7,7 @@ using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.driving;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.play;
 using RoriVevu.Game.scenes;
 using RoriVevu.Game.state;
@@ -56,7 +56,7 @@ internal sealed class CarRulesFixture : IDisposable
         rt.Prefs.SetInt(Keys.env, env);
         rt.Prefs.SetInt(Keys.mode, mode);
         rt.Prefs.SetInt(Keys.level_number, level);
-        var scene = new Scene("RoriVevuGameplay", -1);
+        var scene = new Scene(SceneNames.Gameplay, -1);
         rt.Scenes.Run(scene);
         var f = new CarRulesFixture(rt, scene);
         f.Build(carAt ?? new Vector3(0f, 0.8f, 0f));
@@ -83,7 +83,7 @@ internal sealed class CarRulesFixture : IDisposable
         CameraNode.AddComponent(new Camera());
 
         CarNode = CarBuilder.Build(DrivingFixture.Catalog[0], Scene, carAt);
-        CarNode.Tag = "Player";
+        CarNode.Tag = Tags.Player;
         Car = CarNode.GetComponent<VehicleController>()!;
         Stabiliser = CarNode.AddComponent(new rotationset());
         TyreGrip = CarNode.AddComponent(new HandleTyreGrip());

@@ -43,7 +43,7 @@ internal sealed class DrivingFixture : IDisposable
         ground.AddComponent(new BoxCollider { Size = new Vector3(8000f, 1f, 8000f) });
         track?.Invoke(scene);
         SceneNode car = CarBuilder.Build(Catalog[carNumber], scene, at ?? new Vector3(0f, 0.8f, 0f), yaw);
-        car.Tag = "Player";
+        car.Tag = Tags.Player;
         var f = new DrivingFixture(rt, scene, car.GetComponent<VehicleController>()!);
         f.Steps(40); // settle on the springs
         return f;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using RoriVevu.Engine.Physics;
-using RoriVevu.Engine.Vehicles;
-using RoriVevu.Game.driving;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
+using RoriVevu.Game.play;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.driving;

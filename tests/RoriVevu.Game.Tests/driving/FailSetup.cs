@@ -1,7 +1,7 @@
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
-using RoriVevu.Game.driving;
+using RoriVevu.Game.play;
 
 namespace RoriVevu.Game.Tests.driving;
 

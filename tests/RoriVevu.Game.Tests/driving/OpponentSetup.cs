@@ -18,7 +18,7 @@ internal sealed record OpponentSetup(SceneNode Node, VehicleController Car, AICa
     public static OpponentSetup Add(CarRulesFixture f, Vector3 at, bool withDriver = false)
     {
         SceneNode node = CarBuilder.Build(DrivingFixture.Catalog[1], f.Scene, at, 90f);
-        node.Tag = "enemyCar";
+        node.Tag = Tags.EnemyCar;
         VehicleController car = node.GetComponent<VehicleController>()!;
         AiDriver? driver = null;
         if (withDriver)

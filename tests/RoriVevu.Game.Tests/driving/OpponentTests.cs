@@ -13,7 +13,7 @@ public class OpponentTests
     {
         using var f = CarRulesFixture.Create();
         OpponentSetup ai = OpponentSetup.Add(f, Lane);
-        BoxCollider finish = f.Volume("Finish", ai.Node.Position);
+        BoxCollider finish = f.Volume(Tags.Finish, ai.Node.Position);
         f.Frames(1);
 
         Assert.Equal((1f, 0f, -1f, true), (ai.Car.handbrakeInput, ai.Car.brakeInput, ai.Car.steerInput, ai.Car.cutGas));
@@ -29,7 +29,7 @@ public class OpponentTests
         using var f = CarRulesFixture.Create();
         OpponentSetup ai = OpponentSetup.Add(f, new Vector3(12f, 80f, 0f)); // in the air: only the pushes change its heading speed
         ai.Car.AirLeveling = 0f;
-        BoxCollider boost = f.Volume("booost", ai.Node.Position, new Vector3(8f, 8f, 8f));
+        BoxCollider boost = f.Volume(Tags.Booost, ai.Node.Position, new Vector3(8f, 8f, 8f));
         f.Frames(1);
         CarRulesFixture.MoveAway(boost);
         f.Frames(1);
@@ -49,7 +49,7 @@ public class OpponentTests
     {
         using var f = CarRulesFixture.Create();
         OpponentSetup ai = OpponentSetup.Add(f, Lane);
-        BoxCollider ring = f.Volume("circle", ai.Node.Position, new Vector3(4f, 4f, 4f));
+        BoxCollider ring = f.Volume(Tags.Circle, ai.Node.Position, new Vector3(4f, 4f, 4f));
         f.Frames(1);
         Assert.Equal(300f, ai.Car.speed);
         f.Frames(1); // staying starts on the step after entering
@@ -67,7 +67,7 @@ public class OpponentTests
     {
         using var f = CarRulesFixture.Create();
         OpponentSetup ai = OpponentSetup.Add(f, Lane);
-        f.Volume("GameOver", ai.Node.Position);
+        f.Volume(Tags.GameOver, ai.Node.Position);
         f.Frames(1);
         Assert.True(ai.Eliminated.ActiveSelf);
         Assert.Contains("ai triggered", f.Log);
@@ -85,7 +85,7 @@ public class OpponentTests
         OpponentSetup ai = OpponentSetup.Add(f, new Vector3(12f, 80f, 0f));
         ai.Car.AirLeveling = 0f;
         float before = Vector3.Dot(ai.Body.Velocity, ai.Node.Forward);
-        f.Volume("force", ai.Node.Position, new Vector3(8f, 200f, 8f));
+        f.Volume(Tags.Force, ai.Node.Position, new Vector3(8f, 200f, 8f));
         f.Frames(5);
         float after = Vector3.Dot(ai.Body.Velocity, ai.Node.Forward);
         Assert.Equal(before + 1500f * 0.02f * 0.02f, after, 1);

@@ -6,8 +6,8 @@ namespace RoriVevu.Game.Tests.driving;
 public class StuntCameraTests
 {
     [Theory]
-    [InlineData("start_stunt", 0.4f, false)]
-    [InlineData("stunton", 0.35f, true)]
+    [InlineData(Tags.StartStunt, 0.4f, false)]
+    [InlineData(Tags.StuntOn, 0.35f, true)]
     public void A_stunt_start_slows_time_and_hands_the_camera_to_the_follow_view(string tag, float scale, bool pointsAtViewpoint)
     {
         using var f = CarRulesFixture.Create();
@@ -23,12 +23,12 @@ public class StuntCameraTests
     }
 
     [Theory]
-    [InlineData("stuntoff", 1000f)]
-    [InlineData("End_stunt", 8000f)] // only stuntoff resets the grip
+    [InlineData(Tags.StuntOff, 1000f)]
+    [InlineData(Tags.EndStunt, 8000f)] // only stuntoff resets the grip
     public void A_stunt_end_restores_time_and_the_chase_camera(string tag, float grip)
     {
         using var f = CarRulesFixture.Create();
-        f.VolumeAroundCar("stunton");
+        f.VolumeAroundCar(Tags.StuntOn);
         f.Frames(1);
         f.Stabiliser.tireGrip = 8000f;
         f.Volume(tag, f.CarNode.Position);
@@ -48,7 +48,7 @@ public class StuntCameraTests
     public void The_camera_glides_to_the_stunt_viewpoint_only_while_the_pause_phase_is_0(int switcher, bool moves)
     {
         using var f = CarRulesFixture.Create();
-        f.VolumeAroundCar("start_stunt");
+        f.VolumeAroundCar(Tags.StartStunt);
         f.Frames(1);
         f.Follow.Enabled = false; // only the glide moves the camera
         f.Rules.switcher = switcher;

@@ -1,8 +1,9 @@
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Game.frontend;
 using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
+using RoriVevu.Game.platform.lumen;
 using RoriVevu.Game.state;
-using Tarvo;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.frontend;

@@ -2,10 +2,9 @@ using RoriVevu.Engine;
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Services;
-using RoriVevu.Engine.UI;
 using RoriVevu.Game.frontend;
 using RoriVevu.Game.garage;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.scenes;
 using Tarvo;
 using Xunit;
@@ -46,7 +45,7 @@ internal sealed class FrontendFixture : IDisposable
     /// <summary>Loads the start scene and runs a frame so the UI is laid out.</summary>
     public void Start(int frames = 1)
     {
-        Rt.Scenes.LoadNow(StartScene.Name);
+        Rt.Scenes.LoadNow(SceneNames.Start);
         Rt.Advance(frames);
     }
 
@@ -60,7 +59,7 @@ internal sealed class FrontendFixture : IDisposable
     /// <summary>Opens the main menu (again) and runs two frames.</summary>
     public void OpenMainAgain()
     {
-        Rt.Scenes.LoadNow(MainMenuScene.Name);
+        Rt.Scenes.LoadNow(SceneNames.Main);
         Rt.Advance(2);
     }
 

@@ -170,8 +170,8 @@ public class MainMenuTests
         Assert.True(f.Main.WaterLevelPanel.ActiveSelf);
         SceneNotice notice = f.Find<SceneNotice>();
         Assert.True(notice.noticePanel!.ActiveSelf);
-        Assert.Contains("RoriVevuGameplay", notice.message!.Text);
-        Assert.Equal("Main", f.Rt.Scenes.ActiveName);
+        Assert.Contains(SceneNames.Gameplay, notice.message!.Text, StringComparison.Ordinal);
+        Assert.Equal(SceneNames.Main, f.Rt.Scenes.ActiveName);
     }
 
     [Fact]

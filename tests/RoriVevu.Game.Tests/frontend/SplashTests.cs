@@ -1,6 +1,5 @@
 using RoriVevu.Engine.UI;
 using RoriVevu.Game.frontend;
-using RoriVevu.Game.scenes;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.frontend;
@@ -48,12 +47,12 @@ public class SplashTests
         Assert.NotNull(splash.async);
         // The menu is built on a worker thread; give it real time to finish.
         var give = System.Diagnostics.Stopwatch.StartNew();
-        while (f.Rt.Scenes.ActiveName != MainMenuScene.Name && give.Elapsed < TimeSpan.FromSeconds(30))
+        while (f.Rt.Scenes.ActiveName != SceneNames.Main && give.Elapsed < TimeSpan.FromSeconds(30))
         {
             Thread.Sleep(5);
             f.Rt.Advance(1);
         }
-        Assert.Equal(MainMenuScene.Name, f.Rt.Scenes.ActiveName);
+        Assert.Equal(SceneNames.Main, f.Rt.Scenes.ActiveName);
         f.Rt.Advance(2);
         Assert.NotNull(f.Ads);
         Assert.NotNull(MainScript.inst);
@@ -79,6 +78,6 @@ public class SplashTests
         Assert.NotNull(splash.async!.Error);
         SceneNotice notice = f.Find<SceneNotice>();
         Assert.True(notice.noticePanel!.ActiveSelf);
-        Assert.Contains("could not be opened", notice.message!.Text);
+        Assert.Contains("could not be opened", notice.message!.Text, StringComparison.Ordinal);
     }
 }

@@ -1,6 +1,4 @@
 using RoriVevu.Engine;
-using RoriVevu.Game;
-using RoriVevu.Game.scenes;
 using RoriVevu.Game.state;
 using Xunit;
 
@@ -17,7 +15,7 @@ public class BootstrapTests
     {
         using Runtime rt = Runtime.CreateHeadless();
         if (saved is float q) rt.Prefs.SetFloat(Keys.Quality, q);
-        Assert.NotNull(GameBootstrap.Prepare(rt, new GameOptions(), EngineShowcase.Name));
+        Assert.NotNull(GameBootstrap.Prepare(rt, new GameOptions(), SceneNames.EngineShowcase));
         Assert.Equal(expected, rt.Graphics.QualityLevel);
     }
 }

@@ -1,10 +1,8 @@
 using RoriVevu.Engine;
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
-using RoriVevu.Game;
 using RoriVevu.Game.play;
 using RoriVevu.Game.scenes;
-using RoriVevu.Game.scenes.gameplay;
 using RoriVevu.Game.state;
 using Xunit;
 
@@ -19,7 +17,7 @@ public class GameplaySceneTests
         prefs.SetInt(Keys.level_number, level);
         var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
         GameScenes.RegisterAll(rt, new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true });
-        rt.Scenes.LoadNow(GameplayScene.Name);
+        rt.Scenes.LoadNow(SceneNames.Gameplay);
         return rt;
     }
 
@@ -34,15 +32,15 @@ public class GameplaySceneTests
             File.WriteAllText(Path.Combine(root, "levels", "stunt", "00.json"), """{ "name": "Bad", "segments": [ { "type": "straight", "length": -5 }, { "type": "finish" } ] }""");
             using Runtime rt = Start(root, 0, 0);
             rt.Advance(2);
-            Assert.Equal(GameplayScene.Name, rt.Scenes.ActiveName);
+            Assert.Equal(SceneNames.Gameplay, rt.Scenes.ActiveName);
             Assert.NotNull(rt.Scenes.Find("ErrorPanel"));
             var message = rt.Scenes.Find("Message")!.GetComponent<Engine.UI.UiText>()!.Text;
-            Assert.Contains("stunt/00.json", message);
-            Assert.Contains("segments[0].length", message);
+            Assert.Contains("stunt/00.json", message, StringComparison.Ordinal);
+            Assert.Contains("segments[0].length", message, StringComparison.Ordinal);
             Assert.Null(rt.Scenes.FindObjectOfType<GameSceneController>());
             Assert.True(rt.Ui.Press("OnHome"));
             rt.Advance(1);
-            Assert.Equal(MainMenuScene.Name, rt.Scenes.ActiveName);
+            Assert.Equal(SceneNames.Main, rt.Scenes.ActiveName);
         }
         finally
         {

@@ -30,6 +30,6 @@ public class ParkingLevelTests
     {
         var e = Assert.Throws<ParkingFormatException>(() => ParkingLevel.Parse(json, "L1.json"));
         Assert.Equal(field, e.Field);
-        Assert.StartsWith("L1.json: " + field, e.Message);
+        Assert.StartsWith("L1.json: " + field, e.Message, StringComparison.Ordinal);
     }
 }

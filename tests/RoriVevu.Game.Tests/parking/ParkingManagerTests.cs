@@ -84,7 +84,7 @@ public class ParkingManagerTests
         for (int i = 0; i < 5; i++) lot.Manager.CoinPicked();
         lot.Manager.GameComplete();
         Assert.Equal(1, lot.Rt.Prefs.GetInt(key));
-        Assert.Equal(reward.ToString(), lot.Reward.Text);
+        Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), lot.Reward.Text);
         Assert.Equal("5", lot.Coins.Text);
         Assert.Equal(20 + reward + 5, lot.Rt.Prefs.GetInt(Keys.coins));
         Assert.True(lot.Shown(lot.Manager.completePanel));

@@ -20,7 +20,7 @@ public sealed class AdContentLoaderTests
         foreach (List<AdNetworkSequence> list in new[] { config.interstitialAdSequences, config.rewardedAdSequences })
             Assert.Superset(new HashSet<ADNetWork> { ADNetWork.ADMOB, ADNetWork.LUMEN, ADNetWork.CHARTBOOST }, list[0].adNetworks.ToHashSet());
         Assert.NotEqual("", config.settings.interstitialAndroid.highECPMFloorID);
-        Assert.StartsWith("https://", config.links["PrivacyPLink"]);
+        Assert.StartsWith("https://", config.links["PrivacyPLink"], StringComparison.Ordinal);
         Assert.False(sim.NoAds);
         Assert.All(AdSimulationSettings.AdmobFormats, f => Assert.True(sim.Admob.Formats.ContainsKey(f)));
     }
@@ -39,7 +39,7 @@ public sealed class AdContentLoaderTests
 
         AdSimulationSettings sim = AdSimulationLoader.Parse(text, problems);
 
-        Assert.Contains(problems, p => p.StartsWith(problem));
+        Assert.Contains(problems, p => p.StartsWith(problem, StringComparison.Ordinal));
         Assert.Equal(0.9, sim.Admob.For("banner").FillRate);
         Assert.Equal(15, sim.RewardedSeconds);
     }
@@ -59,7 +59,7 @@ public sealed class AdContentLoaderTests
 
         AdConfiguration config = AdSettingsLoader.Parse(text, problems);
 
-        Assert.Contains(problems, p => p.StartsWith(problem));
+        Assert.Contains(problems, p => p.StartsWith(problem, StringComparison.Ordinal));
         Assert.NotEmpty(config.rewardedAdSequences);
         Assert.NotEmpty(config.interstitialAdSequences);
         Assert.Equal(BannersPosition.Bottom, config.settings.bannerSimplePosition);
@@ -75,8 +75,8 @@ public sealed class AdContentLoaderTests
         AdConfiguration config = AdSettingsLoader.Load("/nonexistent-rorivevu", problems);
         AdSimulationLoader.Load("/nonexistent-rorivevu", problems);
 
-        Assert.Contains(problems, p => p.StartsWith("adsettings.json: (file): cannot be read"));
-        Assert.Contains(problems, p => p.StartsWith("networks.json: (file): cannot be read"));
+        Assert.Contains(problems, p => p.StartsWith("adsettings.json: (file): cannot be read", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("networks.json: (file): cannot be read", StringComparison.Ordinal));
         Assert.Equal([ADNetWork.ADMOB, ADNetWork.LUMEN, ADNetWork.CHARTBOOST], config.rewardedAdSequences[0].adNetworks);
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using RoriVevu.Engine;
-using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.analytics;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.platform;
@@ -48,7 +48,7 @@ public sealed class AnalyticsClientTests : IDisposable
 
         Assert.True(new FileInfo(Path.Combine(_folder, AnalyticsClient.FileName)).Length <= 2048);
         Assert.True(File.Exists(Path.Combine(_folder, AnalyticsClient.FileName + ".old")));
-        Assert.Contains("Level 99", Lines()[^1]);
+        Assert.Contains("Level 99", Lines()[^1], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class AnalyticsClientTests : IDisposable
         client.Flush();
 
         Assert.Single(client.Events);
-        Assert.Contains(_rt.Services.DeviceLog.Recent, l => l.StartsWith("Analytics: cannot write"));
+        Assert.Contains(_rt.Services.DeviceLog.Recent, l => l.StartsWith("Analytics: cannot write", StringComparison.Ordinal));
     }
 
     [Fact]

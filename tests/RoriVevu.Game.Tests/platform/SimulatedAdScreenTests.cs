@@ -1,5 +1,6 @@
 using RoriVevu.Engine.UI;
 using RoriVevu.Game.platform;
+using RoriVevu.Game.platform.admob;
 using RoriVevu.Game.Tests.ads;
 using Xunit;
 

@@ -35,7 +35,7 @@ public class CompletionTests
 
         Assert.Equal(levelAfter, f.GetInt(Keys.level_number));
         Assert.Equal(counterAfter, f.GetInt(counter));
-        string[] completes = f.EventTexts.Where(t => t.StartsWith(Complete)).ToArray();
+        string[] completes = f.EventTexts.Where(t => t.StartsWith(Complete, StringComparison.Ordinal)).ToArray();
         if (eventTail == null) Assert.Empty(completes);
         else Assert.Equal(new[] { Complete + eventTail }, completes);
         Assert.True(f.Shown("CompletePanel"));
@@ -77,7 +77,7 @@ public class CompletionTests
         Assert.Equal(1, f.GetInt(Keys.level_number));
         Assert.Equal(cash, f.GetInt(Keys.cash));
         Assert.Equal(f.Completion.bonuser, cash);
-        Assert.Single(f.EventTexts, t => t.StartsWith(Complete));
+        Assert.Single(f.EventTexts, t => t.StartsWith(Complete, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public class CompletionTests
         {
             using var f = new PlayFixture();
             f.Rt.Services.Seed(seed);
-            f.Rt.Scenes.LoadNow(GameSceneController.GameplayScene);
+            f.Rt.Scenes.LoadNow(SceneNames.Gameplay);
             f.Frames(1);
             GCParkingbarScrip done = f.Completion;
             Assert.InRange(done.randomnum, 0, 2);

@@ -52,12 +52,12 @@ public class LevelObjectTests
         rt.Advance(1, Dt);
         Assert.Same(first.GetComponent<checpoint>(), checpoint.instance);
 
-        SceneNode other = Body(scene, "enemyCar", new Vector3(0f, 1f, 10f));
+        SceneNode other = Body(scene, Tags.EnemyCar, new Vector3(0f, 1f, 10f));
         rt.Advance(4, Dt);
         Assert.True(first.ActiveSelf);
 
         other.Position = new Vector3(100f, 1f, 0f);
-        SceneNode car = Body(scene, "Player", new Vector3(0f, 1f, 10f));
+        SceneNode car = Body(scene, Tags.Player, new Vector3(0f, 1f, 10f));
         rt.Advance(4, Dt);
         Assert.False(first.ActiveSelf);
         Assert.True(second.ActiveSelf);

@@ -219,7 +219,7 @@ public class LevelPlayTests
         f.Run(0.25);
         Assert.Equal(2, f.Switches.Count);
         (string name, double at) = f.Switches[1];
-        Assert.Equal(GameSceneController.GameplayScene, name);
+        Assert.Equal(SceneNames.Gameplay, name);
         Assert.InRange(at - pressed, 1.33, 1.5);
         f.Frames(1);
         Assert.True(f.Level(0, 2).ActiveInHierarchy);
@@ -235,7 +235,7 @@ public class LevelPlayTests
         f.Controller.OnHome();
         f.Frames(1);
 
-        Assert.Equal(GameSceneController.MainScene, f.Rt.Scenes.ActiveName);
+        Assert.Equal(SceneNames.Main, f.Rt.Scenes.ActiveName);
         Assert.Equal(0.001f, f.TimeScale);
         Assert.False(f.Rt.Audio.Paused);
         Assert.Equal("Gameplay Level Home Pressed", f.EventTexts.Last());

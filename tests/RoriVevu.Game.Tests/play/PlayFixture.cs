@@ -7,9 +7,8 @@ using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.driving;
+using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.play;
-using RoriVevu.Game.platform;
-using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.Tests.play;
 
@@ -40,10 +39,10 @@ internal sealed class PlayFixture : IDisposable
         checpoint.instance = null;
         Rt = Runtime.CreateHeadless();
         saved?.Invoke(Rt.Prefs);
-        Rt.Scenes.Register(new SceneDefinition(GameSceneController.GameplayScene, 2, Build));
-        Rt.Scenes.Register(new SceneDefinition(GameSceneController.MainScene, 1, _ => { }));
+        Rt.Scenes.Register(new SceneDefinition(SceneNames.Gameplay, 2, Build));
+        Rt.Scenes.Register(new SceneDefinition(SceneNames.Main, 1, _ => { }));
         Rt.Scenes.Switched += s => Switches.Add((s.Name, Rt.Clock.Time));
-        if (start) Rt.Scenes.LoadNow(GameSceneController.GameplayScene);
+        if (start) Rt.Scenes.LoadNow(SceneNames.Gameplay);
     }
 
     public Runtime Rt { get; }
@@ -177,7 +176,7 @@ internal sealed class PlayFixture : IDisposable
     private static SceneNode BuildCar(Scene scene, int c)
     {
         SceneNode car = Hidden(scene.CreateNode($"Car{c}"));
-        car.Tag = "Player";
+        car.Tag = Tags.Player;
         car.AddComponent(new PhysicsBody { Mass = 1200f });
         car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1f, 4f) });
         car.AddComponent<rotationset>();

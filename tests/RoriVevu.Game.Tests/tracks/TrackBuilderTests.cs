@@ -26,11 +26,11 @@ public class TrackBuilderTests
             { "type": "straight", "length": 40 }, { "type": "loop", "radius": 8 }, { "type": "straight", "length": 30 }, { "type": "finish" }
             """);
         List<string> tags = Tags(t);
-        foreach (string tag in new[] { "SavePoint", "circle", "stunton", "stuntoff", "Finish", "GameOver" })
+        foreach (string tag in new[] { Game.Tags.SavePoint, Game.Tags.Circle, Game.Tags.StuntOn, Game.Tags.StuntOff, Game.Tags.Finish, Game.Tags.GameOver })
             Assert.Contains(tag, tags);
         Assert.Single(t.Checkpoints);
         // The checkpoint volume's parent is the arch, so hiding the parent hides the checkpoint.
-        Assert.Equal("SavePoint", t.Checkpoints[0].Children.Single(c => c.Tag == "SavePoint").Tag);
+        Assert.Equal(Game.Tags.SavePoint, t.Checkpoints[0].Children.Single(c => c.Tag == Game.Tags.SavePoint).Tag);
         Assert.False(t.Root.ActiveSelf);
     }
 
@@ -41,8 +41,8 @@ public class TrackBuilderTests
             { "type": "straight", "length": 40 }, { "type": "ramp", "length": 12, "rise": 3, "slowmo": true },
             { "type": "gap", "length": 14 }, { "type": "straight", "length": 60 }, { "type": "finish" }
             """);
-        SceneNode on = t.Root.SelfAndDescendants().Single(n => n.Tag == "stunton");
-        SceneNode off = t.Root.SelfAndDescendants().Single(n => n.Tag == "stuntoff");
+        SceneNode on = t.Root.SelfAndDescendants().Single(n => n.Tag == Game.Tags.StuntOn);
+        SceneNode off = t.Root.SelfAndDescendants().Single(n => n.Tag == Game.Tags.StuntOff);
         Assert.True(off.Position.Z - on.Position.Z > 14f + 10f, "slow motion must last past the landing");
         Assert.True(Vector3.Distance(t.StuntPoint.Position, on.Position) < 60f);
         Assert.NotEqual(Vector3.Zero, t.StuntPoint.Position);

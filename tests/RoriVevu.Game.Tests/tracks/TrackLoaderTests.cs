@@ -1,4 +1,3 @@
-using RoriVevu.Game;
 using RoriVevu.Game.scenes.tracks;
 using Xunit;
 
@@ -45,8 +44,8 @@ public class TrackLoaderTests
     {
         var e = Assert.Throws<TrackFormatException>(() => TrackLoader.Parse(json, "stunt/07.json"));
         Assert.Equal("stunt/07.json", e.File);
-        Assert.StartsWith(field, e.Field);
-        Assert.Contains(reason, e.Reason);
+        Assert.StartsWith(field, e.Field, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using RoriVevu.Game;
 
 namespace RoriVevu.Tools.Bench;
 
@@ -53,7 +54,7 @@ public sealed class FirstFrameBench : IBenchmark
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(dll);
-        foreach (string a in new[] { "--frames", "2", "--data-dir", dataDir, "--scene", "EngineShowcase" }) psi.ArgumentList.Add(a);
+        foreach (string a in new[] { "--frames", "2", "--data-dir", dataDir, "--scene", SceneNames.EngineShowcase }) psi.ArgumentList.Add(a);
         psi.Environment["RORIVEVU_REPORT_FIRST_FRAME"] = "1";
         if (bare) psi.Environment["RORIVEVU_BARE_WINDOW"] = "1";
         using Process p = Process.Start(psi)!;

@@ -5,7 +5,6 @@ using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game;
 using RoriVevu.Game.scenes;
-using RoriVevu.Game.scenes.gameplay;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Tools.Bench;
@@ -23,7 +22,7 @@ public sealed class GameplayBench : IBenchmark
         (Runtime rt, GameOptions options) = Make(root);
         using (rt)
         {
-            rt.Scenes.LoadNow(GameplayScene.Name);
+            rt.Scenes.LoadNow(SceneNames.Gameplay);
             GameBootstrap.Started(rt, options);
             rt.Advance(330); // through the countdown and off the line
             int steps = 0;
@@ -41,10 +40,10 @@ public sealed class GameplayBench : IBenchmark
             var times = new List<double>();
             for (int i = 0; i < 6; i++)
             {
-                rt.Scenes.LoadNow(MainMenuScene.Name);
+                rt.Scenes.LoadNow(SceneNames.Main);
                 rt.Advance(3);
                 var s = Stopwatch.StartNew();
-                rt.Scenes.LoadScene(GameplayScene.Name);
+                rt.Scenes.LoadScene(SceneNames.Gameplay);
                 rt.Advance(2);
                 s.Stop();
                 if (i > 0) times.Add(s.Elapsed.TotalMilliseconds);
@@ -86,7 +85,7 @@ public sealed class GameplayBench : IBenchmark
         var psi = new ProcessStartInfo { FileName = display ? "dotnet" : "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!display) foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
         // --fixed-step runs frames back to back, so a frame's time is its own cost and not the wait for the 60 Hz pace.
-        foreach (string a in new[] { dll, "--data-dir", data, "--scene", GameplayScene.Name, "--autopilot", "--no-ads", "--fixed-step", "--frames", "900" }) psi.ArgumentList.Add(a);
+        foreach (string a in new[] { dll, "--data-dir", data, "--scene", SceneNames.Gameplay, "--autopilot", "--no-ads", "--fixed-step", "--frames", "900" }) psi.ArgumentList.Add(a);
         psi.Environment["RORIVEVU_FRAME_STATS"] = "1";
         try
         {

@@ -5,6 +5,7 @@ using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.play;
@@ -41,7 +42,7 @@ public static class ClassicScene
         int level = options.Prefs?.GetInt(Keys.level_number) ?? 0;
         int car = options.Prefs?.GetInt(Keys.MNum) ?? 0;
         int safeMode = Math.Clamp(mode, 0, 2);
-        int safeLevel = Math.Clamp(level, 0, GameplayScene.LevelsPerMode - 1);
+        int safeLevel = Math.Clamp(level, 0, Levels.PerMode - 1);
         TrackDefinition def;
         CarCatalog catalog;
         try
@@ -54,7 +55,7 @@ public static class ClassicScene
             GameplayScene.BuildError(scene, e.Message);
             return;
         }
-        Assemble(scene, options, def, catalog, Math.Max(level + 1, GameplayScene.LevelsPerMode + 1), Math.Clamp(car, 0, catalog.Cars.Count - 1));
+        Assemble(scene, options, def, catalog, Math.Max(level + 1, Levels.PerMode + 1), Math.Clamp(car, 0, catalog.Cars.Count - 1));
     }
 
     /// <summary>Assembles the scene around one level; <paramref name="slots"/> entries per list.</summary>

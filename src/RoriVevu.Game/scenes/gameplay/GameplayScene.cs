@@ -1,11 +1,10 @@
 using System.Numerics;
 using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Core;
-using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
-using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.play;
@@ -20,20 +19,14 @@ namespace RoriVevu.Game.scenes.gameplay;
 /// </summary>
 public static class GameplayScene
 {
-    /// <summary>Scene name.</summary>
-    public const string Name = "RoriVevuGameplay";
-
     /// <summary>Build index.</summary>
     public const int BuildIndex = 2;
-
-    /// <summary>Levels per mode; the list holds one more for the number the last completion leaves behind.</summary>
-    public const int LevelsPerMode = 25;
 
     /// <summary>Catalogue entries of the two opponents.</summary>
     public static readonly int[] OpponentCars = { 4, 9 };
 
     /// <summary>The scene definition.</summary>
-    public static SceneDefinition Definition(GameOptions options) => new(Name, BuildIndex, scene => Build(scene, options));
+    public static SceneDefinition Definition(GameOptions options) => new(SceneNames.Gameplay, BuildIndex, scene => Build(scene, options));
 
     private static CarCatalog? _catalog;
     private static string? _catalogRoot;
@@ -57,7 +50,7 @@ public static class GameplayScene
         int car = options.Prefs?.GetInt(Keys.MNum) ?? 0;
         // A save edited by hand must not stop the game: numbers outside the lists fall back to the nearest one.
         int safeMode = Math.Clamp(mode, 0, 2);
-        int safeLevel = Math.Clamp(level, 0, LevelsPerMode - 1);
+        int safeLevel = Math.Clamp(level, 0, Levels.PerMode - 1);
 
         TrackDefinition def;
         CarCatalog catalog;
@@ -107,13 +100,13 @@ public static class GameplayScene
             NeedAICars = def.Opponents,
         });
         track.ResetPoint.Position += Vector3.UnitY * 1.2f;
-        for (int m = 0; m < 3; m++)
+        for (int m = 0; m < Levels.Modes; m++)
         {
             SceneNode missionNode = missionsRoot.AddChild($"Mission {m}");
             missionNode.SetActive(false);
             var meta = missionNode.AddComponent(new MissionMetaOrganiser());
             if (m == mode) track.Root.SetParent(missionNode, worldPositionStays: true);
-            int slots = Math.Max(LevelsPerMode + 1, levelNumber + 1);
+            int slots = Math.Max(Levels.PerMode + 1, levelNumber + 1);
             for (int i = 0; i < slots; i++) meta.Levels.Add(levelOrg);
             organizer.Missions.Add(meta);
         }
@@ -248,7 +241,7 @@ public static class GameplayScene
         int[] stuntSpeeds, int[] waterSpeeds, GameOptions options, TrackDefinition def)
     {
         SceneNode car = CarBuilder.Build(entry, scene, track.PlayerStart.Position, track.PlayerStart.EulerAngles.Y, parent);
-        car.Tag = "Player";
+        car.Tag = Tags.Player;
         car.SetActive(false);
         VehicleController vc = car.GetComponent<VehicleController>()!;
         car.AddComponent(new rotationset
@@ -291,7 +284,7 @@ public static class GameplayScene
     {
         SceneNode car = CarBuilder.Build(entry, scene, start.Position, start.EulerAngles.Y, parent);
         car.Name = name;
-        car.Tag = "enemyCar";
+        car.Tag = Tags.EnemyCar;
         car.SetActive(false);
         VehicleController vc = car.GetComponent<VehicleController>()!;
         var ai = car.AddComponent(new AiDriver { Loop = false, allowed = false });
@@ -303,10 +296,10 @@ public static class GameplayScene
 
     internal static int[] LevelSpeeds(string root, int mode)
     {
-        var speeds = new int[LevelsPerMode + 1];
+        var speeds = new int[Levels.PerMode + 1];
         for (int i = 0; i < speeds.Length; i++)
         {
-            int n = Math.Min(i, LevelsPerMode - 1);
+            int n = Math.Min(i, Levels.PerMode - 1);
             speeds[i] = TopSpeeds.Get(root, mode, n);
         }
         return speeds;

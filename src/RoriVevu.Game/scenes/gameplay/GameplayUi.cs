@@ -2,6 +2,7 @@ using System.Numerics;
 using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.play;
 
 namespace RoriVevu.Game.scenes.gameplay;
 

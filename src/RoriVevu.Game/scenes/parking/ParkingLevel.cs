@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using RoriVevu.Game.content;
 
 namespace RoriVevu.Game.scenes.parking;
 

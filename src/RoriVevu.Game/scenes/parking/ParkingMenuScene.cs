@@ -3,6 +3,7 @@ using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.content;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.parking;
 
@@ -78,7 +79,7 @@ public static class ParkingMenuScene
         FrontendUi.Backdrop(canvas);
         Ui.Label(canvas, "Title", "This parking level cannot be played", Ui.TopCenter, new Vector2(0, 200), new Vector2(1400, 90), 60f, Theme.Gold);
         Ui.Label(canvas, "Message", message, Ui.TopCenter, new Vector2(0, 330), new Vector2(1600, 200), 32f, Theme.TextDim);
-        var back = canvas.AddComponent(new gameplay.ErrorPanelScript());
+        var back = canvas.AddComponent(new RoriVevu.Game.play.ErrorPanelScript());
         Ui.Button(canvas, "Back", "Main menu", Ui.BottomCenter, new Vector2(0, -120), new Vector2(460, 120), icon: UiIcon.Home).OnClick(back.OnHome);
     }
 }

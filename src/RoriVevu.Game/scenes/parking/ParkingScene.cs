@@ -5,6 +5,8 @@ using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.content;
+using RoriVevu.Game.driving;
 using RoriVevu.Game.driving.cameras;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.parking;
@@ -218,7 +220,7 @@ public static class ParkingScene
     private static SceneNode PlayerCar(Scene scene, SceneNode parent, CarEntry entry, ParkingLevel level, ParkingUi ui, GameOptions options)
     {
         SceneNode car = CarBuilder.Build(entry, scene, level.Start.Position + Vector3.UnitY * 0.9f, level.Start.Heading, parent);
-        car.Tag = "Player";
+        car.Tag = Tags.Player;
         VehicleController vc = car.GetComponent<VehicleController>()!;
         vc.maxspeed = LotSpeed;
         // The finish and failure volumes answer to a sensor one level below the car's tagged node.

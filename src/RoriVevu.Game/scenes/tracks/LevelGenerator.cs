@@ -119,13 +119,13 @@ public static class LevelGenerator
 
         var sb = new StringBuilder();
         sb.Append("{\n");
-        sb.Append($"  \"name\": \"{Names[mode][(number - 4 + Names[mode].Length) % Names[mode].Length]}\",\n");
-        sb.Append($"  \"theme\": \"{theme}\",\n");
-        sb.Append($"  \"topSpeed\": {topSpeed},\n");
-        sb.Append($"  \"startHeight\": {F(mode == 1 ? 6 : 12 + rng.Next(14))},\n");
-        if (timeLimit > 0) sb.Append($"  \"timeLimit\": {timeLimit},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"name\": \"{Names[mode][(number - 4 + Names[mode].Length) % Names[mode].Length]}\",\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"theme\": \"{theme}\",\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"topSpeed\": {topSpeed},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"startHeight\": {F(mode == 1 ? 6 : 12 + rng.Next(14))},\n");
+        if (timeLimit > 0) sb.Append(CultureInfo.InvariantCulture, $"  \"timeLimit\": {timeLimit},\n");
         if (opponents) sb.Append("  \"opponents\": true,\n  \"width\": 14,\n");
-        sb.Append($"  \"decor\": {(mode == 1 ? 30 : 50 + rng.Next(40))},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"decor\": {(mode == 1 ? 30 : 50 + rng.Next(40))},\n");
         sb.Append("  \"segments\": [\n");
         for (int i = 0; i < s.Count; i++) sb.Append("    ").Append(s[i]).Append(i + 1 < s.Count ? ",\n" : "\n");
         sb.Append("  ]\n}\n");

@@ -15,7 +15,7 @@ public sealed class StuntViewpoint : Script
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (viewpoint == null || stuntPoint == null || other.Tag != "Player") return;
+        if (viewpoint == null || stuntPoint == null || other.Tag != Tags.Player) return;
         stuntPoint.SetWorldPose(viewpoint.Position, viewpoint.Rotation);
     }
 }

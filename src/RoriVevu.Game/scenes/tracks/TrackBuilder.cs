@@ -89,7 +89,7 @@ public static class TrackBuilder
                     Mesh am = TrackMeshes.Arch(def.Width, 6.5f, Color.FromHex("#2f6fd6"), Color.FromHex("#ffd23f"));
                     arch.AddComponent(new MeshRenderer { Mesh = am, Material = new Material(Color.White) { Emission = Color.FromHex("#202a10") } });
                     tris += am.TriangleCount;
-                    Volume(arch, "SavePoint", "SavePoint", new Vector3(def.Width, 5f, 2.5f), 2.5f);
+                    Volume(arch, "SavePoint", Tags.SavePoint, new Vector3(def.Width, 5f, 2.5f), 2.5f);
                     built.Checkpoints.Add(arch);
                     break;
                 }
@@ -103,7 +103,7 @@ public static class TrackBuilder
                     Mesh rm = TrackMeshes.Ring(rr, 0.4f, Color.FromHex("#3fe0ff"));
                     visual.AddComponent(new MeshRenderer { Mesh = rm, Material = new Material(Color.White) { Emission = Color.FromHex("#1aa6c8"), Gloss = 0.8f } });
                     tris += rm.TriangleCount;
-                    Volume(ring, "circle", "circle", new Vector3(def.Width * 0.8f, 5f, 3f), 2.5f);
+                    Volume(ring, "circle", Tags.Circle, new Vector3(def.Width * 0.8f, 5f, 3f), 2.5f);
                     break;
                 }
                 case MarkerKind.Finish:
@@ -114,13 +114,13 @@ public static class TrackBuilder
                     Mesh cm = TrackMeshes.Checkers(def.Width - 1.6f, 3f);
                     gantry.AddChild("Checkers").AddComponent(new MeshRenderer { Mesh = cm, Material = new Material(Color.White) });
                     tris += gm.TriangleCount + cm.TriangleCount;
-                    finish = Volume(gantry, "Finish", "Finish", new Vector3(def.Width, 6f, 3f), 3f);
+                    finish = Volume(gantry, "Finish", Tags.Finish, new Vector3(def.Width, 6f, 3f), 3f);
                     break;
                 }
                 case MarkerKind.SlowMoStart:
                 {
                     stunt++;
-                    SceneNode v = Volume(Place(root, $"Stunt {stunt}", at, 0f), "stunton", "stunton", new Vector3(def.Width + 2f, 8f, 2f), 3f);
+                    SceneNode v = Volume(Place(root, $"Stunt {stunt}", at, 0f), "stunton", Tags.StuntOn, new Vector3(def.Width + 2f, 8f, 2f), 3f);
                     // The viewpoint sits beside the middle of the jump, a little above it.
                     int mid = Math.Min(f.Count - 1, mk.Frame + 14);
                     TrackFrame m = f[mid];
@@ -138,7 +138,7 @@ public static class TrackBuilder
                     break;
                 }
                 case MarkerKind.SlowMoEnd:
-                    Volume(Place(root, $"Stunt end {stunt}", at, 0f), "stuntoff", "stuntoff", new Vector3(def.Width + 6f, 14f, 3f), 6f);
+                    Volume(Place(root, $"Stunt end {stunt}", at, 0f), "stuntoff", Tags.StuntOff, new Vector3(def.Width + 6f, 14f, 3f), 6f);
                     break;
             }
         }
@@ -193,7 +193,7 @@ public static class TrackBuilder
     {
         Vector4 b = path.Bounds;
         SceneNode n = root.AddChild("Fail volume");
-        n.Tag = water ? "Water" : "GameOver";
+        n.Tag = water ? Tags.Water : Tags.GameOver;
         float top = path.MinHeight - (water ? 4.5f : FailDepth);
         const float Depth = 60f;
         n.Position = new Vector3((b.X + b.Z) / 2, top - Depth / 2, (b.Y + b.W) / 2);

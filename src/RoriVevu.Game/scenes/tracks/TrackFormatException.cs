@@ -1,3 +1,5 @@
+using RoriVevu.Game.content;
+
 namespace RoriVevu.Game.scenes.tracks;
 
 /// <summary>A level file that cannot be used: names the file, the field and the reason.</summary>

@@ -1,0 +1,32 @@
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.Vehicles;
+
+namespace RoriVevu.Game.driving;
+
+/// <summary>With --autopilot the AI driver drives the player's car, but only while the player could drive it.</summary>
+public sealed class Autopilot : Script
+{
+    public AiDriver? driver;
+    public VehiclePlayerInput? input;
+    public SceneNode? controls;
+    public bool enabledByOption;
+
+    protected override void Start()
+    {
+        if (input != null) input.Enabled = !enabledByOption;
+        if (driver != null) driver.Enabled = enabledByOption;
+    }
+
+    private System.Numerics.Vector3 _last;
+
+    protected override void FixedUpdate()
+    {
+        if (!enabledByOption || driver == null) return;
+        // A revive or a recovery puts the car elsewhere: the driver finds its place on the line again.
+        if (System.Numerics.Vector3.DistanceSquared(_last, Node.Position) > 25f) driver.Resync();
+        _last = Node.Position;
+        // Held while the controls are away (countdown, pause, finish, failure), like a player's hands off the wheel.
+        driver.allowed = controls is { ActiveInHierarchy: true };
+    }
+}

@@ -1,0 +1,17 @@
+using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
+
+namespace RoriVevu.Game.play;
+
+/// <summary>Fills the speedometer's bar with the player's speed as a share of the car's top speed.</summary>
+public sealed class SpeedBar : Script
+{
+    public UiImage? bar;
+    public GameSceneController? controller;
+
+    protected override void Update()
+    {
+        if (bar == null || controller?.player is not { } car) return;
+        bar.FillAmount = car.maxspeed > 0f ? MathF.Abs(car.speed) / car.maxspeed : 0f;
+    }
+}
