@@ -28,6 +28,8 @@ public sealed class ClassicUi
     public static ClassicUi Build(GameplayUi ui)
     {
         SceneNode controls = ui.Controls;
+        // The banner sits at the bottom centre here: the nitro button moves up clear of it.
+        if (ui.NitroButton.Node.GetComponent<UiRect>() is { } nitro) nitro.Position += new Vector2(0f, -110f);
         UiButton reset = Ui.Button(controls, "Reset", "RESET", Ui.TopLeft, new Vector2(40, 150), new Vector2(250, 96), primary: false, icon: UiIcon.Restart, fontSize: 34f);
         var counters = new List<SceneNode>();
         SceneNode row = Ui.Node(controls, "ResetCounters", Ui.TopLeft, new Vector2(300, 160), new Vector2(200, 76));

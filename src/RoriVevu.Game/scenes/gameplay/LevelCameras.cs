@@ -104,7 +104,8 @@ public static class LevelCameras
             bar.LocalRotation = MathUtil.FromEuler(0f, -side * 40f, 0f);
             bar.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.3f, 0.3f, 0.95f)), Material = mat, CastShadows = false });
         }
-        arrow.AddComponent(new TrucklookAt());
+        var look = arrow.AddComponent(new TrucklookAt());
+        arrow.AddComponent(new PointerShow { pointer = look });
         return arrow;
     }
 }
