@@ -38,6 +38,11 @@ public class ParkingMenu : Script
     /// <summary>The loading screen before a level.</summary>
     public SceneNode? loadingPanel;
 
+    /// <summary>The loading screen before the next level, from a finished one; the plain one when left empty.</summary>
+    public SceneNode? nextLoadingPanel;
+
+    private SceneNode? _shown;
+
     /// <summary>The chosen level index.</summary>
     public int level;
 
@@ -64,7 +69,7 @@ public class ParkingMenu : Script
             {
                 level = following;
                 Refresh();
-                PlayParking();
+                Play(nextLoadingPanel ?? loadingPanel);
                 return;
             }
         }
@@ -90,15 +95,18 @@ public class ParkingMenu : Script
     }
 
     /// <summary>Plays the chosen level with the chosen car, after the loading screen.</summary>
-    public void PlayParking()
+    public void PlayParking() => Play(loadingPanel);
+
+    private void Play(SceneNode? screen)
     {
         if (_loading) return;
         Prefs.SetInt(Keys.parkinglevel, level);
         Prefs.SetInt(Keys.SelectedCar, car);
         _loading = true;
         _seen = false;
-        loadingPanel?.SetActive(true);
-        if (loadingPanel == null) Scenes.LoadScene(GameplayScene);
+        _shown = screen;
+        screen?.SetActive(true);
+        if (screen == null) Scenes.LoadScene(GameplayScene);
     }
 
     /// <summary>Back to the main menu.</summary>
@@ -107,8 +115,8 @@ public class ParkingMenu : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        if (!_loading || loadingPanel == null) return;
-        if (loadingPanel.ActiveSelf)
+        if (!_loading || _shown == null) return;
+        if (_shown.ActiveSelf)
         {
             _seen = true;
             return;

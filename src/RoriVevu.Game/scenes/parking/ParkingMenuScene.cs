@@ -65,9 +65,12 @@ public static class ParkingMenuScene
             menu.carButtons.Add(b.Node.GetComponent<UiImage>()!);
         }
 
-        menu.choiceText = Ui.Label(canvas, "Choice", "", Ui.BottomCenter, new Vector2(-300, -70), new Vector2(700, 80), 44f, Theme.Text);
-        Ui.Button(canvas, "Play", "PARK", Ui.BottomCenter, new Vector2(350, -50), new Vector2(460, 130), icon: UiIcon.Play, fontSize: 60f).OnClick(menu.PlayParking);
-        (menu.loadingPanel, _) = LoadingScreen.Build(scene, "ParkingLoading", "Parking", showAd: true);
+        // Clear of the banner at the bottom centre.
+        menu.choiceText = Ui.Label(canvas, "Choice", "", Ui.BottomCenter, new Vector2(-330, -125), new Vector2(700, 80), 44f, Theme.Text);
+        Ui.Button(canvas, "Play", "PARK", Ui.BottomCenter, new Vector2(350, -110), new Vector2(460, 110), icon: UiIcon.Play, fontSize: 56f).OnClick(menu.PlayParking);
+        (menu.loadingPanel, _) = LoadingScreen.Build(scene, "ParkingLoading", "Parking");
+        // On from a finished level: the next one loads behind an interstitial.
+        (menu.nextLoadingPanel, _) = LoadingScreen.Build(scene, "ParkingNextLoading", "Next parking level", showAd: true);
     }
 
     /// <summary>A parking level that cannot be built says why and offers the way back.</summary>
