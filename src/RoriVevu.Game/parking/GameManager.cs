@@ -106,7 +106,15 @@ public class GameManager : Script
         ErrorPanel?.SetActive(false);
         CarHealth = FullHealth;
         CoinsCollected = 0;
+        // A continue asked for when no video can be had says so.
+        Tarvo.AdManager.OnRewardedAdNotAvailable = Error404;
         if (CurrentLevel >= 0 && CurrentLevel <= 7 && CurrentLevel < LevelObjects.Count) LevelObjects[CurrentLevel].SetActive(true);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (Tarvo.AdManager.OnRewardedAdNotAvailable == Error404) Tarvo.AdManager.OnRewardedAdNotAvailable = null;
     }
 
     private static void DepthFirst(SceneNode n, List<SceneNode> into)
