@@ -171,4 +171,35 @@ public class LevelCameraTests
         rt.Advance(5, Dt);
         Assert.Equal(at, cam.Position);
     }
+
+    [Fact]
+    public void One_finger_turns_the_parking_view_two_fingers_spreading_pull_it_back_and_the_wheel_zooms()
+    {
+        (Runtime rt, Scene scene) = PlayFixture.EmptyScene();
+        using var _ = rt;
+        SceneNode target = scene.CreateNode("Target");
+        SceneNode cam = scene.CreateNode("Orbit");
+        cam.AddComponent(new PhysicsBody { IsKinematic = true, UseGravity = false });
+        var move = cam.AddComponent(new CameraMove { target = target, isGarage = true, canDrag = true, distance = 6f, maxDistance = 30f, pinchSpeed = 1f });
+        rt.Advance(2, Dt);
+        float x = move.x;
+        rt.Input.SetTouches(new[] { new Touch(0, new Vector2(100f, 100f), new Vector2(10f, 0f), TouchPhase.Moved) });
+        rt.Frame(Dt);
+        Assert.Equal(x + 35f, move.x, 3);
+
+        // Two fingers moving apart by 20 pixels between them: 2 further out.
+        rt.Input.SetTouches(new[]
+        {
+            new Touch(0, new Vector2(100f, 100f), new Vector2(-10f, 0f), TouchPhase.Moved),
+            new Touch(1, new Vector2(300f, 100f), new Vector2(10f, 0f), TouchPhase.Moved),
+        });
+        rt.Frame(Dt);
+        Assert.Equal(8f, move.distance, 3);
+        rt.Input.SetTouches(Array.Empty<Touch>());
+        rt.Advance(1, Dt);
+        rt.Input.AddWheel(0.5f);
+        rt.Frame(Dt);
+        Assert.Equal(12f, move.distance, 3);
+        Assert.Equal(12f, Vector3.Distance(cam.Position, target.Position), 2);
+    }
 }
