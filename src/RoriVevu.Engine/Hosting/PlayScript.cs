@@ -15,6 +15,7 @@ public sealed class PlayScript
         ["screenshot"] = (1, 1),
         ["expect-scene"] = (1, 1),
         ["expect-pref"] = (3, 3),
+        ["clock-forward"] = (1, 1),
         ["quit"] = (0, 0),
     };
 
@@ -42,7 +43,7 @@ public sealed class PlayScript
             if (!Arity.TryGetValue(verb, out (int Min, int Max) ar)) throw Bad(sourceName, i + 1, raw, $"unknown verb '{verb}'");
             string[] args = parts[2..];
             if (args.Length < ar.Min || args.Length > ar.Max) throw Bad(sourceName, i + 1, raw, $"'{verb}' takes {ar.Min} argument(s), got {args.Length}");
-            if (verb is "click" or "drag" or "hold")
+            if (verb is "click" or "drag" or "hold" or "clock-forward")
             {
                 for (int k = verb == "hold" ? 1 : 0; k < args.Length; k++)
                     if (!float.TryParse(args[k], NumberStyles.Float, CultureInfo.InvariantCulture, out float _))

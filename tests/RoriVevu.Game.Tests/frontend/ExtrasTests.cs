@@ -15,6 +15,7 @@ public class ExtrasTests
         PrefsStore prefs = PrefsStore.InMemory();
         prefs.SetInt(Keys.GameStart, 1);
         prefs.SetInt(Keys.f, 1);
+        prefs.SetInt(Keys.First, 1);
         saved(prefs);
         var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
         GameScenes.RegisterAll(rt, new GameOptions { ContentRoot = GameOptions.DefaultContentRoot(), NoAds = true });

@@ -93,7 +93,10 @@ public static class ClassicScene
         SceneNode carsRoot = scene.CreateNode("Cars");
         var cars = new List<SceneNode>();
         SceneNode? player = null;
-        int[] stuntSpeeds = GameplayScene.LevelSpeeds(options.ContentRoot, 0), waterSpeeds = GameplayScene.LevelSpeeds(options.ContentRoot, 1);
+        // Both tables hold this mode's top speeds, with the level's own from its file.
+        int[] modeSpeeds = GameplayScene.LevelSpeeds(options.ContentRoot, def.Mode);
+        if (def.Number >= 0 && def.Number < modeSpeeds.Length) modeSpeeds[def.Number] = def.TopSpeed;
+        int[] stuntSpeeds = modeSpeeds, waterSpeeds = modeSpeeds;
         for (int i = 0; i < catalog.Cars.Count; i++)
         {
             if (i != carNumber)
@@ -109,7 +112,11 @@ public static class ClassicScene
         chase.playerCar = player;
         follow.target = player;
         SceneNode opponents = scene.CreateNode("Opponents");
-        SceneNode ai = GameplayScene.Opponent(scene, opponents, catalog.Cars[OpponentCar % catalog.Cars.Count], track.AiStart1, track.LeftLine, "Opponent", ui);
+        SceneNode eliminated = Ui.Panel(ui.Canvas, "Eliminated", Ui.TopCenter, new Vector2(0, 190), new Vector2(640, 90), Theme.Bad.WithAlpha(0.9f));
+        Ui.Label(eliminated, "Text", "Opponent eliminated!", Ui.Center, Vector2.Zero, new Vector2(620, 80), 48f);
+        eliminated.AddComponent(new HideAfter { seconds = 3f });
+        eliminated.SetActive(false);
+        SceneNode ai = GameplayScene.Opponent(scene, opponents, catalog.Cars[OpponentCar % catalog.Cars.Count], track.AiStart1, track.LeftLine, "Opponent", eliminated);
 
         // The level play controller that the failure and completion scripts look up. It loads nothing: the
         // classic controller below does that. Its level list lets the completion take the level off the screen.

@@ -41,4 +41,10 @@ public sealed record TrackDefinition
     public string Intro { get; init; } = "";
 
     public IReadOnlyList<TrackSegment> Segments { get; init; } = Array.Empty<TrackSegment>();
+
+    /// <summary>Tagged rule volumes placed along the road.</summary>
+    public IReadOnlyList<LevelVolume> Volumes { get; init; } = Array.Empty<LevelVolume>();
+
+    /// <summary>Helicopters, yachts and the small scenery objects placed along the road.</summary>
+    public IReadOnlyList<LevelObject> Objects { get; init; } = Array.Empty<LevelObject>();
 }
