@@ -132,8 +132,9 @@ public class ExtrasMenu : Script
             _loadingSeen = true;
             return;
         }
-        // The loading screen has run its course and hidden itself.
-        if (!_loadingSeen) return;
+        // The loading screen has run its course and hidden itself; the interstitial it ends with is closed first,
+        // so the scene does not start under it.
+        if (!_loadingSeen || platform.FullScreenAds.Showing(Scenes)) return;
         string scene = _pending;
         _pending = null;
         Scenes.LoadScene(scene);

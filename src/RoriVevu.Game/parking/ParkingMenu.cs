@@ -121,7 +121,8 @@ public class ParkingMenu : Script
             _seen = true;
             return;
         }
-        if (!_seen) return;
+        // The closing interstitial goes first: a level's clock must not run under it.
+        if (!_seen || platform.FullScreenAds.Showing(Scenes)) return;
         _loading = false;
         Scenes.LoadScene(GameplayScene);
     }
