@@ -203,9 +203,8 @@ public static class VerifyLevels
             {
                 if (args.Length > 1 && args[1] != n.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
                 total++;
-                Outcome o = File.Exists(TrackLoader.PathOf(root, mode, n))
-                    ? Run(root, mode, n)
-                    : new Outcome($"{TrackLoader.ModeFolders[mode]}/{n:00}", false, 0, 0, 0, "the level file is missing");
+                // A missing or broken file is reported by the loader, with its file, field and reason.
+                Outcome o = Run(root, mode, n);
                 if (o.Finished) finished++;
                 output.WriteLine(Row(o));
             }

@@ -3,6 +3,7 @@ using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
@@ -283,7 +284,16 @@ public static class GameplayScene
         flames.SetActive(false);
         var boost = car.AddComponent(new nos { boostspeed = 2000, cam = camNode.GetComponent<CarCamera>(), nitroeffect = flames, rcccam = camNode });
         car.AddComponent(new NitroControl { nitroButton = ui.NitroButton, boost = boost });
-        var input = car.AddComponent(new VehiclePlayerInput { DrivingControls = ui.Controls, Camera = camNode.GetComponent<CarCamera>() });
+        var input = car.AddComponent(new VehiclePlayerInput
+        {
+            DrivingControls = ui.Controls,
+            Camera = camNode.GetComponent<CarCamera>(),
+            GasPad = ui.TouchPedals.Find("Gas")?.GetComponent<UiRect>(),
+            BrakePad = ui.TouchPedals.Find("Brake")?.GetComponent<UiRect>(),
+            HandbrakePad = ui.TouchPedals.Find("Handbrake")?.GetComponent<UiRect>(),
+            LeftPad = ui.TouchPedals.Find("Left")?.GetComponent<UiRect>(),
+            RightPad = ui.TouchPedals.Find("Right")?.GetComponent<UiRect>(),
+        });
         var ai = car.AddComponent(new AiDriver { Loop = false, allowed = false });
         ai.Path.AddRange(track.Line);
         car.AddComponent(new Autopilot { driver = ai, input = input, controls = ui.Controls, enabledByOption = options.Autopilot });
