@@ -3,6 +3,7 @@ using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Game;
 using RoriVevu.Game.play;
+using RoriVevu.Game.state;
 
 namespace Tarvo;
 
@@ -382,6 +383,12 @@ public class AdManager : Singleton<AdManager>
         _rewardsPending++;
         yield return Wait.RealSeconds(0.1f);
         _rewardsPending--;
+        // The parking levels' continue offer marks its rewarded video; the reward goes to their manager.
+        if (Runtime?.Prefs.GetString(Keys.RewardType) == "PositionReset" && RoriVevu.Game.parking.GameManager.Instance is { } parking)
+        {
+            parking.RewardUser();
+            yield break;
+        }
         GCFailScript? failController = GCFailScript.instance;
         if (failController is { IsDestroyed: false, Runtime: not null }) failController.rewardSuccessfull();
     }

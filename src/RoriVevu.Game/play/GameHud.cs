@@ -66,7 +66,8 @@ public class GameHud : Script
         if (speedText != null) speedText.Text = ((int)ShownSpeed).ToString(CultureInfo.InvariantCulture);
 
         nos? boost = nos.inst;
-        bool hasNitro = boost != null && !boost.IsDestroyed;
+        // Only a boost in this level counts: one left over from an earlier run of the engine is not this car's.
+        bool hasNitro = boost != null && !boost.IsDestroyed && ReferenceEquals(boost.Runtime, Runtime);
         nitroRoot?.SetActive(hasNitro);
         if (hasNitro && nitroFill != null)
         {

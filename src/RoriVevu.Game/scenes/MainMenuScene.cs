@@ -82,6 +82,7 @@ public static class MainMenuScene
         });
         main.customiseVehicle = GarageScreens.Customise(scene, main, showroom, picker);
         main.rewardPanel = GarageScreens.Rewards(scene, main);
+        ExtrasPanel.Build(scene, canvas, mainPanel);
         scene.BuildProgress = 0.8f;
 
         (AudioSource music, AudioSource click) = FrontendUi.Audio(scene);

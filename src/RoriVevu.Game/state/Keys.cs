@@ -127,6 +127,8 @@ public static class Keys
     /// <summary>int: 1 written before the parking manager loads the menu, 0 by the consent screen.</summary>
     public const string nextlevelplay = "nextlevelplay";
 
+    /// <summary>int: the parking level index (0 to 9) last chosen in the parking menu; the parking scene plays it.</summary>
+    public const string parkinglevel = "parkinglevel";
     /// <summary>text: "PositionReset" once the parking levels' rewarded offer is accepted.</summary>
     public const string RewardType = "RewardType";
 

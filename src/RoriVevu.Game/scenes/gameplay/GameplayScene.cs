@@ -33,7 +33,7 @@ public static class GameplayScene
     private static CarCatalog? _catalog;
     private static string? _catalogRoot;
 
-    private static CarCatalog Catalog(string root)
+    internal static CarCatalog Catalog(string root)
     {
         // The catalogue does not change while the game runs: read it once.
         if (_catalog == null || _catalogRoot != root)
@@ -256,9 +256,11 @@ public static class GameplayScene
         ui.CameraButton.OnClick(chase.ChangeCamera);
         ui.FailMoreTime.OnClick(gsc.OnMoreTime);
         ui.ErrorPanel.SetActive(false);
+        LevelCameras.Add(scene, track, camNode, player);
+        StatusStrip.Add(ui);
     }
 
-    private static SceneNode PlayerCar(Scene scene, SceneNode parent, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode, Camera anicam,
+    internal static SceneNode PlayerCar(Scene scene, SceneNode parent, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode, Camera anicam,
         int[] stuntSpeeds, int[] waterSpeeds, GameOptions options, TrackDefinition def)
     {
         SceneNode car = CarBuilder.Build(entry, scene, track.PlayerStart.Position, track.PlayerStart.EulerAngles.Y, parent);
@@ -364,7 +366,7 @@ public static class GameplayScene
         });
     }
 
-    private static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, SceneNode eliminated)
+    internal static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, SceneNode eliminated)
     {
         SceneNode car = CarBuilder.Build(entry, scene, start.Position, start.EulerAngles.Y, parent);
         car.Name = name;
@@ -379,7 +381,7 @@ public static class GameplayScene
         return car;
     }
 
-    private static int[] LevelSpeeds(string root, int mode)
+    internal static int[] LevelSpeeds(string root, int mode)
     {
         var speeds = new int[Levels.PerMode + 1];
         for (int i = 0; i < speeds.Length; i++)
@@ -390,7 +392,7 @@ public static class GameplayScene
         return speeds;
     }
 
-    private static SceneNode AddSound(SceneNode parent, string name, AudioClip clip, bool loop = false, bool music = false, float volume = 0.8f)
+    internal static SceneNode AddSound(SceneNode parent, string name, AudioClip clip, bool loop = false, bool music = false, float volume = 0.8f)
     {
         SceneNode n = parent.AddChild(name);
         n.AddComponent(new AudioSource { Clip = clip, Loop = loop, Bus = music ? AudioBus.Music : AudioBus.Effects, Volume = volume, PlayOnAwake = loop });
@@ -398,7 +400,7 @@ public static class GameplayScene
     }
 
     /// <summary>A level that cannot be built still gives the player a way home, with the reason.</summary>
-    private static void BuildError(Scene scene, string message)
+    internal static void BuildError(Scene scene, string message)
     {
         scene.Environment = TrackTheme.Of("day").Environment();
         GameplayUi ui = GameplayUi.Build(scene, "");

@@ -43,6 +43,9 @@ public sealed record TrackDefinition
     public int Decor { get; init; } = 40;
 
     /// <summary>The road, start to finish.</summary>
+    /// <summary>The intro fly-by: "" for none; "still", "orbit" or "mover" for how its first viewpoint behaves.</summary>
+    public string Intro { get; init; } = "";
+
     public IReadOnlyList<TrackSegment> Segments { get; init; } = Array.Empty<TrackSegment>();
 
     /// <summary>Tagged rule volumes placed along the road.</summary>

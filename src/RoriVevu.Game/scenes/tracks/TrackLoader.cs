@@ -5,6 +5,9 @@ namespace RoriVevu.Game.scenes.tracks;
 /// <summary>Reads level files strictly: a typo, a missing field or a value out of range names the file, the field and why.</summary>
 public static class TrackLoader
 {
+    /// <summary>How the first viewpoint of a level's intro fly-by behaves.</summary>
+    public static readonly IReadOnlyList<string> IntroKinds = new[] { "still", "orbit", "mover" };
+
     /// <summary>Folder names of the modes under content/levels, by mode number.</summary>
     public static readonly IReadOnlyList<string> ModeFolders = new[] { "stunt", "water", "career" };
 
@@ -81,7 +84,7 @@ public static class TrackLoader
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new TrackFormatException(source, "(top)", "a level is a JSON object");
             var r = new Reader(source, root, "");
-            r.Only("name", "width", "startHeight", "timeLimit", "opponents", "topSpeed", "theme", "decor", "segments", "volumes", "objects");
+            r.Only("name", "width", "startHeight", "timeLimit", "opponents", "topSpeed", "theme", "decor", "intro", "segments", "volumes", "objects");
             var def = new TrackDefinition
             {
                 Source = source,
@@ -95,6 +98,7 @@ public static class TrackLoader
                 TopSpeed = (int)r.Number("topSpeed", 200f, 60f, 400f, whole: true),
                 Theme = r.Choice("theme", "day", Themes),
                 Decor = (int)r.Number("decor", 40f, 0f, 300f, whole: true),
+                Intro = r.Choice("intro", "", IntroKinds),
                 Segments = Segments(source, root),
             };
             TrackOverlap.Check(def);
