@@ -9,6 +9,9 @@ namespace RoriVevu.Desktop;
 /// <summary>Starts the game window.</summary>
 internal static class Program
 {
+    /// <summary>The seed of every run under --fixed-step.</summary>
+    private const int FixedStepSeed = 1;
+
     private static int Main(string[] args)
     {
         // The benchmark's baseline: the cost of a bare raylib window, measured the same way as the game's first frame.
@@ -61,7 +64,11 @@ internal static class Program
         Task<(Runtime Runtime, Engine.Scenes.Scene? First, GameOptions Options)> boot = Task.Run(() =>
         {
             PrefsStore prefs = PrefsStore.Open(dataDir, log.Write);
-            var services = new AppServices(log, new SystemUrlOpener(log.Write), new SystemLocalClock());
+            // Every random draw of the run comes from one seed: the clock's in normal play, a fixed one under
+            // --fixed-step so a play script repeats exactly. The log keeps it, so any run can be repeated.
+            int seed = options.FixedStep ? FixedStepSeed : unchecked((int)DateTime.UtcNow.Ticks);
+            var services = new AppServices(log, new SystemUrlOpener(log.Write), new SystemLocalClock(), seed);
+            log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"random seed {seed}"));
             var rt = new Runtime(prefs, services);
             StartupTrace.Mark("runtime");
             GameOptions gameOptions = GameBootstrap.OptionsFrom(options, dataDir);

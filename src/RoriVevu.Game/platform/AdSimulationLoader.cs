@@ -28,7 +28,7 @@ public static class AdSimulationLoader
         var s = new AdSimulationSettings();
         JsonElement? root = f.Root;
         s.NoAds = f.Bool(root, "", "noAds", s.NoAds);
-        s.Seed = f.Integer(root, "", "seed", s.Seed);
+        if (root?.TryGetProperty("seed", out _) == true) s.Seed = f.Integer(root, "", "seed", 0);
         JsonElement? display = f.Object(root, "", "display");
         s.BannerScale = f.Number(display, "display", "bannerScale", s.BannerScale, 0.1, 10);
         s.InterstitialSeconds = f.Number(display, "display", "interstitialSeconds", s.InterstitialSeconds, 0, 120);
