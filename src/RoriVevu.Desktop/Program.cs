@@ -72,6 +72,9 @@ internal static class Program
             var rt = new Runtime(prefs, services);
             StartupTrace.Mark("runtime");
             GameOptions gameOptions = GameBootstrap.OptionsFrom(options, dataDir);
+            // The cars, the levels and the ad settings are read once, here, while the window opens.
+            foreach (string problem in gameOptions.Content.Problems) log.Write($"Content: {problem}");
+            StartupTrace.Mark("content");
             Engine.Scenes.Scene? first = GameBootstrap.Prepare(rt, gameOptions, options.Scene);
             StartupTrace.Mark("scene built");
             return (rt, first, gameOptions);

@@ -176,5 +176,7 @@ public sealed class Runtime : IDisposable
     {
         Prefs.Dispose();
         Services.DeviceLog.Dispose();
+        // Nothing a script shared may reach the next runtime on this thread.
+        SharedState.Reset(this);
     }
 }

@@ -82,6 +82,20 @@ public static class Program
         return weak == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// The content folder of the repository the tool is run in, else the game's. The copy beside the program keeps a
+    /// file that was deleted from the repository, so it is not the one to check.
+    /// </summary>
+    private static string SourceContent()
+    {
+        for (DirectoryInfo? d = new(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+        {
+            string c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "README.md"))) return c;
+        }
+        return GameOptions.DefaultContentRoot();
+    }
+
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
@@ -100,10 +114,12 @@ public static class Program
                 return VerifyLevels.RunAll(args.Skip(1).ToArray(), Console.Out);
             case "gen-levels":
                 return GenerateLevels(args.Length > 1 ? args[1] : null);
+            case "check-content":
+                return RoriVevu.Game.content.ContentCheck.Run(args.Length > 1 ? args[1] : SourceContent(), Console.Out);
             case "check-image":
                 return CheckImage(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-image FILE... | gen-levels [CONTENT] | verify-levels");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | gen-levels [CONTENT] | verify-levels");
                 return 2;
         }
     }

@@ -23,12 +23,15 @@ public static class VerifyLevels
     public static Outcome Run(string contentRoot, int mode, int number, int car = 0, double maxSeconds = 240)
     {
         string name = $"{TrackLoader.ModeFolders[mode]}/{number:00}";
+        // Nothing the previous level's scripts shared may reach this one.
+        SharedGameState.Reset();
         PrefsStore prefs = PrefsStore.InMemory();
         prefs.SetInt(Keys.env, mode);
         prefs.SetInt(Keys.level_number, number);
         prefs.SetInt(Keys.MNum, car);
         using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
         var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true };
+        if (options.Content.LevelError(mode, number) is { } broken) return new Outcome(name, false, 0, 0, 0, broken.Message);
         GameScenes.RegisterAll(rt, options);
         rt.Scenes.LoadNow(SceneNames.Gameplay);
         GameBootstrap.Started(rt, options);
@@ -38,7 +41,7 @@ public static class VerifyLevels
         int falls = 0;
         bool reviving = false;
         (System.Numerics.Vector3, float) lastGround = (System.Numerics.Vector3.Zero, 0f);
-        TrackDefinition def = TrackLoader.LoadFile(TrackLoader.PathOf(contentRoot, mode, number), mode, number);
+        TrackDefinition def = options.Content.Level(mode, number);
         TrackPath path = TrackPath.Build(def);
         double started = -1;
         int frames = (int)(maxSeconds / 0.02);
@@ -95,7 +98,6 @@ public static class VerifyLevels
             for (int n = 0; n < Levels.PerMode; n++)
             {
                 if (args.Length > 1 && args[1] != n.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
-                if (!File.Exists(TrackLoader.PathOf(root, mode, n))) continue;
                 Outcome o = Run(root, mode, n);
                 total++;
                 if (o.Finished) finished++;

@@ -32,6 +32,13 @@ public sealed class VehicleController : Script
     private static AudioClip? _engineClip;
     private static AudioClip? _skidClip;
 
+    /// <summary>Drops the generated engine and skid sounds; the next car makes them again.</summary>
+    internal static void ForgetClips()
+    {
+        _engineClip = null;
+        _skidClip = null;
+    }
+
     private readonly List<Wheel> _wheels = new();
     private PhysicsBody? _body;
     private PhysicsWorld? _world;

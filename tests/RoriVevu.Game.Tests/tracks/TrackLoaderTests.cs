@@ -39,7 +39,7 @@ public class TrackLoaderTests
     [InlineData("""{ "name": "x", "timeLimit": 12.5, "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" } ] }""", "timeLimit", "whole number")]
     [InlineData("""{ "name": "x", "theme": "mars", "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" } ] }""", "theme", "not one of")]
     [InlineData("""{ "name": "x", "segments": [ { "type": "straight", "length": 20 }, { "type": "finish" } ] }""", "segments", "only 20 m")]
-    [InlineData("""{ "name": "x", "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" }, ] """, "line", "not valid JSON")]
+    [InlineData("""{ "name": "x", "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" }, ] """, "(file)", "not valid JSON: line 1")]
     [InlineData("""{ "name": "x", "segments": [ { "type": "gap", "length": 10 }, { "type": "straight", "length": 80 }, { "type": "finish" } ] }""", "segments[0]", "cannot start with a gap")]
     [InlineData("""{ "name": "x", "segments": [ { "type": "straight", "length": 80 }, { "type": "curve", "angle": 90, "radius": 30 }, { "type": "gap", "length": 10 }, { "type": "straight", "length": 30 }, { "type": "finish" } ] }""", "segments[2]", "a gap must follow")]
     [InlineData("""{ "name": "x", "segments": [ { "type": "straight", "length": 80 }, { "type": "loop", "radius": 8 }, { "type": "gap", "length": 10 }, { "type": "straight", "length": 30 }, { "type": "finish" } ] }""", "segments[2]", "a gap must follow")]

@@ -17,6 +17,9 @@ public static class GameSounds
 
     private static AudioClip? _loop;
 
+    /// <summary>Drops the generated driving beat; the next level makes it again.</summary>
+    internal static void Forget() => _loop = null;
+
     /// <summary>A driving beat: bass, hats and a simple riff, eight seconds, made once.</summary>
     public static AudioClip DriveLoop() => _loop ??= AudioClip.Synthesize("drive loop", 8f, t =>
     {

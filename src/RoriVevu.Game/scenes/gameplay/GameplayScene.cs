@@ -28,20 +28,6 @@ public static class GameplayScene
     /// <summary>The scene definition.</summary>
     public static SceneDefinition Definition(GameOptions options) => new(SceneNames.Gameplay, BuildIndex, scene => Build(scene, options));
 
-    private static CarCatalog? _catalog;
-    private static string? _catalogRoot;
-
-    private static CarCatalog Catalog(string root)
-    {
-        // The catalogue does not change while the game runs: read it once.
-        if (_catalog == null || _catalogRoot != root)
-        {
-            _catalog = CarCatalog.Load(root);
-            _catalogRoot = root;
-        }
-        return _catalog;
-    }
-
     /// <summary>Builds the scene for the choice in the saved keys.</summary>
     public static void Build(Scene scene, GameOptions options)
     {
@@ -56,8 +42,8 @@ public static class GameplayScene
         CarCatalog catalog;
         try
         {
-            catalog = Catalog(options.ContentRoot);
-            def = TrackLoader.LoadFile(TrackLoader.PathOf(options.ContentRoot, safeMode, safeLevel), safeMode, safeLevel);
+            catalog = options.Content.Cars;
+            def = options.Content.Level(safeMode, safeLevel);
         }
         catch (Exception e) when (e is ContentFileException or IOException)
         {
@@ -138,7 +124,7 @@ public static class GameplayScene
         SceneNode carsRoot = scene.CreateNode("Cars");
         var cars = new List<SceneNode>();
         SceneNode? player = null;
-        int[] stuntSpeeds = LevelSpeeds(options.ContentRoot, 0), waterSpeeds = LevelSpeeds(options.ContentRoot, 1);
+        int[] stuntSpeeds = LevelSpeeds(scene, options.Content, 0), waterSpeeds = LevelSpeeds(scene, options.Content, 1);
         for (int i = 0; i < catalog.Cars.Count; i++)
         {
             if (i != carNumber)
@@ -292,13 +278,21 @@ public static class GameplayScene
         return car;
     }
 
-    private static int[] LevelSpeeds(string root, int mode)
+    /// <summary>The top speed of every level of a mode; a level whose file cannot be used is named in the log with why.</summary>
+    private static int[] LevelSpeeds(Scene scene, ContentLibrary content, int mode)
     {
         var speeds = new int[Levels.PerMode + 1];
         for (int i = 0; i < speeds.Length; i++)
         {
             int n = Math.Min(i, Levels.PerMode - 1);
-            speeds[i] = TopSpeeds.Get(root, mode, n);
+            if (content.TopSpeed(mode, n) is int kmh)
+            {
+                speeds[i] = kmh;
+                continue;
+            }
+            speeds[i] = TrackLoader.DefaultTopSpeed;
+            // The level itself shows this error when chosen; here it is only logged, not passed over in silence.
+            if (i == n) scene.Runtime?.Services.Log($"The top speed of level {n} of mode {mode} is unknown: {content.LevelError(mode, n)?.Message}");
         }
         return speeds;
     }

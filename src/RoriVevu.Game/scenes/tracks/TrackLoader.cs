@@ -1,4 +1,5 @@
 using System.Text.Json;
+using RoriVevu.Game.content;
 
 namespace RoriVevu.Game.scenes.tracks;
 
@@ -11,9 +12,16 @@ public static class TrackLoader
     /// <summary>Themes a level may ask for.</summary>
     public static readonly IReadOnlyList<string> Themes = new[] { "day", "dusk", "desert", "snow", "water", "night" };
 
-    private const long MaxFileBytes = 1 << 20;
+    /// <summary>The top speed of a level that gives none, in km/h.</summary>
+    public const int DefaultTopSpeed = 200;
 
-    private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
+    /// <summary>Most pieces a level may have.</summary>
+    public const int MaxPieces = 400;
+
+    /// <summary>Longest level name.</summary>
+    public const int MaxNameLength = 60;
+
+    private const int MaxDepth = 16;
 
     /// <summary>The file of a level: content/levels/&lt;mode&gt;/&lt;nn&gt;.json.</summary>
     public static string PathOf(string contentRoot, int mode, int number) =>
@@ -23,193 +31,101 @@ public static class TrackLoader
     public static TrackDefinition LoadFile(string path, int mode, int number)
     {
         string name = System.IO.Path.GetFileName(System.IO.Path.GetDirectoryName(path) ?? "") + "/" + System.IO.Path.GetFileName(path);
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new TrackFormatException(name, "(file)", "the level file is missing");
-            if (info.Length > MaxFileBytes) throw new TrackFormatException(name, "(file)", $"larger than {MaxFileBytes / 1024} KiB");
-            return Parse(File.ReadAllText(path), name, mode, number);
-        }
-        catch (IOException e)
-        {
-            throw new TrackFormatException(name, "(file)", e.Message);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            throw new TrackFormatException(name, "(file)", e.Message);
-        }
+        using ContentFile f = ContentFile.Open(path, name, fail: Fail, maxDepth: MaxDepth);
+        return Read(f, mode, number);
     }
 
     /// <summary>Parses level text (tests build small levels inline).</summary>
     public static TrackDefinition Parse(string json, string source, int mode = 0, int number = 0)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new TrackFormatException(source, $"line {e.LineNumber + 1}", $"not valid JSON ({e.Message.Split('.')[0]})");
-        }
-        using (doc)
-        {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new TrackFormatException(source, "(top)", "a level is a JSON object");
-            var r = new Reader(source, root, "");
-            r.Only("name", "width", "startHeight", "timeLimit", "opponents", "topSpeed", "theme", "decor", "segments");
-            var def = new TrackDefinition
-            {
-                Source = source,
-                Mode = mode,
-                Number = number,
-                Name = r.Text("name", required: true),
-                Width = r.Number("width", 12f, 8f, 24f),
-                StartHeight = r.Number("startHeight", 0f, 0f, 50f),
-                TimeLimit = (int)r.Number("timeLimit", 0f, 0f, 600f, whole: true),
-                Opponents = r.Flag("opponents"),
-                TopSpeed = (int)r.Number("topSpeed", 200f, 60f, 400f, whole: true),
-                Theme = r.Choice("theme", "day", Themes),
-                Decor = (int)r.Number("decor", 40f, 0f, 300f, whole: true),
-                Segments = Segments(source, root),
-            };
-            return def;
-        }
+        using ContentFile f = ContentFile.Parse(source, json, fail: Fail, maxDepth: MaxDepth);
+        return Read(f, mode, number);
     }
 
-    private static List<TrackSegment> Segments(string source, JsonElement root)
+    private static TrackFormatException Fail(ContentError e) => new(e);
+
+    private static TrackDefinition Read(ContentFile f, int mode, int number)
     {
-        if (!root.TryGetProperty("segments", out JsonElement arr)) throw new TrackFormatException(source, "segments", "missing");
-        if (arr.ValueKind != JsonValueKind.Array || arr.GetArrayLength() == 0) throw new TrackFormatException(source, "segments", "must be a non-empty list");
-        if (arr.GetArrayLength() > 400) throw new TrackFormatException(source, "segments", "more than 400 pieces");
-        var list = new List<TrackSegment>();
-        int i = 0;
-        foreach (JsonElement e in arr.EnumerateArray())
+        JsonElement? root = f.Root;
+        f.Only(root, "", "name", "width", "startHeight", "timeLimit", "opponents", "topSpeed", "theme", "decor", "segments");
+        return new TrackDefinition
         {
+            Source = f.Name,
+            Mode = mode,
+            Number = number,
+            Name = f.Text(root, "", "name", required: true, maxLength: MaxNameLength, trim: true),
+            Width = (float)f.Number(root, "", "width", 12, 8, 24),
+            StartHeight = (float)f.Number(root, "", "startHeight", 0, 0, 50),
+            TimeLimit = (int)f.Number(root, "", "timeLimit", 0, 0, 600, whole: true),
+            Opponents = f.Bool(root, "", "opponents", false),
+            TopSpeed = (int)f.Number(root, "", "topSpeed", DefaultTopSpeed, 60, 400, whole: true),
+            Theme = f.Choice(root, "", "theme", "day", Themes),
+            Decor = (int)f.Number(root, "", "decor", 40, 0, 300, whole: true),
+            Segments = Segments(f, root),
+        };
+    }
+
+    private static List<TrackSegment> Segments(ContentFile f, JsonElement? root)
+    {
+        IReadOnlyList<JsonElement> arr = f.Array(root, "", "segments", required: true);
+        if (arr.Count == 0) f.Problem("segments", "must be a non-empty list");
+        if (arr.Count > MaxPieces) f.Problem("segments", $"more than {MaxPieces} pieces");
+        var list = new List<TrackSegment>();
+        for (int i = 0; i < arr.Count; i++)
+        {
+            JsonElement e = arr[i];
             string at = $"segments[{i}]";
-            if (e.ValueKind != JsonValueKind.Object) throw new TrackFormatException(source, at, "each piece is a JSON object");
-            var r = new Reader(source, e, at + ".");
-            string type = r.Text("type", required: true);
+            if (e.ValueKind != JsonValueKind.Object) f.Problem(at, "each piece is a JSON object");
+            string type = f.Text(e, at, "type", required: true);
             if (!Enum.TryParse(type, ignoreCase: true, out SegmentKind kind) || !Enum.IsDefined(kind) || char.IsDigit(type[0]))
-                throw new TrackFormatException(source, at + ".type", $"unknown piece '{type}' (one of {string.Join(", ", Enum.GetNames<SegmentKind>().Select(n => n.ToLowerInvariant()))})");
+                f.Problem(at + ".type", $"unknown piece '{type}' (one of {string.Join(", ", Enum.GetNames<SegmentKind>().Select(n => n.ToLowerInvariant()))})");
+            float Num(string key, float fallback, float min, float max, bool required = false) => (float)f.Number(e, at, key, fallback, min, max, required);
+            float Turn()
+            {
+                float a = Num("angle", 0f, -270f, 270f, required: true);
+                if (MathF.Abs(a) < 5f) f.Problem(at + ".angle", "a turn of less than 5 degrees is a straight");
+                return a;
+            }
+            TrackSegment Piece(params string[] fields)
+            {
+                f.Only(e, at, [.. fields, "type", "targetSpeed"]);
+                return new TrackSegment { Kind = kind, TargetSpeed = Num("targetSpeed", 0f, 0f, 400f) };
+            }
             TrackSegment s = kind switch
             {
-                SegmentKind.Straight => Piece(r, kind, "length") with { Length = r.Number("length", 0f, 1f, 500f, required: true) },
-                SegmentKind.Water => Piece(r, kind, "length") with { Length = r.Number("length", 0f, 5f, 400f, required: true) },
-                SegmentKind.Curve => Piece(r, kind, "angle", "radius") with { Angle = r.Turn("angle"), Radius = r.Number("radius", 0f, 8f, 500f, required: true) },
-                SegmentKind.Banked => Piece(r, kind, "angle", "radius", "bank") with { Angle = r.Turn("angle"), Radius = r.Number("radius", 0f, 15f, 500f, required: true), Bank = r.Number("bank", 15f, 0f, 45f) },
-                SegmentKind.Slope => Piece(r, kind, "length", "rise") with { Length = r.Number("length", 0f, 5f, 300f, required: true), Rise = r.Number("rise", 0f, -60f, 60f, required: true) },
-                SegmentKind.Ramp => Piece(r, kind, "length", "rise", "slowmo") with { Length = r.Number("length", 0f, 4f, 60f, required: true), Rise = r.Number("rise", 0f, 0.5f, 15f, required: true), SlowMo = r.Flag("slowmo") },
-                SegmentKind.Gap => Piece(r, kind, "length", "drop") with { Length = r.Number("length", 0f, 2f, 80f, required: true), Drop = r.Number("drop", 0f, -10f, 40f) },
-                SegmentKind.Loop => Piece(r, kind, "radius", "shift") with { Radius = r.Number("radius", 0f, 6f, 20f, required: true), Shift = r.Number("shift", -1f, -1f, 40f) },
-                _ => Piece(r, kind),
+                SegmentKind.Straight => Piece("length") with { Length = Num("length", 0f, 1f, 500f, required: true) },
+                SegmentKind.Water => Piece("length") with { Length = Num("length", 0f, 5f, 400f, required: true) },
+                SegmentKind.Curve => Piece("angle", "radius") with { Angle = Turn(), Radius = Num("radius", 0f, 8f, 500f, required: true) },
+                SegmentKind.Banked => Piece("angle", "radius", "bank") with { Angle = Turn(), Radius = Num("radius", 0f, 15f, 500f, required: true), Bank = Num("bank", 15f, 0f, 45f) },
+                SegmentKind.Slope => Piece("length", "rise") with { Length = Num("length", 0f, 5f, 300f, required: true), Rise = Num("rise", 0f, -60f, 60f, required: true) },
+                SegmentKind.Ramp => Piece("length", "rise", "slowmo") with { Length = Num("length", 0f, 4f, 60f, required: true), Rise = Num("rise", 0f, 0.5f, 15f, required: true), SlowMo = f.Bool(e, at, "slowmo", false) },
+                SegmentKind.Gap => Piece("length", "drop") with { Length = Num("length", 0f, 2f, 80f, required: true), Drop = Num("drop", 0f, -10f, 40f) },
+                SegmentKind.Loop => Piece("radius", "shift") with { Radius = Num("radius", 0f, 6f, 20f, required: true), Shift = Num("shift", -1f, -1f, 40f) },
+                _ => Piece(),
             };
             if (s.Kind == SegmentKind.Slope && MathF.Abs(s.Rise) > s.Length * 0.35f)
-                throw new TrackFormatException(source, at + ".rise", $"a slope of {s.Rise} m over {s.Length} m is steeper than a car can climb (at most 35 %)");
+                f.Problem(at + ".rise", $"a slope of {ContentError.Number(s.Rise)} m over {ContentError.Number(s.Length)} m is steeper than a car can climb (at most 35 %)");
             list.Add(s);
-            i++;
         }
-        Check(source, list);
+        Check(f, list);
         return list;
     }
 
-    private static TrackSegment Piece(Reader r, SegmentKind kind, params string[] fields)
-    {
-        r.Only(fields.Append("type").Append("targetSpeed").ToArray());
-        return new TrackSegment { Kind = kind, TargetSpeed = r.Number("targetSpeed", 0f, 0f, 400f) };
-    }
-
-    private static void Check(string source, List<TrackSegment> s)
+    private static void Check(ContentFile f, List<TrackSegment> s)
     {
         int finishes = s.Count(x => x.Kind == SegmentKind.Finish);
         if (finishes != 1 || s[^1].Kind != SegmentKind.Finish)
-            throw new TrackFormatException(source, "segments", "the track must end with exactly one finish");
-        if (s[0].Kind == SegmentKind.Gap) throw new TrackFormatException(source, "segments[0]", "a track cannot start with a gap");
+            f.Problem("segments", "the track must end with exactly one finish");
+        if (s[0].Kind == SegmentKind.Gap) f.Problem("segments[0]", "a track cannot start with a gap");
         for (int i = 0; i < s.Count; i++)
         {
             if (s[i].Kind != SegmentKind.Gap) continue;
             if (s[i - 1].Kind is not (SegmentKind.Ramp or SegmentKind.Straight or SegmentKind.Slope or SegmentKind.Water))
-                throw new TrackFormatException(source, $"segments[{i}]", "a gap must follow a ramp or a stretch of road");
+                f.Problem($"segments[{i}]", "a gap must follow a ramp or a stretch of road");
             if (s[i + 1].Kind is not (SegmentKind.Straight or SegmentKind.Slope or SegmentKind.Water or SegmentKind.Finish))
-                throw new TrackFormatException(source, $"segments[{i + 1}]", "a gap must land on a straight, a slope or water");
+                f.Problem($"segments[{i + 1}]", "a gap must land on a straight, a slope or water");
         }
         float road = s.Sum(x => x.Kind switch { SegmentKind.Curve or SegmentKind.Banked => MathF.Abs(x.Angle) * MathF.PI / 180f * x.Radius, _ => x.Length });
-        if (road < 60f) throw new TrackFormatException(source, "segments", $"the track is only {road:0} m long (at least 60 m)");
-    }
-
-    /// <summary>Reads fields of one JSON object with the checks the level format needs.</summary>
-    private readonly struct Reader
-    {
-        private readonly string _source;
-        private readonly JsonElement _obj;
-        private readonly string _prefix;
-
-        public Reader(string source, JsonElement obj, string prefix)
-        {
-            _source = source;
-            _obj = obj;
-            _prefix = prefix;
-        }
-
-        private TrackFormatException Bad(string field, string why) => new(_source, _prefix + field, why);
-
-        public void Only(params string[] allowed)
-        {
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (JsonProperty p in _obj.EnumerateObject())
-            {
-                if (!allowed.Contains(p.Name)) throw Bad(p.Name, $"unknown field (known: {string.Join(", ", allowed)})");
-                if (!seen.Add(p.Name)) throw Bad(p.Name, "given twice");
-            }
-        }
-
-        public string Text(string field, bool required = false)
-        {
-            if (!_obj.TryGetProperty(field, out JsonElement v))
-            {
-                if (required) throw Bad(field, "missing");
-                return "";
-            }
-            if (v.ValueKind != JsonValueKind.String) throw Bad(field, "must be text");
-            string s = v.GetString()!.Trim();
-            if (required && s.Length == 0) throw Bad(field, "must not be empty");
-            if (s.Length > 60) throw Bad(field, "longer than 60 characters");
-            return s;
-        }
-
-        public string Choice(string field, string fallback, IReadOnlyList<string> options)
-        {
-            string s = Text(field);
-            if (s.Length == 0) return fallback;
-            if (!options.Contains(s)) throw Bad(field, $"'{s}' is not one of {string.Join(", ", options)}");
-            return s;
-        }
-
-        public bool Flag(string field)
-        {
-            if (!_obj.TryGetProperty(field, out JsonElement v)) return false;
-            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Bad(field, "must be true or false");
-            return v.GetBoolean();
-        }
-
-        public float Number(string field, float fallback, float min, float max, bool required = false, bool whole = false)
-        {
-            if (!_obj.TryGetProperty(field, out JsonElement v))
-            {
-                if (required) throw Bad(field, "missing");
-                return fallback;
-            }
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d)) throw Bad(field, "must be a number");
-            if (whole && d != Math.Floor(d)) throw Bad(field, "must be a whole number");
-            if (d < min || d > max) throw Bad(field, $"{d} is outside {min} to {max}");
-            return (float)d;
-        }
-
-        public float Turn(string field)
-        {
-            float a = Number(field, 0f, -270f, 270f, required: true);
-            if (MathF.Abs(a) < 5f) throw Bad(field, "a turn of less than 5 degrees is a straight");
-            return a;
-        }
+        if (road < 60f) f.Problem("segments", $"the track is only {ContentError.Number(MathF.Round(road))} m long (at least 60 m)");
     }
 }
