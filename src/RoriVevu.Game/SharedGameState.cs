@@ -33,6 +33,7 @@ public static class SharedGameState
         // The scripts' shared instances, flags and counters.
         MainScript.inst = null;
         MainMenu.inst = null;
+        carsel.inst = null;
         GameSceneController.ForgetShared();
         TimeController.instance = null;
         player_Car.inst = null;

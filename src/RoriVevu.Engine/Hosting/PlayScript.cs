@@ -16,6 +16,7 @@ public sealed class PlayScript
         ["screenshot"] = (1, 1),
         ["expect-scene"] = (1, 1),
         ["expect-pref"] = (3, 3),
+        ["clock-forward"] = (1, 1),
         ["quit"] = (0, 0),
     };
 
@@ -45,7 +46,7 @@ public sealed class PlayScript
             // The text to type is the rest of the line as written, inner blanks included.
             if (verb == "type" && args.Length > 0) args = [line[(line.IndexOf(verb, parts[0].Length, StringComparison.Ordinal) + verb.Length)..].Trim()];
             if (args.Length < ar.Min || args.Length > ar.Max) throw Bad(sourceName, i + 1, raw, $"'{verb}' takes {ar.Min} argument(s), got {args.Length}");
-            if (verb is "click" or "drag" or "hold")
+            if (verb is "click" or "drag" or "hold" or "clock-forward")
             {
                 for (int k = verb == "hold" ? 1 : 0; k < args.Length; k++)
                     if (!float.TryParse(args[k], NumberStyles.Float, CultureInfo.InvariantCulture, out float _))

@@ -80,6 +80,11 @@ public sealed class PlayScriptRunner
             case "press":
                 if (!_rt.Ui.Press(a[0]))
                 {
+                    if (_rt.Ui.ButtonsBoundTo(a[0]).Count > 0)
+                    {
+                        Fail(step, $"the button bound to {a[0]} is covered by something drawn above it or lies off screen");
+                        break;
+                    }
                     string shown = string.Join(", ", _rt.Ui.VisibleSelectables.OfType<UI.UiButton>().SelectMany(b => b.Bindings).Select(b => b.Handler).Distinct().Take(30));
                     Fail(step, $"no visible, interactable button is bound to {a[0]} (visible: {(shown.Length > 0 ? shown : "none")})");
                 }
@@ -122,6 +127,14 @@ public sealed class PlayScriptRunner
                 if (_rt.Ui.VisibleSelectables.OfType<UI.UiTextInput>().Any(t => t.IsEditing)) _rt.Input.AddText(a[0]);
                 else Fail(step, "no text field is being edited (click it first)");
                 break;
+            case "clock-forward":
+            {
+                // The local date and time moves on by whole hours, as if the player came back later.
+                if (_rt.Services.LocalClock is not Services.OffsetLocalClock shifted)
+                    _rt.Services.LocalClock = shifted = new Services.OffsetLocalClock(_rt.Services.LocalClock);
+                shifted.Offset += TimeSpan.FromHours(F(a[0]));
+                break;
+            }
             case "screenshot":
                 _host.RequestScreenshot(a[0]);
                 break;

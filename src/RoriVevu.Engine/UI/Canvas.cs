@@ -14,6 +14,15 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order draw on top and get the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Banner canvases: whatever they show on a screen edge is kept free of every other canvas, which is laid out in
+    /// the rest of the window.
+    /// </summary>
+    public bool ReservesEdges { get; set; }
+
+    /// <summary>Laid out over the whole window even where banners claim an edge (full-screen ads).</summary>
+    public bool IgnoresSafeArea { get; set; }
+
     /// <summary>Pixels per reference unit in the current window.</summary>
     public float Scale { get; internal set; } = 1f;
 

@@ -58,6 +58,12 @@ public sealed class UiRect : Component
         return this;
     }
 
+    /// <summary>
+    /// Drawn over the whole window, even where banners claim an edge (a dialog's dimmed backdrop); the children
+    /// are still laid out in the rectangle this node would have had.
+    /// </summary>
+    public bool FillsWindow { get; set; }
+
     internal void Layout(Rect parent, float scale, float parentAlpha)
     {
         float ax0 = parent.X + parent.Width * AnchorMin.X, ay0 = parent.Y + parent.Height * AnchorMin.Y;

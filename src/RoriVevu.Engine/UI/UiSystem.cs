@@ -10,6 +10,9 @@ public sealed class UiSystem
 {
     private readonly Runtime _rt;
     private readonly List<Selectable> _visible = new();
+    private readonly List<PointerTarget> _targets = new();
+    private Canvas? _canvas;
+    private Rect _canvasArea;
     private Selectable? _pressed;
     private UiSlider? _dragging;
     private float _navCooldown;
@@ -47,73 +50,187 @@ public sealed class UiSystem
     /// <summary>Moves focus to a widget (null clears it).</summary>
     public void Select(Selectable? s) => Selected = s;
 
+    /// <summary>
+    /// The part of the window the game's own canvases are laid out in: the window less the edges that banner
+    /// canvases claim, so no banner ever lies over a control.
+    /// </summary>
+    public Rect SafeArea { get; private set; }
+
+    /// <summary>Pixels per reference unit that fit the whole 1920x1080 layout into a rectangle of this size.</summary>
+    public static float FitScale(float width, float height) =>
+        MathF.Max(0.01f, MathF.Min(width / Canvas.ReferenceWidth, height / Canvas.ReferenceHeight));
+
     /// <summary>Lays out every canvas for the window size; also collects the visible widgets.</summary>
     public void Layout()
     {
         float w = _rt.Graphics.ScreenWidth, h = _rt.Graphics.ScreenHeight;
-        // Scale with the window, matching width and height half each.
-        float scale = MathF.Sqrt(w / Canvas.ReferenceWidth * (h / Canvas.ReferenceHeight));
         var screen = new Rect(0, 0, w, h);
-        _visible.Clear();
+        float fullScale = FitScale(w, h);
+
+        // Banners first: each claims the screen edge it sits on, and the rest of the UI keeps clear of it.
+        float top = 0, bottom = 0, left = 0, right = 0;
         foreach (Canvas c in Canvases)
         {
-            c.Scale = scale;
-            LayoutNode(c.Node, screen, scale, 1f);
+            if (!c.ReservesEdges) continue;
+            c.Scale = fullScale;
+            LayoutNode(c.Node, screen, fullScale, 1f, null, collect: false);
+            Claim(c.Node, w, h, ref top, ref bottom, ref left, ref right);
         }
+        // A window too small for its banners keeps at least half of itself for the game.
+        top = MathF.Min(top, h * 0.25f);
+        bottom = MathF.Min(bottom, h * 0.25f);
+        left = MathF.Min(left, w * 0.25f);
+        right = MathF.Min(right, w * 0.25f);
+        SafeArea = new Rect(left, top, w - left - right, h - top - bottom);
+        float safeScale = FitScale(SafeArea.Width, SafeArea.Height);
+
+        _visible.Clear();
+        _targets.Clear();
+        ModalOrder = int.MinValue;
+        foreach (Canvas c in Canvases)
+        {
+            bool whole = c.ReservesEdges || c.IgnoresSafeArea;
+            c.Scale = whole ? fullScale : safeScale;
+            _canvas = c;
+            _canvasArea = whole ? screen : SafeArea;
+            LayoutNode(c.Node, _canvasArea, c.Scale, 1f, null, collect: true);
+        }
+        _canvas = null;
         if (Selected != null && (!Selected.IsLive || !_visible.Contains(Selected))) Selected = null;
     }
 
-    private void LayoutNode(SceneNode node, Rect parent, float scale, float alpha)
+    // The edge a banner claims: of the edges it touches, the one that costs the game the least room.
+    private static void Claim(SceneNode n, float w, float h, ref float top, ref float bottom, ref float left, ref float right)
     {
-        Rect rect = parent;
-        if (node.GetComponent<UiRect>() is { } r)
+        if (!n.ActiveInHierarchy) return;
+        if (n.GetComponent<UiRect>() is { } r && r.EffectiveAlpha > 0.05f && r.ScreenRect.Width > 0 && r.ScreenRect.Height > 0
+            && (r.ScreenRect.Width < w - 1 || r.ScreenRect.Height < h - 1))
+        {
+            Rect b = r.ScreenRect;
+            bool atTop = b.Y <= 1f, atBottom = b.YMax >= h - 1f, atLeft = b.X <= 1f, atRight = b.XMax >= w - 1f;
+            float rows = w * b.Height, cols = h * b.Width;
+            if ((atTop || atBottom) && (!(atLeft || atRight) || rows <= cols))
+            {
+                if (atBottom) bottom = MathF.Max(bottom, h - b.Y);
+                else top = MathF.Max(top, b.YMax);
+            }
+            else if (atLeft) left = MathF.Max(left, b.XMax);
+            else if (atRight) right = MathF.Max(right, w - b.X);
+            return;
+        }
+        IReadOnlyList<SceneNode> children = n.Children;
+        for (int i = 0; i < children.Count; i++) Claim(children[i], w, h, ref top, ref bottom, ref left, ref right);
+    }
+
+    private void LayoutNode(SceneNode node, Rect parent, float scale, float alpha, Selectable? owner, bool collect)
+    {
+        Rect rect = parent, childArea = parent;
+        UiRect? r = node.GetComponent<UiRect>();
+        if (r != null)
         {
             r.Layout(parent, scale, alpha);
+            childArea = r.ScreenRect;
+            if (r.FillsWindow) r.Layout(new Rect(0, 0, _rt.Graphics.ScreenWidth, _rt.Graphics.ScreenHeight), scale, alpha);
             rect = r.ScreenRect;
             alpha = r.EffectiveAlpha;
         }
-        // Index loops: this runs for every widget every frame and must not allocate.
-        IReadOnlyList<Component> cs = node.Components;
-        for (int i = 0; i < cs.Count; i++)
-            if (cs[i] is Selectable { IsLive: true, Interactable: true } s && alpha > 0.05f) _visible.Add(s);
+        if (collect)
+        {
+            // Index loops: this runs for every widget every frame and must not allocate.
+            IReadOnlyList<Component> cs = node.Components;
+            bool target = false;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                if (cs[i] is Selectable { IsLive: true } sel)
+                {
+                    owner = sel;
+                    target = true;
+                    if (sel.Interactable && alpha > 0.05f) _visible.Add(sel);
+                }
+                else if (cs[i] is UiImage { RaycastTarget: true, IsLive: true }) target = true;
+            }
+            if (target && r != null && alpha > 0.05f)
+            {
+                _targets.Add(new PointerTarget(rect, owner));
+                Rect a = _canvasArea;
+                if (_canvas != null && rect.X <= a.X + 1f && rect.Y <= a.Y + 1f && rect.XMax >= a.XMax - 1f
+                    && rect.YMax >= a.YMax - 1f && _canvas.SortOrder > ModalOrder)
+                    ModalOrder = _canvas.SortOrder;
+            }
+        }
         IReadOnlyList<SceneNode> children = node.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveInHierarchy) LayoutNode(children[i], rect, scale, alpha);
+            if (children[i].ActiveInHierarchy) LayoutNode(children[i], childArea, scale, alpha, owner, collect);
     }
+
+    /// <summary>
+    /// Sort order of the highest canvas that covers all of its area with something that takes the pointer (an ad,
+    /// a dialog's backdrop, a full-screen panel); int.MinValue when none does.
+    /// </summary>
+    public int ModalOrder { get; private set; } = int.MinValue;
+
+    /// <summary>
+    /// Whether keys reach a node: false while a canvas above the node's own covers the window, so a dialog or an ad
+    /// on top takes the keys meant for what lies under it. Nodes outside any canvas count as lowest.
+    /// </summary>
+    public bool TakesKeys(SceneNode node)
+    {
+        if (ModalOrder == int.MinValue) return true;
+        Canvas? c = node.GetComponentInParent<Canvas>();
+        return c != null && c.SortOrder >= ModalOrder;
+    }
+
+    /// <summary>Whether a canvas above the given sort order covers the window (immediate-mode drawing hides under it).</summary>
+    public bool CoveredAbove(int sortOrder) => ModalOrder > sortOrder;
 
     internal void StepAnimators(float scaledDt, float realDt)
     {
         for (int i = 0; i < Animators.Count; i++) Animators[i].Step(scaledDt, realDt);
     }
 
-    /// <summary>The top-most visible widget under a window point, or null.</summary>
+    /// <summary>
+    /// The widget a click at a window point reaches, or null: whatever is drawn top-most there takes the pointer, so
+    /// a widget under an ad, a banner, a dialog or a panel is never reached through it.
+    /// </summary>
     public Selectable? HitTest(Vector2 p)
     {
-        for (int i = _visible.Count - 1; i >= 0; i--)
+        if (Gui.Covers(p)) return null;
+        for (int i = _targets.Count - 1; i >= 0; i--)
         {
-            Selectable s = _visible[i];
-            if (s.Node.GetComponent<UiRect>() is { } r && r.ScreenRect.Contains(p)) return s;
+            PointerTarget t = _targets[i];
+            if (!t.Rect.Contains(p)) continue;
+            return t.Owner is { IsLive: true, Interactable: true } s && _visible.Contains(s) ? s : null;
         }
         return null;
     }
 
-    /// <summary>Whether any drawn UI image that takes the pointer lies under a window point.</summary>
+    /// <summary>Whether any drawn UI that takes the pointer lies under a window point.</summary>
     public bool BlocksPointer(Vector2 p)
     {
-        foreach (Canvas c in Canvases)
-            if (Blocks(c.Node, p)) return true;
+        for (int i = 0; i < _targets.Count; i++)
+            if (_targets[i].Rect.Contains(p)) return true;
         return Gui.Covers(p);
     }
 
-    private static bool Blocks(SceneNode n, Vector2 p)
+    /// <summary>
+    /// A window point where a click would reach the widget, or null when none would: the widget is off screen or
+    /// covered everywhere by something drawn above it.
+    /// </summary>
+    public Vector2? ClickablePoint(Selectable s)
     {
-        if (!n.ActiveInHierarchy) return false;
-        if (n.GetComponent<UiRect>() is { } r && (n.GetComponent<UiImage>() is { RaycastTarget: true, IsLive: true } || n.GetComponent<Selectable>() is { IsLive: true })
-            && r.EffectiveAlpha > 0.05f && r.ScreenRect.Contains(p)) return true;
-        IReadOnlyList<SceneNode> children = n.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (Blocks(children[i], p)) return true;
-        return false;
+        if (s.Node.GetComponent<UiRect>() is not { } r) return null;
+        Rect b = r.ScreenRect;
+        float w = _rt.Graphics.ScreenWidth, h = _rt.Graphics.ScreenHeight;
+        if (HitTest(b.Center) == s && b.Center.X >= 0 && b.Center.Y >= 0 && b.Center.X < w && b.Center.Y < h) return b.Center;
+        const int N = 7;
+        for (int j = 0; j < N; j++)
+            for (int i = 0; i < N; i++)
+            {
+                var p = new Vector2(b.X + b.Width * (i + 0.5f) / N, b.Y + b.Height * (j + 0.5f) / N);
+                if (p.X < 0 || p.Y < 0 || p.X >= w || p.Y >= h) continue;
+                if (HitTest(p) == s) return p;
+            }
+        return null;
     }
 
     /// <summary>Routes this frame's input to the widgets.</summary>
@@ -252,12 +369,21 @@ public sealed class UiSystem
         return list;
     }
 
-    /// <summary>Presses the top-most visible, interactable button bound to a handler; false when there is none.</summary>
+    /// <summary>
+    /// Presses the top-most button bound to a handler that a player could click (visible, interactable, not covered
+    /// by anything drawn above it); false when there is none.
+    /// </summary>
     public bool Press(string handler)
     {
         List<UiButton> found = ButtonsBoundTo(handler);
-        if (found.Count == 0) return false;
-        found[^1].Activate();
-        return true;
+        for (int i = found.Count - 1; i >= 0; i--)
+        {
+            if (ClickablePoint(found[i]) == null) continue;
+            found[i].Activate();
+            return true;
+        }
+        return false;
     }
+
+    private readonly record struct PointerTarget(Rect Rect, Selectable? Owner);
 }

@@ -2,6 +2,7 @@ using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.garage;
 using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.state;
 using Tarvo;
@@ -47,8 +48,13 @@ public class MainScript : Script
     public SceneNode? userPanel;
     /// <summary>The vehicle customisation panel.</summary>
     public SceneNode? customiseVehicle;
+    /// <summary>The car-selection screen.</summary>
+    public SceneNode? carselPanel;
+    /// <summary>The daily reward calendar with the timed claim.</summary>
+    public SceneNode? rewardPanel;
     /// <summary>Parent of the showroom vehicles.</summary>
     public SceneNode? vehicleRoot;
+
     /// <summary>Master volume, 0 to 1.</summary>
     public UiSlider? soundslider;
 
@@ -129,8 +135,8 @@ public class MainScript : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        // Held, not pressed: the dialog stays up as long as the key is down.
-        if (Input.GetKey(Key.Escape) || Input.GetButton(GamepadButton.East)) OnExitbtn();
+        // Escape and the gamepad's B mean back: they close what is on top, and ask to quit only from the main panel.
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.East)) && !BackKeyTakenElsewhere()) Back();
 
         if (isloading && loadingbar != null)
         {
@@ -145,6 +151,13 @@ public class MainScript : Script
         bool showroomShown = (MainPanel?.ActiveInHierarchy ?? false) || (customiseVehicle?.ActiveInHierarchy ?? false);
         vehicleRoot?.SetActive(showroomShown);
     }
+
+    // An ad in front of the quit dialog's layer keeps the back key; so does a garage screen, which closes itself.
+    private bool BackKeyTakenElsewhere() =>
+        !Rt.Ui.TakesKeys(QuitPanel ?? Node)
+        || (carselPanel?.ActiveInHierarchy ?? false)
+        || (customiseVehicle?.ActiveInHierarchy ?? false)
+        || (rewardPanel?.ActiveInHierarchy ?? false);
 
     private IEnumerator<Wait?> Onload()
     {
@@ -162,6 +175,49 @@ public class MainScript : Script
         AdManager.Instance?.ExecuteSequence_Interstitial(0);
     }
 
+    /// <summary>Opens the car-selection screen in place of the main panel.</summary>
+    public void OpenCarSelection()
+    {
+        if (carselPanel == null) return;
+        MainPanel?.SetActive(false);
+        carselPanel.SetActive(true);
+        carselPanel.GetComponentInChildren<carsel>()?.Reopen();
+    }
+
+    /// <summary>Closes the car-selection screen; the showroom turns to the car now in play.</summary>
+    public void CloseCarSelection()
+    {
+        carselPanel?.SetActive(false);
+        MainPanel?.SetActive(true);
+        MainMenu.inst?.ShowChosenCar();
+    }
+
+    /// <summary>Opens the paint and rims screen in place of the main panel.</summary>
+    public void OpenCustomise()
+    {
+        if (customiseVehicle == null) return;
+        MainPanel?.SetActive(false);
+        customiseVehicle.SetActive(true);
+    }
+
+    /// <summary>Closes the paint and rims screen and its colour picker.</summary>
+    public void CloseCustomise()
+    {
+        MainMenu.inst?.Colorbarhide();
+        customiseVehicle?.SetActive(false);
+        MainPanel?.SetActive(true);
+    }
+
+    /// <summary>Opens the reward calendar over the main panel.</summary>
+    public void OpenRewards() => rewardPanel?.SetActive(true);
+
+    /// <summary>Closes the reward calendar.</summary>
+    public void CloseRewards()
+    {
+        rewardPanel?.SetActive(false);
+        MainMenu.inst?.cashupdate();
+    }
+
     /// <summary>Opens the quit dialog.</summary>
     public void OnExitbtn()
     {
@@ -172,6 +228,46 @@ public class MainScript : Script
 
     /// <summary>Ends the game.</summary>
     public void OnQuitYes() => App.Quit();
+
+    /// <summary>The names of the buttons that close a panel, in the order they are looked for.</summary>
+    private static readonly string[] CloseButtonNames = { "Close", "Back", "Stay" };
+
+    /// <summary>One step back: the panel on top closes; from the main panel the quit dialog opens.</summary>
+    public void Back()
+    {
+        // A panel over the menu (settings, profile, controls, a dialog): its own close button, or nothing, so
+        // the key never reaches what lies under it.
+        for (int i = Rt.Ui.Canvases.Count - 1; i >= 0; i--)
+        {
+            Canvas c = Rt.Ui.Canvases[i];
+            if (c.SortOrder >= MenuLayers.Notice || c.SortOrder <= 0 || !c.Node.ActiveInHierarchy) continue;
+            if (!HasShownPanel(c.Node)) continue;
+            if (c.Node.GetComponent<ControlsPage>() is { IsCapturing: true }) return;
+            if (CloseButton(c.Node) is UiButton close) close.Click();
+            return;
+        }
+        if (StuntLevelPanel is { ActiveInHierarchy: true } || WaterLevelPanel is { ActiveInHierarchy: true } || careerlevelPanel is { ActiveInHierarchy: true })
+            LevelBackbtn();
+        else if (ModePanel is { ActiveInHierarchy: true })
+            modebackbtn();
+        else if (MainPanel is { ActiveInHierarchy: true })
+            OnExitbtn();
+    }
+
+    private static bool HasShownPanel(SceneNode canvas)
+    {
+        for (int i = 0; i < canvas.ChildCount; i++)
+            if (canvas.GetChild(i).ActiveSelf) return true;
+        return false;
+    }
+
+    private static UiButton? CloseButton(SceneNode root)
+    {
+        foreach (string name in CloseButtonNames)
+            foreach (UiButton b in root.GetComponentsInChildren<UiButton>())
+                if (b.Node.Name == name && b.Node.ActiveInHierarchy && b.Interactable) return b;
+        return null;
+    }
 
     /// <summary>Closes the quit dialog.</summary>
     public void OnQuitNo()

@@ -1,4 +1,6 @@
 using System.Numerics;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
@@ -66,9 +68,17 @@ public class MainMenu : Script
     public UiText? selectLabel;
 
     /// <summary>The colour picker on this node, switched off when the vehicle changes.</summary>
-    public Script? colorPicker;
-    /// <summary>Colour editing panels of the body and the wheels.</summary>
-    public SceneNode? bodyActiveUI, wheelActiveUI;
+    public ColorPicker? colorPicker;
+    /// <summary>The body marker and the rim marker; the one shown decides what the picker colours.</summary>
+    public UiImage? bodyActiveUI, wheelActiveUI;
+    /// <summary>The palette, shared by body and rims.</summary>
+    public List<Color32> car1color = new();
+    /// <summary>Body material per showroom vehicle number.</summary>
+    public List<Material?> carMaterials = new();
+    /// <summary>Rim material per showroom vehicle number.</summary>
+    public List<Material?> rimsMaterial = new();
+    /// <summary>Where the chosen colours are kept for the rest of the run (optional).</summary>
+    public CarPaint? paint;
 
     /// <inheritdoc />
     protected override void OnDestroy()
@@ -80,9 +90,21 @@ public class MainMenu : Script
     protected override void Start()
     {
         inst = this;
-        currentVehicleNumber = Prefs.GetInt(Keys.MMum);
-        carselected();
+        // The turntable opens on the car in play, so coming back from a level never loses the choice. A car from
+        // the selection screen's longer list stays chosen while the first vehicle stands on the turntable.
+        int chosen = Prefs.GetInt(Keys.MNum);
+        if (chosen >= 0 && chosen < vehicleSetting.Count)
+        {
+            currentVehicleNumber = chosen;
+            carselected();
+        }
+        else
+        {
+            currentVehicleNumber = 0;
+            AnalyticsClient.For(Rt).NewProgressionEvent(ProgressionStatus.Start, "Selected Car is " + chosen);
+        }
         ShowOnly(currentVehicleNumber, resetRotation: false);
+        carcheck();
         if (Prefs.GetInt(Keys.first) == 0) Prefs.SetInt(Keys.first, 1);
         cashupdate();
         DrawStatTargets();
@@ -98,6 +120,22 @@ public class MainMenu : Script
         RefreshSelectLabel();
     }
 
+    /// <summary>Puts the car in play on the turntable when it is one of the showroom's (after the selection screen).</summary>
+    public void ShowChosenCar()
+    {
+        int chosen = Prefs.GetInt(Keys.MNum);
+        if (chosen < 0 || chosen >= vehicleSetting.Count || chosen == currentVehicleNumber)
+        {
+            RefreshSelectLabel();
+            return;
+        }
+        if (colorPicker != null) colorPicker.Enabled = false;
+        currentVehicleNumber = chosen;
+        DrawStatTargets();
+        ShowOnly(currentVehicleNumber, resetRotation: true);
+        carcheck();
+    }
+
     /// <summary>The next vehicle; after the last comes the first.</summary>
     public void NextVehicle() => Page(+1);
 
@@ -109,8 +147,8 @@ public class MainMenu : Script
         if (colorPicker != null) colorPicker.Enabled = false;
         if (wheelActiveUI != null)
         {
-            wheelActiveUI.SetActive(false);
-            bodyActiveUI?.SetActive(false);
+            wheelActiveUI.Node.SetActive(false);
+            bodyActiveUI?.Node.SetActive(false);
         }
         int count = vehicleSetting.Count;
         if (count == 0) return;
@@ -207,10 +245,100 @@ public class MainMenu : Script
         for (int i = 0; i < statFills.Count && i < bars.Length; i++)
             if (bars[i] != null) statFills[i].FillAmount = bars[i]!.Normalized;
 
+        ApplyPickerColour();
+
         if (currentVehicle?.lights is { } lights) lights.SetActive(LightsMode != 0);
         if (carNameUI != null) carNameUI.Text = "CAR " + (currentVehicleNumber + 1);
         if (carModelUI != null && currentVehicle != null) carModelUI.Text = currentVehicle.name;
     }
+
+    // ---- paint and rims ----
+
+    /// <summary>Switches the colour picker on when it is off, off when it is on.</summary>
+    public void colorfun()
+    {
+        if (colorPicker != null) colorPicker.Enabled = !colorPicker.Enabled;
+    }
+
+    /// <summary>Switches the colour picker off.</summary>
+    public void Colorbarhide()
+    {
+        if (colorPicker != null) colorPicker.Enabled = false;
+    }
+
+    /// <summary>Shows the body marker; from now on the picker colours the body.</summary>
+    public void ActiveBodyColor(UiImage image)
+    {
+        image.Node.SetActive(true);
+        bodyActiveUI = image;
+        if (wheelActiveUI != null && wheelActiveUI != image) wheelActiveUI.Node.SetActive(false);
+    }
+
+    /// <summary>Shows the rim marker; from now on the picker colours the rims.</summary>
+    public void ActiveWheelColor(UiImage image)
+    {
+        image.Node.SetActive(true);
+        wheelActiveUI = image;
+        if (bodyActiveUI != null && bodyActiveUI != image) bodyActiveUI.Node.SetActive(false);
+    }
+
+    /// <summary>Paints the current vehicle's body with palette colour n.</summary>
+    public void carcolorfun(int n)
+    {
+        if (Swatch(n, carMaterials) is not { } sw) return;
+        (Material mat, Color c) = sw;
+        mat.Color = c;
+        paint?.SetBody(currentVehicleNumber, c);
+    }
+
+    /// <summary>Paints the current vehicle's rims with palette colour n.</summary>
+    public void Rimscolorfun(int n)
+    {
+        if (Swatch(n, rimsMaterial) is not { } sw) return;
+        (Material mat, Color c) = sw;
+        mat.Color = c;
+        paint?.SetRims(currentVehicleNumber, c);
+    }
+
+    // A swatch or vehicle number the lists do not cover does nothing.
+    private (Material Mat, Color Colour)? Swatch(int n, List<Material?> materials)
+    {
+        if (n < 0 || n >= car1color.Count) return null;
+        int v = currentVehicleNumber;
+        if (v < 0 || v >= materials.Count || materials[v] is not { } mat) return null;
+        return (mat, car1color[n].ToColor());
+    }
+
+    // The picker colour goes to the material the shown marker names, the rim marker winning when both are shown.
+    // It is written when a new colour is picked or another marker (or vehicle) is shown, so a swatch pressed
+    // since is not painted over. Nothing is painted before the first pick: the picker's colour is still clear then,
+    // and a tap on a marker must not turn the car black.
+    private void ApplyPickerColour()
+    {
+        Material? target = null;
+        bool rims = false;
+        if (wheelActiveUI != null && wheelActiveUI.Node.ActiveSelf)
+        {
+            target = currentVehicle?.ringMat;
+            rims = true;
+        }
+        else if (bodyActiveUI != null && bodyActiveUI.Node.ActiveInHierarchy) target = currentVehicle?.bodyMat;
+        if (colorPicker is not { HasColor: true } picker || target == null)
+        {
+            _painted = null;
+            return;
+        }
+        Color c = picker.setColor;
+        if (_painted == target && _paintedColour == c) return;
+        target.SetColor("_Color", c);
+        if (rims) paint?.SetRims(currentVehicleNumber, c);
+        else paint?.SetBody(currentVehicleNumber, c);
+        _painted = target;
+        _paintedColour = c;
+    }
+
+    private Material? _painted;
+    private Color _paintedColour;
 
     /// <summary>Moves a stat bar towards its target; false once it has arrived.</summary>
     public static bool MoveBar(UiSlider? bar, int target, float speed, bool moving, float dt)

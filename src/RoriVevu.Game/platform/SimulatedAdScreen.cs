@@ -46,11 +46,11 @@ public sealed class SimulatedAdScreen
         _host = host;
 
         _banners = parent.AddChild("SimulatedBanners");
-        _banners.AddComponent(new Canvas { SortOrder = BannerSortOrder });
+        _banners.AddComponent(new Canvas { SortOrder = BannerSortOrder, ReservesEdges = true });
 
         _fullScreen = parent.AddChild("SimulatedFullScreenAd");
         _fullScreen.SetActive(false);
-        _fullScreen.AddComponent(new Canvas { SortOrder = FullScreenSortOrder });
+        _fullScreen.AddComponent(new Canvas { SortOrder = FullScreenSortOrder, IgnoresSafeArea = true });
         SceneNode backdrop = _fullScreen.AddChild("Backdrop");
         backdrop.AddComponent(new UiRect().Stretch());
         backdrop.AddComponent(new UiImage { Color = Backdrop });

@@ -11,13 +11,13 @@ namespace RoriVevu.Game.scenes;
 public static class FrontendUi
 {
     /// <summary>Sort order of overlay screens (settings, profile).</summary>
-    public const int OverlayOrder = 10;
+    public const int OverlayOrder = MenuLayers.Overlay;
 
     /// <summary>Sort order of the quit dialog.</summary>
-    public const int DialogOrder = 20;
+    public const int DialogOrder = MenuLayers.Dialog;
 
     /// <summary>Sort order of the notice.</summary>
-    public const int NoticeOrder = 40;
+    public const int NoticeOrder = MenuLayers.Notice;
 
     /// <summary>Night blue at the top of full-screen backdrops.</summary>
     public static readonly Color BackdropTop = Color.FromHex("#13243d");
@@ -26,6 +26,7 @@ public static class FrontendUi
     public static SceneNode Backdrop(SceneNode parent, string name = "Backdrop", float alpha = 1f)
     {
         SceneNode b = Ui.Fill(parent, name);
+        b.GetComponent<UiRect>()!.FillsWindow = true;
         b.AddComponent(new UiImage { Color = BackdropTop.WithAlpha(alpha), GradientBottom = Theme.Backdrop.WithAlpha(alpha) });
         return b;
     }
@@ -72,6 +73,8 @@ public static class FrontendUi
     {
         SceneNode canvas = Ui.Canvas(scene, name + " Canvas", sortOrder);
         SceneNode root = Ui.Fill(canvas, name);
+        // The dimmed backdrop reaches under the banners too; the dialog itself keeps clear of them.
+        root.GetComponent<UiRect>()!.FillsWindow = true;
         root.AddComponent(new UiImage { Color = new Color(0.02f, 0.04f, 0.08f, dim) });
         return root;
     }

@@ -51,7 +51,7 @@ public static class MainMenuScene
         };
         CarCatalog catalog = options.Content.Cars;
         scene.BuildProgress = 0.1f;
-        (SceneNode vehicleRoot, List<VehicleSetting> vehicles, SceneNode cameraTarget) = Studio(scene, catalog);
+        (SceneNode vehicleRoot, List<VehicleSetting> vehicles, SceneNode cameraTarget) = Studio(scene, catalog, options.Paint);
         scene.BuildProgress = 0.6f;
 
         SceneNode camNode = scene.CreateNode("Main Camera");
@@ -62,7 +62,9 @@ public static class MainMenuScene
         SceneNode canvas = Ui.Canvas(scene, "Canvas");
         var main = canvas.AddComponent(new MainScript { vehicleRoot = vehicleRoot });
         var profile = canvas.AddComponent(new profilescript());
-        var showroom = scene.CreateNode("Showroom").AddComponent(new MainMenu { vehicleSetting = vehicles });
+        SceneNode showroomNode = scene.CreateNode("Showroom");
+        var showroom = showroomNode.AddComponent(new MainMenu { vehicleSetting = vehicles, paint = options.Paint });
+        var picker = showroomNode.AddComponent(new ColorPicker());
 
         SceneNode mainPanel = MainPanel(canvas, main, profile, showroom);
         main.ModePanel = ModePanel(canvas, main);
@@ -70,6 +72,15 @@ public static class MainMenuScene
         main.WaterLevelPanel = LevelPanel(canvas, main, "WATER STUNT LEVELS", 1, main.waterlevels, main.waterlocimgs, main.WaterLevelTextStatus, MainScript.WaterMode);
         main.careerlevelPanel = LevelPanel(canvas, main, "CAREER LEVELS", 2, main.careerLevelNum, main.careerlockimg, null, null);
         main.LoadingPanel = LoadingPanel(canvas);
+        scene.BuildProgress = 0.7f;
+        main.carselPanel = GarageScreens.CarSelection(scene, main, catalog, (entry, parent) =>
+        {
+            SceneNode car = ShowroomCar(entry, scene, parent);
+            options.Paint.Apply(entry.Number, BodyMaterial(car), RimMaterial(car));
+            return car;
+        });
+        main.customiseVehicle = GarageScreens.Customise(scene, main, showroom, picker);
+        main.rewardPanel = GarageScreens.Rewards(scene, main);
         scene.BuildProgress = 0.8f;
 
         (AudioSource music, AudioSource click) = FrontendUi.Audio(scene);
@@ -85,7 +96,13 @@ public static class MainMenuScene
 
     // ---- the studio ----
 
-    private static (SceneNode Root, List<VehicleSetting> Vehicles, SceneNode Target) Studio(Scene scene, CarCatalog catalog)
+    /// <summary>The material of a built car's body (the cabin shares it).</summary>
+    public static Material? BodyMaterial(SceneNode car) => car.Find("Body")?.GetComponent<MeshRenderer>()?.Material;
+
+    /// <summary>The material of a built car's rims (all four share it).</summary>
+    public static Material? RimMaterial(SceneNode car) => car.Find("Wheel FL/Rim")?.GetComponent<MeshRenderer>()?.Material;
+
+    private static (SceneNode Root, List<VehicleSetting> Vehicles, SceneNode Target) Studio(Scene scene, CarCatalog catalog, CarPaint paint)
     {
         AddMesh(scene, "Floor", Primitives.Plane(90f, 90f, 18, Color.FromHex("#1a2232"), Color.FromHex("#1e2738")), Vector3.Zero, 0.5f);
         AddMesh(scene, "Turntable", Primitives.Cylinder(3.7f, TurntableTop, 64, Color.FromHex("#2c3648")), new Vector3(0, TurntableTop / 2, 0), 0.8f);
@@ -107,12 +124,13 @@ public static class MainMenuScene
             CarEntry spec = catalog[i];
             SceneNode car = ShowroomCar(spec, scene, root);
             car.SetActive(i == 0);
+            paint.Apply(i, BodyMaterial(car), RimMaterial(car));
             vehicles.Add(new VehicleSetting
             {
                 name = spec.Name,
                 vehicle = car,
-                bodyMat = car.Find("Body")?.GetComponent<MeshRenderer>()?.Material,
-                ringMat = car.Find("Wheel FL/Rim")?.GetComponent<MeshRenderer>()?.Material,
+                bodyMat = BodyMaterial(car),
+                ringMat = RimMaterial(car),
                 lights = car.Find("Lights"),
             });
         }
@@ -194,6 +212,29 @@ public static class MainMenuScene
         // The menu column.
         FrontendUi.Logo(panel, Ui.TopCenter, new Vector2(0, 30), 0.55f);
         Ui.Button(panel, "Play", "PLAY", Ui.TopLeft, new Vector2(60, 226), new Vector2(480, 150), icon: UiIcon.Play, fontSize: 64f).OnClick(main.OnPlay);
+
+        // The garage row: car selection, paint and rims, daily rewards (marked while a reward waits).
+        (string Label, UiIcon Icon, Action Handler)[] garage =
+        {
+            ("CARS", UiIcon.Car, main.OpenCarSelection),
+            ("PAINT", UiIcon.Star, main.OpenCustomise),
+            ("REWARDS", UiIcon.Gift, main.OpenRewards),
+        };
+        for (int i = 0; i < garage.Length; i++)
+        {
+            UiButton b = Ui.Button(panel, garage[i].Label, "", Ui.TopLeft, new Vector2(60 + i * 164, 394), new Vector2(152, 108), primary: false);
+            b.OnClick(garage[i].Handler);
+            SceneNode ic = Ui.Node(b.Node, "Icon", Ui.TopCenter, new Vector2(0, 8), new Vector2(56, 56));
+            ic.AddComponent(new UiImage { Color = Color.Clear, Icon = garage[i].Icon, IconColor = Theme.Gold, RaycastTarget = false });
+            Ui.Label(b.Node, "Label", garage[i].Label, Ui.BottomCenter, new Vector2(0, -6), new Vector2(148, 40), 28f);
+            if (garage[i].Label != "REWARDS") continue;
+            SceneNode dot = Ui.Node(b.Node, "Waiting", Ui.TopRight, new Vector2(8, -8), new Vector2(40, 40));
+            dot.AddComponent(new UiImage { Color = Theme.Bad, CornerRadius = 20, Outline = 3f, OutlineColor = Theme.Text, RaycastTarget = false });
+            Ui.Label(dot, "Mark", "!", Ui.Center, Vector2.Zero, new Vector2(40, 40), 30f);
+            dot.SetActive(false);
+            b.Node.AddComponent(new RoriVevu.Game.rewards.RewardMark { mark = dot });
+        }
+
         (string Label, UiIcon Icon, Action Handler)[] items =
         {
             ("SETTINGS", UiIcon.Gear, main.settingbtn),
@@ -203,9 +244,9 @@ public static class MainMenuScene
             ("QUIT", UiIcon.Quit, main.OnExitbtn),
         };
         for (int i = 0; i < items.Length; i++)
-            Ui.Button(panel, items[i].Label, items[i].Label, Ui.TopLeft, new Vector2(60, 404 + i * 90), new Vector2(480, 78), primary: false, icon: items[i].Icon, fontSize: 36f).OnClick(items[i].Handler);
+            Ui.Button(panel, items[i].Label, items[i].Label, Ui.TopLeft, new Vector2(60, 522 + i * 76), new Vector2(480, 66), primary: false, icon: items[i].Icon, fontSize: 32f).OnClick(items[i].Handler);
 
-        SceneNode volume = Ui.Panel(panel, "Volume", Ui.TopLeft, new Vector2(60, 870), new Vector2(480, 80), Color.FromHex("#0c1628d9"), 40f);
+        SceneNode volume = Ui.Panel(panel, "Volume", Ui.TopLeft, new Vector2(60, 910), new Vector2(480, 80), Color.FromHex("#0c1628d9"), 40f);
         SceneNode spk = Ui.Node(volume, "Speaker", Ui.TopLeft, new Vector2(16, 8), new Vector2(64, 64));
         spk.AddComponent(new UiImage { Color = Color.Clear, Icon = UiIcon.Speaker, IconColor = Theme.Text, RaycastTarget = false });
         UiSlider slider = Ui.Node(volume, "Slider", Ui.TopLeft, new Vector2(100, 16), new Vector2(350, 48)).AddComponent(new UiSlider { MinValue = 0f, MaxValue = 1f });
@@ -219,8 +260,8 @@ public static class MainMenuScene
 
     private static void ShowroomControls(SceneNode panel, MainMenu showroom)
     {
-        Ui.IconButton(panel, "Previous", UiIcon.ArrowLeft, Ui.Center, new Vector2(-380, 20), 110f).OnClick(showroom.PreviousVehicle);
-        Ui.IconButton(panel, "Next", UiIcon.ArrowRight, Ui.Center, new Vector2(380, 20), 110f).OnClick(showroom.NextVehicle);
+        Ui.IconButton(panel, "Previous", UiIcon.ArrowLeft, Ui.Center, new Vector2(-340, 20), 110f).OnClick(showroom.PreviousVehicle);
+        Ui.IconButton(panel, "Next", UiIcon.ArrowRight, Ui.Center, new Vector2(340, 20), 110f).OnClick(showroom.NextVehicle);
 
         SceneNode plate = Ui.Panel(panel, "NamePlate", Ui.BottomCenter, new Vector2(60, -150), new Vector2(560, 130), Color.FromHex("#0c1628d9"));
         showroom.carNameUI = Ui.Label(plate, "CarName", "CAR 1", Ui.TopCenter, new Vector2(0, 10), new Vector2(520, 66), 52f, Theme.Text);
@@ -369,7 +410,7 @@ public static class MainMenuScene
         SceneNode overlay = FrontendUi.Overlay(scene, "SettingsPanel", FrontendUi.OverlayOrder);
         overlay.SetActive(false);
         var settings = overlay.Parent!.AddComponent(new SettingsController { gameMusic = music, clickSound = click });
-        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1040, 720)));
+        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1040, 800)));
         FrontendUi.Heading(card, "SETTINGS", UiIcon.Gear, new Vector2(0, 36), 600);
         Ui.IconButton(card, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-28, 28), 90f).OnClick(main.settingback);
 
@@ -386,7 +427,11 @@ public static class MainMenuScene
         settings.MusicSlider.ValueChanged += _ => settings.OnMusicSliderChange();
         settings.soundSlider = SliderRow(card, "Click sounds", UiIcon.Speaker, 480);
         settings.soundSlider.ValueChanged += _ => settings.OnSoundSliderChange();
-        Ui.Button(card, "Done", "DONE", Ui.BottomCenter, new Vector2(0, -40), new Vector2(360, 100), icon: UiIcon.Check).OnClick(main.settingback);
+        ControlsPage controls = SettingsPages.Controls(scene);
+        DisplayPage display = SettingsPages.Display(scene);
+        Ui.Button(card, "Controls", "CONTROLS", Ui.TopLeft, new Vector2(70, 580), new Vector2(430, 90), primary: false, icon: UiIcon.Gear, fontSize: 38f).OnClick(controls.OpenControls);
+        Ui.Button(card, "Display", "DISPLAY", Ui.TopRight, new Vector2(-70, 580), new Vector2(430, 90), primary: false, icon: UiIcon.Gear, fontSize: 38f).OnClick(display.OpenDisplay);
+        Ui.Button(card, "Done", "DONE", Ui.BottomCenter, new Vector2(0, -30), new Vector2(360, 90), icon: UiIcon.Check).OnClick(main.settingback);
         return overlay;
     }
 

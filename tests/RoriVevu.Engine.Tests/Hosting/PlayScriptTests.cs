@@ -85,6 +85,45 @@ public class PlayScriptTests
     }
 
     [Fact]
+    public void The_local_clock_moves_forward_by_hours_and_keeps_running()
+    {
+        Runtime rt = TestScenes.Run(_ => { });
+        var start = new DateTime(2026, 5, 1, 23, 0, 0);
+        var clock = new RoriVevu.Engine.Services.ManualLocalClock(start);
+        rt.Services.LocalClock = clock;
+        var runner = new PlayScriptRunner(PlayScript.Parse("0 clock-forward 24\n1 clock-forward 1.5"), rt, new FakeHost(), TextWriter.Null);
+        runner.BeforeFrame(0);
+        Assert.Equal(start.AddHours(24), rt.Services.Now);
+        clock.Advance(TimeSpan.FromSeconds(10));
+        runner.BeforeFrame(1);
+        Assert.Equal(start.AddHours(25.5).AddSeconds(10), rt.Services.Now);
+    }
+
+    [Fact]
+    public void A_press_on_a_covered_button_fails_and_says_so()
+    {
+        Runtime rt = TestScenes.Run(s =>
+        {
+            SceneNode canvas = s.CreateNode("menu");
+            canvas.AddComponent(new Canvas());
+            SceneNode b = canvas.AddChild("play");
+            b.AddComponent(new UiRect()).At(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 100));
+            b.AddComponent(new UiButton()).OnClick("OnPlay", () => { });
+            SceneNode top = s.CreateNode("dialog");
+            top.AddComponent(new Canvas { SortOrder = 5 });
+            top.AddChild("dim").AddComponent(new UiRect().Stretch());
+            top.Find("dim")!.AddComponent(new UiImage());
+        });
+        rt.Advance(1);
+        var host = new FakeHost();
+        var output = new StringWriter();
+        var runner = new PlayScriptRunner(PlayScript.Parse("0 press OnPlay"), rt, host, output);
+        runner.BeforeFrame(0);
+        Assert.Equal(1, host.Code);
+        Assert.Contains("covered", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Held_keys_stay_down_for_their_time_and_taps_for_one_frame()
     {
         Runtime rt = TestScenes.Run(_ => { });

@@ -225,6 +225,8 @@ public static class GameplayScene
         int[] stuntSpeeds, int[] waterSpeeds, GameOptions options, TrackDefinition def)
     {
         SceneNode car = CarBuilder.Build(entry, scene, track.PlayerStart.Position, track.PlayerStart.EulerAngles.Y, parent);
+        // The colours chosen in the garage this run.
+        options.Paint.Apply(entry.Number, MainMenuScene.BodyMaterial(car), MainMenuScene.RimMaterial(car));
         car.Tag = Tags.Player;
         car.SetActive(false);
         VehicleController vc = car.GetComponent<VehicleController>()!;
