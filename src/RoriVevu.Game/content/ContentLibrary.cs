@@ -43,7 +43,14 @@ public sealed class ContentLibrary
                     _problems.Add(e.Message);
                 }
             }
-        foreach (ContentError extra in ExtraLevelFiles(root)) _problems.Add(extra.ToString());
+        try
+        {
+            foreach (ContentError extra in ExtraLevelFiles(root)) _problems.Add(extra.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _problems.Add(new ContentError("levels", "(folder)", $"cannot be read: {e.Message}").ToString());
+        }
         var adProblems = new List<string>();
         Ads = AdSettingsLoader.Load(root, adProblems);
         AdSimulation = AdSimulationLoader.Load(root, adProblems);

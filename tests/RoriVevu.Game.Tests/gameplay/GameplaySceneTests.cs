@@ -3,6 +3,7 @@ using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game.play;
 using RoriVevu.Game.scenes;
+using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
 using Xunit;
 
@@ -42,6 +43,29 @@ public class GameplaySceneTests
             Assert.True(rt.Ui.Press("OnHome"));
             rt.Advance(1);
             Assert.Equal(SceneNames.Main, rt.Scenes.ActiveName);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void Another_broken_level_is_named_in_the_log_and_the_chosen_level_keeps_its_own_top_speed()
+    {
+        string root = Path.Combine(Path.GetTempPath(), $"rorivevu-speeds-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "levels", "stunt"));
+            File.Copy(Path.Combine(GameOptions.DefaultContentRoot(), "cars.json"), Path.Combine(root, "cars.json"));
+            File.Copy(TrackLoader.PathOf(GameOptions.DefaultContentRoot(), 0, 0), Path.Combine(root, "levels", "stunt", "00.json"));
+            File.WriteAllText(Path.Combine(root, "levels", "stunt", "01.json"), """{ "name": "Bad", "topSpeed": 900, "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" } ] }""");
+            using Runtime rt = Start(root, 0, 0);
+            rt.Advance(2);
+            Assert.NotNull(GameSceneController.Instance);
+            Assert.Contains(rt.Services.DeviceLog.Recent, l => l.Contains("stunt/01.json: topSpeed: 900 is outside 60..400", StringComparison.Ordinal));
+            player_Car car = rt.Scenes.FindObjectOfType<player_Car>()!;
+            Assert.Equal(TrackLoader.LoadFile(TrackLoader.PathOf(root, 0, 0), 0, 0).TopSpeed, car.speed[0]);
         }
         finally
         {

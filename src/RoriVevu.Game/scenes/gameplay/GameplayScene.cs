@@ -124,7 +124,8 @@ public static class GameplayScene
         SceneNode carsRoot = scene.CreateNode("Cars");
         var cars = new List<SceneNode>();
         SceneNode? player = null;
-        int[] stuntSpeeds = LevelSpeeds(scene, options.Content, 0), waterSpeeds = LevelSpeeds(scene, options.Content, 1);
+        var notes = scene.CreateNode("Build Notes").AddComponent(new BuildNotes());
+        int[] stuntSpeeds = LevelSpeeds(notes.notes, options.Content, 0), waterSpeeds = LevelSpeeds(notes.notes, options.Content, 1);
         for (int i = 0; i < catalog.Cars.Count; i++)
         {
             if (i != carNumber)
@@ -281,7 +282,7 @@ public static class GameplayScene
     }
 
     /// <summary>The top speed of every level of a mode; a level whose file cannot be used is named in the log with why.</summary>
-    private static int[] LevelSpeeds(Scene scene, ContentLibrary content, int mode)
+    private static int[] LevelSpeeds(List<string> notes, ContentLibrary content, int mode)
     {
         var speeds = new int[Levels.PerMode + 1];
         for (int i = 0; i < speeds.Length; i++)
@@ -294,7 +295,7 @@ public static class GameplayScene
             }
             speeds[i] = TrackLoader.DefaultTopSpeed;
             // The level itself shows this error when chosen; here it is only logged, not passed over in silence.
-            if (i == n) scene.Runtime?.Services.Log($"The top speed of level {n} of mode {mode} is unknown: {content.LevelError(mode, n)?.Message}");
+            if (i == n) notes.Add($"The top speed of level {n} of mode {mode} is unknown: {content.LevelError(mode, n)?.Message}");
         }
         return speeds;
     }
