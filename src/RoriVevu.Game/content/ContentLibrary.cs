@@ -12,86 +12,100 @@ namespace RoriVevu.Game.content;
 /// </summary>
 public sealed class ContentLibrary
 {
-    private readonly CarCatalog? _cars;
-    private readonly ContentFileException? _carsError;
-    private readonly TrackDefinition?[,] _levels = new TrackDefinition?[Levels.Modes, Levels.PerMode];
-    private readonly ContentFileException?[,] _levelErrors = new ContentFileException?[Levels.Modes, Levels.PerMode];
-    private readonly List<string> _problems = new();
+    // Each part is read once, on first use or by the host's read beside the window, whichever comes first; so the
+    // start screen's ad manager never waits for the levels.
+    private readonly Lazy<(CarCatalog? Cars, ContentFileException? Error)> _cars;
+    private readonly Lazy<(TrackDefinition?[,] Levels, ContentFileException?[,] Errors, List<string> Problems)> _levels;
+    private readonly Lazy<(AdConfiguration Ads, AdSimulationSettings Simulation, List<string> Problems)> _ads;
 
     private ContentLibrary(string root)
     {
         Root = root;
-        try
+        _cars = new(() =>
         {
-            _cars = CarCatalog.Load(root);
-        }
-        catch (ContentFileException e)
+            try
+            {
+                return (CarCatalog.Load(root), null);
+            }
+            catch (ContentFileException e)
+            {
+                return (null, e);
+            }
+        });
+        _levels = new(() => ReadLevels(root));
+        _ads = new(() =>
         {
-            _carsError = e;
-            _problems.Add(e.Message);
-        }
+            var problems = new List<string>();
+            AdConfiguration ads = AdSettingsLoader.Load(root, problems);
+            AdSimulationSettings simulation = AdSimulationLoader.Load(root, problems);
+            return (ads, simulation, problems);
+        });
+    }
+
+    private static (TrackDefinition?[,], ContentFileException?[,], List<string>) ReadLevels(string root)
+    {
+        var levels = new TrackDefinition?[Levels.Modes, Levels.PerMode];
+        var errors = new ContentFileException?[Levels.Modes, Levels.PerMode];
+        var problems = new List<string>();
         for (int mode = 0; mode < Levels.Modes; mode++)
             for (int n = 0; n < Levels.PerMode; n++)
             {
                 try
                 {
-                    _levels[mode, n] = TrackLoader.LoadFile(TrackLoader.PathOf(root, mode, n), mode, n);
+                    levels[mode, n] = TrackLoader.LoadFile(TrackLoader.PathOf(root, mode, n), mode, n);
                 }
                 catch (ContentFileException e)
                 {
-                    _levelErrors[mode, n] = e;
-                    _problems.Add(e.Message);
+                    errors[mode, n] = e;
+                    problems.Add(e.Message);
                 }
             }
         try
         {
-            foreach (ContentError extra in ExtraLevelFiles(root)) _problems.Add(extra.ToString());
+            foreach (ContentError extra in ExtraLevelFiles(root)) problems.Add(extra.ToString());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _problems.Add(new ContentError("levels", "(folder)", $"cannot be read: {e.Message}").ToString());
+            problems.Add(new ContentError("levels", "(folder)", $"cannot be read: {e.Message}").ToString());
         }
-        var adProblems = new List<string>();
-        Ads = AdSettingsLoader.Load(root, adProblems);
-        AdSimulation = AdSimulationLoader.Load(root, adProblems);
-        AdProblems = adProblems;
-        _problems.AddRange(adProblems);
+        return (levels, errors, problems);
     }
 
     /// <summary>The content folder.</summary>
     public string Root { get; }
 
     /// <summary>The ad settings (a broken field keeps its safe default and is listed in <see cref="AdProblems"/>).</summary>
-    public AdConfiguration Ads { get; }
+    public AdConfiguration Ads => _ads.Value.Ads;
 
     /// <summary>How the simulated ad networks behave.</summary>
-    public AdSimulationSettings AdSimulation { get; }
+    public AdSimulationSettings AdSimulation => _ads.Value.Simulation;
 
     /// <summary>The faults of the two ad files.</summary>
-    public IReadOnlyList<string> AdProblems { get; }
+    public IReadOnlyList<string> AdProblems => _ads.Value.Problems;
 
-    /// <summary>Every fault of every content file, one line each: "file: field: reason".</summary>
-    public IReadOnlyList<string> Problems => _problems;
+    /// <summary>Every fault of every content file, one line each: "file: field: reason" (reads every part).</summary>
+    public IReadOnlyList<string> Problems =>
+        [.. _cars.Value.Error is { } e ? [e.Message] : Array.Empty<string>(), .. _levels.Value.Problems, .. AdProblems];
 
     /// <summary>Reads a content folder.</summary>
     public static ContentLibrary Load(string root) => new(root);
 
     /// <summary>The car catalogue; throws its error when the file cannot be used.</summary>
-    public CarCatalog Cars => _cars ?? throw _carsError!;
+    public CarCatalog Cars => _cars.Value.Cars ?? throw _cars.Value.Error!;
 
     /// <summary>A level; throws its error when the file cannot be used, or when there is no such level.</summary>
     public TrackDefinition Level(int mode, int number)
     {
         if (mode < 0 || mode >= Levels.Modes || number < 0 || number >= Levels.PerMode)
             throw new TrackFormatException($"{mode}/{number}", "(file)", "there is no such level");
-        return _levels[mode, number] ?? throw _levelErrors[mode, number]!;
+        return _levels.Value.Levels[mode, number] ?? throw _levels.Value.Errors[mode, number]!;
     }
 
     /// <summary>Why a level cannot be used, or null when it can.</summary>
-    public ContentFileException? LevelError(int mode, int number) => _levelErrors[mode, number];
+    public ContentFileException? LevelError(int mode, int number) => _levels.Value.Errors[mode, number];
 
     /// <summary>A level's top speed in km/h, or null when its file cannot be used.</summary>
-    public int? TopSpeed(int mode, int number) => _levels[mode, number]?.TopSpeed;
+    public int? TopSpeed(int mode, int number) => _levels.Value.Levels[mode, number]?.TopSpeed;
 
     /// <summary>Files in the levels folder that are not one of the game's levels: each is a fault (a level saved under a wrong name is never played).</summary>
     private static IEnumerable<ContentError> ExtraLevelFiles(string root)
