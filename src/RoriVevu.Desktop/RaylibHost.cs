@@ -41,7 +41,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         StartupTrace.Mark("fonts");
         _renderer = new RaylibRenderer(_fonts)
         {
-            ScreenshotTaken = (path, ok) => Console.WriteLine(ok ? $"screenshot {path}" : $"screenshot {path} FAILED"),
+            ScreenshotTaken = OnScreenshot,
         };
         StartupTrace.Mark("renderer");
         _audio = new RaylibAudio(log);
@@ -113,6 +113,18 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     public void RequestScreenshot(string path) => _renderer.PendingScreenshot = path;
 
     public void Exit(int code) => _exitCode ??= code;
+
+    private void OnScreenshot(string path, bool ok)
+    {
+        if (ok)
+        {
+            Console.WriteLine($"screenshot {path}");
+            return;
+        }
+        // A picture that was asked for and not written is a failed run, not a quiet line in the output.
+        Console.Error.WriteLine($"RoriVevu: screenshot {path} FAILED: the file could not be written");
+        Exit(1);
+    }
 
     public int Run()
     {

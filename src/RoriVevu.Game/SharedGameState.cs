@@ -6,6 +6,7 @@ using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.play;
 using RoriVevu.Game.scenes;
 using RoriVevu.Game.scenes.gameplay;
+using RoriVevu.Game.scenes.tracks;
 using Tarvo;
 
 namespace RoriVevu.Game;
@@ -36,6 +37,7 @@ public static class SharedGameState
         carsel.inst = null;
         GameSceneController.ForgetShared();
         TimeController.instance = null;
+        waterstunts1.instance = null;
         player_Car.inst = null;
         GCParkingbarScrip.inst = null;
         GCFailScript.failbool = false;
@@ -54,6 +56,8 @@ public static class SharedGameState
         Sounds.Forget();
         GameSounds.Forget();
         ProfileArt.Forget();
+        LevelObjects.Forget();
+        PropMeshes.Forget();
 
         // The analytics client belongs to its runtime and goes with it.
         if (ending != null) AnalyticsClient.Detach(ending);

@@ -49,14 +49,17 @@ public static class Program
     /// </summary>
     private static int GenerateLevels(string? contentRoot)
     {
-        string root = contentRoot ?? RoriVevu.Game.GameOptions.DefaultContentRoot();
+        // Without a folder the repository's own content is written, not the copy beside the built tool (a rebuild overwrites that).
+        string root = contentRoot ?? RepoContent() ?? RoriVevu.Game.GameOptions.DefaultContentRoot();
         string scratch = Path.Combine(Path.GetTempPath(), $"rorivevu-gen-{Environment.ProcessId}");
         Directory.CreateDirectory(scratch);
         File.Copy(Path.Combine(root, "cars.json"), Path.Combine(scratch, "cars.json"), true);
         int weak = 0;
+        string? only = Environment.GetEnvironmentVariable("RORIVEVU_GEN_ONLY");
         for (int mode = 0; mode < Levels.Modes; mode++)
             for (int n = 4; n < Levels.PerMode; n++)
             {
+                if (only != null && only != $"{mode}/{n}") continue;
                 string path = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, mode, n);
                 string trial = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(scratch, mode, n);
                 Directory.CreateDirectory(Path.GetDirectoryName(trial)!);
@@ -66,10 +69,13 @@ public static class Program
                 {
                     tries++;
                     File.WriteAllText(trial, text);
+                    if (Environment.GetEnvironmentVariable("RORIVEVU_GEN_DUMP") is { Length: > 0 } dump) File.WriteAllText(Path.Combine(dump, $"{mode}-{n}-{tries}.json"), text);
                     var o = VerifyLevels.Run(scratch, mode, n);
+                    if (Environment.GetEnvironmentVariable("RORIVEVU_GEN_WHY") == "1" && !(o.Finished && o.Falls == 0 && o.Resets == 0))
+                        Console.WriteLine($"  layout {tries}: {(o.Finished ? "finished" : "not finished")}, falls {o.Falls}, resets {o.Resets}{(o.Why != null ? ", " + o.Why : "")}");
                     if (o.Finished && fallback == null) fallback = text;
                     if (o.Finished && o.Falls == 0 && o.Resets == 0) { chosen = text; break; }
-                    if (tries >= 25) break;
+                    if (tries >= 60) break;
                 }
                 chosen ??= fallback;
                 if (chosen == null) { weak++; Console.WriteLine($"level {mode}/{n}: no layout finished; keeping the file as it is"); continue; }
@@ -82,18 +88,11 @@ public static class Program
         return weak == 0 ? 0 : 1;
     }
 
-    /// <summary>
-    /// The content folder of the repository the tool is run in, else the game's. The copy beside the program keeps a
-    /// file that was deleted from the repository, so it is not the one to check.
-    /// </summary>
-    private static string SourceContent()
+    private static string? RepoContent()
     {
-        for (DirectoryInfo? d = new(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
-        {
-            string c = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "README.md"))) return c;
-        }
-        return GameOptions.DefaultContentRoot();
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "RoriVevu.slnx"))) return Path.Combine(d.FullName, "content");
+        return null;
     }
 
     /// <summary>Entry point.</summary>
@@ -115,7 +114,8 @@ public static class Program
             case "gen-levels":
                 return GenerateLevels(args.Length > 1 ? args[1] : null);
             case "check-content":
-                return RoriVevu.Game.content.ContentCheck.Run(args.Length > 1 ? args[1] : SourceContent(), Console.Out);
+                // The repository's content by default: the copy beside the tool keeps files deleted from the repository.
+                return RoriVevu.Game.content.ContentCheck.Run(args.Length > 1 ? args[1] : RepoContent() ?? GameOptions.DefaultContentRoot(), Console.Out);
             case "check-image":
                 return CheckImage(args.Skip(1).ToArray());
             default:

@@ -2,6 +2,7 @@ using RoriVevu.Engine;
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game;
+using RoriVevu.Game.content;
 using RoriVevu.Game.play;
 using RoriVevu.Game.scenes;
 using RoriVevu.Game.scenes.tracks;
@@ -13,7 +14,14 @@ namespace RoriVevu.Tools;
 public static class VerifyLevels
 {
     /// <summary>What one level's run gave.</summary>
-    public sealed record Outcome(string Level, bool Finished, double Seconds, int Falls, int Resets, string? Why);
+    public sealed record Outcome(string Level, bool Finished, double Seconds, int Falls, int Resets, string? Why)
+    {
+        /// <summary>The level's time limit in seconds, 0 for none.</summary>
+        public int TimeLimit { get; init; }
+
+        /// <summary>Seconds to spare under the time limit (negative: over it), or null without a limit.</summary>
+        public double? Margin => TimeLimit > 0 ? TimeLimit - Seconds : null;
+    }
 
     /// <summary>Runs one level; the time counts from the end of the countdown.</summary>
     private static readonly TextWriter output = Console.Out;
@@ -25,23 +33,42 @@ public static class VerifyLevels
         string name = $"{TrackLoader.ModeFolders[mode]}/{number:00}";
         // Nothing the previous level's scripts shared may reach this one.
         SharedGameState.Reset();
+        TrackDefinition def;
+        try
+        {
+            // Read first, so that a missing or broken file is reported with its field and reason.
+            def = TrackLoader.LoadFile(TrackLoader.PathOf(contentRoot, mode, number), mode, number);
+        }
+        catch (ContentFileException e)
+        {
+            return new Outcome(name, false, 0, 0, 0, "the level cannot be read: " + e.Message);
+        }
         PrefsStore prefs = PrefsStore.InMemory();
         prefs.SetInt(Keys.env, mode);
         prefs.SetInt(Keys.level_number, number);
         prefs.SetInt(Keys.MNum, car);
-        using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
+        using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, Trace), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
         var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true };
-        if (options.Content.LevelError(mode, number) is { } broken) return new Outcome(name, false, 0, 0, 0, broken.Message);
         GameScenes.RegisterAll(rt, options);
         rt.Scenes.LoadNow(SceneNames.Gameplay);
         GameBootstrap.Started(rt, options);
         GameSceneController? gsc = GameSceneController.Instance;
-        if (gsc == null) return new Outcome(name, false, 0, 0, 0, "the level did not build: " + string.Join(" / ", rt.Services.DeviceLog.Recent.TakeLast(2)));
+        if (gsc == null)
+        {
+            // The reason the player would read on the error panel, else the last lines of the log.
+            string? shown = rt.Scenes.Find("ErrorPanel") != null ? rt.Scenes.Find("Message")?.GetComponent<RoriVevu.Engine.UI.UiText>()?.Text : null;
+            string why = !string.IsNullOrWhiteSpace(shown) ? shown : string.Join(" / ", rt.Services.DeviceLog.Recent.TakeLast(2));
+            return new Outcome(name, false, 0, 0, 0, "the level did not build: " + (string.IsNullOrWhiteSpace(why) ? "no reason given" : why));
+        }
 
+        return Drive(rt, gsc, def, name, maxSeconds) with { TimeLimit = def.TimeLimit };
+    }
+
+    private static Outcome Drive(Runtime rt, GameSceneController gsc, TrackDefinition def, string name, double maxSeconds)
+    {
         int falls = 0;
         bool reviving = false;
         (System.Numerics.Vector3, float) lastGround = (System.Numerics.Vector3.Zero, 0f);
-        TrackDefinition def = options.Content.Level(mode, number);
         TrackPath path = TrackPath.Build(def);
         double started = -1;
         int frames = (int)(maxSeconds / 0.02);
@@ -87,24 +114,50 @@ public static class VerifyLevels
 
     private static bool FindActive(Runtime rt, string node) => rt.Scenes.Find(node) != null;
 
-    /// <summary>Runs every level of the content; prints a line each and a total; 0 only when all finish.</summary>
+    /// <summary>
+    /// Runs every level of the content (or of <c>--content DIR</c>; <c>MODE [NUMBER]</c> pick some) and prints a table
+    /// (level, time, falls, resets, time limit, margin) and a total; 0 only when every level of every mode, numbered 0
+    /// to 24, exists and finishes. A missing or unreadable level counts as not finished, with its reason.
+    /// </summary>
     public static int RunAll(string[] args, TextWriter output)
     {
         string root = GameOptions.DefaultContentRoot();
+        if (args.Length >= 2 && args[0] == "--content")
+        {
+            root = Path.GetFullPath(args[1]);
+            args = args[2..];
+        }
+        return RunAll(args, output, root);
+    }
+
+    /// <summary>The same over a given content folder.</summary>
+    public static int RunAll(string[] args, TextWriter output, string root)
+    {
         int total = 0, finished = 0;
+        output.WriteLine($"{"level",-10} {"result",-13} {"time s",7} {"falls",5} {"resets",6} {"limit s",7} {"margin s",8}  note");
         for (int mode = 0; mode < Levels.Modes; mode++)
         {
             if (args.Length > 0 && args[0] != mode.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
             for (int n = 0; n < Levels.PerMode; n++)
             {
                 if (args.Length > 1 && args[1] != n.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
-                Outcome o = Run(root, mode, n);
                 total++;
+                // A missing or broken file is reported by the loader, with its file, field and reason.
+                Outcome o = Run(root, mode, n);
                 if (o.Finished) finished++;
-                output.WriteLine($"{o.Level} {(o.Finished ? "finished" : "NOT finished")} time {o.Seconds:0.0} s falls {o.Falls} resets {o.Resets}{(o.Why != null ? " -- " + o.Why : "")}");
+                output.WriteLine(Row(o));
             }
         }
         output.WriteLine($"{finished}/{total} levels finished");
         return finished == total && total > 0 ? 0 : 1;
+    }
+
+    /// <summary>One line of the table.</summary>
+    public static string Row(Outcome o)
+    {
+        string limit = o.TimeLimit > 0 ? o.TimeLimit.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+        string margin = o.Margin is { } m ? m.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) : "-";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{o.Level,-10} {(o.Finished ? "finished" : "NOT finished"),-13} {o.Seconds,7:0.0} {o.Falls,5} {o.Resets,6} {limit,7} {margin,8}  {o.Why ?? ""}");
     }
 }

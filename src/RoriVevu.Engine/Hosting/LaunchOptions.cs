@@ -51,9 +51,12 @@ public sealed class LaunchOptions
     {
         var o = new LaunchOptions();
         error = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // Given twice, one of the two would be dropped without a word: say so instead.
+            if (a.StartsWith("--", StringComparison.Ordinal) && !seen.Add(a)) return Fail($"option '{a}' is given more than once", out error);
             string? Next()
             {
                 if (i + 1 >= args.Count) return null;

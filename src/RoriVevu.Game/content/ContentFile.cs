@@ -52,7 +52,8 @@ public sealed class ContentFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Unreadable(name, $"cannot be read: {e.Message}", lenient, fail);
+            // The message is shown to the player as it is: the file is named as it sits in the content folder.
+            return Unreadable(name, $"cannot be read: {e.Message.Replace(path, name, StringComparison.Ordinal)}", lenient, fail);
         }
         return Parse(name, text, lenient, fail, maxDepth);
     }
@@ -191,7 +192,7 @@ public sealed class ContentFile : IDisposable
     /// <summary>One of a list of texts (exact spelling), else the fallback.</summary>
     public string Choice(JsonElement? parent, string path, string key, string fallback, IReadOnlyList<string> options, bool required = false)
     {
-        string s = Text(parent, path, key, "", required);
+        string s = Text(parent, path, key, "", required, trim: true);
         if (s.Length == 0) return fallback;
         if (options.Contains(s)) return s;
         Problem(Join(path, key), $"'{s}' is not one of {string.Join(", ", options)}");

@@ -96,16 +96,18 @@ public sealed class ContentLibrary
     /// <summary>A level; throws its error when the file cannot be used, or when there is no such level.</summary>
     public TrackDefinition Level(int mode, int number)
     {
-        if (mode < 0 || mode >= Levels.Modes || number < 0 || number >= Levels.PerMode)
+        if (!Exists(mode, number))
             throw new TrackFormatException($"{mode}/{number}", "(file)", "there is no such level");
         return _levels.Value.Levels[mode, number] ?? throw _levels.Value.Errors[mode, number]!;
     }
 
     /// <summary>Why a level cannot be used, or null when it can.</summary>
-    public ContentFileException? LevelError(int mode, int number) => _levels.Value.Errors[mode, number];
+    public ContentFileException? LevelError(int mode, int number) => Exists(mode, number) ? _levels.Value.Errors[mode, number] : null;
 
     /// <summary>A level's top speed in km/h, or null when its file cannot be used.</summary>
-    public int? TopSpeed(int mode, int number) => _levels.Value.Levels[mode, number]?.TopSpeed;
+    public int? TopSpeed(int mode, int number) => Exists(mode, number) ? _levels.Value.Levels[mode, number]?.TopSpeed : null;
+
+    private static bool Exists(int mode, int number) => mode >= 0 && mode < Levels.Modes && number >= 0 && number < Levels.PerMode;
 
     /// <summary>Files in the levels folder that are not one of the game's levels: each is a fault (a level saved under a wrong name is never played).</summary>
     private static IEnumerable<ContentError> ExtraLevelFiles(string root)

@@ -120,7 +120,7 @@ public class MainScript : Script
             Prefs.SetFloat(Keys.music, 1f);
             userPanel?.SetActive(true);
         }
-        Rt.Audio.Volume = Prefs.GetFloat(Keys.sound);
+        Rt.Audio.Volume = new SavedState(Prefs).Volume;
         // The slider shows the volume in force, so the first drag does not jump.
         soundslider?.SetValueWithoutNotify(Rt.Audio.Volume);
 

@@ -20,7 +20,9 @@ public sealed class CarRecovery : Script
     protected override void FixedUpdate()
     {
         GameSceneController? gsc = GameSceneController.Instance;
-        if (_car == null || gsc == null || gsc.playerControls is not { ActiveInHierarchy: true } || gsc.isGameFailed || gsc.isGameCompleted)
+        // A car hanging from a helicopter is not stuck, whatever its wheels say.
+        bool carried = Node.GetComponent<waterstunts1>() is { Hooked: true };
+        if (_car == null || gsc == null || carried || gsc.playerControls is not { ActiveInHierarchy: true } || gsc.isGameFailed || gsc.isGameCompleted)
         {
             _stuck = 0f;
             return;

@@ -14,6 +14,7 @@ public static class GameScenes
     {
         SharedGameState.Own();
         options.Prefs ??= runtime.Prefs;
+        options.Log ??= runtime.Services.Log;
         foreach (SceneDefinition def in All(options)) runtime.Scenes.Register(def);
     }
 

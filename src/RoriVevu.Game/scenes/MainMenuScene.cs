@@ -8,6 +8,7 @@ using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.frontend;
 using RoriVevu.Game.garage;
+using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.scenes;
 
@@ -471,7 +472,7 @@ public static class MainMenuScene
 
         // Name, picture and flag choices; a suggested name lets the player drive off at once.
         Ui.Label(card, "NameLabel", "Your name", Ui.TopLeft, new Vector2(530, 150), new Vector2(400, 50), 34f, Theme.TextDim, TextAlign.Left);
-        profile.username = Ui.Node(card, "Name", Ui.TopLeft, new Vector2(530, 206), new Vector2(800, 96)).AddComponent(new UiTextInput { Text = "Driver", Placeholder = "Type your name", CharacterLimit = 14, FontSize = 44f });
+        profile.username = Ui.Node(card, "Name", Ui.TopLeft, new Vector2(530, 206), new Vector2(800, 96)).AddComponent(new UiTextInput { Text = "Driver", Placeholder = "Type your name", CharacterLimit = SavedState.NameLength, FontSize = 44f });
         Ui.Label(card, "PictureLabel", "Picture", Ui.TopLeft, new Vector2(530, 330), new Vector2(400, 50), 34f, Theme.TextDim, TextAlign.Left);
         for (int i = 0; i < ProfileArt.AvatarCount; i++)
         {

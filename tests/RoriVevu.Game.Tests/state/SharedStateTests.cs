@@ -40,6 +40,7 @@ public class SharedStateTests
         if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 1);
         if (Nullable.GetUnderlyingType(type) is { } inner) return Something(inner, rt);
         if (type == typeof(RoriVevu.Engine.Audio.AudioClip)) return RoriVevu.Engine.Audio.AudioClip.Synthesize("left over", 0.01f, _ => 0f);
+        if (type == typeof(RoriVevu.Engine.Rendering.Texture2D)) return new RoriVevu.Engine.Rendering.Texture2D(1, 1, RoriVevu.Engine.Core.Color.Clear);
         return Activator.CreateInstance(type, nonPublic: true)!;
     }
 

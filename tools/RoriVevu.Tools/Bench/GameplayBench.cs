@@ -5,6 +5,7 @@ using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game;
 using RoriVevu.Game.scenes;
+using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Tools.Bench;
@@ -51,7 +52,29 @@ public sealed class GameplayBench : IBenchmark
             times.Sort();
             yield return new BenchResult("scene_switch_ms", times[times.Count / 2], "ms");
         }
-        if (WindowFrames(root) is { } p99) yield return new BenchResult("render_frame_ms_p99", p99, "ms");
+        if (WindowFrames(root, Mode, Level, 900) is { } p99) yield return new BenchResult("render_frame_ms_p99", p99, "ms");
+        // The busiest water level: waves, helicopters, yachts and two opponents, driven long enough to ride the helicopter.
+        int water = BusiestWaterLevel(root);
+        if (WindowFrames(root, 1, water, 2700) is { } w99) yield return new BenchResult($"render_frame_ms_p99_water{water:00}", w99, "ms");
+    }
+
+    /// <summary>The water level with the most to draw: opponents first, then helicopters and yachts.</summary>
+    public static int BusiestWaterLevel(string root)
+    {
+        int best = 0, bestScore = -1;
+        for (int n = 0; n < Levels.PerMode; n++)
+        {
+            try
+            {
+                TrackDefinition d = TrackLoader.LoadFile(TrackLoader.PathOf(root, 1, n), 1, n);
+                int score = (d.Opponents ? 100 : 0) + d.Objects.Count(o => o.Kind == ObjectKind.Helicopter) * 10 + d.Objects.Count(o => o.Kind == ObjectKind.Yacht);
+                if (score > bestScore) (best, bestScore) = (n, score);
+            }
+            catch (TrackFormatException)
+            {
+            }
+        }
+        return best;
     }
 
     private static (Runtime, GameOptions) Make(string root)
@@ -66,7 +89,7 @@ public sealed class GameplayBench : IBenchmark
     }
 
     /// <summary>Runs the level in the window for 15 s and reads the 99th percentile frame time the game reports.</summary>
-    private static double? WindowFrames(string root)
+    private static double? WindowFrames(string root, int mode, int level, int frames)
     {
         string? repo = null;
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
@@ -81,18 +104,18 @@ public sealed class GameplayBench : IBenchmark
         string data = Path.Combine(Path.GetTempPath(), $"rorivevu-render-{Environment.ProcessId}");
         Directory.CreateDirectory(data);
         // The chosen level is read from the saved keys.
-        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"version\":1,\"values\":{{\"env\":{{\"t\":\"int\",\"v\":{Mode}}},\"level_number\":{{\"t\":\"int\",\"v\":{Level}}}}}}}");
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"version\":1,\"values\":{{\"env\":{{\"t\":\"int\",\"v\":{mode}}},\"level_number\":{{\"t\":\"int\",\"v\":{level}}}}}}}");
         var psi = new ProcessStartInfo { FileName = display ? "dotnet" : "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!display) foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
         // --fixed-step runs frames back to back, so a frame's time is its own cost and not the wait for the 60 Hz pace.
-        foreach (string a in new[] { dll, "--data-dir", data, "--scene", SceneNames.Gameplay, "--autopilot", "--no-ads", "--fixed-step", "--frames", "900" }) psi.ArgumentList.Add(a);
+        foreach (string a in new[] { dll, "--data-dir", data, "--scene", SceneNames.Gameplay, "--autopilot", "--no-ads", "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
         psi.Environment["RORIVEVU_FRAME_STATS"] = "1";
         try
         {
             using Process p = Process.Start(psi)!;
             string outText = p.StandardOutput.ReadToEnd();
             p.StandardError.ReadToEnd();
-            p.WaitForExit(120_000);
+            p.WaitForExit(240_000);
             foreach (string line in outText.Split('\n'))
                 if (line.StartsWith("render_frame_ms_p99 ", StringComparison.Ordinal) &&
                     double.TryParse(line.AsSpan(20).Trim().ToString().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double v))

@@ -31,26 +31,27 @@ public static class GameplayScene
     /// <summary>Builds the scene for the choice in the saved keys.</summary>
     public static void Build(Scene scene, GameOptions options)
     {
-        int mode = options.Prefs?.GetInt(Keys.env) ?? 0;
-        int level = options.Prefs?.GetInt(Keys.level_number) ?? 0;
-        int car = options.Prefs?.GetInt(Keys.MNum) ?? 0;
-        // A save edited by hand must not stop the game: numbers outside the lists fall back to the nearest one.
-        int safeMode = Math.Clamp(mode, 0, 2);
-        int safeLevel = Math.Clamp(level, 0, Levels.PerMode - 1);
-
         TrackDefinition def;
         CarCatalog catalog;
+        SavedChoice choice;
         try
         {
             catalog = options.Content.Cars;
-            def = options.Content.Level(safeMode, safeLevel);
+            // One choice for the whole scene: numbers outside the lists fall back together and are written back, so
+            // the mission, the completion's unlock and the car rules read the same mode and level as this track.
+            choice = options.Prefs is { } prefs
+                ? SavedChoice.Resolve(prefs, catalog.Cars.Count, options.Log)
+                : new SavedChoice(0, 0, 0);
+            def = options.Content.Level(choice.Mode, choice.PlayedLevel);
         }
         catch (Exception e) when (e is ContentFileException or IOException)
         {
+            // The whole reason goes to the log; the panel shows it shortened, with the way home.
+            options.Log?.Invoke($"Level cannot be played: {e.Message}");
             BuildError(scene, e.Message);
             return;
         }
-        Assemble(scene, options, def, catalog, safeMode, level, Math.Clamp(car, 0, catalog.Cars.Count - 1));
+        Assemble(scene, options, def, catalog, choice.Mode, choice.Level, choice.Car);
     }
 
     /// <summary>Assembles the scene for one level (tests call this with small levels).</summary>
@@ -125,7 +126,11 @@ public static class GameplayScene
         var cars = new List<SceneNode>();
         SceneNode? player = null;
         var notes = scene.CreateNode("Build Notes").AddComponent(new BuildNotes());
-        int[] stuntSpeeds = LevelSpeeds(notes.notes, options.Content, 0), waterSpeeds = LevelSpeeds(notes.notes, options.Content, 1);
+        // The scene is built for one mode, so both tables hold that mode's top speeds: whichever the car rule picks,
+        // it gives the level the top speed its own file asks for.
+        int[] modeSpeeds = LevelSpeeds(notes.notes, options.Content, mode);
+        if (levelNumber >= 0 && levelNumber < modeSpeeds.Length) modeSpeeds[levelNumber] = def.TopSpeed;
+        int[] stuntSpeeds = modeSpeeds, waterSpeeds = modeSpeeds;
         for (int i = 0; i < catalog.Cars.Count; i++)
         {
             if (i != carNumber)
@@ -143,8 +148,12 @@ public static class GameplayScene
 
         // Opponents.
         SceneNode opponents = scene.CreateNode("Opponents");
-        SceneNode ai1 = Opponent(scene, opponents, catalog.Cars[OpponentCars[0] % catalog.Cars.Count], track.AiStart1, track.LeftLine, "Opponent 1", ui);
-        SceneNode ai2 = Opponent(scene, opponents, catalog.Cars[OpponentCars[1] % catalog.Cars.Count], track.AiStart2, track.RightLine, "Opponent 2", ui);
+        SceneNode eliminated = Ui.Panel(ui.Canvas, "Eliminated", Ui.TopCenter, new Vector2(0, 190), new Vector2(640, 90), Theme.Bad.WithAlpha(0.9f));
+        Ui.Label(eliminated, "Text", "Opponent eliminated!", Ui.Center, Vector2.Zero, new Vector2(620, 80), 48f);
+        eliminated.AddComponent(new HideAfter { seconds = 3f });
+        eliminated.SetActive(false);
+        SceneNode ai1 = Opponent(scene, opponents, catalog.Cars[OpponentCars[0] % catalog.Cars.Count], track.AiStart1, track.LeftLine, "Opponent 1", eliminated);
+        SceneNode ai2 = Opponent(scene, opponents, catalog.Cars[OpponentCars[1] % catalog.Cars.Count], track.AiStart2, track.RightLine, "Opponent 2", eliminated);
 
         // The level play controller.
         SceneNode control = scene.CreateNode("GameSceneController");
@@ -264,10 +273,61 @@ public static class GameplayScene
         ai.Path.AddRange(track.Line);
         car.AddComponent(new Autopilot { driver = ai, input = input, controls = ui.Controls, enabledByOption = options.Autopilot });
         car.AddComponent(new CarRecovery());
+        WaterParts(car, entry, track, ui, camNode);
+        foreach (SceneNode show in track.ShowWheels) show.AddComponent(new tyreRotation { OriginalTyre = vc.FrontLeftWheel?.Visual, val = 0f });
         return car;
     }
 
-    private static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, GameplayUi ui)
+    /// <summary>The car's water gear: floating wheels, floats and spray for the water lanes, the guide arrow and the helicopter hook.</summary>
+    private static void WaterParts(SceneNode car, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode)
+    {
+        var tyres = car.AddComponent(new TyreController());
+        Mesh floatWheel = PropMeshes.FloatWheel(entry.Look.WheelRadius, entry.Look.WheelRadius * 0.75f);
+        string[] wheels = { "Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR" };
+        for (int i = 0; i < 4; i++)
+        {
+            if (car.Find(wheels[i]) is not { } w) continue;
+            tyres.NormalTyre[i] = w.Find("Tyre");
+            SceneNode f = w.AddChild("Float");
+            f.AddComponent(new MeshRenderer { Mesh = floatWheel, Material = new Material(Color.White) { Gloss = 0.5f } });
+            f.SetActive(false);
+            tyres.WaterTyre[i] = f;
+        }
+        float halfH = entry.Look.Height * 0.5f;
+        SceneNode flaps = car.AddChild("Mud Flaps");
+        flaps.LocalPosition = new Vector3(0f, -halfH + 0.1f, -entry.Look.Length * 0.5f + 0.25f);
+        flaps.AddComponent(new MeshRenderer { Mesh = PropMeshes.MudFlaps(entry.Look.Width), Material = new Material(Color.White) });
+        SceneNode pontoons = car.AddChild("Pontoons");
+        pontoons.LocalPosition = new Vector3(0f, -halfH + 0.15f, 0f);
+        pontoons.AddComponent(new MeshRenderer { Mesh = PropMeshes.Pontoons(entry.Look.Width, entry.Look.Length), Material = new Material(Color.White) { Gloss = 0.6f } });
+        pontoons.SetActive(false);
+        SceneNode spray = car.AddChild("Splashes");
+        spray.LocalPosition = new Vector3(0f, -halfH, -entry.Look.Length * 0.35f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            SceneNode jet = spray.AddChild(side < 0 ? "Left" : "Right");
+            jet.LocalPosition = new Vector3(side * entry.Look.Width * 0.55f, 0f, 0f);
+            jet.LocalRotation = MathUtil.FromEuler(-35f, side * 150f, 0f);
+            jet.AddComponent(new ParticleEmitter { Rate = 80f, Lifetime = 0.6f, Speed = 6f, Spread = 0.5f, Gravity = 1f, StartSize = 0.22f, EndSize = 0.5f, StartColor = Color.FromHex("#ffffffee"), EndColor = Color.FromHex("#bfe3f700") });
+        }
+        spray.SetActive(false);
+        SceneNode arrow = car.AddChild("Guide Arrow");
+        arrow.AddComponent(new MeshRenderer { Mesh = PropMeshes.Arrow(), Material = new Material(Color.White) { Emission = Color.FromHex("#5a4a10") }, CastShadows = false });
+        arrow.LocalScale = new Vector3(0.75f, 0.75f, 0.75f);
+        var guide = arrow.AddComponent(new GuideArrow());
+        foreach (AiWaypoint p in track.Line) guide.road.Add(p.Position);
+        car.AddComponent(new waterstunts1
+        {
+            tire2off = flaps,
+            tire2on = pontoons,
+            arrow = arrow,
+            splashes = spray,
+            rcccam = camNode,
+            rccan = ui.Controls,
+        });
+    }
+
+    private static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, SceneNode eliminated)
     {
         SceneNode car = CarBuilder.Build(entry, scene, start.Position, start.EulerAngles.Y, parent);
         car.Name = name;
@@ -277,7 +337,7 @@ public static class GameplayScene
         var ai = car.AddComponent(new AiDriver { Loop = false, allowed = false });
         ai.Path.AddRange(line);
         car.AddComponent(new AICarTriggers { AIControls = vc });
-        car.AddComponent(new AiCaroff());
+        car.AddComponent(new AiCaroff { eliminated = eliminated });
         return car;
     }
 
@@ -315,7 +375,7 @@ public static class GameplayScene
         ui.Hud.SetActive(false);
         ui.StartPanel.SetActive(false);
         ui.ErrorPanel.SetActive(true);
-        ui.ErrorText.Text = message;
+        ui.ErrorText.Text = frontend.SceneNotice.Wrap(message, 60, 3) + "\nPick another level from the menu. Details are in device.log.";
         var back = ui.Canvas.AddComponent(new ErrorPanelScript());
         ui.ErrorHome.OnClick(back.OnHome);
         SceneNode cam = scene.CreateNode("Camera");

@@ -49,6 +49,18 @@ public sealed class BuiltTrack
     /// <summary>The right-hand opponent line.</summary>
     public List<AiWaypoint> RightLine { get; } = new();
 
+    /// <summary>The helicopters of the level; each has its flag as a child.</summary>
+    public List<SceneNode> Helicopters { get; } = new();
+
+    /// <summary>The yachts of the level (their hull child carries the ramming rule).</summary>
+    public List<SceneNode> Yachts { get; } = new();
+
+    /// <summary>Display tyres that turn with the player's front wheel.</summary>
+    public List<SceneNode> ShowWheels { get; } = new();
+
+    /// <summary>Height of the sea surface in water levels (NaN elsewhere).</summary>
+    public float SeaLevel { get; internal set; } = float.NaN;
+
     /// <summary>Triangles of everything drawn for this level.</summary>
     public int Triangles { get; set; }
 

@@ -13,6 +13,12 @@ public static class TrackBuilder
     /// <summary>How far below the lowest road the fail volume starts.</summary>
     public const float FailDepth = 9f;
 
+    /// <summary>How far the sea lies below the lowest road of a water level.</summary>
+    public const float SeaBelowRoad = 0.9f;
+
+    /// <summary>Tag of the fail volume under the track: no car rule reads it, so an opponent falling in is only put back.</summary>
+    public const string FailTag = Tags.Fall;
+
     /// <summary>Sideways offset of the opponents' lines and start marks.</summary>
     public const float LaneOffset = 3.4f;
 
@@ -37,8 +43,9 @@ public static class TrackBuilder
             tris += m.TriangleCount;
         }
 
-        bool water = def.Mode == 1 || def.Theme == "water";
-        float groundY = water ? path.MinHeight - 6f : MathF.Min(path.MinHeight - 30f, -20f);
+        bool water = def.Mode == 1 || theme.Sea;
+        // The sea lies just under the lowest road, so the water lanes sit on it and the piers stand in it.
+        float groundY = water ? path.MinHeight - SeaBelowRoad : MathF.Min(path.MinHeight - 30f, -20f);
         if (TrackMeshes.Supports(f, groundY, def.Width, theme) is { } supports)
         {
             SceneNode s = root.AddChild("Supports");
@@ -143,6 +150,8 @@ public static class TrackBuilder
             }
         }
 
+        if (water) built.SeaLevel = groundY;
+        tris += LevelObjects.Build(root, path, def, built, groundY);
         built.FailVolume = FailBox(root, path, def, water);
         built.Finish = finish ?? throw new InvalidOperationException($"{def.Source}: no finish was built");
         Lines(built, def);
@@ -181,19 +190,28 @@ public static class TrackBuilder
         Vector4 b = path.Bounds;
         float cx = (b.X + b.Z) / 2, cz = (b.Y + b.W) / 2;
         float size = MathF.Max(b.Z - b.X, b.W - b.Y) + 900f;
-        SceneNode g = root.AddChild(water ? "Water" : "Ground");
+        SceneNode g = root.AddChild(water ? "Sea" : "Ground");
         g.Position = new Vector3(cx, groundY, cz);
-        Mesh m = Primitives.Plane(size, size, 12, theme.Ground, theme.GroundDark);
-        var mat = new Material(Color.White) { Gloss = water ? 0.9f : 0.05f };
-        g.AddComponent(new MeshRenderer { Mesh = m, Material = mat, IgnoreDrawDistance = true, CastShadows = false });
-        return m.TriangleCount;
+        if (!water)
+        {
+            Mesh m = Primitives.Plane(size, size, 12, theme.Ground, theme.GroundDark);
+            g.AddComponent(new MeshRenderer { Mesh = m, Material = new Material(Color.White) { Gloss = 0.05f }, IgnoreDrawDistance = true, CastShadows = false });
+            return m.TriangleCount;
+        }
+        // Waves: a repeating crest pattern drifting across the sea (one layer: a second, see-through one costs the
+        // software renderer a whole extra screen of blending).
+        Mesh sea = PropMeshes.Sea(size, 16, 14f, theme.Ground, theme.GroundDark);
+        var mat = new Material(Color.White) { Gloss = 0.9f, Texture = PropMeshes.Waves() };
+        g.AddComponent(new MeshRenderer { Mesh = sea, Material = mat, IgnoreDrawDistance = true, CastShadows = false });
+        g.AddComponent(new driving.Animationtexture { Animationspeed = new Vector2(0.05f, 0.11f) });
+        return sea.TriangleCount;
     }
 
     private static SceneNode FailBox(SceneNode root, TrackPath path, TrackDefinition def, bool water)
     {
         Vector4 b = path.Bounds;
         SceneNode n = root.AddChild("Fail volume");
-        n.Tag = water ? Tags.Water : Tags.GameOver;
+        n.Tag = FailTag;
         float top = path.MinHeight - (water ? 4.5f : FailDepth);
         const float Depth = 60f;
         n.Position = new Vector3((b.X + b.Z) / 2, top - Depth / 2, (b.Y + b.W) / 2);

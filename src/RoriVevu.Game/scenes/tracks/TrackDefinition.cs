@@ -38,4 +38,10 @@ public sealed record TrackDefinition
 
     /// <summary>The road, start to finish.</summary>
     public IReadOnlyList<TrackSegment> Segments { get; init; } = Array.Empty<TrackSegment>();
+
+    /// <summary>Tagged rule volumes placed along the road.</summary>
+    public IReadOnlyList<LevelVolume> Volumes { get; init; } = Array.Empty<LevelVolume>();
+
+    /// <summary>Helicopters, yachts and the small scenery objects placed along the road.</summary>
+    public IReadOnlyList<LevelObject> Objects { get; init; } = Array.Empty<LevelObject>();
 }

@@ -10,7 +10,9 @@ public static class TrackLoader
     public static readonly IReadOnlyList<string> ModeFolders = new[] { "stunt", "water", "career" };
 
     /// <summary>Themes a level may ask for.</summary>
-    public static readonly IReadOnlyList<string> Themes = new[] { "day", "dusk", "desert", "snow", "water", "night" };
+    public static readonly IReadOnlyList<string> Themes = new[] { "day", "dusk", "desert", "snow", "water", "night", "lagoon", "harbour", "sky", "autumn" };
+
+    private static readonly string[] Axes = { "x", "y", "z" };
 
     /// <summary>The top speed of a level that gives none, in km/h.</summary>
     public const int DefaultTopSpeed = 200;
@@ -35,6 +37,28 @@ public static class TrackLoader
         return Read(f, mode, number);
     }
 
+    /// <summary>Every missing or broken level file of a mode (or of every mode, with -1), one message each.</summary>
+    public static List<string> CheckAll(string contentRoot, int mode = -1)
+    {
+        var problems = new List<string>();
+        for (int m = 0; m < ModeFolders.Count; m++)
+        {
+            if (mode >= 0 && m != mode) continue;
+            for (int n = 0; n < Levels.PerMode; n++)
+            {
+                try
+                {
+                    LoadFile(PathOf(contentRoot, m, n), m, n);
+                }
+                catch (TrackFormatException e)
+                {
+                    problems.Add(e.Message);
+                }
+            }
+        }
+        return problems;
+    }
+
     /// <summary>Parses level text (tests build small levels inline).</summary>
     public static TrackDefinition Parse(string json, string source, int mode = 0, int number = 0)
     {
@@ -47,8 +71,8 @@ public static class TrackLoader
     private static TrackDefinition Read(ContentFile f, int mode, int number)
     {
         JsonElement? root = f.Root;
-        f.Only(root, "", "name", "width", "startHeight", "timeLimit", "opponents", "topSpeed", "theme", "decor", "segments");
-        return new TrackDefinition
+        f.Only(root, "", "name", "width", "startHeight", "timeLimit", "opponents", "topSpeed", "theme", "decor", "segments", "volumes", "objects");
+        var def = new TrackDefinition
         {
             Source = f.Name,
             Mode = mode,
@@ -63,6 +87,9 @@ public static class TrackLoader
             Decor = (int)f.Number(root, "", "decor", 40, 0, 300, whole: true),
             Segments = Segments(f, root),
         };
+        TrackOverlap.Check(def);
+        float road = RoadLength(def.Segments);
+        return def with { Volumes = Volumes(f, root, road), Objects = Objects(f, root, road) };
     }
 
     private static List<TrackSegment> Segments(ContentFile f, JsonElement? root)
@@ -76,7 +103,7 @@ public static class TrackLoader
             JsonElement e = arr[i];
             string at = $"segments[{i}]";
             if (e.ValueKind != JsonValueKind.Object) f.Problem(at, "each piece is a JSON object");
-            string type = f.Text(e, at, "type", required: true);
+            string type = f.Text(e, at, "type", required: true, trim: true);
             if (!Enum.TryParse(type, ignoreCase: true, out SegmentKind kind) || !Enum.IsDefined(kind) || char.IsDigit(type[0]))
                 f.Problem(at + ".type", $"unknown piece '{type}' (one of {string.Join(", ", Enum.GetNames<SegmentKind>().Select(n => n.ToLowerInvariant()))})");
             float Num(string key, float fallback, float min, float max, bool required = false) => (float)f.Number(e, at, key, fallback, min, max, required);
@@ -125,7 +152,95 @@ public static class TrackLoader
             if (s[i + 1].Kind is not (SegmentKind.Straight or SegmentKind.Slope or SegmentKind.Water or SegmentKind.Finish))
                 f.Problem($"segments[{i + 1}]", "a gap must land on a straight, a slope or water");
         }
-        float road = s.Sum(x => x.Kind switch { SegmentKind.Curve or SegmentKind.Banked => MathF.Abs(x.Angle) * MathF.PI / 180f * x.Radius, _ => x.Length });
+        float road = RoadLength(s);
         if (road < 60f) f.Problem("segments", $"the track is only {ContentError.Number(MathF.Round(road))} m long (at least 60 m)");
+    }
+    // Metres of road from the start mark to the finish line, as the pieces give them (a loop counts its length field, 0).
+    private static float RoadLength(IReadOnlyList<TrackSegment> s) =>
+        s.Sum(x => x.Kind switch
+        {
+            SegmentKind.Curve or SegmentKind.Banked => MathF.Abs(x.Angle) * MathF.PI / 180f * x.Radius,
+            SegmentKind.Loop => 2f * MathF.PI * x.Radius,
+            _ => x.Length,
+        });
+
+    private static IEnumerable<(JsonElement E, string At)> Entries(ContentFile f, JsonElement? root, string field, int max)
+    {
+        IReadOnlyList<JsonElement> arr = f.Array(root, "", field);
+        if (arr.Count > max) f.Problem(field, $"more than {max} entries");
+        for (int i = 0; i < arr.Count; i++)
+        {
+            string at = $"{field}[{i}]";
+            if (arr[i].ValueKind != JsonValueKind.Object) f.Problem(at, "each entry is a JSON object");
+            yield return (arr[i], at);
+        }
+    }
+
+    private static List<LevelVolume> Volumes(ContentFile f, JsonElement? root, float road)
+    {
+        var list = new List<LevelVolume>();
+        foreach ((JsonElement e, string at) in Entries(f, root, "volumes", 100))
+        {
+            f.Only(e, at, "tag", "at", "side", "lift", "length", "width", "height");
+            string tag = f.Text(e, at, "tag", required: true, trim: true);
+            if (!LevelTags.Placeable.Contains(tag))
+                f.Problem(at + ".tag", $"'{tag}' is not a volume tag (one of {string.Join(", ", LevelTags.Placeable)})");
+            float Num(string key, float fallback, float min, float max, bool required = false) => (float)f.Number(e, at, key, fallback, min, max, required);
+            list.Add(new LevelVolume
+            {
+                Tag = tag,
+                At = Num("at", 0f, 0f, road, required: true),
+                Side = Num("side", 0f, -60f, 60f),
+                Lift = Num("lift", 2.5f, -20f, 30f),
+                Length = Num("length", 4f, 1f, 200f),
+                Width = Num("width", 0f, 0f, 200f),
+                Height = Num("height", 5f, 1f, 60f),
+            });
+        }
+        return list;
+    }
+
+    private static List<LevelObject> Objects(ContentFile f, JsonElement? root, float road)
+    {
+        var list = new List<LevelObject>();
+        foreach ((JsonElement e, string where) in Entries(f, root, "objects", 60))
+        {
+            string type = f.Text(e, where, "type", required: true, trim: true);
+            if (!Enum.TryParse(type, ignoreCase: true, out ObjectKind kind) || !Enum.IsDefined(kind) || char.IsDigit(type[0]))
+                f.Problem(where + ".type", $"unknown object '{type}' (one of {string.Join(", ", Enum.GetNames<ObjectKind>().Select(n => n.ToLowerInvariant()))})");
+            float Num(string key, float fallback, float min, float max, bool required = false, bool whole = false) => (float)f.Number(e, where, key, fallback, min, max, required, whole);
+            LevelObject Only(LevelObject o, params string[] fields)
+            {
+                f.Only(e, where, [.. fields, "type", "at"]);
+                return o;
+            }
+            LevelObject o = kind switch
+            {
+                ObjectKind.Helicopter => Only(new LevelObject { Kind = kind, Carry = Num("carry", 0f, 60f, 600f, required: true) }, "carry"),
+                ObjectKind.Yacht => Only(new LevelObject { Kind = kind, Side = Num("side", 0f, -60f, 60f, required: true) }, "side"),
+                ObjectKind.Spinner => Only(new LevelObject
+                {
+                    Kind = kind,
+                    Side = Num("side", 0f, -120f, 120f, required: true),
+                    Speed = Num("speed", 90f, -1080f, 1080f),
+                    Axis = f.Choice(e, where, "axis", "y", Axes),
+                }, "side", "speed", "axis"),
+                ObjectKind.Burst => Only(new LevelObject { Kind = kind, Side = Num("side", 0f, -60f, 60f, required: true) }, "side"),
+                ObjectKind.Beacons => Only(new LevelObject
+                {
+                    Kind = kind,
+                    Count = (int)Num("count", 4f, 2f, 20f, whole: true),
+                    Spacing = Num("spacing", 25f, 8f, 200f),
+                }, "count", "spacing"),
+                _ => Only(new LevelObject { Kind = kind, Side = Num("side", 0f, -60f, 60f, required: true) }, "side"),
+            };
+            o = o with { At = Num("at", 0f, 0f, road, required: true) };
+            if (o.Kind == ObjectKind.Helicopter && o.At + o.Carry > road)
+                f.Problem(where + ".carry", $"the helicopter would drop the car {ContentError.Number(MathF.Round(o.At + o.Carry - road))} m past the finish");
+            if (o.Kind == ObjectKind.Beacons && o.At + (o.Count - 1) * o.Spacing > road)
+                f.Problem(where + ".count", "the last beacon would stand past the finish");
+            list.Add(o);
+        }
+        return list;
     }
 }

@@ -37,7 +37,7 @@ public static class TrackMeshes
         {
             TrackFrame a = frames[i], c = frames[i + 1];
             bool stripe = ((int)(a.Distance / 4f) & 1) == 0;
-            Color road = a.Water ? theme.Side : (((int)(a.Distance / 12f) & 1) == 0 ? theme.Road : theme.RoadDark);
+            Color road = a.Water ? (((int)(a.Distance / 6f) & 1) == 0 ? theme.Lane : theme.Lane.Scaled(0.92f)) : (((int)(a.Distance / 12f) & 1) == 0 ? theme.Road : theme.RoadDark);
             Vector3 La = a.Position - a.Right * w, Ra = a.Position + a.Right * w;
             Vector3 Lc = c.Position - c.Right * w, Rc = c.Position + c.Right * w;
             // Surface inside the kerbs.
@@ -196,6 +196,51 @@ public static class TrackMeshes
         return b.Build("checkers");
     }
 
+    // At sea: sandy islands with palms, huts on stilts, lighthouses and the odd harbour building.
+    private static void SeaDecor(MeshBuilderLite b, Vector3 p, float s, int kind, TrackTheme theme, Random rng)
+    {
+        Color sand = Color.FromHex("#e8d6a8"), foam = Color.FromHex("#f4fbff");
+        if (kind < 8)
+        {
+            float r = (5f + (float)rng.NextDouble() * 7f) * s;
+            PropMeshes.CylInto(b, p + new Vector3(0, 0.15f, 0), r + 0.8f, 0.3f, 'y', foam, 14);
+            PropMeshes.CylInto(b, p + new Vector3(0, 0.5f, 0), r, 1f, 'y', sand, 14);
+            int palms = kind < 6 ? 1 + rng.Next(3) : 1;
+            for (int i = 0; i < palms; i++)
+            {
+                float a = (float)rng.NextDouble() * 6.28f, d = (float)rng.NextDouble() * r * 0.5f;
+                Vector3 q = p + new Vector3(MathF.Cos(a) * d, 1f, MathF.Sin(a) * d);
+                float h = (4f + (float)rng.NextDouble() * 3f) * s;
+                BoxInto(b, q + new Vector3(0, h / 2, 0), new Vector3(0.45f * s, h, 0.45f * s), theme.Trunk);
+                BoxInto(b, q + new Vector3(0, h, 0), new Vector3(4.2f * s, 0.35f * s, 1.1f * s), theme.Foliage);
+                BoxInto(b, q + new Vector3(0, h, 0), new Vector3(1.1f * s, 0.35f * s, 4.2f * s), theme.Foliage.Scaled(1.1f));
+            }
+            if (kind >= 6)
+            {
+                // A hut on stilts at the island's edge.
+                Vector3 q = p + new Vector3(r * 0.6f, 0f, 0f);
+                for (int i = 0; i < 4; i++) BoxInto(b, q + new Vector3((i & 1) * 2.4f - 1.2f, 1.2f, (i >> 1) * 2.4f - 1.2f), new Vector3(0.25f, 2.4f, 0.25f), theme.Trunk);
+                BoxInto(b, q + new Vector3(0, 3.2f, 0), new Vector3(3.2f, 1.8f, 3.2f), Color.FromHex("#c8a472"));
+                BoxInto(b, q + new Vector3(0, 4.4f, 0), new Vector3(3.8f, 0.6f, 3.8f), Color.FromHex("#8a5a2a"));
+            }
+        }
+        else if (kind == 8)
+        {
+            PropMeshes.CylInto(b, p + new Vector3(0, 0.5f, 0), 4f, 1f, 'y', Color.FromHex("#8d8a84"), 10);
+            for (int i = 0; i < 4; i++)
+                PropMeshes.CylInto(b, p + new Vector3(0, 2.5f + i * 3f, 0), 1.6f - i * 0.15f, 3f, 'y', (i & 1) == 0 ? Color.FromHex("#f5f2ea") : Color.FromHex("#d23a2f"), 10);
+            PropMeshes.CylInto(b, p + new Vector3(0, 14.5f, 0), 1.1f, 1.4f, 'y', Color.FromHex("#ffe58a"), 8);
+        }
+        else
+        {
+            float h = 8f + (float)rng.NextDouble() * 18f;
+            Color wall = Color.Lerp(theme.Side, Color.White, (float)rng.NextDouble() * 0.5f);
+            PropMeshes.CylInto(b, p + new Vector3(0, 0.5f, 0), 8f, 1f, 'y', sand, 12);
+            BoxInto(b, p + new Vector3(0, h / 2 + 1f, 0), new Vector3(7f, h, 7f), wall);
+            BoxInto(b, p + new Vector3(0, h + 1.4f, 0), new Vector3(7.6f, 0.8f, 7.6f), wall.Scaled(0.7f));
+        }
+    }
+
     /// <summary>Adds a box to a builder.</summary>
     public static void BoxInto(MeshBuilderLite b, Vector3 c, Vector3 size, Color col) => Primitives.BoxInto(b, c, size, col);
 
@@ -217,7 +262,12 @@ public static class TrackMeshes
             if (TooClose(frames, p, width / 2f + 10f)) continue;
             int kind = rng.Next(10);
             float s = 0.7f + (float)rng.NextDouble() * 0.9f;
-            if (theme.Name == "water" && kind < 8) kind = 9; // islands with palms and huts only
+            if (theme.Sea)
+            {
+                SeaDecor(b, p, s, kind, theme, rng);
+                placed++;
+                continue;
+            }
             if (kind < 6)
             {
                 // Tree: trunk and a stacked crown.
