@@ -50,7 +50,7 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Theory]
-    [InlineData("delete", "levels/water/17.json", "water/17.json: (file): cannot be read: the file is missing")]
+    [InlineData("delete", "levels/water/17.json", "water/17.json: (file): the level file is missing")]
     [InlineData("extra", "levels/stunt/25.json", "stunt/25.json: (file): is not a level of the game")]
     [InlineData("extra", "levels/stunt/7.json", "stunt/7.json: (file): is not a level of the game")]
     [InlineData("extra", "levels/moon/00.json", "moon: (folder): is not a mode of the game")]

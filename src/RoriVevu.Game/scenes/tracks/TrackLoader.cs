@@ -33,6 +33,7 @@ public static class TrackLoader
     public static TrackDefinition LoadFile(string path, int mode, int number)
     {
         string name = System.IO.Path.GetFileName(System.IO.Path.GetDirectoryName(path) ?? "") + "/" + System.IO.Path.GetFileName(path);
+        if (!File.Exists(path)) throw new TrackFormatException(name, "(file)", "the level file is missing");
         using ContentFile f = ContentFile.Open(path, name, fail: Fail, maxDepth: MaxDepth);
         return Read(f, mode, number);
     }
