@@ -9,6 +9,8 @@ using Xunit;
 
 namespace RoriVevu.Game.Tests.state;
 
+// Runs alone: the generated-art caches are shared by every thread, and a test running beside this one would paint them again.
+[Collection(nameof(SerialCollection))]
 public class SharedStateTests
 {
     /// <summary>Every static field of the game and the engine that can change: not constant, not read-only, not an event.</summary>
