@@ -6,13 +6,67 @@ namespace RoriVevu.Tools;
 /// <summary>Developer tools: benchmarks and the level checker.</summary>
 public static class Program
 {
-    /// <summary>Every benchmark, in the order they print.</summary>
-    private static IEnumerable<IBenchmark> Benchmarks()
+    /// <summary>Every benchmark by name, in the order they print; each runs in a process of its own.</summary>
+    private static readonly (string Name, Func<IBenchmark> Make)[] Benchmarks =
     {
-        yield return new EngineFrameBench();
-        yield return new FirstFrameBench();
-        yield return new PhysicsBench();
-        yield return new GameplayBench();
+        ("engine", () => new EngineFrameBench()),
+        ("physics", () => new PhysicsBench()),
+        ("gameplay", () => new GameplayBench()),
+        ("render", RenderBench.TwoOpponents),
+        ("render8", RenderBench.EightOpponents),
+        ("render-water", RenderBench.Water),
+        ("first-frame", () => new FirstFrameBench()),
+        ("hitch", () => new HitchBench()),
+    };
+
+    /// <summary>Runs the benchmarks (all, or those whose name contains the filter), each in a fresh process.</summary>
+    private static int Bench(string? only)
+    {
+        int failed = 0, ran = 0;
+        foreach ((string name, _) in Benchmarks)
+        {
+            if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+            ran++;
+            var psi = new System.Diagnostics.ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
+            string self = Path.Combine(AppContext.BaseDirectory, "RoriVevu.Tools.dll");
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(self);
+            psi.ArgumentList.Add("bench-one");
+            psi.ArgumentList.Add(name);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null) Console.WriteLine(line);
+            p.WaitForExit();
+            if (p.ExitCode != 0) failed++;
+        }
+        if (ran == 0)
+        {
+            Console.Error.WriteLine($"no benchmark is named like '{only}' (benchmarks: {string.Join(", ", Benchmarks.Select(b => b.Name))})");
+            return 2;
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs one benchmark in this process; a scene that is not what it claims fails loudly.</summary>
+    private static int BenchOne(string name)
+    {
+        Func<IBenchmark>? make = Benchmarks.FirstOrDefault(b => b.Name == name).Make;
+        if (make == null)
+        {
+            Console.Error.WriteLine($"no benchmark named '{name}'");
+            return 2;
+        }
+        try
+        {
+            foreach (BenchResult r in make().Run()) Console.WriteLine(r);
+            return 0;
+        }
+        catch (BenchFailureException e)
+        {
+            Console.WriteLine($"{name} FAILED: {e.Message}");
+            Console.Error.WriteLine($"benchmark {name} failed: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>Fails when a screenshot is missing, unreadable or blank (a single colour, or almost).</summary>
@@ -102,13 +156,9 @@ public static class Program
         switch (cmd)
         {
             case "bench":
-                string? only = args.Length > 1 ? args[1] : null;
-                foreach (IBenchmark b in Benchmarks())
-                {
-                    if (only != null && !b.GetType().Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
-                    foreach (BenchResult r in b.Run()) Console.WriteLine(r);
-                }
-                return 0;
+                return Bench(args.Length > 1 ? args[1] : null);
+            case "bench-one" when args.Length > 1:
+                return BenchOne(args[1]);
             case "verify-levels":
                 return VerifyLevels.RunAll(args.Skip(1).ToArray(), Console.Out);
             case "gen-levels":

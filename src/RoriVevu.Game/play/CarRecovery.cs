@@ -10,6 +10,7 @@ public sealed class CarRecovery : Script
     public float patience = 4f;
 
     private VehicleController? _car;
+    private GameSceneController? _controller;
     private float _stuck;
 
     /// <summary>Times the car was put back.</summary>
@@ -19,7 +20,9 @@ public sealed class CarRecovery : Script
 
     protected override void FixedUpdate()
     {
-        GameSceneController? gsc = GameSceneController.Instance;
+        // Looked up once, not every step: the search walks the whole scene.
+        if (_controller == null || _controller.IsDestroyed) _controller = GameSceneController.Instance;
+        GameSceneController? gsc = _controller;
         // A car hanging from a helicopter is not stuck, whatever its wheels say.
         bool carried = Node.GetComponent<waterstunts1>() is { Hooked: true };
         if (_car == null || gsc == null || carried || gsc.playerControls is not { ActiveInHierarchy: true } || gsc.isGameFailed || gsc.isGameCompleted)

@@ -93,6 +93,9 @@ public class GameSceneController : Script
     /// <summary>The second opponent car (with an AiDriver).</summary>
     public SceneNode? AICar2;
 
+    /// <summary>The opponents after the first two (levels raced against more), each placed on the level's next start mark.</summary>
+    public List<SceneNode> MoreAICars = new();
+
     private VehicleSettings? _vehicleSettings;
 
     /// <summary>Searches the scene for the controller on every call and remembers what it found.</summary>
@@ -173,6 +176,8 @@ public class GameSceneController : Script
         if (currentLevelMeta is not { NeedAICars: true }) return;
         Place(AICar, currentLevelMeta.AiPos);
         Place(AICar2, currentLevelMeta.AiPos2);
+        for (int i = 0; i < MoreAICars.Count; i++)
+            Place(MoreAICars[i], i < currentLevelMeta.MoreAiPos.Count ? currentLevelMeta.MoreAiPos[i] : null);
     }
 
     private static void Place(SceneNode? aiCar, SceneNode? mark)
@@ -207,6 +212,7 @@ public class GameSceneController : Script
         {
             Allow(AICar);
             Allow(AICar2);
+            foreach (SceneNode car in MoreAICars) Allow(car);
         }
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Started");
     }

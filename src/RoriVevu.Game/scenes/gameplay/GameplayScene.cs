@@ -3,6 +3,7 @@ using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
@@ -22,8 +23,8 @@ public static class GameplayScene
     /// <summary>Build index.</summary>
     public const int BuildIndex = 2;
 
-    /// <summary>Catalogue entries of the two opponents.</summary>
-    public static readonly int[] OpponentCars = { 4, 9 };
+    /// <summary>Catalogue entries of the opponents, in grid order (a level races the first few of them).</summary>
+    public static readonly int[] OpponentCars = { 4, 9, 2, 6, 11, 7, 13, 1 };
 
     /// <summary>The scene definition.</summary>
     public static SceneDefinition Definition(GameOptions options) => new(SceneNames.Gameplay, BuildIndex, scene => Build(scene, options));
@@ -86,6 +87,7 @@ public static class GameplayScene
             startPanel = ui.StartPanel,
             NeedAICars = def.Opponents,
         });
+        levelOrg.MoreAiPos.AddRange(track.OpponentStarts.Skip(2));
         track.ResetPoint.Position += Vector3.UnitY * 1.2f;
         for (int m = 0; m < Levels.Modes; m++)
         {
@@ -152,8 +154,12 @@ public static class GameplayScene
         Ui.Label(eliminated, "Text", "Opponent eliminated!", Ui.Center, Vector2.Zero, new Vector2(620, 80), 48f);
         eliminated.AddComponent(new HideAfter { seconds = 3f });
         eliminated.SetActive(false);
-        SceneNode ai1 = Opponent(scene, opponents, catalog.Cars[OpponentCars[0] % catalog.Cars.Count], track.AiStart1, track.LeftLine, "Opponent 1", eliminated);
-        SceneNode ai2 = Opponent(scene, opponents, catalog.Cars[OpponentCars[1] % catalog.Cars.Count], track.AiStart2, track.RightLine, "Opponent 2", eliminated);
+        // The first two are always built (a level without opponents leaves them parked and switched off).
+        SceneNode ai1 = Opponent(scene, opponents, catalog.Cars[OpponentCars[0] % catalog.Cars.Count], track.AiStart1, track.OpponentLine(0), "Opponent 1", eliminated);
+        SceneNode ai2 = Opponent(scene, opponents, catalog.Cars[OpponentCars[1] % catalog.Cars.Count], track.AiStart2, track.OpponentLine(1), "Opponent 2", eliminated);
+        var more = new List<SceneNode>();
+        for (int k = 2; k < def.OpponentCount && k < track.OpponentStarts.Count; k++)
+            more.Add(Opponent(scene, opponents, catalog.Cars[OpponentCars[k % OpponentCars.Length] % catalog.Cars.Count], track.OpponentStarts[k], track.OpponentLine(k), $"Opponent {k + 1}", eliminated));
 
         // The level play controller.
         SceneNode control = scene.CreateNode("GameSceneController");
@@ -170,6 +176,7 @@ public static class GameplayScene
             FailedReasonPopUp = ui.FailedReasonPopUp,
             AICar = ai1,
             AICar2 = ai2,
+            MoreAICars = more,
         });
         organizer.gameSceneController = gsc;
         control.AddComponent(new GameplayKeys { controller = gsc });
@@ -268,7 +275,16 @@ public static class GameplayScene
         flames.SetActive(false);
         var boost = car.AddComponent(new nos { boostspeed = 2000, cam = camNode.GetComponent<CarCamera>(), nitroeffect = flames, rcccam = camNode });
         car.AddComponent(new NitroControl { nitroButton = ui.NitroButton, boost = boost });
-        var input = car.AddComponent(new VehiclePlayerInput { DrivingControls = ui.Controls, Camera = camNode.GetComponent<CarCamera>() });
+        var input = car.AddComponent(new VehiclePlayerInput
+        {
+            DrivingControls = ui.Controls,
+            Camera = camNode.GetComponent<CarCamera>(),
+            GasPad = ui.TouchPedals.Find("Gas")?.GetComponent<UiRect>(),
+            BrakePad = ui.TouchPedals.Find("Brake")?.GetComponent<UiRect>(),
+            HandbrakePad = ui.TouchPedals.Find("Handbrake")?.GetComponent<UiRect>(),
+            LeftPad = ui.TouchPedals.Find("Left")?.GetComponent<UiRect>(),
+            RightPad = ui.TouchPedals.Find("Right")?.GetComponent<UiRect>(),
+        });
         var ai = car.AddComponent(new AiDriver { Loop = false, allowed = false });
         ai.Path.AddRange(track.Line);
         car.AddComponent(new Autopilot { driver = ai, input = input, controls = ui.Controls, enabledByOption = options.Autopilot });

@@ -68,6 +68,7 @@ public sealed class GameplayUi
     public static GameplayUi Build(Scene scene, string levelName)
     {
         SceneNode canvas = Ui.Canvas(scene, "Gameplay Canvas", 10);
+        canvas.GetComponent<Canvas>()!.FollowsHudScale = true;
         SceneNode hud = Ui.Fill(canvas, "HUD");
 
         // Speedometer, bottom right.
@@ -208,12 +209,12 @@ public sealed class GameplayUi
     private static void Pad(SceneNode parent, string name, Rect area, UiIcon icon, Color color)
     {
         SceneNode n = parent.AddChild(name);
-        n.AddComponent(new UiRect
-        {
-            AnchorMin = new Vector2(area.X / 1920f, area.Y / 1080f),
-            AnchorMax = new Vector2(area.XMax / 1920f, area.YMax / 1080f),
-            Size = Vector2.Zero,
-        });
+        // Each pedal hangs from its bottom corner at the reference size, so the pedals keep their places beside the
+        // nitro button at every window shape and HUD size; the car's input reads the pedals where they are drawn.
+        bool right = area.X + area.Width / 2f > 960f;
+        Vector2 corner = right ? Ui.BottomRight : Ui.BottomLeft;
+        Vector2 at = right ? new Vector2(area.XMax - 1920f, area.YMax - 1080f) : new Vector2(area.X, area.YMax - 1080f);
+        n.AddComponent(new UiRect()).At(corner, at, new Vector2(area.Width, area.Height));
         n.AddComponent(new UiImage { Color = color.WithAlpha(0.28f), CornerRadius = 36f, Outline = 3f, OutlineColor = Color.White.WithAlpha(0.35f), Icon = icon, IconColor = Color.White.WithAlpha(0.8f), RaycastTarget = false });
     }
 

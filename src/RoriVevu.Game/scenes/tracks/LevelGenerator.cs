@@ -6,6 +6,9 @@ namespace RoriVevu.Game.scenes.tracks;
 /// <summary>Writes the later levels of each mode from a seed, harder as the number grows; the hand-made first levels stay as they are.</summary>
 public static class LevelGenerator
 {
+    /// <summary>Career levels raced against more than two opponents, by level number.</summary>
+    private static readonly Dictionary<int, int> BigGrids = new() { [8] = 8, [14] = 4, [20] = 6 };
+
     private static readonly string[][] Names =
     {
         new[] { "Cloud Step", "Twin Kickers", "Boost Alley", "Sky Ribbon", "High Wire", "Drop Zone", "Halo Run", "Falcon Line", "Thunder Deck", "Updraft",
@@ -50,7 +53,8 @@ public static class LevelGenerator
             2 => new[] { "desert", "snow", "autumn" }[number % 3],
             _ => new[] { "day", "sky", "dusk", "night" }[number % 4],
         };
-        bool opponents = number % 4 == 3;
+        // Every fourth level races two opponents; a few career races field a bigger grid.
+        int opponents = number % 4 == 3 ? 2 : mode == 2 && BigGrids.TryGetValue(number, out int grid) ? grid : 0;
         int timeLimit = 0; // set from the length below
         int topSpeed = (int)(170 + 90 * d) / 5 * 5;
         int features = 5 + (int)(d * 7);
@@ -142,14 +146,14 @@ public static class LevelGenerator
             timeLimit = (int)(length / 22f) + 20 + (helicopter ? 25 : 0); // a brisk but fair pace, and the ride under a helicopter
 
         var sb = new StringBuilder();
-        string extras = Extras(mode, number, rng, s, theme, topSpeed, opponents);
+        string extras = Extras(mode, number, rng, s, theme, topSpeed, opponents > 0);
         sb.Append("{\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"name\": \"{Names[mode][(number - 4 + Names[mode].Length) % Names[mode].Length]}\",\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"theme\": \"{theme}\",\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"topSpeed\": {topSpeed},\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"startHeight\": {F(mode == 1 ? 6 : 12 + rng.Next(14))},\n");
         if (timeLimit > 0) sb.Append(CultureInfo.InvariantCulture, $"  \"timeLimit\": {timeLimit},\n");
-        if (opponents) sb.Append("  \"opponents\": true,\n  \"width\": 14,\n");
+        if (opponents > 0) sb.Append(CultureInfo.InvariantCulture, $"  \"opponents\": {(opponents == 2 ? "true" : opponents.ToString(CultureInfo.InvariantCulture))},\n  \"width\": 14,\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"decor\": {(mode == 1 ? 30 : 50 + rng.Next(40))},\n");
         sb.Append("  \"segments\": [\n");
         for (int i = 0; i < s.Count; i++) sb.Append("    ").Append(s[i]).Append(i + 1 < s.Count ? ",\n" : "\n");

@@ -24,8 +24,14 @@ public sealed record TrackDefinition
     /// <summary>Seconds allowed, or 0 for no time limit.</summary>
     public int TimeLimit { get; init; }
 
-    /// <summary>Two opponent cars race the player.</summary>
-    public bool Opponents { get; init; }
+    /// <summary>Most opponents a level may have.</summary>
+    public const int MaxOpponents = 8;
+
+    /// <summary>Opponent cars racing the player, 0 to <see cref="MaxOpponents"/>.</summary>
+    public int OpponentCount { get; init; }
+
+    /// <summary>Opponents race the player.</summary>
+    public bool Opponents => OpponentCount > 0;
 
     /// <summary>The player car's top speed on this level in km/h.</summary>
     public int TopSpeed { get; init; } = 200;

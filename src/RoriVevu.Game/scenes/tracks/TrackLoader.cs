@@ -82,7 +82,7 @@ public static class TrackLoader
             Width = (float)f.Number(root, "", "width", 12, 8, 24),
             StartHeight = (float)f.Number(root, "", "startHeight", 0, 0, 50),
             TimeLimit = (int)f.Number(root, "", "timeLimit", 0, 0, 600, whole: true),
-            Opponents = f.Bool(root, "", "opponents", false),
+            OpponentCount = Opponents(f, root),
             TopSpeed = (int)f.Number(root, "", "topSpeed", DefaultTopSpeed, 60, 400, whole: true),
             Theme = f.Choice(root, "", "theme", "day", Themes),
             Decor = (int)f.Number(root, "", "decor", 40, 0, 300, whole: true),
@@ -91,6 +91,15 @@ public static class TrackLoader
         TrackOverlap.Check(def);
         float road = RoadLength(def.Segments);
         return def with { Volumes = Volumes(f, root, road), Objects = Objects(f, root, road) };
+    }
+
+    // "opponents": true races the usual two, false none, or a number of them up to the most a level may have.
+    private static int Opponents(ContentFile f, JsonElement? root)
+    {
+        if (root is not { } r || !r.TryGetProperty("opponents", out JsonElement v) || v.ValueKind == JsonValueKind.Null) return 0;
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean() ? 2 : 0;
+        if (v.ValueKind != JsonValueKind.Number) f.Problem("opponents", $"must be true, false or a number of opponents from 0 to {TrackDefinition.MaxOpponents}");
+        return (int)f.Number(root, "", "opponents", 0, 0, TrackDefinition.MaxOpponents, whole: true);
     }
 
     private static List<TrackSegment> Segments(ContentFile f, JsonElement? root)

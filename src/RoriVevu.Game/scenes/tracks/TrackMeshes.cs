@@ -32,6 +32,13 @@ public static class TrackMeshes
     public static Mesh Road(IReadOnlyList<TrackFrame> frames, int start, int end, float width, TrackTheme theme)
     {
         var b = new MeshBuilderLite();
+        Road(b, frames, start, end, width, theme);
+        return b.Build("road");
+    }
+
+    /// <summary>Adds the visible road between two samples to a builder.</summary>
+    public static void Road(MeshBuilderLite b, IReadOnlyList<TrackFrame> frames, int start, int end, float width, TrackTheme theme)
+    {
         float w = width / 2f;
         for (int i = start; i < end; i++)
         {
@@ -62,7 +69,6 @@ public static class TrackMeshes
         // Close the ends of the chunk where the road stops (jumps, start, run-out).
         Cap(b, frames[start], width, theme, -1f);
         Cap(b, frames[end], width, theme, 1f);
-        return b.Build("road");
     }
 
     /// <summary>Height of the barriers along loops.</summary>
@@ -124,17 +130,24 @@ public static class TrackMeshes
     public static Mesh? Supports(IReadOnlyList<TrackFrame> frames, float groundY, float width, TrackTheme theme)
     {
         var b = new MeshBuilderLite();
+        Supports(frames, groundY, theme, _ => b);
+        return b.VertexCount == 0 ? null : b.Build("supports");
+    }
+
+    /// <summary>The pillars, each added to the builder the road sample it stands under picks.</summary>
+    public static void Supports(IReadOnlyList<TrackFrame> frames, float groundY, TrackTheme theme, Func<int, MeshBuilderLite> builderAt)
+    {
         float lastD = float.MinValue;
-        foreach (TrackFrame f in frames)
+        for (int i = 0; i < frames.Count; i++)
         {
+            TrackFrame f = frames[i];
             if (!f.Road || f.Up.Y < 0.85f || f.Distance - lastD < 22f) continue;
             float h = f.Position.Y - Thickness - groundY;
             if (h < 1.5f) continue;
             lastD = f.Distance;
             Vector3 top = f.Position - f.Up * Thickness;
-            Pillar(b, top, h, 0.9f, theme.Side.Scaled(0.85f));
+            Pillar(builderAt(i), top, h, 0.9f, theme.Side.Scaled(0.85f));
         }
-        return b.VertexCount == 0 ? null : b.Build("supports");
     }
 
     private static void Pillar(MeshBuilderLite b, Vector3 top, float h, float half, Color c)
@@ -247,19 +260,28 @@ public static class TrackMeshes
     /// <summary>Scenery: trees, rocks and blocky buildings scattered away from the road, all in one mesh.</summary>
     public static Mesh? Decor(IReadOnlyList<TrackFrame> frames, int count, float groundY, float width, TrackTheme theme, int seed)
     {
-        if (count <= 0 || frames.Count < 2) return null;
-        var rng = new Random(seed);
         var b = new MeshBuilderLite();
+        Decor(frames, count, groundY, width, theme, seed, _ => b);
+        return b.VertexCount == 0 ? null : b.Build("decor");
+    }
+
+    /// <summary>The scenery, each piece added to the builder the road sample it stands beside picks.</summary>
+    public static void Decor(IReadOnlyList<TrackFrame> frames, int count, float groundY, float width, TrackTheme theme, int seed, Func<int, MeshBuilderLite> builderAt)
+    {
+        if (count <= 0 || frames.Count < 2) return;
+        var rng = new Random(seed);
         int placed = 0, tries = 0;
         while (placed < count && tries++ < count * 20)
         {
-            TrackFrame f = frames[rng.Next(frames.Count)];
+            int at = rng.Next(frames.Count);
+            TrackFrame f = frames[at];
             float side = rng.Next(2) == 0 ? -1f : 1f;
             float off = width / 2f + 14f + (float)rng.NextDouble() * 90f;
             Vector3 flatRight = Vector3.Normalize(new Vector3(f.Right.X, 0f, f.Right.Z) + new Vector3(1e-4f, 0, 0));
             Vector3 p = new(f.Position.X, groundY, f.Position.Z);
             p += flatRight * side * off + new Vector3((float)rng.NextDouble() * 10f - 5f, 0f, (float)rng.NextDouble() * 10f - 5f);
             if (TooClose(frames, p, width / 2f + 10f)) continue;
+            MeshBuilderLite b = builderAt(at);
             int kind = rng.Next(10);
             float s = 0.7f + (float)rng.NextDouble() * 0.9f;
             if (theme.Sea)
@@ -288,7 +310,6 @@ public static class TrackMeshes
             }
             placed++;
         }
-        return b.VertexCount == 0 ? null : b.Build("decor");
     }
 
     private static bool TooClose(IReadOnlyList<TrackFrame> frames, Vector3 p, float min)
