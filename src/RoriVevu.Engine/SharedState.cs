@@ -17,6 +17,42 @@ public static class SharedState
 {
     private static readonly object Gate = new();
     private static readonly List<Action<Runtime?>> Owners = new();
+    private static readonly List<Action<Runtime>> RuntimeOwners = new();
+
+    // The runtime whose frames this thread runs: the shared fields on this thread are its.
+    [ThreadStatic] private static Runtime? running;
+
+    /// <summary>Adds what a part keeps per runtime (once); it is forgotten when that runtime ends, on any thread.</summary>
+    public static void OwnPerRuntime(Action<Runtime> forget)
+    {
+        lock (Gate)
+        {
+            if (!RuntimeOwners.Contains(forget)) RuntimeOwners.Add(forget);
+        }
+    }
+
+    internal static void Running(Runtime rt) => running = rt;
+
+    /// <summary>
+    /// A runtime ends: when it is the one this thread runs (or none ran here), everything is cleared; otherwise only what
+    /// is kept for that runtime, so a runtime disposed from another thread cannot clear the state of the one running here.
+    /// </summary>
+    internal static void Ended(Runtime rt)
+    {
+        if (running == null || running == rt)
+        {
+            Reset(rt);
+            return;
+        }
+        Forget(rt);
+    }
+
+    private static void Forget(Runtime rt)
+    {
+        Action<Runtime>[] owners;
+        lock (Gate) owners = RuntimeOwners.ToArray();
+        foreach (Action<Runtime> forget in owners) forget(rt);
+    }
 
     /// <summary>Adds the reset of a part of the game (once, however often it is added); it gets the runtime that ends, or null.</summary>
     public static void Own(Action<Runtime?> reset)
@@ -30,6 +66,8 @@ public static class SharedState
     /// <summary>Clears every piece of shared state; <paramref name="ending"/> is the runtime that shuts down, if one does.</summary>
     public static void Reset(Runtime? ending = null)
     {
+        running = null;
+        if (ending != null) Forget(ending);
         VehicleController.ForgetClips();
         Action<Runtime?>[] owners;
         lock (Gate) owners = Owners.ToArray();

@@ -18,9 +18,17 @@ namespace RoriVevu.Game;
 public static class SharedGameState
 {
     private static readonly Action<Runtime?> ClearAll = Clear;
+    private static readonly Action<Runtime> ForgetRuntime = Forget;
 
     /// <summary>Makes sure a runtime's shutdown clears the game's shared state too.</summary>
-    public static void Own() => SharedState.Own(ClearAll);
+    public static void Own()
+    {
+        SharedState.Own(ClearAll);
+        SharedState.OwnPerRuntime(ForgetRuntime);
+    }
+
+    // The analytics client belongs to its runtime and goes with it.
+    private static void Forget(Runtime ending) => AnalyticsClient.Detach(ending);
 
     /// <summary>Clears the engine's and the game's shared state on this thread (test fixtures, the level checker).</summary>
     public static void Reset()
@@ -29,7 +37,7 @@ public static class SharedGameState
         SharedState.Reset();
     }
 
-    private static void Clear(Runtime? ending)
+    private static void Clear(Runtime? _)
     {
         // The scripts' shared instances, flags and counters.
         MainScript.inst = null;
@@ -59,7 +67,5 @@ public static class SharedGameState
         LevelObjects.Forget();
         PropMeshes.Forget();
 
-        // The analytics client belongs to its runtime and goes with it.
-        if (ending != null) AnalyticsClient.Detach(ending);
     }
 }

@@ -66,6 +66,29 @@ public class SharedStateTests
     }
 
     [Fact]
+    public void A_runtime_run_on_another_thread_and_ended_here_leaves_this_threads_state_alone()
+    {
+        SharedGameState.Reset();
+        Runtime here = Runtime.CreateHeadless();
+        here.Advance(1);
+        var menu = new MainScript();
+        MainScript.inst = menu;
+        // A warm-up: its frames run on a worker, the window's thread disposes it.
+        Runtime warm = Runtime.CreateHeadless();
+        var worker = new Thread(() => warm.Advance(1));
+        worker.Start();
+        worker.Join();
+        AnalyticsClient warmClient = AnalyticsClient.For(warm);
+
+        warm.Dispose();
+
+        Assert.Same(menu, MainScript.inst);
+        Assert.NotSame(warmClient, AnalyticsClient.For(warm));
+        here.Dispose();
+        Assert.Null(MainScript.inst);
+    }
+
+    [Fact]
     public void A_runtime_that_shuts_down_leaves_nothing_shared_behind()
     {
         SharedGameState.Own();
