@@ -31,6 +31,8 @@ public static class VerifyLevels
     public static Outcome Run(string contentRoot, int mode, int number, int car = 0, double maxSeconds = 240)
     {
         string name = $"{TrackLoader.ModeFolders[mode]}/{number:00}";
+        // Nothing the previous level's scripts shared may reach this one.
+        SharedGameState.Reset();
         TrackDefinition def;
         try
         {
