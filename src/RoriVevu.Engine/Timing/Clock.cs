@@ -60,6 +60,9 @@ public sealed class Clock
         FrameCount++;
     }
 
+    /// <summary>Starts the fixed steps afresh from this moment, as in a new process (a restart in place).</summary>
+    internal void ResetFixedPhase() => _accumulator = 0;
+
     internal bool NextFixedStep()
     {
         // A small epsilon so that 0.02 s frames at 50 fps give exactly one step each.

@@ -177,6 +177,7 @@ public static class GameplayScene
         });
         organizer.gameSceneController = gsc;
         control.AddComponent(new GameplayKeys { controller = gsc });
+        control.AddComponent(new QuickRestart());
 
         // The finish and the fail volume.
         track.Finish.AddComponent(new GCParkingbarScrip
