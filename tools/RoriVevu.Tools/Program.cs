@@ -13,6 +13,7 @@ public static class Program
         yield return new FirstFrameBench();
         yield return new PhysicsBench();
         yield return new GameplayBench();
+        yield return new RunsBench();
     }
 
     /// <summary>Fails when a screenshot is missing, unreadable or blank (a single colour, or almost).</summary>

@@ -178,6 +178,7 @@ public static class GameplayScene
         organizer.gameSceneController = gsc;
         control.AddComponent(new GameplayKeys { controller = gsc });
         control.AddComponent(new QuickRestart());
+        RunWidgets.Build(ui, track, gsc, options);
 
         // The finish and the fail volume.
         track.Finish.AddComponent(new GCParkingbarScrip

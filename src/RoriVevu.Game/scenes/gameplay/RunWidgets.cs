@@ -1,0 +1,50 @@
+using System.Numerics;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.UI;
+using RoriVevu.Game.play;
+using RoriVevu.Game.runs;
+using RoriVevu.Game.scenes.tracks;
+
+namespace RoriVevu.Game.scenes.gameplay;
+
+/// <summary>The run timer's widgets (the time and best under the level name, the split under the top, the time lines of
+/// the completion panel) and the run scripts on the controller.</summary>
+public static class RunWidgets
+{
+    /// <summary>Builds the widgets and adds the run timer for the level.</summary>
+    public static RunClock Build(GameplayUi ui, BuiltTrack track, GameSceneController gsc, GameOptions options)
+    {
+        SceneNode box = Ui.Panel(ui.Hud, "RunTime", Ui.TopLeft, new Vector2(40, 136), new Vector2(360, 112), Theme.Panel);
+        UiText time = Ui.Label(box, "Time", "0:00.00", Ui.TopLeft, new Vector2(24, 6), new Vector2(320, 64), 56f, Theme.Text, TextAlign.Left);
+        UiText best = Ui.Label(box, "Best", "", Ui.TopLeft, new Vector2(24, 70), new Vector2(320, 36), 28f, Theme.TextDim, TextAlign.Left);
+
+        SceneNode split = Ui.Panel(ui.Hud, "Split", Ui.TopCenter, new Vector2(0, 160), new Vector2(700, 90), Theme.Panel);
+        UiText splitText = Ui.Label(split, "Text", "", Ui.Center, new Vector2(-90, 0), new Vector2(500, 80), 42f, Theme.Text);
+        UiText splitDelta = Ui.Label(split, "Delta", "", Ui.Center, new Vector2(250, 0), new Vector2(180, 80), 44f, Theme.Good);
+        split.SetActive(false);
+
+        SceneNode completeBox = ui.CompletePanel.Find("Box") ?? ui.CompletePanel;
+        UiText completeTime = Ui.Label(completeBox, "CompleteTime", "", Ui.TopLeft, new Vector2(120, 600), new Vector2(360, 56), 40f, Theme.Text, TextAlign.Left);
+        UiText completeBest = Ui.Label(completeBox, "CompleteBest", "", Ui.TopRight, new Vector2(-120, 600), new Vector2(460, 56), 36f, Theme.TextDim, TextAlign.Right);
+
+        var checkpoints = new List<SceneNode>();
+        foreach (SceneNode arch in track.Checkpoints)
+            if (arch.Find("SavePoint") is { } volume) checkpoints.Add(volume);
+
+        return gsc.Node.AddComponent(new RunClock
+        {
+            controller = gsc,
+            checkpoints = checkpoints,
+            mode = track.Definition.Mode,
+            number = track.Definition.Number,
+            dataFolder = options.DataFolder,
+            timeText = time,
+            bestText = best,
+            splitBox = split,
+            splitText = splitText,
+            splitDelta = splitDelta,
+            completeTime = completeTime,
+            completeBest = completeBest,
+        });
+    }
+}
