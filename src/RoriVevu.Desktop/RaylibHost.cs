@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using RoriVevu.Engine;
 using RoriVevu.Engine.Hosting;
+using RoriVevu.Engine.Rendering;
 
 namespace RoriVevu.Desktop;
 
@@ -40,7 +41,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         StartupTrace.Mark("fonts");
         _renderer = new RaylibRenderer(_fonts)
         {
-            ScreenshotTaken = (path, ok) => Console.WriteLine(ok ? $"screenshot {path}" : $"screenshot {path} FAILED"),
+            ScreenshotTaken = OnScreenshot,
         };
         StartupTrace.Mark("renderer");
         _audio = new RaylibAudio(log);
@@ -53,6 +54,55 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         _rt = runtime;
         runtime.Renderer = _renderer;
         if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
+        // The command line wins over the saved display choices for this run, without changing what is kept.
+        if (_options.Fullscreen) runtime.Display.Fullscreen = true;
+        if (_options.SizeGiven) runtime.Display.SetWindowSize(_options.Width, _options.Height);
+        _appliedDisplay = -1;
+    }
+
+    private int _appliedDisplay = -1;
+
+    /// <summary>Brings the window in line with the display settings after any change.</summary>
+    private void ApplyDisplay(DisplaySettings d)
+    {
+        _appliedDisplay = d.Revision;
+        int monitor = Raylib.GetCurrentMonitor();
+        bool full = d.Fullscreen && !d.Borderless, borderless = d.Borderless;
+        if (Raylib.IsWindowFullscreen() && !full) Raylib.ToggleFullscreen();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !borderless) Raylib.ToggleBorderlessWindowed();
+        if (full && !Raylib.IsWindowFullscreen())
+        {
+            // Fullscreen keeps the window's size unless it is set first: take the monitor's, so the UI lays out
+            // over the whole screen rather than in a corner.
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            if (mw > 0 && mh > 0) Raylib.SetWindowSize(mw, mh);
+            Raylib.ToggleFullscreen();
+        }
+        else if (borderless && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else if (!full && !borderless && (Raylib.GetScreenWidth() != d.WindowWidth || Raylib.GetScreenHeight() != d.WindowHeight))
+        {
+            Raylib.SetWindowSize(d.WindowWidth, d.WindowHeight);
+        }
+        // Under --fixed-step frames run as fast as they can, whatever the player chose.
+        if (_options.FixedStep) return;
+        if (d.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(d.TargetFps(Raylib.GetMonitorRefreshRate(monitor)));
+    }
+
+    /// <summary>Alt+Enter and F11 flip fullscreen wherever the player is, and the choice is kept.</summary>
+    private void HandleDisplayKeys()
+    {
+        Engine.Input.InputState input = _rt.Input;
+        bool alt = input.GetKey(Engine.Input.Key.LeftAlt) || input.GetKey(Engine.Input.Key.RightAlt);
+        if (input.GetKeyDown(Engine.Input.Key.F11) || (alt && input.GetKeyDown(Engine.Input.Key.Enter)))
+        {
+            _rt.Display.ToggleFullscreen();
+            _rt.Display.Save(_rt.Prefs);
+        }
     }
 
     /// <summary>Runs once, right after the first frame is on screen.</summary>
@@ -63,6 +113,18 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     public void RequestScreenshot(string path) => _renderer.PendingScreenshot = path;
 
     public void Exit(int code) => _exitCode ??= code;
+
+    private void OnScreenshot(string path, bool ok)
+    {
+        if (ok)
+        {
+            Console.WriteLine($"screenshot {path}");
+            return;
+        }
+        // A picture that was asked for and not written is a failed run, not a quiet line in the output.
+        Console.Error.WriteLine($"RoriVevu: screenshot {path} FAILED: the file could not be written");
+        Exit(1);
+    }
 
     public int Run()
     {
@@ -90,6 +152,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             _rt.Graphics.ScreenWidth = Raylib.GetScreenWidth();
             _rt.Graphics.ScreenHeight = Raylib.GetScreenHeight();
             _play?.BeforeFrame(elapsed);
+            HandleDisplayKeys();
+            if (_rt.Display.Revision != _appliedDisplay) ApplyDisplay(_rt.Display);
             if (_exitCode != null) break;
             frame++;
             if (_options.Frames is int n && frame == n && _options.Screenshot != null) RequestScreenshot(_options.Screenshot);

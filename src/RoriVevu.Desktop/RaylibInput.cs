@@ -66,10 +66,10 @@ internal static class RaylibInput
         if (pad)
         {
             foreach ((EngineButton e, Raylib_cs.GamepadButton r) in ButtonMap) s.SetButton(e, Raylib.IsGamepadButtonDown(0, r));
-            s.SetAxis(EngineAxis.LeftX, DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX)));
-            s.SetAxis(EngineAxis.LeftY, DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY)));
-            s.SetAxis(EngineAxis.RightX, DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX)));
-            s.SetAxis(EngineAxis.RightY, DeadZone(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY)));
+            s.SetAxis(EngineAxis.LeftX, Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX)));
+            s.SetAxis(EngineAxis.LeftY, Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY)));
+            s.SetAxis(EngineAxis.RightX, Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX)));
+            s.SetAxis(EngineAxis.RightY, Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY)));
             // Triggers rest at -1 and read 1 fully pressed.
             s.SetAxis(EngineAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger)));
             s.SetAxis(EngineAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger)));
@@ -82,7 +82,8 @@ internal static class RaylibInput
         s.SyncMouseTouch();
     }
 
-    private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : (v - MathF.Sign(v) * 0.15f) / 0.85f;
+    // Sticks are passed on as they are: the player's dead zone in the key table is the one that counts.
+    private static float Stick(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
 
     private static float Trigger(float v) => Math.Clamp((v + 1f) * 0.5f, 0f, 1f) is var t && t < 0.05f ? 0f : t;
 }

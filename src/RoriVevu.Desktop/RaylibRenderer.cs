@@ -100,12 +100,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         Engine.Scenes.SceneNode cn = cam.Node;
         Vector3 pos = cn.Position, fwd = cn.Forward, up = cn.Up, right = cn.Right;
+        // The player's field-of-view choice widens or narrows every 3D view alike.
+        float fov = Math.Clamp(cam.FieldOfView + rt.Display.FieldOfViewOffset, 20f, 120f);
         var c3 = new Camera3D
         {
             Position = Convert.Mirror(pos),
             Target = Convert.Mirror(pos + fwd),
             Up = Convert.Mirror(up),
-            FovY = cam.FieldOfView,
+            FovY = fov,
             Projection = CameraProjection.Perspective,
         };
         QualityLevel q = rt.Graphics.Quality;
@@ -124,7 +126,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(_locViewPos, Convert.Mirror(pos));
 
         // Culling against the view cone and the draw distance.
-        float tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanV = MathF.Tan(fov * 0.5f * MathF.PI / 180f);
         float tanH = tanV * w / MathF.Max(1, h);
         float secV = MathF.Sqrt(1 + tanV * tanV), secH = MathF.Sqrt(1 + tanH * tanH);
         _transparent.Clear();

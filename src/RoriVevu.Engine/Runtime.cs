@@ -21,10 +21,14 @@ public sealed class Runtime : IDisposable
         Services = services;
         Clock = new Clock();
         Input = new InputState();
+        Bindings = new InputBindings();
+        Bindings.Load(prefs, services.Log);
         Routines = new RoutineRunner(Clock);
         Scheduler = new Scheduler(Clock);
         Lifecycle = new Lifecycle(this);
         Graphics = new Graphics();
+        Display = new DisplaySettings();
+        Display.Load(prefs);
         Audio = new AudioSystem();
         Ui = new UiSystem(this);
         Scenes = new SceneManager(this);
@@ -44,6 +48,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The saved keys.</summary>
     public PrefsStore Prefs { get; }
 
+    /// <summary>Which keys and gamepad controls do what; loaded from the saves, changed on the controls page.</summary>
+    public InputBindings Bindings { get; }
+
     /// <summary>Log, random numbers, local time, links, quitting.</summary>
     public AppServices Services { get; }
 
@@ -55,6 +62,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>What there is to draw.</summary>
     public Graphics Graphics { get; }
+
+    /// <summary>The player's display choices, applied by the window host.</summary>
+    public DisplaySettings Display { get; }
 
     /// <summary>Sources and listener.</summary>
     public AudioSystem Audio { get; }

@@ -23,6 +23,7 @@ public static class GameBootstrap
     public static void Started(Runtime runtime, GameOptions options)
     {
         if (runtime.Scenes.ActiveIndex != GameScenes.StartIndex) Tarvo.AdManager.Create(runtime, options);
+        FrontendUi.SaveWarning(runtime);
     }
 
     /// <summary>Registers the scenes and builds the first one without running it; safe off the main thread.</summary>

@@ -18,6 +18,9 @@ public sealed class GameOptions
     /// <summary>The saved keys, for builders that assemble a scene around the player's choice (the gameplay scene builds only the chosen level).</summary>
     public RoriVevu.Engine.Persistence.PrefsStore? Prefs { get; set; }
 
+    /// <summary>The device log, for builders that must say why they played something other than the saved choice.</summary>
+    public Action<string>? Log { get; set; }
+
     /// <summary>Colours chosen in the garage; kept for the whole run, never saved.</summary>
     public RoriVevu.Game.garage.CarPaint Paint { get; } = new();
 

@@ -21,6 +21,9 @@ while (true)
     for (int k = 0; k < Keys; k++) store.SetInt("k" + k.ToString(CultureInfo.InvariantCulture), n);
     store.SetFloat("f", n * 0.5f);
     store.SetString("s", "save " + n.ToString(CultureInfo.InvariantCulture));
+    // The 32-bit limits must come back exactly.
+    store.SetInt("max", int.MaxValue);
+    store.SetInt("min", int.MinValue);
     store.SetInt("n", n);
     store.Save();
     Console.WriteLine("saved " + n.ToString(CultureInfo.InvariantCulture));

@@ -2,6 +2,7 @@ using RoriVevu.Engine;
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game;
+using RoriVevu.Game.content;
 using RoriVevu.Game.play;
 using RoriVevu.Game.scenes;
 using RoriVevu.Game.scenes.tracks;
@@ -23,6 +24,16 @@ public static class VerifyLevels
     public static Outcome Run(string contentRoot, int mode, int number, int car = 0, double maxSeconds = 240)
     {
         string name = $"{TrackLoader.ModeFolders[mode]}/{number:00}";
+        TrackDefinition def;
+        try
+        {
+            // Read first, so that a missing or broken file is reported with its field and reason.
+            def = TrackLoader.LoadFile(TrackLoader.PathOf(contentRoot, mode, number), mode, number);
+        }
+        catch (ContentFileException e)
+        {
+            return new Outcome(name, false, 0, 0, 0, "the level cannot be read: " + e.Message);
+        }
         PrefsStore prefs = PrefsStore.InMemory();
         prefs.SetInt(Keys.env, mode);
         prefs.SetInt(Keys.level_number, number);
@@ -33,12 +44,17 @@ public static class VerifyLevels
         rt.Scenes.LoadNow(SceneNames.Gameplay);
         GameBootstrap.Started(rt, options);
         GameSceneController? gsc = GameSceneController.Instance;
-        if (gsc == null) return new Outcome(name, false, 0, 0, 0, "the level did not build: " + string.Join(" / ", rt.Services.DeviceLog.Recent.TakeLast(2)));
+        if (gsc == null)
+        {
+            // The reason the player would read on the error panel, else the last lines of the log.
+            string? shown = rt.Scenes.Find("ErrorPanel") != null ? rt.Scenes.Find("Message")?.GetComponent<RoriVevu.Engine.UI.UiText>()?.Text : null;
+            string why = !string.IsNullOrWhiteSpace(shown) ? shown : string.Join(" / ", rt.Services.DeviceLog.Recent.TakeLast(2));
+            return new Outcome(name, false, 0, 0, 0, "the level did not build: " + (string.IsNullOrWhiteSpace(why) ? "no reason given" : why));
+        }
 
         int falls = 0;
         bool reviving = false;
         (System.Numerics.Vector3, float) lastGround = (System.Numerics.Vector3.Zero, 0f);
-        TrackDefinition def = TrackLoader.LoadFile(TrackLoader.PathOf(contentRoot, mode, number), mode, number);
         TrackPath path = TrackPath.Build(def);
         double started = -1;
         int frames = (int)(maxSeconds / 0.02);
@@ -84,10 +100,18 @@ public static class VerifyLevels
 
     private static bool FindActive(Runtime rt, string node) => rt.Scenes.Find(node) != null;
 
-    /// <summary>Runs every level of the content; prints a line each and a total; 0 only when all finish.</summary>
+    /// <summary>
+    /// Runs every level of the content (or of <c>--content DIR</c>; <c>MODE [NUMBER]</c> pick some); prints a line
+    /// each and a total; 0 only when all finish. A missing or unreadable level counts as not finished, with its reason.
+    /// </summary>
     public static int RunAll(string[] args, TextWriter output)
     {
         string root = GameOptions.DefaultContentRoot();
+        if (args.Length >= 2 && args[0] == "--content")
+        {
+            root = Path.GetFullPath(args[1]);
+            args = args[2..];
+        }
         int total = 0, finished = 0;
         for (int mode = 0; mode < Levels.Modes; mode++)
         {
@@ -95,7 +119,6 @@ public static class VerifyLevels
             for (int n = 0; n < Levels.PerMode; n++)
             {
                 if (args.Length > 1 && args[1] != n.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
-                if (!File.Exists(TrackLoader.PathOf(root, mode, n))) continue;
                 Outcome o = Run(root, mode, n);
                 total++;
                 if (o.Finished) finished++;

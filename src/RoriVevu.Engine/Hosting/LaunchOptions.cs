@@ -31,6 +31,9 @@ public sealed class LaunchOptions
     /// <summary>Start in fullscreen.</summary>
     public bool Fullscreen { get; private set; }
 
+    /// <summary>The window size was given on the command line, so it wins over the saved one.</summary>
+    public bool SizeGiven { get; private set; }
+
     /// <summary>Every frame advances exactly 1/60 s, whatever the wall clock does.</summary>
     public bool FixedStep { get; private set; }
 
@@ -48,9 +51,12 @@ public sealed class LaunchOptions
     {
         var o = new LaunchOptions();
         error = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // Given twice, one of the two would be dropped without a word: say so instead.
+            if (a.StartsWith("--", StringComparison.Ordinal) && !seen.Add(a)) return Fail($"option '{a}' is given more than once", out error);
             string? Next()
             {
                 if (i + 1 >= args.Count) return null;
@@ -69,10 +75,12 @@ public sealed class LaunchOptions
                 case "--width":
                     if (!TryInt(Next(), 320, 16384, out int w)) return Fail("--width needs a whole number from 320 to 16384", out error);
                     o.Width = w;
+                    o.SizeGiven = true;
                     break;
                 case "--height":
                     if (!TryInt(Next(), 240, 16384, out int h)) return Fail("--height needs a whole number from 240 to 16384", out error);
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--fixed-step": o.FixedStep = true; break;

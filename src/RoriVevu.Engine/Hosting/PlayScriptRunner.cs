@@ -160,6 +160,13 @@ public sealed class PlayScriptRunner
             actual = prefs.GetString(key);
             cmp = string.CompareOrdinal(actual, value);
         }
+        else if (type != PrefType.Float && long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long whole))
+        {
+            // Whole numbers are compared as whole numbers: through a float, 16777217 would equal 16777216.
+            long have = prefs.GetInt(key);
+            actual = have.ToString(CultureInfo.InvariantCulture);
+            cmp = have.CompareTo(whole);
+        }
         else
         {
             if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double want))

@@ -10,6 +10,7 @@ public sealed class InputState
     private readonly bool[] _pads = new bool[(int)GamepadButton.Count];
     private readonly bool[] _prevPads = new bool[(int)GamepadButton.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    private readonly float[] _prevAxes = new float[(int)GamepadAxis.Count];
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _prevMouse = new bool[3];
     private readonly List<Touch> _touches = new();
@@ -41,6 +42,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_pads, _prevPads, _pads.Length);
+        Array.Copy(_axes, _prevAxes, _axes.Length);
         Array.Copy(_mouse, _prevMouse, _mouse.Length);
         Wheel = 0f;
         TypedText = "";
@@ -109,6 +111,15 @@ public sealed class InputState
 
     /// <summary>A gamepad axis.</summary>
     public float GetAxis(GamepadAxis a) => _axes[(int)a];
+
+    /// <summary>The key was held last frame.</summary>
+    public bool GetKeyPrevious(Key key) => _prevKeys[(int)key];
+
+    /// <summary>The gamepad button was held last frame.</summary>
+    public bool GetButtonPrevious(GamepadButton b) => _prevPads[(int)b];
+
+    /// <summary>A gamepad axis as it was last frame.</summary>
+    public float GetAxisPrevious(GamepadAxis a) => _prevAxes[(int)a];
 
     /// <summary>The mouse button is held.</summary>
     public bool GetMouseButton(int b) => _mouse[b];

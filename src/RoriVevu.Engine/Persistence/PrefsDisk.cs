@@ -48,7 +48,7 @@ internal sealed class PrefsDisk
     {
         try
         {
-            Directory.CreateDirectory(Folder);
+            PrivateFile.CreateFolder(Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -59,11 +59,19 @@ internal sealed class PrefsDisk
         // A temporary file is only ever a save that did not finish.
         DeleteQuietly(TempPath);
 
-        var main = TryRead(FilePath, out var values, out string reason);
-        if (main == ReadResult.Loaded) return values;
+        var main = TryRead(FilePath, out var values, out var dropped, out string reason);
+        if (main == ReadResult.Loaded && dropped.Count == 0) return values;
+        if (main == ReadResult.Loaded) return Repaired(values, dropped);
         if (main == ReadResult.Bad) SetAside(FilePath, reason);
 
-        var backup = TryRead(BackupPath, out values, out reason);
+        var backup = TryRead(BackupPath, out values, out dropped, out reason);
+        if (backup == ReadResult.Loaded && dropped.Count > 0)
+        {
+            // The backup is all there is: its readable keys are still worth more than nothing.
+            _log($"prefs: the backup {BackupPath} lost {dropped.Count} unreadable value(s): {string.Join("; ", dropped)}");
+            SetAside(BackupPath, "some values unreadable", copy: true);
+            NeedsRewrite = true;
+        }
         if (backup == ReadResult.Loaded)
         {
             _log(main == ReadResult.Missing
@@ -75,6 +83,30 @@ internal sealed class PrefsDisk
         if (main != ReadResult.Missing || backup != ReadResult.Missing)
             _log("prefs: no readable saved values; starting fresh");
         return ImmutableDictionary<string, PrefValue>.Empty;
+    }
+
+    /// <summary>True when the loaded values differ from the file (damaged values were dropped): save them soon.</summary>
+    public bool NeedsRewrite { get; private set; }
+
+    /// <summary>
+    /// The main file could be read except for some values: keep every readable key, take a dropped key from the
+    /// backup where the backup can still read it, keep a copy of the damaged file for a person to look at, and
+    /// have the repaired values saved.
+    /// </summary>
+    private ImmutableDictionary<string, PrefValue> Repaired(ImmutableDictionary<string, PrefValue> values, IReadOnlyList<string> dropped)
+    {
+        _log($"prefs: {FilePath} has {dropped.Count} unreadable value(s), dropped: {string.Join("; ", dropped)}; kept the other {values.Count}");
+        SetAside(FilePath, "some values unreadable", copy: true);
+        NeedsRewrite = true;
+        if (TryRead(BackupPath, out var backup, out _, out _) != ReadResult.Loaded) return values;
+        var builder = values.ToBuilder();
+        foreach (var (key, value) in backup)
+        {
+            if (values.ContainsKey(key) || !dropped.Any(d => d.StartsWith($"\"{key}\" ", StringComparison.Ordinal))) continue;
+            builder[key] = value;
+            _log($"prefs: \"{key}\" taken from the backup {BackupPath}");
+        }
+        return builder.ToImmutable();
     }
 
     /// <summary>Saves the values crash-safely; false (and a log line) when the device refused.</summary>
@@ -89,8 +121,10 @@ internal sealed class PrefsDisk
 
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            PrivateFile.CreateFolder(Folder);
+            // A stale temporary file keeps the mode it was made with: make a new one, owner-only.
+            DeleteQuietly(TempPath);
+            using (var stream = new FileStream(TempPath, PrivateFile.CreateOptions()))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -128,9 +162,10 @@ internal sealed class PrefsDisk
         return false;
     }
 
-    private static ReadResult TryRead(string path, out ImmutableDictionary<string, PrefValue> values, out string reason)
+    private static ReadResult TryRead(string path, out ImmutableDictionary<string, PrefValue> values, out IReadOnlyList<string> dropped, out string reason)
     {
         values = ImmutableDictionary<string, PrefValue>.Empty;
+        dropped = Array.Empty<string>();
         byte[] bytes;
         try
         {
@@ -154,12 +189,12 @@ internal sealed class PrefsDisk
             return ReadResult.Bad;
         }
 
-        if (!PrefsFile.TryParse(bytes, out values, out reason)) return ReadResult.Bad;
+        if (!PrefsFile.TryParse(bytes, out values, out dropped, out reason)) return ReadResult.Bad;
         return ReadResult.Loaded;
     }
 
-    /// <summary>Renames a damaged file out of the way, keeping it for a person to look at.</summary>
-    private void SetAside(string path, string reason)
+    /// <summary>Renames a damaged file out of the way (or copies it, when it stays in use), keeping it for a person to look at.</summary>
+    private void SetAside(string path, string reason, bool copy = false)
     {
         // A set-aside file is named after the moment it was found damaged.
 #pragma warning disable RS0030
@@ -169,6 +204,12 @@ internal sealed class PrefsDisk
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
         try
         {
+            if (copy)
+            {
+                File.Copy(path, aside);
+                _log($"prefs: kept a copy of {path} ({reason}) as {aside}");
+                return;
+            }
             File.Move(path, aside);
             _log($"prefs: {path} is unreadable ({reason}); moved it to {aside}");
         }

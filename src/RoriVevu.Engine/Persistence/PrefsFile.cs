@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections.Immutable;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -23,9 +24,12 @@ namespace RoriVevu.Engine.Persistence;
 /// JSON has no numbers for those) or "text" (v a JSON string). Numbers are always written and
 /// read in the invariant form, whatever the player's culture.
 /// Reading is lenient where a hand edit is harmless: a UTF-8 byte-order mark, comments, trailing
-/// commas, "v" before "t", unknown properties, and a key given twice (the last one wins).
-/// Anything else that is not this shape makes the whole file unreadable, so that the caller
-/// can fall back to the backup instead of loading half of a damaged file.
+/// commas, "v" before "t", unknown properties, a key given twice (the last one wins), and an
+/// "int" or "float" whose number is written as a JSON string.
+/// A single value that cannot be read (an unknown "t", a whole number out of range ...) costs that
+/// value alone: it is left out and named in <c>dropped</c>, and every other key is kept. A file that
+/// is not this shape at all (not JSON, cut off, no "values", another version) is unreadable as a
+/// whole, so that the caller falls back to the backup.
 /// </summary>
 internal static class PrefsFile
 {
@@ -89,13 +93,22 @@ internal static class PrefsFile
     }
 
     /// <summary>Parses a whole file; on failure <paramref name="error"/> says what is wrong, for the log.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> data, out ImmutableDictionary<string, PrefValue> values, out string error)
+    public static bool TryParse(ReadOnlySpan<byte> data, out ImmutableDictionary<string, PrefValue> values, out string error) =>
+        TryParse(data, out values, out _, out error);
+
+    /// <summary>
+    /// Parses a whole file. <paramref name="dropped"/> lists the values that could not be read, each as
+    /// "key: reason"; the file still counts as read when some were dropped.
+    /// </summary>
+    public static bool TryParse(ReadOnlySpan<byte> data, out ImmutableDictionary<string, PrefValue> values, out IReadOnlyList<string> dropped, out string error)
     {
         values = ImmutableDictionary<string, PrefValue>.Empty;
+        var droppedList = new List<string>();
+        dropped = droppedList;
         if (data.StartsWith(Encoding.UTF8.Preamble)) data = data[Encoding.UTF8.Preamble.Length..];
         try
         {
-            var parsed = Parse(data, out error);
+            var parsed = Parse(data, droppedList, out error);
             if (parsed is null) return false;
             values = parsed;
             return true;
@@ -117,7 +130,7 @@ internal static class PrefsFile
             ? text
             : Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
 
-    private static ImmutableDictionary<string, PrefValue>? Parse(ReadOnlySpan<byte> data, out string error)
+    private static ImmutableDictionary<string, PrefValue>? Parse(ReadOnlySpan<byte> data, List<string> dropped, out string error)
     {
         var reader = new Utf8JsonReader(data, ReaderOptions);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
@@ -149,7 +162,7 @@ internal static class PrefsFile
                         return null;
                     }
                     values ??= ImmutableDictionary.CreateBuilder<string, PrefValue>(StringComparer.Ordinal);
-                    if (!ReadValues(ref reader, values, out error)) return null;
+                    ReadValues(ref reader, values, dropped);
                     break;
                 default:
                     reader.Skip();
@@ -182,7 +195,7 @@ internal static class PrefsFile
         return values.ToImmutable();
     }
 
-    private static bool ReadValues(ref Utf8JsonReader reader, ImmutableDictionary<string, PrefValue>.Builder values, out string error)
+    private static void ReadValues(ref Utf8JsonReader reader, ImmutableDictionary<string, PrefValue>.Builder values, List<string> dropped)
     {
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
@@ -190,13 +203,15 @@ internal static class PrefsFile
             reader.Read();
             if (!ReadEntry(ref reader, out var value, out string reason))
             {
-                error = $"value \"{key}\": {reason}";
-                return false;
+                // A later good copy of the key still wins; an earlier one is not brought back by a bad one.
+                values.Remove(key);
+                dropped.Add($"\"{key}\" {reason}");
+                continue;
             }
             values[key] = value;
         }
-        error = "";
-        return true;
+        // A value cut off in the middle, or a non-property token here, leaves the reader inside the object:
+        // the check for content after the object then fails, so such a file is unreadable as a whole.
     }
 
     private static bool ReadEntry(ref Utf8JsonReader reader, out PrefValue value, out string reason)
@@ -204,6 +219,7 @@ internal static class PrefsFile
         value = default;
         if (reader.TokenType != JsonTokenType.StartObject)
         {
+            reader.Skip();
             reason = "is not an object with \"t\" and \"v\"";
             return false;
         }
@@ -235,6 +251,9 @@ internal static class PrefsFile
                     else if (reader.TokenType == JsonTokenType.String)
                     {
                         text = reader.GetString();
+                        // A number typed by hand in quotes still reads as the number.
+                        isInt = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out intValue);
+                        isFloat = float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out floatValue) && float.IsFinite(floatValue);
                     }
                     else
                     {

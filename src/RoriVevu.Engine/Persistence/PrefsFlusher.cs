@@ -26,6 +26,15 @@ internal sealed class PrefsFlusher : IDisposable
     private long _firstChangeAt;    // Stopwatch timestamp of the first change not yet taken
     private bool _writeNow;
     private bool _stopping;
+    private bool _failing;          // the last write failed; it is tried again after _backoff
+    private TimeSpan _backoff;
+    private long _failedAt;         // Stopwatch timestamp of the last failed write
+
+    /// <summary>Wait before the first retry of a failed save; it doubles with every further failure.</summary>
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>The longest wait between two retries of a failed save.</summary>
+    public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(30);
 
     public PrefsFlusher(ImmutableDictionary<string, PrefValue> loaded, Func<ImmutableDictionary<string, PrefValue>, bool> write, TimeSpan delay)
     {
@@ -45,6 +54,15 @@ internal sealed class PrefsFlusher : IDisposable
         get
         {
             lock (_gate) return _writesFinished;
+        }
+    }
+
+    /// <summary>True while the last write failed and the values in memory are not all on disk.</summary>
+    public bool Failing
+    {
+        get
+        {
+            lock (_gate) return _failing && _writtenVersion < _version;
         }
     }
 
@@ -108,7 +126,8 @@ internal sealed class PrefsFlusher : IDisposable
         _thread.Join();
     }
 
-    private bool HasWork => _version > _takenVersion || _writeNow;
+    // A failed save is work too: it is tried again on its own, not only on the next change.
+    private bool HasWork => _version > _takenVersion || _writeNow || (_failing && _writtenVersion < _version);
 
     private void Run()
     {
@@ -119,14 +138,17 @@ internal sealed class PrefsFlusher : IDisposable
             lock (_gate)
             {
                 while (!HasWork && !_stopping) Monitor.Wait(_gate);
-                if (!HasWork) return;
+                // Shutting down: the one last try that Dispose asked for, then stop even if saving still fails.
+                if (!HasWork || (_stopping && !_writeNow && _version == _takenVersion)) return;
 
-                // Let more changes gather; a flush or shutdown cuts the wait short.
+                // Let more changes gather, or after a failure wait out the backoff; a flush or shutdown cuts it short.
                 while (!_writeNow && !_stopping)
                 {
-                    // The save delay is real time, as above.
+                    // The save delay and the retry wait are real time, as above.
 #pragma warning disable RS0030
-                    TimeSpan left = _delay - Stopwatch.GetElapsedTime(_firstChangeAt);
+                    TimeSpan left = _failing
+                        ? _backoff - Stopwatch.GetElapsedTime(_failedAt)
+                        : _delay - Stopwatch.GetElapsedTime(_firstChangeAt);
 #pragma warning restore RS0030
                     if (left <= TimeSpan.Zero) break;
                     Monitor.Wait(_gate, left);
@@ -152,7 +174,20 @@ internal sealed class PrefsFlusher : IDisposable
 
             lock (_gate)
             {
-                if (ok) _writtenVersion = Math.Max(_writtenVersion, version);
+                if (ok)
+                {
+                    _writtenVersion = Math.Max(_writtenVersion, version);
+                    _failing = false;
+                    _backoff = TimeSpan.Zero;
+                }
+                else
+                {
+                    _failing = true;
+#pragma warning disable RS0030 // the retry wait is real time, like the save delay
+                    _failedAt = Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
+                    _backoff = _backoff == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(_backoff.Ticks * 2, LongestRetry.Ticks));
+                }
                 _writesFinished++;
                 Monitor.PulseAll(_gate);
             }

@@ -47,8 +47,17 @@ public sealed class PrefsStore : IDisposable
 
         var disk = new PrefsDisk(Path.GetFullPath(folder), SafeLog(log));
         var loaded = disk.Load().WithComparers(StringComparer.Ordinal);
-        return new PrefsStore(loaded, new PrefsFlusher(loaded, disk.Write, flushDelay), disk.FilePath);
+        var flusher = new PrefsFlusher(loaded, disk.Write, flushDelay);
+        // Values were dropped from a damaged file: write the repaired set soon, so the next start reads it clean.
+        if (disk.NeedsRewrite) flusher.Publish(loaded);
+        return new PrefsStore(loaded, flusher, disk.FilePath);
     }
+
+    /// <summary>
+    /// True while saving fails (an unwritable folder, a full disk): the values live on in memory and the writer keeps
+    /// trying, less often the longer it fails. The game tells the player while this holds.
+    /// </summary>
+    public bool SaveFailing => _flusher?.Failing ?? false;
 
     internal long WritesFinished => _flusher?.WritesFinished ?? 0;
 

@@ -32,6 +32,9 @@ public abstract class Script : Component
     /// <summary>The saved keys.</summary>
     protected PrefsStore Prefs => Rt.Prefs;
 
+    /// <summary>Which keys and gamepad controls do what.</summary>
+    protected InputBindings Bindings => Rt.Bindings;
+
     /// <summary>Scene loading and searches.</summary>
     protected SceneManager Scenes => Rt.Scenes;
 

@@ -34,16 +34,43 @@ public sealed class VehiclePlayerInput : Script
     /// <summary>Hold area of the on-screen handbrake.</summary>
     public Rect HandbrakeArea { get; set; } = new(1340f, 560f, 240f, 170f);
 
-    /// <summary>How fast keyboard steering moves toward full lock, per second.</summary>
-    public float KeySteerRate { get; set; } = 5f;
+    /// <summary>How fast keyboard steering moves toward its lock, per second.</summary>
+    public float KeySteerRate { get; set; } = 3.2f;
 
-    /// <summary>Set on the frame the player asks for nitro (F, or gamepad north); the nitro script reads it.</summary>
+    /// <summary>How fast keyboard steering comes back to the centre when the key is let go, per second.</summary>
+    public float KeyReturnRate { get; set; } = 6f;
+
+    /// <summary>Up to this speed in km/h a held steering key reaches full lock (parking, hairpins).</summary>
+    public float KeyFullLockSpeed { get; set; } = 15f;
+
+    /// <summary>How many km/h above <see cref="KeyFullLockSpeed"/> a held key's lock has halved.</summary>
+    public float KeyHalvingSpeed { get; set; } = 45f;
+
+    /// <summary>The smallest share of full lock a held key reaches, however fast the car goes.</summary>
+    public float KeyMinLock { get; set; } = 0.2f;
+
+    /// <summary>
+    /// One frame of keyboard steering: a held key eases toward a lock that narrows with speed, so that holding
+    /// the arrow keys through a curve at speed turns the car rather than spinning it; letting go eases back.
+    /// </summary>
+    public float KeySteer(float current, float direction, float speedKmh, float dt)
+    {
+        if (direction == 0f) return MathUtil.MoveTowards(current, 0f, KeyReturnRate * dt);
+        float over = MathF.Max(0f, speedKmh - KeyFullLockSpeed);
+        float limit = MathF.Max(KeyMinLock, 1f / (1f + over / MathF.Max(1f, KeyHalvingSpeed)));
+        float target = direction * limit;
+        // Turning the other way passes the centre at the return rate, so a quick flick is not sluggish.
+        float rate = MathF.Sign(current) != 0 && MathF.Sign(current) != MathF.Sign(direction) ? KeyReturnRate : KeySteerRate;
+        return MathUtil.MoveTowards(current, target, rate * dt);
+    }
+
+    /// <summary>Set on the frame the player asks for nitro (bound to the nitro action); the nitro script reads it.</summary>
     public bool NitroPressed { get; private set; }
 
     /// <summary>Held while the player keeps asking for nitro.</summary>
     public bool NitroHeld { get; private set; }
 
-    /// <summary>Set on the frame the player asks for the next camera mode (C, or gamepad east).</summary>
+    /// <summary>Set on the frame the player asks for the next camera mode (bound to the camera action).</summary>
     public bool CameraPressed { get; private set; }
 
     /// <summary>The chase camera cycled by the camera key, if any.</summary>
@@ -59,16 +86,13 @@ public sealed class VehiclePlayerInput : Script
         NitroPressed = NitroHeld = CameraPressed = false;
         if (car == null || (DrivingControls != null && !DrivingControls.ActiveInHierarchy)) return;
         InputState input = Input;
+        InputBindings bind = Bindings;
 
-        float gas = input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1f : 0f;
-        float brake = input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1f : 0f;
-        float steerKeys = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1f : 0f) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1f : 0f);
-        float handbrake = input.GetKey(Key.Space) ? 1f : 0f;
-
-        gas = MathF.Max(gas, input.GetAxis(GamepadAxis.RightTrigger));
-        brake = MathF.Max(brake, input.GetAxis(GamepadAxis.LeftTrigger));
-        if (input.GetButton(GamepadButton.South)) handbrake = 1f;
-        float stick = input.GetAxis(GamepadAxis.LeftX);
+        float gas = bind.Value(input, InputAction.Throttle);
+        float brake = bind.Value(input, InputAction.Brake);
+        float handbrake = bind.Value(input, InputAction.Handbrake);
+        float steerKeys = bind.DigitalSteer(input);
+        float stick = bind.AnalogSteer(input);
 
         if (VehicleSettings.Instance.UsesOnScreenControls)
         {
@@ -85,19 +109,17 @@ public sealed class VehiclePlayerInput : Script
             }
         }
 
-        // Keys ease toward the lock so a tap does not jerk the car; a stick is used as it is.
-        float dt = Time.DeltaTime;
-        _steer = steerKeys != 0f ? MathUtil.MoveTowards(_steer, steerKeys, KeySteerRate * dt) : MathUtil.MoveTowards(_steer, 0f, KeySteerRate * 2f * dt);
-        float steer = MathF.Abs(stick) > 0.12f ? stick : _steer;
+        _steer = KeySteer(_steer, steerKeys, MathF.Abs(car.ForwardSpeed) * 3.6f, Time.DeltaTime);
+        float steer = stick != 0f ? stick : _steer;
 
         car.gasInput = gas;
         car.brakeInput = brake;
         car.handbrakeInput = handbrake;
         car.steerInput = Math.Clamp(steer, -1f, 1f);
 
-        NitroPressed = input.GetKeyDown(Key.F) || input.GetButtonDown(GamepadButton.North);
-        NitroHeld = input.GetKey(Key.F) || input.GetButton(GamepadButton.North);
-        CameraPressed = input.GetKeyDown(Key.C) || input.GetButtonDown(GamepadButton.East);
+        NitroPressed = bind.Pressed(input, InputAction.Nitro);
+        NitroHeld = bind.Held(input, InputAction.Nitro);
+        CameraPressed = bind.Pressed(input, InputAction.Camera);
         if (CameraPressed) Camera?.ChangeCamera();
     }
 }

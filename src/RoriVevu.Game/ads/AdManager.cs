@@ -81,8 +81,16 @@ public class AdManager : Singleton<AdManager>
     /// <summary>Raised when a rewarded sequence ends without any network showing an ad (this thread's game loop only).</summary>
     [ThreadStatic] public static Action? OnRewardedAdNotAvailable;
 
+    /// <summary>
+    /// Set when a consent question is still to be answered: until <see cref="ConsentAnswered"/> no network starts, so
+    /// no ad is requested or shown before the player has chosen.
+    /// </summary>
+    public bool waitForConsent;
+
     private bool _duplicate;
     private int _coverCloses;
+    private bool _heldForConsent;
+    private bool _consentKnown;
 
     private bool IsAmazon => settings.cbTargetPlatform == TargetPlatform.AMAZON;
 
@@ -120,7 +128,12 @@ public class AdManager : Singleton<AdManager>
         foreach (string problem in contentProblems) App.Log($"Ad settings: {problem}");
         adLoadingCanvas?.SetActive(false);
         closeButton?.SetActive(false);
-        InitializeNetworks();
+        if (waitForConsent && !_consentKnown)
+        {
+            _heldForConsent = true;
+            App.Log("AdManager: waiting for the consent answer before any ad network starts.");
+        }
+        else InitializeNetworks();
         Scenes.DontDestroyOnLoad(Node);
         if (isAmazon)
         {
@@ -134,6 +147,18 @@ public class AdManager : Singleton<AdManager>
         }
         PrivacyLink = PrivacyPLink;
     }
+
+    /// <summary>The consent question is answered (now, or on an earlier run): start the networks if they wait for it.</summary>
+    public void ConsentAnswered()
+    {
+        _consentKnown = true;
+        if (!_heldForConsent) return;
+        _heldForConsent = false;
+        InitializeNetworks();
+    }
+
+    /// <summary>True while the networks wait for the consent answer.</summary>
+    public bool HeldForConsent => _heldForConsent;
 
     /// <summary>Finds the adapters and starts the networks.</summary>
     public void InitializeNetworks()

@@ -24,7 +24,8 @@ public class NitroControl : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        bool held = Input.GetButton(GamepadButton.West) || (nitroButton is { IsPressed: true, Interactable: true } b && b.Node.ActiveInHierarchy);
+        // Keys and gamepad reach the boost through the key table in the nitro script; this is the on-screen button.
+        bool held = (nitroButton is { IsPressed: true, Interactable: true } b && b.Node.ActiveInHierarchy);
         if (held == _held) return;
         _held = held;
         nos? target = boost ?? nos.inst;

@@ -81,11 +81,18 @@ public class nos : Script
         NOS = false;
     }
 
+    private bool _controlHeld;
+
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.F)) nitroOn();
-        else if (Input.GetKeyUp(Key.F)) NOSDESTROY();
+        // The nitro control of the key table: F and the gamepad's west button unless the player rebound it.
+        // Its edges are found against what this script saw last frame, so a control already held when the
+        // level starts still boosts.
+        bool held = Bindings.Held(Input, InputAction.Nitro);
+        if (held && !_controlHeld) nitroOn();
+        else if (!held && _controlHeld) NOSDESTROY();
+        _controlHeld = held;
 
         float dt = Time.DeltaTime;
         if (NOS)

@@ -26,7 +26,12 @@ public class GDPRScript : Script, ITrackingAuthorizationListener
     /// <summary>The video-ad network's client, which receives the consent answer.</summary>
     public ILumenAdsClient? lumenClient;
 
+    /// <summary>The ad manager, whose networks wait for the answer; the scene's one when not set.</summary>
+    public AdManager? adManager;
+
     private AnalyticsClient Analytics => AnalyticsClient.For(Rt);
+
+    private AdManager? Ads => adManager is { IsDestroyed: false } ? adManager : AdManager.Instance;
 
     /// <inheritdoc />
     protected override void Awake()
@@ -36,6 +41,8 @@ public class GDPRScript : Script, ITrackingAuthorizationListener
             PrivacyPenal?.SetActive(false);
             LoadingPenal?.SetActive(true);
             Invoke(PlayScene, 0.1f);
+            // Answered on an earlier run: the ad networks need not wait.
+            Ads?.ConsentAnswered();
         }
         Prefs.SetInt(Keys.nextlevelplay, 0);
     }
@@ -58,12 +65,14 @@ public class GDPRScript : Script, ITrackingAuthorizationListener
     {
         var consent = new LumenMetaData("gdpr");
         consent.Set("consent", accepted ? "true" : "false");
-        (lumenClient ?? AdManager.Instance?.lumenAdsHandler?.client)?.SetMetaData(consent);
+        (lumenClient ?? Ads?.lumenAdsHandler?.client)?.SetMetaData(consent);
 
         Prefs.SetInt(Keys.AdmobGdpr, accepted ? 1 : 0);
         Prefs.SetInt(Keys.GDPRPenal, 1);
         // Saved at once: a crash during loading must not bring the question back.
         Prefs.Save();
+        // The networks wait for this answer: they start only now, told the answer above.
+        Ads?.ConsentAnswered();
 
         PrivacyPenal?.SetActive(false);
         LoadingPenal?.SetActive(true);

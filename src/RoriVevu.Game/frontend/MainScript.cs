@@ -54,10 +54,9 @@ public class MainScript : Script
     public SceneNode? rewardPanel;
     /// <summary>Parent of the showroom vehicles.</summary>
     public SceneNode? vehicleRoot;
+
     /// <summary>Master volume, 0 to 1.</summary>
     public UiSlider? soundslider;
-
-    private bool _backTaken;
 
     /// <summary>Stunt level buttons in level order.</summary>
     public List<UiButton> stuntslevels = new();
@@ -121,7 +120,7 @@ public class MainScript : Script
             Prefs.SetFloat(Keys.music, 1f);
             userPanel?.SetActive(true);
         }
-        Rt.Audio.Volume = Prefs.GetFloat(Keys.sound);
+        Rt.Audio.Volume = new SavedState(Prefs).Volume;
         // The slider shows the volume in force, so the first drag does not jump.
         soundslider?.SetValueWithoutNotify(Rt.Audio.Volume);
 
@@ -136,12 +135,8 @@ public class MainScript : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        // Held, not pressed: the dialog stays up as long as the key is down. A press that something in front took
-        // for itself (closing a garage screen) does not open the dialog once that is gone.
-        bool back = Input.GetKey(Key.Escape) || Input.GetButton(GamepadButton.East);
-        if (BackKeyTakenElsewhere()) _backTaken = back;
-        else if (!back) _backTaken = false;
-        else if (!_backTaken) OnExitbtn();
+        // Escape and the gamepad's B mean back: they close what is on top, and ask to quit only from the main panel.
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.East)) && !BackKeyTakenElsewhere()) Back();
 
         if (isloading && loadingbar != null)
         {
@@ -157,8 +152,7 @@ public class MainScript : Script
         vehicleRoot?.SetActive(showroomShown);
     }
 
-    // An ad in front of the quit dialog's layer keeps the back key; so does a garage screen, where it closes the
-    // screen. Over the other panels the back key opens the quit dialog, which comes up in front of them.
+    // An ad in front of the quit dialog's layer keeps the back key; so does a garage screen, which closes itself.
     private bool BackKeyTakenElsewhere() =>
         !Rt.Ui.TakesKeys(QuitPanel ?? Node)
         || (carselPanel?.ActiveInHierarchy ?? false)
@@ -234,6 +228,46 @@ public class MainScript : Script
 
     /// <summary>Ends the game.</summary>
     public void OnQuitYes() => App.Quit();
+
+    /// <summary>The names of the buttons that close a panel, in the order they are looked for.</summary>
+    private static readonly string[] CloseButtonNames = { "Close", "Back", "Stay" };
+
+    /// <summary>One step back: the panel on top closes; from the main panel the quit dialog opens.</summary>
+    public void Back()
+    {
+        // A panel over the menu (settings, profile, controls, a dialog): its own close button, or nothing, so
+        // the key never reaches what lies under it.
+        for (int i = Rt.Ui.Canvases.Count - 1; i >= 0; i--)
+        {
+            Canvas c = Rt.Ui.Canvases[i];
+            if (c.SortOrder >= MenuLayers.Notice || c.SortOrder <= 0 || !c.Node.ActiveInHierarchy) continue;
+            if (!HasShownPanel(c.Node)) continue;
+            if (c.Node.GetComponent<ControlsPage>() is { IsCapturing: true }) return;
+            if (CloseButton(c.Node) is UiButton close) close.Click();
+            return;
+        }
+        if (StuntLevelPanel is { ActiveInHierarchy: true } || WaterLevelPanel is { ActiveInHierarchy: true } || careerlevelPanel is { ActiveInHierarchy: true })
+            LevelBackbtn();
+        else if (ModePanel is { ActiveInHierarchy: true })
+            modebackbtn();
+        else if (MainPanel is { ActiveInHierarchy: true })
+            OnExitbtn();
+    }
+
+    private static bool HasShownPanel(SceneNode canvas)
+    {
+        for (int i = 0; i < canvas.ChildCount; i++)
+            if (canvas.GetChild(i).ActiveSelf) return true;
+        return false;
+    }
+
+    private static UiButton? CloseButton(SceneNode root)
+    {
+        foreach (string name in CloseButtonNames)
+            foreach (UiButton b in root.GetComponentsInChildren<UiButton>())
+                if (b.Node.Name == name && b.Node.ActiveInHierarchy && b.Interactable) return b;
+        return null;
+    }
 
     /// <summary>Closes the quit dialog.</summary>
     public void OnQuitNo()

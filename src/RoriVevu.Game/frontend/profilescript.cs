@@ -39,10 +39,11 @@ public class profilescript : Script
     /// <inheritdoc />
     protected override void Start()
     {
-        ImageNo = Prefs.GetInt(Keys.muser);
+        // A saved picture or flag outside the lists falls back to the first, so both screens show the same one.
+        ImageNo = SavedChoice.Index(Prefs, Keys.muser, userimage.Count, App.Log);
         selectimages(ImageNo);
-        selectflag(Prefs.GetInt(Keys.flag));
-        if (Musername != null) Musername.Text = Prefs.GetString(Keys.uname);
+        selectflag(SavedChoice.Index(Prefs, Keys.flag, Mainflags.Count, App.Log));
+        if (Musername != null) Musername.Text = SavedName();
         if (Prefs.GetInt(Keys.f) != 0) return;
         Prefs.SetInt(Keys.f, 1);
         mainmenu?.SetActive(false);
@@ -100,16 +101,19 @@ public class profilescript : Script
         string name = username.Text.Trim();
         if (name.Length == 0) return;
         Prefs.SetString(Keys.uname, name);
-        if (Musername != null) Musername.Text = Prefs.GetString(Keys.uname);
+        if (Musername != null) Musername.Text = SavedName();
         profileMenu?.SetActive(false);
         mainmenu?.SetActive(true);
         if (Prefs.GetInt(Keys.GameStart) != 1) Prefs.SetInt(Keys.GameStart, 1);
     }
 
+    /// <summary>The saved name held to what the name box can take: a longer one was never typed here.</summary>
+    private string SavedName() => SavedState.Limit(Prefs.GetString(Keys.uname), username?.CharacterLimit ?? SavedState.NameLength);
+
     /// <summary>Opens the profile screen from the main panel with the stored name filled in.</summary>
     public void openProfile()
     {
-        if (username != null) username.Text = Prefs.GetString(Keys.uname);
+        if (username != null) username.Text = SavedName();
         mainmenu?.SetActive(false);
         profileMenu?.SetActive(true);
     }

@@ -27,8 +27,18 @@ public sealed class CarCatalog
     public static CarCatalog Load(string contentRoot)
     {
         string path = Path.Combine(contentRoot, "cars.json");
-        if (!System.IO.File.Exists(path)) throw new CarCatalogException(path, "(file)", "the file does not exist");
-        return Parse(System.IO.File.ReadAllText(path), path);
+        // Errors name the file as it sits in the content folder: the message is shown to the player as it is.
+        if (!System.IO.File.Exists(path)) throw new CarCatalogException("cars.json", "(file)", "the file does not exist");
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CarCatalogException("cars.json", "(file)", e.Message.Replace(path, "cars.json", StringComparison.Ordinal));
+        }
+        return Parse(text, "cars.json");
     }
 
     /// <summary>Reads a catalogue from text; <paramref name="file"/> names it in errors.</summary>

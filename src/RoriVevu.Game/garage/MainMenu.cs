@@ -217,7 +217,7 @@ public class MainMenu : Script
     /// <summary>Rewrites the coin text from "cash".</summary>
     public void cashupdate()
     {
-        if (Cashin != null) Cashin.Text = Prefs.GetInt(Keys.cash).ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        if (Cashin != null) Cashin.Text = new SavedState(Prefs).Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void DrawStatTargets()

@@ -11,8 +11,9 @@ namespace RoriVevu.Game.play;
 
 /// <summary>
 /// The level completion: hides the controls, lets the car coast for two seconds, swaps the level for the completion
-/// panel, unlocks the next level of the mode, shows one to three stars, and counts the time and stunt bonuses and
-/// their total up on screen before paying the total into "cash".
+/// panel, unlocks the next level of the mode and pays the bonus into "cash" in that same frame, then shows one to
+/// three stars and counts the time and stunt bonuses and their total up on screen. The count-up only shows what was
+/// paid: leaving the panel early (next, home, quitting) loses nothing, and the total shown is the total paid.
 /// It usually sits on the level's finish volume; when the level is taken off the screen the script moves its node to
 /// the scene root first, so the stars and the count-up go on.
 /// </summary>
@@ -75,7 +76,7 @@ public class GCParkingbarScrip : Script
     /// <summary>Target of the time bonus, drawn on the first frame (20 to 150).</summary>
     public int Timer;
 
-    /// <summary>Target of the total: time plus stunts as counted, once the stunt count ends (that is what is paid).</summary>
+    /// <summary>Target of the total: time plus stunts, fixed and paid when the panel is shown.</summary>
     public int bonuser;
 
     /// <summary>Target of the stunt bonus, drawn on the first frame (50 to 200).</summary>
@@ -168,6 +169,7 @@ public class GCParkingbarScrip : Script
         gameSceneController?.gameoff();
         if (unlockL) UnlockNextLevel();
         unlockL = false;
+        Pay();
         gpsound?.SetActive(false);
         CompletePanel?.SetActive(true);
     }
@@ -188,6 +190,18 @@ public class GCParkingbarScrip : Script
         Prefs.SetInt(Keys.level_number, next);
         if (Prefs.GetInt(counter) < next) Prefs.SetInt(counter, next);
         AnalyticsClient.For(Rt).NewProgressionEvent(ProgressionStatus.Complete, "Gameplay Level Complete  Mode is  " + m + " Level is " + next);
+    }
+
+    /// <summary>
+    /// Fixes the bonus and pays it, once per scene, in the frame the level is unlocked. The count-up that follows
+    /// stops each number on its target, so the player sees exactly the coins that were added.
+    /// </summary>
+    private void Pay()
+    {
+        if (_paid) return;
+        _paid = true;
+        bonuser = (int)Math.Min((long)Math.Max(Timer, 0) + Math.Max(stunter, 0), int.MaxValue);
+        new SavedState(Prefs).AddCash(bonuser);
     }
 
     private IEnumerator<Wait?> onesec()
@@ -237,7 +251,7 @@ public class GCParkingbarScrip : Script
                 sslider = true;
                 return;
             }
-            dumpingvalue = Count();
+            dumpingvalue = Count(Timer);
             SetTexts("+" + dumpingvalue, TTimeText, TTimeText1);
             PlayCounter();
         }
@@ -248,10 +262,9 @@ public class GCParkingbarScrip : Script
                 dump2 = 0f;
                 sslider = false;
                 bslider = true;
-                bonuser = dumpingvalue1 + dumpingvalue;
                 return;
             }
-            dumpingvalue1 = Count();
+            dumpingvalue1 = Count(stunter);
             SetTexts("+" + dumpingvalue1, SStuntsText, SStuntsText1);
             PlayCounter();
         }
@@ -259,25 +272,22 @@ public class GCParkingbarScrip : Script
         {
             if (dumpingvalue2 >= bonuser)
             {
+                // The count-up is over; the coins were paid when the panel came up.
                 bslider = false;
-                if (!_paid)
-                {
-                    _paid = true;
-                    Prefs.SetInt(Keys.cash, Prefs.GetInt(Keys.cash) + bonuser);
-                }
                 return;
             }
-            dumpingvalue2 = Count();
+            dumpingvalue2 = Count(bonuser);
             SetTexts("+" + dumpingvalue2, totalbonus, totalbonus1);
             SetTexts(dumpingvalue2.ToString(CultureInfo.InvariantCulture), totalscore);
             PlayCounter();
         }
     }
 
-    private int Count()
+    /// <summary>Counts on at the count rate, never past the phase's target.</summary>
+    private int Count(int target)
     {
         dump2 += CountRate * Time.DeltaTime;
-        return (int)dump2;
+        return (int)Math.Min(dump2, target);
     }
 
     private static void SetTexts(string text, params UiText?[] widgets)

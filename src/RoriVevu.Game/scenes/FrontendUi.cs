@@ -11,13 +11,16 @@ namespace RoriVevu.Game.scenes;
 public static class FrontendUi
 {
     /// <summary>Sort order of overlay screens (settings, profile).</summary>
-    public const int OverlayOrder = 10;
+    public const int OverlayOrder = MenuLayers.Overlay;
 
     /// <summary>Sort order of the quit dialog.</summary>
-    public const int DialogOrder = 20;
+    public const int DialogOrder = MenuLayers.Dialog;
 
     /// <summary>Sort order of the notice.</summary>
-    public const int NoticeOrder = 40;
+    public const int NoticeOrder = MenuLayers.Notice;
+
+    /// <summary>Sort order of the save warning: above every screen, under the ads' own overlays.</summary>
+    public const int SaveWarningOrder = 90;
 
     /// <summary>Night blue at the top of full-screen backdrops.</summary>
     public static readonly Color BackdropTop = Color.FromHex("#13243d");
@@ -97,19 +100,43 @@ public static class FrontendUi
         return (music, click);
     }
 
+    /// <summary>
+    /// The save warning, built once and kept across scene loads. It sits at the top edge, clear of the gameplay
+    /// controls, and takes no clicks, so it never stands in front of a button.
+    /// </summary>
+    public static SaveWarning SaveWarning(Engine.Runtime runtime)
+    {
+        if (runtime.Scenes.FindObjectOfType<SaveWarning>(includeInactive: true) is { IsDestroyed: false } running) return running;
+        SceneNode canvas = Ui.Canvas(runtime.Scenes.Active, "Save Warning Canvas", SaveWarningOrder);
+        SceneNode strip = Ui.Node(canvas, "Save Warning", Ui.TopCenter, new Vector2(0, 6), new Vector2(760, 104));
+        strip.AddComponent(new UiImage { Color = Color.FromHex("#3a1418ee"), CornerRadius = 18f, Outline = 3f, OutlineColor = Theme.Bad, RaycastTarget = false });
+        SceneNode icon = Ui.Node(strip, "Icon", Ui.TopLeft, new Vector2(20, 18), new Vector2(68, 68));
+        icon.AddComponent(new UiImage { Color = Theme.Bad, CornerRadius = 34, Icon = UiIcon.Info, IconColor = Theme.Text, RaycastTarget = false });
+        Ui.Label(strip, "Title", frontend.SaveWarning.Heading, Ui.TopLeft, new Vector2(106, 10), new Vector2(640, 48), 36f, Theme.Text, TextAlign.Left);
+        Ui.Label(strip, "Message", frontend.SaveWarning.Detail, Ui.TopLeft, new Vector2(106, 56), new Vector2(640, 38), 24f, Theme.TextDim, TextAlign.Left);
+        strip.SetActive(false);
+        SaveWarning warning = canvas.AddComponent(new SaveWarning { strip = strip });
+        runtime.Scenes.DontDestroyOnLoad(canvas);
+        return warning;
+    }
+
     /// <summary>The notice that says when a screen could not be opened.</summary>
     public static SceneNotice Notice(Scene scene)
     {
         SceneNode canvas = Ui.Canvas(scene, "Notice Canvas", NoticeOrder);
-        SceneNode panel = Tween(Card(canvas, "Notice", Ui.TopCenter, new Vector2(0, 60), new Vector2(1100, 230)));
+        SceneNode panel = Tween(Card(canvas, "Notice", Ui.TopCenter, new Vector2(0, 60), new Vector2(1100, 340)));
         panel.GetComponent<UiImage>()!.OutlineColor = Theme.Bad.WithAlpha(0.7f);
         panel.GetComponent<UiImage>()!.Outline = 3f;
         SceneNode icon = Ui.Node(panel, "Icon", Ui.TopLeft, new Vector2(40, 50), new Vector2(110, 110));
         icon.AddComponent(new UiImage { Color = Theme.Bad, CornerRadius = 55, Icon = UiIcon.Info, IconColor = Theme.Text, RaycastTarget = false });
-        UiText title = Ui.Label(panel, "Title", "", Ui.TopLeft, new Vector2(180, 34), new Vector2(780, 70), 46f, Theme.Text, TextAlign.Left);
-        UiText message = Ui.Label(panel, "Message", "", Ui.TopLeft, new Vector2(180, 104), new Vector2(800, 100), 30f, Theme.TextDim, TextAlign.Left);
+        UiText title = Ui.Label(panel, "Title", "", Ui.TopLeft, new Vector2(180, 30), new Vector2(780, 70), 46f, Theme.Text, TextAlign.Left);
+        UiText message = Ui.Label(panel, "Message", "", Ui.TopLeft, new Vector2(180, 100), new Vector2(880, 150), 30f, Theme.TextDim, TextAlign.Left);
         SceneNotice notice = canvas.AddComponent(new SceneNotice { noticePanel = panel, title = title, message = message });
         Ui.IconButton(panel, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-24, 24), 80f).OnClick(notice.CloseNotice);
+        UiButton quit = Ui.Button(panel, "Quit", "QUIT", Ui.BottomRight, new Vector2(-24, -18), new Vector2(220, 66), primary: false, icon: UiIcon.None, fontSize: 32f);
+        quit.OnClick(notice.QuitGame);
+        quit.Node.SetActive(false);
+        notice.quitButton = quit.Node;
         panel.SetActive(false);
         return notice;
     }

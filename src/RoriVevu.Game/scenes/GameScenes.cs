@@ -13,6 +13,7 @@ public static class GameScenes
     public static void RegisterAll(Runtime runtime, GameOptions options)
     {
         options.Prefs ??= runtime.Prefs;
+        options.Log ??= runtime.Services.Log;
         foreach (SceneDefinition def in All(options)) runtime.Scenes.Register(def);
     }
 

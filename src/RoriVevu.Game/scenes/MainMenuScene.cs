@@ -8,6 +8,7 @@ using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.frontend;
 using RoriVevu.Game.garage;
+using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.scenes;
 
@@ -413,7 +414,7 @@ public static class MainMenuScene
         SceneNode overlay = FrontendUi.Overlay(scene, "SettingsPanel", FrontendUi.OverlayOrder);
         overlay.SetActive(false);
         var settings = overlay.Parent!.AddComponent(new SettingsController { gameMusic = music, clickSound = click });
-        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1040, 720)));
+        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1040, 800)));
         FrontendUi.Heading(card, "SETTINGS", UiIcon.Gear, new Vector2(0, 36), 600);
         Ui.IconButton(card, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-28, 28), 90f).OnClick(main.settingback);
 
@@ -430,7 +431,11 @@ public static class MainMenuScene
         settings.MusicSlider.ValueChanged += _ => settings.OnMusicSliderChange();
         settings.soundSlider = SliderRow(card, "Click sounds", UiIcon.Speaker, 480);
         settings.soundSlider.ValueChanged += _ => settings.OnSoundSliderChange();
-        Ui.Button(card, "Done", "DONE", Ui.BottomCenter, new Vector2(0, -40), new Vector2(360, 100), icon: UiIcon.Check).OnClick(main.settingback);
+        ControlsPage controls = SettingsPages.Controls(scene);
+        DisplayPage display = SettingsPages.Display(scene);
+        Ui.Button(card, "Controls", "CONTROLS", Ui.TopLeft, new Vector2(70, 580), new Vector2(430, 90), primary: false, icon: UiIcon.Gear, fontSize: 38f).OnClick(controls.OpenControls);
+        Ui.Button(card, "Display", "DISPLAY", Ui.TopRight, new Vector2(-70, 580), new Vector2(430, 90), primary: false, icon: UiIcon.Gear, fontSize: 38f).OnClick(display.OpenDisplay);
+        Ui.Button(card, "Done", "DONE", Ui.BottomCenter, new Vector2(0, -30), new Vector2(360, 90), icon: UiIcon.Check).OnClick(main.settingback);
         return overlay;
     }
 
@@ -470,7 +475,7 @@ public static class MainMenuScene
 
         // Name, picture and flag choices; a suggested name lets the player drive off at once.
         Ui.Label(card, "NameLabel", "Your name", Ui.TopLeft, new Vector2(530, 150), new Vector2(400, 50), 34f, Theme.TextDim, TextAlign.Left);
-        profile.username = Ui.Node(card, "Name", Ui.TopLeft, new Vector2(530, 206), new Vector2(800, 96)).AddComponent(new UiTextInput { Text = "Driver", Placeholder = "Type your name", CharacterLimit = 14, FontSize = 44f });
+        profile.username = Ui.Node(card, "Name", Ui.TopLeft, new Vector2(530, 206), new Vector2(800, 96)).AddComponent(new UiTextInput { Text = "Driver", Placeholder = "Type your name", CharacterLimit = SavedState.NameLength, FontSize = 44f });
         Ui.Label(card, "PictureLabel", "Picture", Ui.TopLeft, new Vector2(530, 330), new Vector2(400, 50), 34f, Theme.TextDim, TextAlign.Left);
         for (int i = 0; i < ProfileArt.AvatarCount; i++)
         {

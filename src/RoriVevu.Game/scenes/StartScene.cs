@@ -25,6 +25,8 @@ public static class StartScene
         scene.Environment = new EnvironmentSettings { DrawSky = false, Background = FrontendUi.BackdropTop };
         SceneNode ads = AdManagerBuilder.Build(scene, options);
         AdManager manager = ads.GetComponent<AdManager>()!;
+        // Nothing of the ads before the player has answered the consent card below.
+        manager.waitForConsent = true;
 
         SceneNode canvas = Ui.Canvas(scene, "Canvas");
         FrontendUi.Backdrop(canvas);
@@ -44,6 +46,7 @@ public static class StartScene
             PrivacyPenal = privacy,
             PrivacyLink = manager.PrivacyPLink,
             lumenClient = ads.GetComponentInChildren<LumenAdsHandler>(includeInactive: true)?.client,
+            adManager = manager,
         });
         Ui.Button(card, "Accept", "ACCEPT", Ui.TopCenter, new Vector2(230, 380), new Vector2(400, 116), icon: UiIcon.Check).OnClick(gdpr.AcceptGdprButton);
         Ui.Button(card, "Reject", "NO, THANKS", Ui.TopCenter, new Vector2(-230, 380), new Vector2(400, 116), primary: false, icon: UiIcon.Cross).OnClick(gdpr.RejectGdprButton);
@@ -67,6 +70,7 @@ public static class StartScene
         gdpr.LoadingPenal = loading;
 
         (_, _) = FrontendUi.Audio(scene);
-        FrontendUi.Notice(scene);
+        // Ad settings that could not be read: the game plays on with the defaults, and says so once at start.
+        FrontendUi.Notice(scene).startupProblems = manager.contentProblems;
     }
 }

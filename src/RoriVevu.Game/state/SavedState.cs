@@ -21,6 +21,18 @@ public sealed class SavedState
     /// <summary>The store underneath, for the rare key this class does not name.</summary>
     public PrefsStore Store { get; }
 
+    /// <summary>Characters the profile's name box takes; a saved name is never shown longer.</summary>
+    public const int NameLength = 14;
+
+    /// <summary>A saved text cut to a field's length, on a whole character (never half of a surrogate pair).</summary>
+    public static string Limit(string text, int length)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (length <= 0 || text.Length <= length) return text;
+        int cut = char.IsHighSurrogate(text[length - 1]) ? length - 1 : length;
+        return text[..cut];
+    }
+
     /// <summary>Asks the store to save at once (the consent screen does, right after the answer).</summary>
     public void Save() => Store.Save();
 
@@ -69,11 +81,11 @@ public sealed class SavedState
     /// <summary>"MMum": the vehicle the showroom first shows; never written, so it reads 0.</summary>
     public int MMum => Int(Keys.MMum);
 
-    /// <summary>"cash": the showroom's coin balance.</summary>
-    public int Cash { get => Int(Keys.cash); set => SetInt(Keys.cash, value); }
+    /// <summary>"cash": the showroom's coin balance; a negative saved balance (no purchase can make one) reads 0.</summary>
+    public int Cash { get => Balance(Keys.cash); set => SetInt(Keys.cash, value); }
 
-    /// <summary>"cashin": the car-selection screen's coin balance.</summary>
-    public int CashIn { get => Int(Keys.cashin); set => SetInt(Keys.cashin, value); }
+    /// <summary>"cashin": the car-selection screen's coin balance; a negative saved balance reads 0.</summary>
+    public int CashIn { get => Balance(Keys.cashin); set => SetInt(Keys.cashin, value); }
 
     /// <summary>Adds coins to "cash" by read, add, write.</summary>
     public void AddCash(int amount) => Add(Keys.cash, amount);
@@ -139,8 +151,8 @@ public sealed class SavedState
     /// <summary>"First": the main menu's first-run marker; 0 means the first-run setup is due.</summary>
     public int First { get => Int(Keys.First); set => SetInt(Keys.First, value); }
 
-    /// <summary>"sound": master volume, 0.0 to 1.0.</summary>
-    public float Volume { get => Store.GetFloat(Keys.sound); set => Store.SetFloat(Keys.sound, value); }
+    /// <summary>"sound": master volume, 0.0 to 1.0; a saved value outside that (or not a number) reads as the nearest end, NaN as 0.</summary>
+    public float Volume { get => float.IsNaN(Store.GetFloat(Keys.sound)) ? 0f : Math.Clamp(Store.GetFloat(Keys.sound), 0f, 1f); set => Store.SetFloat(Keys.sound, value); }
 
     /// <summary>"music": set to 1.0 on the first run.</summary>
     public float Music { get => Store.GetFloat(Keys.music); set => Store.SetFloat(Keys.music, value); }
@@ -160,8 +172,8 @@ public sealed class SavedState
     /// <summary>"flag": index of the chosen profile flag.</summary>
     public int Flag { get => Int(Keys.flag); set => SetInt(Keys.flag, value); }
 
-    /// <summary>"uname": the player's name.</summary>
-    public string Uname { get => Store.GetString(Keys.uname); set => Store.SetString(Keys.uname, value); }
+    /// <summary>"uname": the player's name, never longer than the name box takes.</summary>
+    public string Uname { get => Limit(Store.GetString(Keys.uname), NameLength); set => Store.SetString(Keys.uname, value); }
 
     /// <summary>"f": the profile screen's first-show marker; 0 means it is still due.</summary>
     public int ProfileFirst { get => Int(Keys.f); set => SetInt(Keys.f, value); }
@@ -196,16 +208,18 @@ public sealed class SavedState
 
     private void SetInt(string key, int value) => Store.SetInt(key, value);
 
+    private int Balance(string key) => Math.Max(0, Int(key));
+
     private void Add(string key, long amount)
     {
-        // Saturate rather than wrap: a huge reward must not turn a balance negative.
-        long sum = Int(key) + amount;
-        SetInt(key, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+        // Saturate rather than wrap: a huge reward must not turn a balance negative, nor a damaged one stay so.
+        long sum = Balance(key) + amount;
+        SetInt(key, (int)Math.Clamp(sum, 0, int.MaxValue));
     }
 
     private bool TrySpend(string key, int price)
     {
-        int balance = Int(key);
+        int balance = Balance(key);
         if (balance < price) return false;
         Add(key, -(long)price);
         return true;

@@ -27,6 +27,9 @@ public class LaunchOptionsTests
     [InlineData("--frames", "ten")]
     [InlineData("--width", "100")]
     [InlineData("--scene")]
+    [InlineData("--width", "800", "--width", "1024")]
+    [InlineData("--data-dir", "/tmp/a", "--frames", "5", "--data-dir", "/tmp/b")]
+    [InlineData("--no-ads", "--no-ads")]
     public void Bad_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out string? error));

@@ -122,12 +122,23 @@ public class PlayScriptTests
     [InlineData("uname", "!=", "Rori", "'uname' is Rori")]
     [InlineData("missing", "=", "0", null)]
     [InlineData("missing", "=", "1", "(not set)")]
+    [InlineData("big", "=", "16777217", null)]
+    [InlineData("big", "=", "16777216", "'big' is 16777217")]
+    [InlineData("big", "!=", "16777216", null)]
+    [InlineData("big", "<=", "16777216", "'big' is 16777217")]
+    [InlineData("max", "=", "2147483647", null)]
+    [InlineData("max", ">=", "2147483648", "'max' is 2147483647")]
+    [InlineData("min", "<=", "-2147483648", null)]
+    [InlineData("cash", "=", "70.0", null)]
     public void Saved_keys_are_compared_by_their_type(string key, string op, string value, string? failure)
     {
         var prefs = RoriVevu.Engine.Persistence.PrefsStore.InMemory();
         prefs.SetInt("cash", 70);
         prefs.SetFloat("sound", 0.5f);
         prefs.SetString("uname", "Rori");
+        prefs.SetInt("big", 16777217);
+        prefs.SetInt("max", int.MaxValue);
+        prefs.SetInt("min", int.MinValue);
         string? why = PlayScriptRunner.CheckPref(prefs, key, op, value);
         if (failure == null) Assert.Null(why);
         else Assert.Contains(failure, why, StringComparison.Ordinal);

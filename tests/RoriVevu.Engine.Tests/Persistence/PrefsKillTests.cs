@@ -22,12 +22,15 @@ public sealed class PrefsKillTests
         var random = new Random(1107);
 
         // Every value only grows, so "at least the last reported save" is a floor for each key.
-        int floor = 0, lateRuns = 0;
+        int floor = 0, lateRuns = 0, damagedRuns = 0;
         for (int run = 0; run < Kills; run++)
         {
             // Most kills land in the middle of the save loop; every fifth one early, even during start-up.
             bool early = run % 5 == 4;
             if (!early) lateRuns++;
+            // Every tenth run starts from a partly damaged file: one value of an unknown type.
+            bool damaged = run % 10 == 8 && (Damage(Path.Combine(folder.Path, "prefs.json")) || Damage(Path.Combine(folder.Path, "prefs.json.bak")));
+            if (damaged) damagedRuns++;
             int lastSaved = RunAndKill(writer, folder.Path, early, random.Next(0, early ? 200 : 60));
             floor = Math.Max(floor, lastSaved);
 
@@ -39,9 +42,21 @@ public sealed class PrefsKillTests
                 Assert.True(store.GetInt("k" + k) >= floor, $"k{k} = {store.GetInt("k" + k)} {context}");
             Assert.True(store.GetFloat("f") >= floor * 0.5f, $"f = {store.GetFloat("f")} {context}");
             Assert.True(SaveNumber(store.GetString("s")) >= floor, $"s = '{store.GetString("s")}' {context}");
+            if (floor > 0)
+            {
+                Assert.True(store.GetInt("max") == int.MaxValue, $"max = {store.GetInt("max")} {context}");
+                Assert.True(store.GetInt("min") == int.MinValue, $"min = {store.GetInt("min")} {context}");
+            }
+            if (damaged)
+            {
+                // The damaged file was kept for a look, and its other values were not lost (checked above).
+                Assert.NotEmpty(folder.FilesAside());
+                foreach (string aside in folder.FilesAside()) File.Delete(aside);
+            }
             Assert.Empty(folder.FilesAside());
         }
 
+        Assert.True(damagedRuns >= Kills / 20, $"only {damagedRuns} runs started from a damaged file");
         // Each late run saved at least once on top of what the previous runs left.
         Assert.True(floor >= lateRuns, $"only {floor} saves were reported over {lateRuns} late runs");
     }
@@ -92,6 +107,18 @@ public sealed class PrefsKillTests
             .Select(l => int.Parse(l["saved ".Length..], CultureInfo.InvariantCulture))
             .DefaultIfEmpty(0)
             .Last();
+    }
+
+    /// <summary>Turns the value of "k7" into one of an unknown type; false when there is no such file (a kill between the renames).</summary>
+    private static bool Damage(string file)
+    {
+        if (!File.Exists(file)) return false;
+        string text = File.ReadAllText(file);
+        int at = text.IndexOf("\"k7\": {", StringComparison.Ordinal);
+        if (at < 0) return false;
+        int end = text.IndexOf('}', at);
+        File.WriteAllText(file, text[..at] + "\"k7\": {\"t\":\"bool\",\"v\":true" + text[end..]);
+        return true;
     }
 
     private static int SaveNumber(string text) =>

@@ -38,6 +38,9 @@ public sealed class PrefsLoadTests : IDisposable
     [InlineData("{ // edited by hand\n \"values\": { \"a\": { \"v\": 5, \"t\": \"int\", \"note\": [1] }, }, \"version\": 1, \"extra\": {} }", "int 5")]
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"float\",\"v\":\"-Infinity\"}}}", "float -Infinity")]
     [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"float\",\"v\":1.5E-3}}}", "float 0.0015")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":\"5000\"}}}", "int 5000")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"float\",\"v\":\"0.25\"}}}", "float 0.25")]
+    [InlineData("{\"version\":1,\"values\":{\"a\":{\"t\":\"text\",\"v\":\"5000\"}}}", "text 5000")]
     public void Hand_edited_files_load(string json, string expected)
     {
         File.WriteAllBytes(MainFile, Utf8(json));
@@ -64,14 +67,6 @@ public sealed class PrefsLoadTests : IDisposable
             { "no version", Utf8("{\"values\":{}}") },
             { "a newer version", Utf8("{\"version\":2,\"values\":{}}") },
             { "no values", Utf8("{\"version\":1}") },
-            { "bare value", Utf8("{\"version\":1,\"values\":{\"a\":5}}") },
-            { "int with a fraction", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":1.5}}}") },
-            { "int out of range", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":3000000000}}}") },
-            { "unknown type", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"bool\",\"v\":true}}}") },
-            { "text that is a number", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"text\",\"v\":5}}}") },
-            { "float that is a word", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"float\",\"v\":\"fast\"}}}") },
-            { "no v", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\"}}}") },
-            { "t an object", Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":{\"v\":5},\"v\":5}}}") },
             { "content after the object", Utf8("{\"version\":1,\"values\":{}} {}") },
         };
         return data;
@@ -91,6 +86,64 @@ public sealed class PrefsLoadTests : IDisposable
         Assert.StartsWith(MainFile + ".corrupt-", aside, StringComparison.Ordinal);
         Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.Contains(_log, line => line.Contains(MainFile, StringComparison.Ordinal) && line.Contains(aside, StringComparison.Ordinal));
+    }
+
+    /// <summary>One value of "a" that cannot be read, written beside a good "cash" and "uname".</summary>
+    public static TheoryData<string, string> DamagedValues() => new()
+    {
+        { "bare value", "5" },
+        { "an array", "[1,{\"t\":\"int\",\"v\":2}]" },
+        { "int with a fraction", "{\"t\":\"int\",\"v\":1.5}" },
+        { "int out of range", "{\"t\":\"int\",\"v\":3000000000}" },
+        { "int over the 32-bit limit by one", "{\"t\":\"int\",\"v\":2147483648}" },
+        { "int in quotes out of range", "{\"t\":\"int\",\"v\":\"-2147483649\"}" },
+        { "unknown type", "{\"t\":\"bool\",\"v\":true}" },
+        { "text that is a number", "{\"t\":\"text\",\"v\":5}" },
+        { "float that is a word", "{\"t\":\"float\",\"v\":\"fast\"}" },
+        { "no v", "{\"t\":\"int\"}" },
+        { "t an object", "{\"t\":{\"v\":5},\"v\":5}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedValues))]
+    public void A_damaged_value_costs_that_value_alone(string what, string bad)
+    {
+        // The backup is one save older: fewer coins, and a good "a".
+        File.WriteAllBytes(BackupFile, Utf8("{\"version\":1,\"values\":{\"a\":{\"t\":\"int\",\"v\":7},\"cash\":{\"t\":\"int\",\"v\":4000}}}"));
+        byte[] main = Utf8("{\"version\":1,\"values\":{\"a\":" + bad + ",\"cash\":{\"t\":\"int\",\"v\":5000},\"uname\":{\"t\":\"text\",\"v\":\"Ana\"}}}");
+        File.WriteAllBytes(MainFile, main);
+
+        using (var store = Open())
+        {
+            Assert.True(store.GetInt("cash") == 5000, $"{what}: cash reads {store.GetInt("cash")}");
+            Assert.Equal("Ana", store.GetString("uname"));
+            // The one lost value comes from the backup, where the backup still has it.
+            Assert.Equal(7, store.GetInt("a"));
+            string aside = Assert.Single(_folder.FilesAside());
+            Assert.Equal(main, File.ReadAllBytes(aside));
+            Assert.Contains(_log, line => line.Contains("\"a\"", StringComparison.Ordinal) && line.Contains("dropped", StringComparison.Ordinal));
+            store.Flush();
+        }
+
+        // The repaired values were saved: the next start reads a clean file.
+        _log.Clear();
+        using var reloaded = Open();
+        Assert.Equal(5000, reloaded.GetInt("cash"));
+        Assert.Equal(7, reloaded.GetInt("a"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_partly_damaged_file_with_no_backup_keeps_its_readable_keys()
+    {
+        File.WriteAllText(MainFile, "{\"version\":1,\"values\":{\"cash\":{\"t\":\"int\",\"v\":\"5000\"},\"flag\":{\"t\":\"bool\",\"v\":true},\"max\":{\"t\":\"int\",\"v\":2147483647}}}");
+
+        using var store = Open();
+
+        Assert.Equal(5000, store.GetInt("cash"));
+        Assert.Equal(int.MaxValue, store.GetInt("max"));
+        Assert.False(store.HasKey("flag"));
+        Assert.Single(_folder.FilesAside());
     }
 
     [Fact]
@@ -202,6 +255,40 @@ public sealed class PrefsLoadTests : IDisposable
         Assert.Contains(_log, line => line.Contains("works again", StringComparison.Ordinal));
         using var reloaded = PrefsStore.Open(_folder.Path, _ => { });
         Assert.Equal(4, reloaded.GetInt("cash"));
+    }
+
+    [Theory]
+    [InlineData("prefs.json.tmp")]
+    [InlineData("prefs.json")]
+    public void A_failing_save_is_retried_by_itself_and_reported_until_it_goes_through(string blocked)
+    {
+        using var store = Open();
+        // A folder where a save file belongs fails every write, even for root.
+        Directory.CreateDirectory(_folder.File(blocked));
+        store.SetInt("cash", 5000);
+        store.Flush();
+        Assert.True(store.SaveFailing);
+        int failuresLogged = _log.Count(line => line.Contains("could not save", StringComparison.Ordinal));
+
+        // No further change and no flush: the writer tries again on its own once the way is clear.
+        Directory.Delete(_folder.File(blocked));
+        Assert.True(SpinWait.SpinUntil(() => !store.SaveFailing, TimeSpan.FromSeconds(20)), "the failed save was never retried");
+        Assert.Equal(1, failuresLogged);
+        Assert.Contains(_log, line => line.Contains("works again", StringComparison.Ordinal));
+        using var reloaded = PrefsStore.Open(_folder.Path, _ => { });
+        Assert.Equal(5000, reloaded.GetInt("cash"));
+    }
+
+    [Fact]
+    public void Closing_a_store_whose_saves_fail_tries_once_more_and_returns()
+    {
+        var store = Open();
+        Directory.CreateDirectory(_folder.File("prefs.json.tmp"));
+        store.SetInt("cash", 1);
+        store.Flush();
+        Assert.True(store.SaveFailing);
+        store.Dispose();
+        Assert.False(File.Exists(MainFile));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class VehiclePlayerInputTests
     }
 
     [Fact]
-    public void Steering_keys_ease_to_full_lock_and_the_stick_is_taken_as_it_is()
+    public void Steering_keys_ease_to_full_lock_at_a_standstill_and_the_stick_is_taken_past_its_dead_zone()
     {
         (PhysicsScene s, VehicleController vc, _) = Car();
         using (s)
@@ -51,7 +51,8 @@ public class VehiclePlayerInputTests
             s.Rt.Input.SetAxis(GamepadAxis.LeftX, 0.5f);
             s.Rt.Input.SetAxis(GamepadAxis.RightTrigger, 0.7f);
             s.Rt.Frame(1f / 60f);
-            Assert.Equal(0.5f, vc.steerInput);
+            // The stick's dead zone is cut away and the rest rescaled; triggers are read as they are.
+            Assert.Equal((0.5f - InputBindings.DefaultDeadZone) / (1f - InputBindings.DefaultDeadZone), vc.steerInput, 4);
             Assert.Equal(0.7f, vc.gasInput);
         }
     }

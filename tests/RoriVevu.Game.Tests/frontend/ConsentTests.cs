@@ -27,6 +27,42 @@ public class ConsentTests
     }
 
     [Theory]
+    [InlineData("AcceptGdprButton", "true")]
+    [InlineData("RejectGdprButton", "false")]
+    public void No_ad_network_starts_and_no_ad_is_asked_for_before_the_answer(string handler, string consent)
+    {
+        using var f = new FrontendFixture();
+        f.Start(120);
+        SimulatedAdNetworks nets = f.Find<SimulatedAdNetworks>();
+        Assert.Equal(0, nets.Admob.InitializeCalls);
+        Assert.Equal(0, nets.Lumen.InitializeCalls);
+        Assert.Empty(nets.Admob.LoadRequests);
+        Assert.Empty(nets.Lumen.LoadRequests);
+        Assert.False(nets.Lumen.IsBannerVisible);
+        Assert.True(f.Find<Tarvo.AdManager>().HeldForConsent);
+
+        f.Press(handler);
+        f.Rt.Advance(5);
+
+        // The answer reached the video network before it started.
+        Assert.Equal(consent, Assert.Single(nets.Lumen.MetaData).Values["consent"]);
+        Assert.Equal(1, nets.Admob.InitializeCalls);
+        Assert.Equal(1, nets.Lumen.InitializeCalls);
+        Assert.False(f.Find<Tarvo.AdManager>().HeldForConsent);
+    }
+
+    [Fact]
+    public void After_an_earlier_answer_the_networks_start_at_once()
+    {
+        using var f = new FrontendFixture(saved: p => p.SetInt(Keys.GDPRPenal, 1));
+        f.Start(3);
+        SimulatedAdNetworks nets = f.Find<SimulatedAdNetworks>();
+        Assert.Equal(1, nets.Admob.InitializeCalls);
+        Assert.Equal(1, nets.Lumen.InitializeCalls);
+        Assert.Empty(nets.Lumen.MetaData);
+    }
+
+    [Theory]
     [InlineData("AcceptGdprButton", 1, "true", "GDPR Accepted")]
     [InlineData("RejectGdprButton", 0, "false", "GDPR Rejected")]
     public void An_answer_is_stored_saved_at_once_and_passed_to_the_video_network(string handler, int stored, string consent, string eventText)

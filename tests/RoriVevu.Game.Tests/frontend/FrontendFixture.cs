@@ -18,7 +18,7 @@ internal sealed class FrontendFixture : IDisposable
 
     private readonly string _folder;
 
-    public FrontendFixture(bool withMainMenu = true, Action<PrefsStore>? saved = null)
+    public FrontendFixture(bool withMainMenu = true, Action<PrefsStore>? saved = null, string? contentRoot = null)
     {
         AdManager.ResetInstance();
         MainScript.inst = null;
@@ -28,7 +28,7 @@ internal sealed class FrontendFixture : IDisposable
         PrefsStore prefs = PrefsStore.Open(_folder);
         saved?.Invoke(prefs);
         Rt = new Runtime(prefs, new AppServices(new DeviceLog(null, echo: false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 1, 1, 12, 0, 0)), 7));
-        var options = new GameOptions();
+        var options = contentRoot == null ? new GameOptions() : new GameOptions { ContentRoot = contentRoot };
         Rt.Scenes.Register(StartScene.Definition(options));
         if (withMainMenu) Rt.Scenes.Register(MainMenuScene.Definition(options));
     }

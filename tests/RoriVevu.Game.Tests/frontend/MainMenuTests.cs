@@ -113,43 +113,102 @@ public class MainMenuTests
         Assert.DoesNotContain(f.Main.waterlevels, OfferShown);
     }
 
-    [Fact]
-    public void The_held_back_key_keeps_the_quit_dialog_up_over_the_mode_panel()
+    private static void Back(FrontendFixture f, bool gamepad = false)
+    {
+        f.Rt.Input.BeginFrame();
+        if (gamepad) f.Rt.Input.SetButton(GamepadButton.East, true);
+        else f.Rt.Input.SetKey(Key.Escape, true);
+        f.Rt.Frame(FrontendFixture.Dt);
+        f.Rt.Input.SetButton(GamepadButton.East, false);
+        f.Rt.Input.SetKey(Key.Escape, false);
+        f.Rt.Advance(1);
+    }
+
+    public static TheoryData<string[], bool, string> BackSteps => new()
+    {
+        // What is opened first, whether the gamepad's B is used, and what is on top after one back.
+        { Array.Empty<string>(), false, "QuitPanel" },
+        { Array.Empty<string>(), true, "QuitPanel" },
+        { new[] { "OnPlay" }, false, "ModeOnly" },
+        { new[] { "OnPlay", "modeSelected(0)" }, true, "ModePanel" },
+        { new[] { "settingbtn" }, false, "MainPanel" },
+        { new[] { "settingbtn", "OpenControls" }, false, "SettingsPanel" },
+        { new[] { "settingbtn", "OpenDisplay" }, true, "SettingsPanel" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackSteps))]
+    public void Back_closes_the_panel_on_top_and_asks_to_quit_only_from_the_main_panel(string[] open, bool gamepad, string expected)
     {
         using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); });
         f.EnterMain();
         MainScript m = f.Main;
-        f.Press("OnPlay");
-        f.Rt.Input.SetKey(Key.Escape, true);
-        f.Rt.Advance(1);
-        Assert.True(m.QuitPanel!.ActiveSelf);
-        Assert.True(m.ModePanel!.ActiveSelf);
-        Assert.False(m.MainPanel!.ActiveSelf);
-
-        // Still held: "no" closes the dialog, the next frame brings it back.
-        m.OnQuitNo();
-        Assert.True(m.MainPanel.ActiveSelf);
-        f.Rt.Advance(1);
-        Assert.True(m.QuitPanel.ActiveSelf);
-
-        f.Rt.Input.SetKey(Key.Escape, false);
-        f.Rt.Advance(1);
-        f.Press("OnQuitNo");
-        Assert.False(m.QuitPanel.ActiveSelf);
-        Assert.True(m.MainPanel.ActiveSelf);
+        foreach (string handler in open)
+        {
+            Assert.True(f.Rt.Ui.Press(handler), handler);
+            f.Rt.Advance(2);
+        }
+        Back(f, gamepad);
+        bool settings = f.Node("SettingsPanel").ActiveSelf, controls = f.Node("ControlsPanel").ActiveSelf, display = f.Node("DisplayPanel").ActiveSelf;
+        switch (expected)
+        {
+            case "QuitPanel":
+                Assert.True(m.QuitPanel!.ActiveSelf);
+                Back(f, gamepad);
+                Assert.False(m.QuitPanel.ActiveSelf);
+                Assert.True(m.MainPanel!.ActiveSelf);
+                break;
+            case "ModeOnly":
+                Assert.False(m.QuitPanel!.ActiveSelf);
+                Assert.False(m.ModePanel!.ActiveSelf);
+                Assert.True(m.MainPanel!.ActiveSelf);
+                break;
+            case "ModePanel":
+                Assert.True(m.ModePanel!.ActiveSelf);
+                Assert.False(m.StuntLevelPanel!.ActiveSelf);
+                Assert.False(m.QuitPanel!.ActiveSelf);
+                break;
+            case "MainPanel":
+                Assert.False(settings);
+                Assert.False(m.QuitPanel!.ActiveSelf);
+                break;
+            case "SettingsPanel":
+                Assert.True(settings);
+                Assert.False(controls || display);
+                Assert.False(m.QuitPanel!.ActiveSelf);
+                break;
+        }
     }
 
     [Fact]
-    public void The_gamepad_back_button_opens_the_quit_dialog()
+    public void Escape_while_the_controls_page_waits_for_a_key_cancels_the_wait_and_nothing_else()
     {
-        using var f = new FrontendFixture(saved: p => p.SetInt(Keys.First, 1));
+        using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); });
         f.EnterMain();
-        f.Rt.Input.SetButton(GamepadButton.East, true);
+        f.Press("settingbtn");
+        f.Press("OpenControls");
+        Assert.True(f.Rt.Ui.Press("RebindControl(15)"));
+        f.Rt.Advance(3);
+        ControlsPage page = f.Find<ControlsPage>();
+        Assert.True(page.IsCapturing);
+        Back(f);
+        Assert.False(page.IsCapturing);
+        Assert.True(f.Node("ControlsPanel").ActiveSelf);
+        Assert.Equal(InputSource.OfKey(Key.F), f.Rt.Bindings.Get(InputAction.Nitro, BindingSlot.Key1));
+
+        // A real key then binds, is kept in the saves and shows on the page.
+        Assert.True(f.Rt.Ui.Press("RebindControl(15)"));
+        f.Rt.Advance(3);
+        f.Rt.Input.BeginFrame();
+        f.Rt.Input.SetKey(Key.N, true);
+        f.Rt.Frame(FrontendFixture.Dt);
+        f.Rt.Input.SetKey(Key.N, false);
         f.Rt.Advance(1);
-        Assert.True(f.Main.QuitPanel!.ActiveSelf);
-        f.Rt.Advance(1);
-        f.Press("OnQuitYes");
-        Assert.True(f.Rt.Services.QuitRequested);
+        Assert.Equal(InputSource.OfKey(Key.N), f.Rt.Bindings.Get(InputAction.Nitro, BindingSlot.Key1));
+        Assert.Equal("N", page.slotLabels[15].Text);
+        var reloaded = new InputBindings();
+        reloaded.Load(f.Prefs, _ => { });
+        Assert.Equal(InputSource.OfKey(Key.N), reloaded.Get(InputAction.Nitro, BindingSlot.Key1));
     }
 
     [Fact]

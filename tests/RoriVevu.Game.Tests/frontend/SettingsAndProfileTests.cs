@@ -77,14 +77,33 @@ public class SettingsAndProfileTests
     [Theory]
     [InlineData(99)]
     [InlineData(-1)]
-    public void A_stored_index_outside_the_lists_selects_nothing(int index)
+    [InlineData(ProfileArt.AvatarCount)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_index_outside_the_lists_falls_back_to_the_first_picture_and_flag(int index)
     {
         using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.muser, index); p.SetInt(Keys.flag, index); p.SetInt(Keys.f, 1); });
         f.EnterMain();
         profilescript p = f.Find<profilescript>();
-        Assert.Equal(index, f.Prefs.GetInt(Keys.muser));
-        Assert.Equal(index, f.Prefs.GetInt(Keys.flag));
+        Assert.Equal(0, f.Prefs.GetInt(Keys.muser));
+        Assert.Equal(0, f.Prefs.GetInt(Keys.flag));
+        Assert.Equal(0, p.ImageNo);
+        Assert.True(p.mainimages[0].ActiveSelf);
+        Assert.True(p.Mainflags[0].ActiveSelf);
+        Assert.Equal(1, p.mainimages.Count(m => m.ActiveSelf));
+        Assert.Equal(1, p.Mainflags.Count(m => m.ActiveSelf));
         Assert.True(p.mainmenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_saved_name_longer_than_the_name_box_is_shown_cut_to_the_box()
+    {
+        using var f = new FrontendFixture(saved: p => { p.SetString(Keys.uname, new string('W', 1_000_000)); p.SetInt(Keys.f, 1); });
+        f.EnterMain();
+        profilescript p = f.Find<profilescript>();
+        Assert.Equal(new string('W', p.username!.CharacterLimit), p.Musername!.Text);
+        p.openProfile();
+        Assert.Equal(p.username.CharacterLimit, p.username.Text.Length);
     }
 
     [Theory]

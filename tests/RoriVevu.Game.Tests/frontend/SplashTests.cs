@@ -80,4 +80,96 @@ public class SplashTests
         Assert.True(notice.noticePanel!.ActiveSelf);
         Assert.Contains("could not be opened", notice.message!.Text, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("{ \"cars\": [ { \"name\": 5 } ] }", "cars[0]")]
+    [InlineData("{ not json", "(file)")]
+    [InlineData(null, "(file)")]
+    public void A_broken_car_list_is_logged_and_shown_short_with_the_way_out_and_no_full_path(string? cars, string field)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "rorivevu-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(GameOptions.DefaultContentRoot(), root);
+            if (cars == null) File.Delete(Path.Combine(root, "cars.json"));
+            else File.WriteAllText(Path.Combine(root, "cars.json"), cars);
+            using var f = new FrontendFixture(contentRoot: root);
+            loadmenu splash = Splash(f, largest: false);
+            f.Run(9.2);
+            // The menu is built beside the game loop: wait for its build to give up.
+            Assert.True(SpinWait.SpinUntil(() => { f.Rt.Advance(1); return splash.async?.Error != null; }, TimeSpan.FromSeconds(20)));
+
+            SceneNotice notice = f.Find<SceneNotice>();
+            Assert.True(notice.noticePanel!.ActiveSelf);
+            string shown = notice.title!.Text + "\n" + notice.message!.Text;
+            Assert.Contains("cars.json", shown, StringComparison.Ordinal);
+            Assert.DoesNotContain(root, shown, StringComparison.Ordinal);
+            Assert.All(notice.message.Text.Split('\n'), line => Assert.True(line.Length <= SceneNotice.LineLength, line));
+            Assert.Contains(f.Log, l => l.Contains("cars.json: " + field, StringComparison.Ordinal));
+            Assert.DoesNotContain(f.Log, l => l.Contains(root, StringComparison.Ordinal));
+            // From the splash there is no screen to go back to: the notice stays and offers the way out.
+            f.Run(SceneNotice.ShowSeconds + 1);
+            Assert.True(notice.noticePanel.ActiveSelf);
+            f.Press("QuitGame");
+            Assert.True(f.Rt.Services.QuitRequested);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void Ad_settings_that_cannot_be_read_are_logged_and_shown_once_at_start()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "rorivevu-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(GameOptions.DefaultContentRoot(), root);
+            string file = Path.Combine(root, "ads", "adsettings.json");
+            File.WriteAllText(file, File.ReadAllText(file).Replace("\"bannerSimplePosition\": \"Bottom\"", "\"bannerSimplePosition\": \"Sideways\"", StringComparison.Ordinal));
+            using var f = new FrontendFixture(contentRoot: root);
+            f.Start(2);
+
+            SceneNotice notice = f.Find<SceneNotice>();
+            Assert.True(notice.noticePanel!.ActiveSelf);
+            Assert.Contains("adsettings.json: bannerSimplePosition", notice.message!.Text, StringComparison.Ordinal);
+            Assert.All(notice.message.Text.Split('\n'), line => Assert.True(line.Length <= SceneNotice.LineLength, line));
+            Assert.Contains(f.Log, l => l.Contains("adsettings.json: bannerSimplePosition: must be one of", StringComparison.Ordinal));
+            // It does not stand in the way: the consent buttons can still be pressed.
+            f.Press("AcceptGdprButton");
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("short", 50, 2, "short")]
+    [InlineData("one two three four", 9, 2, "one two\nthree...")]
+    [InlineData("one two three", 9, 2, "one two\nthree")]
+    [InlineData("abcdefghijklmnop", 5, 2, "abcde\nfg...")]
+    [InlineData("  spaced   out\n text ", 50, 1, "spaced out text")]
+    public void Notice_texts_are_wrapped_to_their_panel(string text, int width, int lines, string expected)
+    {
+        Assert.Equal(expected, SceneNotice.Wrap(text, width, lines));
+    }
+
+    [Fact]
+    public void A_reason_of_any_length_stays_within_its_lines()
+    {
+        string wrapped = SceneNotice.Wrap(string.Concat(Enumerable.Repeat("word ", 200_000)), 50, 2);
+        string[] lines = wrapped.Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.True(l.Length <= 50));
+        Assert.EndsWith("...", wrapped, StringComparison.Ordinal);
+    }
 }

@@ -37,6 +37,8 @@ public class GameplaySceneTests
             var message = rt.Scenes.Find("Message")!.GetComponent<Engine.UI.UiText>()!.Text;
             Assert.Contains("stunt/00.json", message, StringComparison.Ordinal);
             Assert.Contains("segments[0].length", message, StringComparison.Ordinal);
+            Assert.Contains(rt.Services.DeviceLog.Recent, l => l.Contains("stunt/00.json: segments[0].length", StringComparison.Ordinal));
+            Assert.DoesNotContain(root, message, StringComparison.Ordinal);
             Assert.Null(rt.Scenes.FindObjectOfType<GameSceneController>());
             Assert.True(rt.Ui.Press("OnHome"));
             rt.Advance(1);
@@ -64,15 +66,49 @@ public class GameplaySceneTests
     }
 
     [Theory]
-    [InlineData(0, 99)]   // past the last level
-    [InlineData(7, 0)]    // no such mode
-    [InlineData(0, -3)]   // a hand-edited save
-    public void Saved_numbers_outside_the_lists_still_give_a_playable_level(int mode, int level)
+    [InlineData(0, 99, 0, 0, 0)]                        // past the last level
+    [InlineData(7, 0, 0, 0, 0)]                         // no such mode
+    [InlineData(0, -3, 0, 0, 0)]                        // a hand-edited save
+    [InlineData(3, 4, 0, 0, 0)]                         // the mode count: a mode that does not exist takes its level with it
+    [InlineData(99, 24, 0, 0, 0)]
+    [InlineData(-1, 2, 0, 0, 0)]
+    [InlineData(int.MinValue, 1, 0, 0, 0)]
+    [InlineData(int.MaxValue, 1, 0, 0, 0)]
+    [InlineData(2, 25, 2, 25, 0)]                       // after the last level: plays it again
+    [InlineData(1, 26, 1, 0, 0)]
+    [InlineData(2, int.MaxValue, 2, 0, 0)]
+    [InlineData(1, int.MinValue, 1, 0, 0)]
+    [InlineData(2, 3, 2, 3, 0, 30)]                     // the car count
+    [InlineData(2, 3, 2, 3, 0, -1)]
+    [InlineData(2, 3, 2, 3, 0, int.MaxValue)]
+    [InlineData(1, 2, 1, 2, 29, 29)]                    // the last car is kept
+    public void Saved_numbers_outside_the_lists_fall_back_together_to_one_playable_choice(int mode, int level, int playedMode, int playedLevel, int playedCar, int car = 0)
     {
-        using Runtime rt = Start(GameOptions.DefaultContentRoot(), mode, level);
-        rt.Advance(3);
-        Assert.NotNull(GameSceneController.Instance);
-        Assert.Null(rt.Scenes.Find("ErrorPanel"));
-        Assert.NotNull(GameSceneController.Instance!.player);
+        PrefsStore prefs = PrefsStore.InMemory();
+        prefs.SetInt(Keys.env, mode);
+        prefs.SetInt(Keys.level_number, level);
+        prefs.SetInt(Keys.MNum, car);
+        var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
+        using (rt)
+        {
+            GameScenes.RegisterAll(rt, new GameOptions { ContentRoot = GameOptions.DefaultContentRoot(), NoAds = true, Autopilot = true });
+            rt.Scenes.LoadNow(SceneNames.Gameplay);
+            rt.Advance(3);
+            GameSceneController gsc = GameSceneController.Instance!;
+            Assert.NotNull(gsc);
+            Assert.Null(rt.Scenes.Find("ErrorPanel"));
+            Assert.NotNull(gsc.player);
+
+            // The keys every later reader uses agree with what was built ...
+            Assert.Equal((playedMode, playedLevel, playedCar), (prefs.GetInt(Keys.env), prefs.GetInt(Keys.level_number), prefs.GetInt(Keys.MNum)));
+            // ... and the built track is the one under the mission that is played, with the car on its start.
+            LevelOrganizer built = rt.Scenes.FindObjectOfType<LevelOrganizer>(includeInactive: true)!;
+            Assert.True(built.Node.ActiveInHierarchy);
+            Assert.Same(gsc.cars[playedCar], gsc.SelectedCar);
+            Assert.True(System.Numerics.Vector3.Distance(built.playerPos!.Position, gsc.SelectedCar!.Position) < 3f);
+            string path = scenes.tracks.TrackLoader.PathOf(GameOptions.DefaultContentRoot(), playedMode, Math.Min(playedLevel, 24));
+            string levelName = scenes.tracks.TrackLoader.LoadFile(path, playedMode, playedLevel).Name;
+            Assert.Contains(rt.Scenes.FindObjectsOfType<Engine.UI.UiText>(includeInactive: true), t => t.Text.Contains(levelName, StringComparison.Ordinal));
+        }
     }
 }

@@ -67,6 +67,23 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public void A_link_planted_in_place_of_the_file_is_refused_not_followed()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(_folder);
+        string target = Path.Combine(_folder, "someone-elses-file");
+        File.WriteAllText(target, "precious\n");
+        File.CreateSymbolicLink(Path.Combine(_folder, AnalyticsClient.FileName), target);
+        using var client = new AnalyticsClient(_folder, _rt.Services);
+
+        client.NewProgressionEvent(ProgressionStatus.Start, "GDPR Accepted");
+        client.Flush();
+
+        Assert.Equal("precious\n", File.ReadAllText(target));
+        Assert.Contains(_rt.Services.DeviceLog.Recent, l => l.StartsWith("Analytics: cannot write", StringComparison.Ordinal) && l.Contains("symbolic link", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_event_without_a_text_is_dropped_and_tracking_has_no_outcome_on_the_desktop()
     {
         AnalyticsClient client = AnalyticsClient.For(_rt);

@@ -163,6 +163,62 @@ public class CompletionTests
         Assert.Equal(70, f.Plays("Counter") - counterPlays);
     }
 
+    [Theory]
+    [InlineData("OnNext")]
+    [InlineData("OnHome")]
+    [InlineData("OnCompleteRestart")]
+    public void The_bonus_is_paid_in_the_frame_the_level_unlocks_so_leaving_the_panel_at_once_loses_nothing(string leave)
+    {
+        using var f = new PlayFixture(p => p.SetInt(Keys.cash, 1000));
+        f.Run(5);
+        GCParkingbarScrip done = f.Completion;
+        done.completecond();
+        f.Run(1.984375);
+        Assert.Equal(1000, f.GetInt(Keys.cash));
+        while (f.GetInt(Keys.level_number) == 0) f.Frames(1);
+
+        // The same frame: unlocked and paid, before a single star or count.
+        Assert.Equal(1000 + done.Timer + done.stunter, f.GetInt(Keys.cash));
+        Assert.Equal(done.Timer + done.stunter, done.bonuser);
+        Assert.False(done.tslider);
+        typeof(GameSceneController).GetMethod(leave)!.Invoke(f.Controller, null);
+        f.Run(3);
+
+        Assert.NotEmpty(f.Switches.Skip(1));
+        Assert.Equal(1000 + done.bonuser, f.GetInt(Keys.cash));
+    }
+
+    [Theory]
+    [InlineData(150, 83, 1f / 60f)]
+    [InlineData(20, 50, 1f / 64f)]
+    [InlineData(149, 200, 1f / 30f)]
+    [InlineData(77, 199, 0.05f)]
+    public void The_numbers_counted_up_stop_on_their_targets_and_the_total_shown_is_the_total_paid(int timer, int stunts, float dt)
+    {
+        using var f = new PlayFixture();
+        f.Run(5);
+        GCParkingbarScrip done = f.Completion;
+        done.Timer = timer;
+        done.stunter = stunts;
+        done.completecond();
+        for (int frame = 0; frame < 2000; frame++) f.Rt.Advance(1, dt);
+
+        Assert.False(done.tslider || done.sslider || done.bslider);
+        Assert.Equal("+" + timer, done.TTimeText!.Text);
+        Assert.Equal("+" + stunts, done.SStuntsText!.Text);
+        Assert.Equal("+" + (timer + stunts), done.totalbonus!.Text);
+        Assert.Equal((timer + stunts).ToString(System.Globalization.CultureInfo.InvariantCulture), done.totalscore!.Text);
+        Assert.Equal(timer + stunts, f.GetInt(Keys.cash));
+    }
+
+    [Fact]
+    public void A_bonus_on_a_balance_near_the_32_bit_limit_saturates_instead_of_wrapping()
+    {
+        using var f = new PlayFixture(p => p.SetInt(Keys.cash, int.MaxValue - 10));
+        Finish(f);
+        Assert.Equal(int.MaxValue, f.GetInt(Keys.cash));
+    }
+
     private static void Record(List<string> seen, string text)
     {
         if (text != "" && (seen.Count == 0 || seen[^1] != text)) seen.Add(text);

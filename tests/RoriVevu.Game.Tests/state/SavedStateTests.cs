@@ -85,6 +85,49 @@ public sealed class SavedStateTests
         Assert.Equal(left, _store.GetInt("cashin"));
     }
 
+    [Theory]
+    [InlineData(int.MinValue, 0, 5000)]
+    [InlineData(-1, 0, 5000)]
+    [InlineData(100, 100, 5100)]
+    [InlineData(int.MaxValue - 4999, int.MaxValue - 4999, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void A_saved_balance_reads_within_its_range_and_coin_sums_saturate(int saved, int reads, int afterReward)
+    {
+        _store.SetInt("cash", saved);
+        Assert.Equal(reads, _state.Cash);
+        _state.AddCash(5000);
+        Assert.Equal(afterReward, _store.GetInt("cash"));
+
+        _store.SetInt("cash", saved);
+        _state.AddCash(int.MaxValue);
+        Assert.Equal(int.MaxValue, _store.GetInt("cash"));
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("Ana", "Ana")]
+    [InlineData("Fourteen chars", "Fourteen chars")]
+    [InlineData("Fifteen chars!!", "Fifteen chars!")]
+    [InlineData("Thirteen char\U0001F600", "Thirteen char")]
+    public void A_saved_name_reads_no_longer_than_the_name_box(string saved, string reads)
+    {
+        _store.SetString("uname", saved);
+        Assert.Equal(reads, _state.Uname);
+        Assert.True(_state.Uname.Length <= SavedState.NameLength);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(7f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void A_saved_volume_reads_within_zero_to_one(float saved, float reads)
+    {
+        _store.SetFloat("sound", saved);
+        Assert.Equal(reads, _state.Volume);
+    }
+
     [Fact]
     public void Coin_rewards_add_to_the_balance_and_saturate_instead_of_wrapping()
     {

@@ -64,4 +64,63 @@ public class TrackLoaderTests
             }
         Assert.True(count >= 12, $"only {count} levels found under {root}");
     }
+
+    private static string Level(params string[] pieces) =>
+        "{ \"name\": \"x\", \"segments\": [ " + string.Join(", ", pieces) + ", { \"type\": \"finish\" } ] }";
+
+    private static string Repeat(int n, string piece) => string.Join(", ", Enumerable.Repeat(piece, n));
+
+    public static TheoryData<string, string, string> OverlappingRoads() => new()
+    {
+        // Tight curves stacked on one spot: the second turn round lies on the first.
+        { Level(Repeat(398, """{ "type": "curve", "angle": 90, "radius": 8 }""")), "segments[", "lies on the road of segments[" },
+        { Level(Repeat(40, """{ "type": "curve", "angle": 90, "radius": 8 }""")), "segments[", "(curve)" },
+        // A square whose last side runs back over the start.
+        { Level("""{ "type": "straight", "length": 100 }""", """{ "type": "curve", "angle": 90, "radius": 20 }""", """{ "type": "straight", "length": 60 }""",
+                """{ "type": "curve", "angle": 90, "radius": 20 }""", """{ "type": "straight", "length": 100 }""", """{ "type": "curve", "angle": 90, "radius": 20 }""",
+                """{ "type": "straight", "length": 60 }""", """{ "type": "curve", "angle": 90, "radius": 20 }""", """{ "type": "straight", "length": 80 }"""), "segments[7] (curve)", "lies on the road of" },
+        // The same crossing as the bridge below, but flat: the roads meet at one height.
+        { Level("""{ "type": "straight", "length": 100 }""", """{ "type": "curve", "angle": 270, "radius": 40 }""", """{ "type": "straight", "length": 80 }"""), "segments[2] (straight)", "segments[0] (straight)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverlappingRoads))]
+    public void A_road_that_lies_on_itself_is_refused_and_the_piece_named(string json, string field, string reason)
+    {
+        var e = Assert.Throws<TrackFormatException>(() => TrackLoader.Parse(json, "stunt/07.json"));
+        Assert.Equal("stunt/07.json", e.File);
+        Assert.StartsWith(field, e.Field, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> RoadsThatMayMeet() => new()
+    {
+        // A loop comes back beside itself by design.
+        Level("""{ "type": "straight", "length": 60 }""", """{ "type": "loop", "radius": 12 }""", """{ "type": "straight", "length": 60 }"""),
+        Level("""{ "type": "straight", "length": 60 }""", """{ "type": "loop", "radius": 20, "shift": 14 }""", """{ "type": "straight", "length": 60 }"""),
+        // A jump over a gap.
+        Level("""{ "type": "straight", "length": 40 }""", """{ "type": "ramp", "length": 12, "rise": 3 }""", """{ "type": "gap", "length": 14 }""", """{ "type": "straight", "length": 40 }"""),
+        // A tight curve whose inner edges are the same stretch of road.
+        Level("""{ "type": "straight", "length": 60 }""", """{ "type": "curve", "angle": 120, "radius": 8 }""", """{ "type": "straight", "length": 60 }"""),
+        // A bridge: the road climbs, turns and crosses over its own slope with room for a car.
+        Level("""{ "type": "straight", "length": 40 }""", """{ "type": "slope", "length": 60, "rise": 20 }""", """{ "type": "curve", "angle": 270, "radius": 40 }""",
+              """{ "type": "straight", "length": 80 }"""),
+    };
+
+    [Theory]
+    [MemberData(nameof(RoadsThatMayMeet))]
+    public void Loops_gaps_tight_curves_and_bridges_are_no_overlap(string json)
+    {
+        TrackDefinition d = TrackLoader.Parse(json, "stunt/07.json");
+        Assert.Null(TrackOverlap.FindOverlap(TrackPath.Build(d), d));
+    }
+
+    [Fact]
+    public void A_road_too_long_to_build_is_refused_before_anything_is_built()
+    {
+        string json = Level(Repeat(399, """{ "type": "curve", "angle": 270, "radius": 500 }"""));
+        var e = Assert.Throws<TrackFormatException>(() => TrackLoader.Parse(json, "stunt/07.json"));
+        Assert.Equal("segments[5]", e.Field);
+        Assert.Contains("longer than", e.Reason, StringComparison.Ordinal);
+    }
 }

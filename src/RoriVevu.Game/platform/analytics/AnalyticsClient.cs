@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using RoriVevu.Engine;
+using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 
 namespace RoriVevu.Game.platform.analytics;
@@ -183,9 +184,10 @@ public sealed class AnalyticsClient : IDisposable
         string path = _path!;
         byte[] bytes = Encoding.UTF8.GetBytes(line + "\n");
         var info = new FileInfo(path);
-        if (info.Exists && info.Length + bytes.Length > _maxBytes) File.Move(path, path + ".old", true);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        if (info.Exists && info.LinkTarget == null && info.Length + bytes.Length > _maxBytes) File.Move(path, path + ".old", true);
+        PrivateFile.CreateFolder(Path.GetDirectoryName(path)!);
+        // Owner-only, and never through a symbolic link planted in its place.
+        using var f = PrivateFile.OpenAppend(path);
         f.Write(bytes);
         _writeFailed = false;
     }

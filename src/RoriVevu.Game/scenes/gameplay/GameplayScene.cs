@@ -45,26 +45,27 @@ public static class GameplayScene
     /// <summary>Builds the scene for the choice in the saved keys.</summary>
     public static void Build(Scene scene, GameOptions options)
     {
-        int mode = options.Prefs?.GetInt(Keys.env) ?? 0;
-        int level = options.Prefs?.GetInt(Keys.level_number) ?? 0;
-        int car = options.Prefs?.GetInt(Keys.MNum) ?? 0;
-        // A save edited by hand must not stop the game: numbers outside the lists fall back to the nearest one.
-        int safeMode = Math.Clamp(mode, 0, 2);
-        int safeLevel = Math.Clamp(level, 0, Levels.PerMode - 1);
-
         TrackDefinition def;
         CarCatalog catalog;
+        SavedChoice choice;
         try
         {
             catalog = Catalog(options.ContentRoot);
-            def = TrackLoader.LoadFile(TrackLoader.PathOf(options.ContentRoot, safeMode, safeLevel), safeMode, safeLevel);
+            // One choice for the whole scene: numbers outside the lists fall back together and are written back, so
+            // the mission, the completion's unlock and the car rules read the same mode and level as this track.
+            choice = options.Prefs is { } prefs
+                ? SavedChoice.Resolve(prefs, catalog.Cars.Count, options.Log)
+                : new SavedChoice(0, 0, 0);
+            def = TrackLoader.LoadFile(TrackLoader.PathOf(options.ContentRoot, choice.Mode, choice.PlayedLevel), choice.Mode, choice.PlayedLevel);
         }
         catch (Exception e) when (e is ContentFileException or IOException)
         {
+            // The whole reason goes to the log; the panel shows it shortened, with the way home.
+            options.Log?.Invoke($"Level cannot be played: {e.Message}");
             BuildError(scene, e.Message);
             return;
         }
-        Assemble(scene, options, def, catalog, safeMode, level, Math.Clamp(car, 0, catalog.Cars.Count - 1));
+        Assemble(scene, options, def, catalog, choice.Mode, choice.Level, choice.Car);
     }
 
     /// <summary>Assembles the scene for one level (tests call this with small levels).</summary>
@@ -322,7 +323,7 @@ public static class GameplayScene
         ui.Hud.SetActive(false);
         ui.StartPanel.SetActive(false);
         ui.ErrorPanel.SetActive(true);
-        ui.ErrorText.Text = message;
+        ui.ErrorText.Text = frontend.SceneNotice.Wrap(message, 60, 3) + "\nPick another level from the menu. Details are in device.log.";
         var back = ui.Canvas.AddComponent(new ErrorPanelScript());
         ui.ErrorHome.OnClick(back.OnHome);
         SceneNode cam = scene.CreateNode("Camera");

@@ -25,7 +25,16 @@ public static class LevelGenerator
         for (int attempt = 0; attempt < max; attempt++)
         {
             string text = Generate(mode, number, attempt);
-            TrackDefinition def = TrackLoader.Parse(text, $"generated {mode}/{number}", mode, number);
+            TrackDefinition def;
+            try
+            {
+                def = TrackLoader.Parse(text, $"generated {mode}/{number}", mode, number);
+            }
+            catch (TrackFormatException)
+            {
+                // The loader refuses it (its road lies on itself): draw again.
+                continue;
+            }
             if (TrackPath.Build(def).FindSelfOverlap(def.Width) == null) yield return text;
         }
     }

@@ -73,6 +73,7 @@ public static class TrackLoader
                 Decor = (int)r.Number("decor", 40f, 0f, 300f, whole: true),
                 Segments = Segments(source, root),
             };
+            TrackOverlap.Check(def);
             return def;
         }
     }

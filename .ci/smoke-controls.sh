@@ -1,0 +1,14 @@
+#!/usr/bin/env bash
+# Controls and display from a fresh data folder: rebinding with a swap, fullscreen and back, a frame cap, and the
+# rebound nitro key used in a level. Called by .ci/run with its scratch folder as $1.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="$1/controls"
+mkdir -p "$out"
+( cd "$out" && xvfb-run -a -s "-screen 0 1920x1080x24" \
+    dotnet "$OLDPWD/src/RoriVevu.Desktop/bin/Release/net10.0/RoriVevu.dll" \
+    --data-dir "$out/data" --fixed-step --autopilot --no-ads --play "$OLDPWD/tests/play/controls.play" 2>"$out/stderr.txt" ) \
+  || { echo "ci: controls play-through failed"; grep -v ALSA "$out/stderr.txt" | tail -20; exit 1; }
+# The bindings reached the disk with the rest of the saves.
+grep -q '"input_bindings"' "$out/data/prefs.json" || { echo "ci: the key bindings are not on disk"; exit 1; }
+dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$out"/out/*.png

@@ -1,0 +1,42 @@
+#!/usr/bin/env bash
+# Faults a player or a broken file can cause: leaving the completion panel at once still pays the bonus, the
+# level checker fails loudly on a missing or broken level, and the window's own faults fail the run.
+# Called by .ci/run with its scratch folder as $1, after the game and tools are built.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="$1/faults"
+mkdir -p "$out"
+game="$PWD/src/RoriVevu.Desktop/bin/Release/net10.0/RoriVevu.dll"
+tools() { dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- "$@"; }
+
+for way in next home; do
+  echo "faults: leave the completion panel at once ($way)"
+  mkdir -p "$out/$way"
+  ( cd "$out/$way" && xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$out/$way/data" \
+      --fixed-step --autopilot --no-ads --play "$OLDPWD/tests/play/completion-$way.play" 2>"$out/$way/stderr.txt" ) \
+    || { echo "faults: completion ($way) failed"; grep -v ALSA "$out/$way/stderr.txt" | tail -20; exit 1; }
+  tools check-image "$out/$way"/out/*.png
+done
+
+echo "faults: verify-levels on a scratch copy with a missing and a broken level"
+cp -r content "$out/content"
+rm "$out/content/levels/stunt/01.json"
+printf '{ "name": "Broken", "segments": [ { "type": "stright", "length": 20 }, { "type": "finish" } ] }' > "$out/content/levels/stunt/02.json"
+for n in 1 2; do
+  if tools verify-levels --content "$out/content" 0 "$n" > "$out/verify-$n.txt"; then
+    echo "faults: verify-levels passed with stunt level $n missing or broken"; cat "$out/verify-$n.txt"; exit 1
+  fi
+done
+grep -q "stunt/01.json: (file): the level file is missing" "$out/verify-1.txt" || { echo "faults: no reason for the missing level"; cat "$out/verify-1.txt"; exit 1; }
+grep -q "stunt/02.json: segments\[0\].type: unknown piece 'stright'" "$out/verify-2.txt" || { echo "faults: no reason for the broken level"; cat "$out/verify-2.txt"; exit 1; }
+
+echo "faults: a screenshot that cannot be written fails the run"
+rc=0
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$out/shot-data" --scene EngineShowcase --frames 5 \
+  --screenshot "/proc/no-such-place/shot.png" >"$out/shot.txt" 2>&1 || rc=$?
+[ "$rc" = 1 ] || { echo "faults: a failed screenshot exited $rc, not 1"; grep -v ALSA "$out/shot.txt" | tail; exit 1; }
+
+echo "faults: an option given twice is refused"
+rc=0
+dotnet "$game" --frames 5 --frames 6 >"$out/twice.txt" 2>&1 || rc=$?
+[ "$rc" = 2 ] && grep -q "more than once" "$out/twice.txt" || { echo "faults: a repeated option gave $rc"; cat "$out/twice.txt"; exit 1; }

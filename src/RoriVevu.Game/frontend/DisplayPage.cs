@@ -1,0 +1,122 @@
+using System.Globalization;
+using RoriVevu.Engine.Rendering;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
+
+namespace RoriVevu.Game.frontend;
+
+/// <summary>The display page of the settings: every choice applies at once and is kept.</summary>
+public sealed class DisplayPage : Script
+{
+    /// <summary>The page's overlay.</summary>
+    public SceneNode? panel;
+
+    /// <summary>Shows fullscreen on or off.</summary>
+    public UiText? fullscreenValue;
+
+    /// <summary>Shows borderless on or off.</summary>
+    public UiText? borderlessValue;
+
+    /// <summary>Shows the window size.</summary>
+    public UiText? windowSizeValue;
+
+    /// <summary>Shows vsync on or off.</summary>
+    public UiText? vsyncValue;
+
+    /// <summary>Shows the frame cap.</summary>
+    public UiText? frameCapValue;
+
+    /// <summary>Shows the field-of-view offset.</summary>
+    public UiText? fovValue;
+
+    /// <summary>Field-of-view offset in degrees, -10..20.</summary>
+    public UiSlider? fovSlider;
+
+    private DisplaySettings D => Rt.Display;
+
+    private int _shown = -1;
+
+    /// <inheritdoc />
+    protected override void Start() => Refresh();
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // Alt+Enter and F11 change the settings from outside the page.
+        if (_shown != D.Revision) Refresh();
+    }
+
+    /// <summary>Opens the page.</summary>
+    public void OpenDisplay()
+    {
+        panel?.SetActive(true);
+        Refresh();
+    }
+
+    /// <summary>Closes the page.</summary>
+    public void CloseDisplay() => panel?.SetActive(false);
+
+    /// <summary>Fullscreen on or off (also Alt+Enter and F11 anywhere).</summary>
+    public void ToggleFullscreen() => Change(() => D.ToggleFullscreen());
+
+    /// <summary>Borderless window on or off.</summary>
+    public void ToggleBorderless() => Change(() => D.Borderless = !D.Borderless);
+
+    /// <summary>The next (1) or previous (-1) window size.</summary>
+    public void NextWindowSize(int step) => Change(() =>
+    {
+        var sizes = DisplaySettings.WindowSizes;
+        int at = -1;
+        for (int i = 0; i < sizes.Count; i++)
+            if (sizes[i].Width == D.WindowWidth && sizes[i].Height == D.WindowHeight) at = i;
+        int next = at < 0 ? 2 : ((at + step) % sizes.Count + sizes.Count) % sizes.Count;
+        D.SetWindowSize(sizes[next].Width, sizes[next].Height);
+    });
+
+    /// <summary>Vsync on or off.</summary>
+    public void ToggleVsync() => Change(() => D.Vsync = !D.Vsync);
+
+    /// <summary>The next (1) or previous (-1) frame cap.</summary>
+    public void NextFrameCap(int step) => Change(() =>
+    {
+        var caps = DisplaySettings.FrameCaps;
+        int at = 0;
+        for (int i = 0; i < caps.Count; i++) if (caps[i] == D.FrameCap) at = i;
+        D.FrameCap = caps[((at + step) % caps.Count + caps.Count) % caps.Count];
+    });
+
+    /// <summary>The field-of-view slider moved.</summary>
+    public void OnFovChanged()
+    {
+        if (fovSlider != null) Change(() => D.FieldOfViewOffset = fovSlider.Value);
+    }
+
+    /// <summary>Writes the choices into the labels.</summary>
+    public void Refresh()
+    {
+        _shown = D.Revision;
+        if (fullscreenValue != null) fullscreenValue.Text = D.Fullscreen && !D.Borderless ? "ON" : "OFF";
+        if (borderlessValue != null) borderlessValue.Text = D.Borderless ? "ON" : "OFF";
+        if (windowSizeValue != null) windowSizeValue.Text = string.Create(CultureInfo.InvariantCulture, $"{D.WindowWidth} x {D.WindowHeight}");
+        if (vsyncValue != null) vsyncValue.Text = D.Vsync ? "ON" : "OFF";
+        if (frameCapValue != null) frameCapValue.Text = FrameCapText(D.FrameCap);
+        if (fovValue != null) fovValue.Text = D.FieldOfViewOffset == 0f ? "standard" : string.Create(CultureInfo.InvariantCulture, $"{D.FieldOfViewOffset:+0;-0} deg");
+        fovSlider?.SetValueWithoutNotify(D.FieldOfViewOffset);
+    }
+
+    /// <summary>How a frame cap reads on the page.</summary>
+    public static string FrameCapText(int cap) => cap switch
+    {
+        0 => "monitor",
+        -1 => "unlimited",
+        _ => cap.ToString(CultureInfo.InvariantCulture) + " fps",
+    };
+
+    private void Change(Action change)
+    {
+        change();
+        D.Save(Prefs);
+        Refresh();
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Input;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.UI;
+using RoriVevu.Game.frontend;
+
+namespace RoriVevu.Game.scenes;
+
+/// <summary>Builds the controls and display pages the settings panel opens.</summary>
+public static class SettingsPages
+{
+    /// <summary>Draws above the settings panel, below dialogs.</summary>
+    public const int PageOrder = FrontendUi.OverlayOrder + 2;
+
+    /// <summary>The controls page: a row an action with its two keys and gamepad control, the stick settings, reset.</summary>
+    public static ControlsPage Controls(Scene scene)
+    {
+        SceneNode overlay = FrontendUi.Overlay(scene, "ControlsPanel", PageOrder, 0.85f);
+        overlay.SetActive(false);
+        var page = overlay.Parent!.AddComponent(new ControlsPage { panel = overlay });
+        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1560, 1040)));
+        FrontendUi.Heading(card, "CONTROLS", UiIcon.Gear, new Vector2(0, 26), 700, 58f);
+        Ui.IconButton(card, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-24, 24), 84f).OnClick(page.CloseControls);
+
+        string[] heads = { "Key", "Second key", "Gamepad" };
+        float[] colX = { 430, 760, 1090 };
+        float[] colW = { 310, 310, 400 };
+        for (int c = 0; c < 3; c++)
+            Ui.Label(card, "Head " + heads[c], heads[c], Ui.TopLeft, new Vector2(colX[c], 118), new Vector2(colW[c], 44), 30f, Theme.TextDim);
+        for (InputAction a = 0; a < InputAction.Count; a++)
+        {
+            float y = 168 + (int)a * 62;
+            Ui.Label(card, "Action " + a, InputBindings.ActionName(a), Ui.TopLeft, new Vector2(70, y + 4), new Vector2(340, 50), 34f, Theme.Text, TextAlign.Left);
+            for (int slot = 0; slot < 3; slot++)
+            {
+                int index = (int)a * 3 + slot;
+                UiButton b = Ui.Button(card, $"Bind {a} {slot}", "", Ui.TopLeft, new Vector2(colX[slot], y), new Vector2(colW[slot], 54), primary: false, fontSize: 30f);
+                b.OnClick(page.RebindControl, index);
+                page.slotLabels.Add(Ui.Label(b.Node, "Label", "-", Ui.Center, Vector2.Zero, new Vector2(colW[slot] - 16, 50), 30f));
+            }
+        }
+
+        float sy = 168 + (int)InputAction.Count * 62 + 18;
+        page.deadZoneSlider = SliderRow(card, "Stick dead zone", sy, 0f, 0.5f);
+        page.deadZoneSlider.ValueChanged += _ => page.OnDeadZoneChanged();
+        page.sensitivitySlider = SliderRow(card, "Stick sensitivity", sy + 70, 0.5f, 2f);
+        page.sensitivitySlider.ValueChanged += _ => page.OnSensitivityChanged();
+
+        page.status = Ui.Label(card, "Status", "Choose a control to change it.", Ui.TopLeft, new Vector2(70, sy + 140), new Vector2(1420, 50), 32f, Theme.Gold, TextAlign.Left);
+        Ui.Button(card, "Reset", "RESET TO DEFAULTS", Ui.BottomLeft, new Vector2(70, -24), new Vector2(520, 84), primary: false, fontSize: 34f).OnClick(page.ResetControls);
+        Ui.Button(card, "Done", "DONE", Ui.BottomRight, new Vector2(-70, -24), new Vector2(320, 84), icon: UiIcon.Check, fontSize: 38f).OnClick(page.CloseControls);
+        return page;
+    }
+
+    /// <summary>The display page: fullscreen, borderless, window size, vsync, frame cap, field of view.</summary>
+    public static DisplayPage Display(Scene scene)
+    {
+        SceneNode overlay = FrontendUi.Overlay(scene, "DisplayPanel", PageOrder, 0.85f);
+        overlay.SetActive(false);
+        var page = overlay.Parent!.AddComponent(new DisplayPage { panel = overlay });
+        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1240, 900)));
+        FrontendUi.Heading(card, "DISPLAY", UiIcon.Gear, new Vector2(0, 30), 640, 60f);
+        Ui.IconButton(card, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-24, 24), 84f).OnClick(page.CloseDisplay);
+
+        page.fullscreenValue = ToggleRow(card, "Fullscreen  (Alt+Enter, F11)", 140, page.ToggleFullscreen, "ToggleFullscreen");
+        page.borderlessValue = ToggleRow(card, "Borderless window", 240, page.ToggleBorderless, "ToggleBorderless");
+        page.windowSizeValue = StepRow(card, "Window size", 340, page.NextWindowSize);
+        page.vsyncValue = ToggleRow(card, "Vertical sync", 440, page.ToggleVsync, "ToggleVsync");
+        page.frameCapValue = StepRow(card, "Frame cap", 540, page.NextFrameCap);
+
+        Ui.Label(card, "FovLabel", "Field of view", Ui.TopLeft, new Vector2(70, 650), new Vector2(420, 56), 36f, Theme.Text, TextAlign.Left);
+        page.fovSlider = Ui.Node(card, "Fov Slider", Ui.TopLeft, new Vector2(500, 660), new Vector2(420, 44)).AddComponent(new UiSlider { MinValue = -10f, MaxValue = 20f, WholeNumbers = true });
+        page.fovSlider.ValueChanged += _ => page.OnFovChanged();
+        page.fovValue = Ui.Label(card, "FovValue", "", Ui.TopLeft, new Vector2(940, 650), new Vector2(240, 56), 34f, Theme.Gold);
+
+        Ui.Button(card, "Done", "DONE", Ui.BottomCenter, new Vector2(0, -30), new Vector2(340, 90), icon: UiIcon.Check, fontSize: 38f).OnClick(page.CloseDisplay);
+        return page;
+    }
+
+    private static UiText ToggleRow(SceneNode card, string label, float y, Action toggle, string name)
+    {
+        Ui.Label(card, label, label, Ui.TopLeft, new Vector2(70, y + 10), new Vector2(560, 56), 36f, Theme.Text, TextAlign.Left);
+        UiButton b = Ui.Button(card, name, "", Ui.TopLeft, new Vector2(740, y), new Vector2(300, 76), primary: false, fontSize: 36f);
+        b.OnClick(toggle);
+        return Ui.Label(b.Node, "Label", "", Ui.Center, Vector2.Zero, new Vector2(280, 70), 36f);
+    }
+
+    private static UiText StepRow(SceneNode card, string label, float y, Action<int> step)
+    {
+        Ui.Label(card, label, label, Ui.TopLeft, new Vector2(70, y + 10), new Vector2(560, 56), 36f, Theme.Text, TextAlign.Left);
+        Ui.IconButton(card, label + " Previous", UiIcon.ArrowLeft, Ui.TopLeft, new Vector2(640, y), 76f).OnClick(step, -1);
+        UiText value = Ui.Label(card, label + " Value", "", Ui.TopLeft, new Vector2(730, y + 10), new Vector2(320, 56), 36f, Theme.Gold);
+        Ui.IconButton(card, label + " Next", UiIcon.ArrowRight, Ui.TopLeft, new Vector2(1060, y), 76f).OnClick(step, 1);
+        return value;
+    }
+
+    private static UiSlider SliderRow(SceneNode card, string label, float y, float min, float max)
+    {
+        Ui.Label(card, label, label, Ui.TopLeft, new Vector2(70, y), new Vector2(360, 50), 34f, Theme.Text, TextAlign.Left);
+        return Ui.Node(card, label + " Slider", Ui.TopLeft, new Vector2(430, y + 4), new Vector2(640, 44)).AddComponent(new UiSlider { MinValue = min, MaxValue = max });
+    }
+}
