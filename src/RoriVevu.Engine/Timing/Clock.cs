@@ -61,7 +61,7 @@ public sealed class Clock
     }
 
     /// <summary>Starts the fixed steps afresh from this moment, as in a new process (a restart in place).</summary>
-    internal void ResetFixedPhase() => _accumulator = 0;
+    public void ResetFixedPhase() => _accumulator = 0;
 
     internal bool NextFixedStep()
     {

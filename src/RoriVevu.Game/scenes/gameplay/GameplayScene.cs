@@ -8,6 +8,7 @@ using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.play;
+using RoriVevu.Game.runs;
 using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
 
@@ -179,7 +180,7 @@ public static class GameplayScene
         organizer.gameSceneController = gsc;
         control.AddComponent(new GameplayKeys { controller = gsc });
         control.AddComponent(new QuickRestart());
-        RunWidgets.Build(ui, track, gsc, options);
+        RunWidgets.Build(ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)));
 
         // The finish and the fail volume.
         track.Finish.AddComponent(new GCParkingbarScrip

@@ -12,7 +12,7 @@ namespace RoriVevu.Game.scenes.gameplay;
 public static class RunWidgets
 {
     /// <summary>Builds the widgets and adds the run timer for the level.</summary>
-    public static RunClock Build(GameplayUi ui, BuiltTrack track, GameSceneController gsc, GameOptions options)
+    public static RunClock Build(GameplayUi ui, BuiltTrack track, GameSceneController gsc, GameOptions options, ulong levelHash)
     {
         SceneNode box = Ui.Panel(ui.Hud, "RunTime", Ui.TopLeft, new Vector2(40, 136), new Vector2(360, 112), Theme.Panel);
         UiText time = Ui.Label(box, "Time", "0:00.00", Ui.TopLeft, new Vector2(24, 6), new Vector2(320, 64), 56f, Theme.Text, TextAlign.Left);
@@ -31,7 +31,7 @@ public static class RunWidgets
         foreach (SceneNode arch in track.Checkpoints)
             if (arch.Find("SavePoint") is { } volume) checkpoints.Add(volume);
 
-        return gsc.Node.AddComponent(new RunClock
+        var clock = gsc.Node.AddComponent(new RunClock
         {
             controller = gsc,
             checkpoints = checkpoints,
@@ -46,5 +46,15 @@ public static class RunWidgets
             completeTime = completeTime,
             completeBest = completeBest,
         });
+        gsc.Node.AddComponent(new RunRecorder
+        {
+            controller = gsc,
+            clock = clock,
+            mode = track.Definition.Mode,
+            number = track.Definition.Number,
+            levelHash = levelHash,
+            dataFolder = options.DataFolder,
+        });
+        return clock;
     }
 }
