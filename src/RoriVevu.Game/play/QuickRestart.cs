@@ -40,6 +40,8 @@ public sealed class QuickRestart : Script
             if (s != _scene || _fresh != null) return;
             _levelNumber = Prefs.GetInt(Keys.level_number);
             _fresh = SceneSnapshot.Capture(s);
+            // Physics steps count from the level's start, as in a new process, so a recorded run repeats anywhere.
+            Rt.Clock.ResetFixedPhase();
         };
         Scenes.Switched += _onSwitched;
     }

@@ -54,4 +54,33 @@ public static class ReplayStore
             return 0;
         }
     }
+
+    /// <summary>The test driver's reference run of a level, kept in the content beside the level's file.</summary>
+    public static string ReferencePath(string contentRoot, int mode, int number) =>
+        Path.ChangeExtension(scenes.tracks.TrackLoader.PathOf(contentRoot, mode, number), ".ref.rvr");
+
+    /// <summary>The reference run of a level, or null (with a log line when the file is there but cannot be used; the
+    /// content is never moved).</summary>
+    public static Replay? LoadReference(string contentRoot, int mode, int number, ulong levelHash, Action<string> log)
+    {
+        string path = ReferencePath(contentRoot, mode, number);
+        string key = Levels.Key(mode, number);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"reference run {key}: {e.Message}");
+            return null;
+        }
+        Replay? r = Replay.Parse(bytes, out string reason);
+        if (r == null) log($"reference run {key}: {reason}");
+        else if (r.Level != key) log($"reference run {key}: it is a run of {r.Level}");
+        else if (r.LevelHash != levelHash) log($"reference run {key}: it was driven on another version of this level; run verify-levels");
+        else return r;
+        return null;
+    }
 }

@@ -180,7 +180,7 @@ public static class GameplayScene
         organizer.gameSceneController = gsc;
         control.AddComponent(new GameplayKeys { controller = gsc });
         control.AddComponent(new QuickRestart());
-        RunWidgets.Build(ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)));
+        RunWidgets.Build(ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player);
 
         // The finish and the fail volume.
         track.Finish.AddComponent(new GCParkingbarScrip

@@ -1,4 +1,6 @@
 using System.Numerics;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Game.play;
@@ -12,7 +14,7 @@ namespace RoriVevu.Game.scenes.gameplay;
 public static class RunWidgets
 {
     /// <summary>Builds the widgets and adds the run timer for the level.</summary>
-    public static RunClock Build(GameplayUi ui, BuiltTrack track, GameSceneController gsc, GameOptions options, ulong levelHash)
+    public static RunClock Build(GameplayUi ui, BuiltTrack track, GameSceneController gsc, GameOptions options, ulong levelHash, SceneNode? playerCar)
     {
         SceneNode box = Ui.Panel(ui.Hud, "RunTime", Ui.TopLeft, new Vector2(40, 136), new Vector2(360, 112), Theme.Panel);
         UiText time = Ui.Label(box, "Time", "0:00.00", Ui.TopLeft, new Vector2(24, 6), new Vector2(320, 64), 56f, Theme.Text, TextAlign.Left);
@@ -55,6 +57,48 @@ public static class RunWidgets
             levelHash = levelHash,
             dataFolder = options.DataFolder,
         });
+        Ghost(ui, track, gsc, options, levelHash, playerCar);
         return clock;
+    }
+
+    /// <summary>The ghost: a see-through copy of the player car's look, and its button on the pause panel.</summary>
+    private static void Ghost(GameplayUi ui, BuiltTrack track, GameSceneController gsc, GameOptions options, ulong levelHash, SceneNode? playerCar)
+    {
+        if (playerCar == null) return;
+        Scene scene = playerCar.Scene!;
+        SceneNode look = scene.CreateNode("Ghost");
+        foreach (SceneNode n in playerCar.SelfAndDescendants())
+        {
+            if (n.GetComponent<MeshRenderer>() is not { Mesh: not null } r) continue;
+            SceneNode part = look.AddChild(n.Name);
+            Matrix4x4.Invert(playerCar.WorldMatrix, out Matrix4x4 toCar);
+            Matrix4x4.Decompose(n.WorldMatrix * toCar, out Vector3 scale, out Quaternion rot, out Vector3 pos);
+            part.LocalPosition = pos;
+            part.LocalRotation = rot;
+            part.LocalScale = scale;
+            Material m = r.Material.Clone();
+            m.Color = Color.FromHex("#9fe8ff").WithAlpha(0.38f);
+            m.Transparent = true;
+            m.Emission = Color.FromHex("#1c4a66");
+            part.AddComponent(new MeshRenderer { Mesh = r.Mesh, Material = m, CastShadows = false });
+        }
+        look.SetActive(false);
+
+        // Its button on the pause panel, under the others.
+        SceneNode pauseBox = ui.PausePanel.Find("Box") ?? ui.PausePanel;
+        if (pauseBox.GetComponent<UiRect>() is { } rect) rect.Size = new Vector2(rect.Size.X, rect.Size.Y + 130);
+        UiButton button = Ui.Button(pauseBox, "Ghost", GhostCar.Labels[0], Ui.TopCenter, new Vector2(0, 580), new Vector2(520, 110), primary: false, icon: UiIcon.Play);
+        // The script lives on a node of its own so hiding the look does not stop it.
+        GhostCar ghost = scene.CreateNode("GhostDriver").AddComponent(new GhostCar
+        {
+            look = look,
+            buttonLabel = button.Node.Find("Label")?.GetComponent<UiText>(),
+            mode = track.Definition.Mode,
+            number = track.Definition.Number,
+            levelHash = levelHash,
+            dataFolder = options.DataFolder,
+            contentRoot = options.ContentRoot,
+        });
+        button.OnClick(ghost.Cycle);
     }
 }
