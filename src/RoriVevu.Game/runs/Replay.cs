@@ -176,6 +176,24 @@ public sealed class Replay
         }
     }
 
+    /// <summary>Reads a file's head up to the car: false when it is not a replay of this version.</summary>
+    public static bool ReadHead(BinaryReader r, out string level, out ulong levelHash)
+    {
+        level = "";
+        levelHash = 0;
+        try
+        {
+            if (!r.ReadBytes(4).AsSpan().SequenceEqual(Magic) || r.ReadUInt16() != Version) return false;
+            level = r.ReadString();
+            levelHash = r.ReadUInt64();
+            return true;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
     private static int Count(int n) => n is >= 0 and <= MaxBodyBytes ? n : throw new InvalidDataException("a count is out of range");
 
     private static void WritePose(BinaryWriter w, CarPose p)

@@ -50,6 +50,18 @@ public sealed class RunClock : Script
     /// <summary>The completion panel's line with the best time.</summary>
     public UiText? completeBest;
 
+    /// <summary>The level's reference time in steps (0: none, no medals).</summary>
+    public int referenceSteps;
+
+    /// <summary>The completion panel's medal badge and its text.</summary>
+    public SceneNode? medalBox;
+
+    /// <summary>The medal's name on the badge.</summary>
+    public UiText? medalText;
+
+    /// <summary>What the next medal needs.</summary>
+    public UiText? nextMedalText;
+
     private int _steps;
     private bool _finished;
     private readonly List<int> _splits = new();
@@ -140,7 +152,30 @@ public sealed class RunClock : Script
                 : "Best " + RunTime.Format(_best!.Steps);
             completeBest.Color = NewBest ? scenes.Theme.Gold : scenes.Theme.TextDim;
         }
+        ShowMedal(run.Steps);
         RunFinished?.Invoke(run, NewBest);
+    }
+
+    /// <summary>The medal this run won and the time the next one up needs.</summary>
+    public Medal Medal => Finished == null ? Medal.None : Medals.For(Finished.Steps, referenceSteps);
+
+    private void ShowMedal(int steps)
+    {
+        if (referenceSteps <= 0) return;
+        Medal won = Medals.For(steps, referenceSteps);
+        medalBox?.SetActive(won != Medal.None);
+        if (medalBox?.GetComponent<UiImage>() is { } badge) badge.Color = Medals.ColorOf(won);
+        if (medalText != null) medalText.Text = Medals.Name(won);
+        if (nextMedalText == null) return;
+        nextMedalText.Text = "";
+        // The thresholds run from the best medal down: the last one above the medal won is the next to aim for.
+        for (int i = Medals.Ratios.Length - 1; i >= 0; i--)
+        {
+            (Medal m, double ratio) = Medals.Ratios[i];
+            if (m <= won) continue;
+            nextMedalText.Text = $"{Medals.Name(m)}\n{RunTime.Format(Medals.Limit(referenceSteps, ratio))}";
+            break;
+        }
     }
 
     /// <inheritdoc />

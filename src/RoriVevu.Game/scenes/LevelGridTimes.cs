@@ -18,6 +18,9 @@ public static class LevelGridTimes
             if (panel.Find($"Level {i + 1}") is not { } button || times.Best(mode, i) is not { } best) continue;
             // Top right, clear of the level number; the lock there shows only on locked levels, which have no time.
             Ui.Label(button, "BestTime", RunTime.Format(best.Steps), Ui.TopRight, new Vector2(-12, 14), new Vector2(100, 30), 22f, Theme.Gold, TextAlign.Right);
+            Medal medal = Medals.For(best.Steps, Medals.ReferenceSteps(options.ContentRoot, mode, i));
+            if (medal != Medal.None)
+                Ui.Label(button, "Medal", Medals.Name(medal), Ui.TopRight, new Vector2(-12, 44), new Vector2(100, 28), 22f, Medals.ColorOf(medal), TextAlign.Right);
         }
     }
 }

@@ -29,6 +29,12 @@ public static class RunWidgets
         UiText completeTime = Ui.Label(completeBox, "CompleteTime", "", Ui.TopLeft, new Vector2(120, 600), new Vector2(360, 56), 40f, Theme.Text, TextAlign.Left);
         UiText completeBest = Ui.Label(completeBox, "CompleteBest", "", Ui.TopRight, new Vector2(-120, 600), new Vector2(460, 56), 36f, Theme.TextDim, TextAlign.Right);
 
+        // The medal won, left of the stars, and the time the next one needs, right of them.
+        SceneNode medalBox = Ui.Panel(completeBox, "Medal", Ui.TopLeft, new Vector2(34, 190), new Vector2(176, 64), Theme.Panel, 32f);
+        UiText medal = Ui.Label(medalBox, "Text", "", Ui.Center, Vector2.Zero, new Vector2(170, 60), 34f, Color.FromHex("#1a1a1a"));
+        medalBox.SetActive(false);
+        UiText nextMedal = Ui.Label(completeBox, "NextMedal", "", Ui.TopRight, new Vector2(-30, 184), new Vector2(190, 80), 24f, Theme.TextDim, TextAlign.Center);
+
         var checkpoints = new List<SceneNode>();
         foreach (SceneNode arch in track.Checkpoints)
             if (arch.Find("SavePoint") is { } volume) checkpoints.Add(volume);
@@ -47,6 +53,10 @@ public static class RunWidgets
             splitDelta = splitDelta,
             completeTime = completeTime,
             completeBest = completeBest,
+            medalBox = medalBox,
+            medalText = medal,
+            nextMedalText = nextMedal,
+            referenceSteps = Medals.ReferenceSteps(options.ContentRoot, track.Definition.Mode, track.Definition.Number),
         });
         gsc.Node.AddComponent(new RunRecorder
         {
