@@ -78,6 +78,16 @@ public sealed class RunRecorder : Script
     private bool _keep;
     private bool _closed;
 
+    /// <summary>The completion panel's watch button: this run in the replay viewer.</summary>
+    public void WatchThisRun()
+    {
+        if (_run == null || !_closed) return;
+        // The completion moved the level number on; the viewer shows the level played.
+        Prefs.SetInt(state.Keys.level_number, number);
+        ReplayViewer.Request(_run);
+        Scenes.LoadScene(SceneNames.Gameplay);
+    }
+
     private void OnFinished(RunTime run, bool best)
     {
         if (_run == null || _done) return;

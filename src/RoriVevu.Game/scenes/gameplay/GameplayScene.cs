@@ -237,6 +237,8 @@ public static class GameplayScene
         if (track.Root.GetComponent<TimeController>() is { } timer)
             ui.FailMoreTime.OnClick(new MoreTime { timer = timer, failPanel = ui.FailPanel, controls = ui.Controls }.Grant);
         ui.ErrorPanel.SetActive(false);
+        if (ReplayViewer.TakeRequest(out Replay? watched))
+            ViewerWidgets.Build(scene, ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player, chase, watched);
     }
 
     private static SceneNode PlayerCar(Scene scene, SceneNode parent, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode, Camera anicam,

@@ -35,6 +35,8 @@ public static class RunWidgets
         medalBox.SetActive(false);
         UiText nextMedal = Ui.Label(completeBox, "NextMedal", "", Ui.TopRight, new Vector2(-30, 184), new Vector2(190, 80), 24f, Theme.TextDim, TextAlign.Center);
 
+        UiButton watch = Ui.IconButton(completeBox, "Watch", UiIcon.Video, Ui.BottomCenter, new Vector2(-390, -40), 110f);
+
         var checkpoints = new List<SceneNode>();
         foreach (SceneNode arch in track.Checkpoints)
             if (arch.Find("SavePoint") is { } volume) checkpoints.Add(volume);
@@ -58,7 +60,7 @@ public static class RunWidgets
             nextMedalText = nextMedal,
             referenceSteps = Medals.ReferenceSteps(options.ContentRoot, track.Definition.Mode, track.Definition.Number),
         });
-        gsc.Node.AddComponent(new RunRecorder
+        var recorder = gsc.Node.AddComponent(new RunRecorder
         {
             controller = gsc,
             clock = clock,
@@ -67,8 +69,35 @@ public static class RunWidgets
             levelHash = levelHash,
             dataFolder = options.DataFolder,
         });
+        watch.OnClick(recorder.WatchThisRun);
         Ghost(ui, track, gsc, options, levelHash, playerCar);
         return clock;
+    }
+
+    /// <summary>A copy of a car's look without its body, see-through for a ghost.</summary>
+    public static SceneNode Look(Scene scene, SceneNode? car, string name, bool translucent)
+    {
+        SceneNode look = scene.CreateNode(name);
+        if (car == null) return look;
+        Matrix4x4.Invert(car.WorldMatrix, out Matrix4x4 toCar);
+        foreach (SceneNode n in car.SelfAndDescendants())
+        {
+            if (n.GetComponent<MeshRenderer>() is not { Mesh: not null } r) continue;
+            SceneNode part = look.AddChild(n.Name);
+            Matrix4x4.Decompose(n.WorldMatrix * toCar, out Vector3 scale, out Quaternion rot, out Vector3 pos);
+            part.LocalPosition = pos;
+            part.LocalRotation = rot;
+            part.LocalScale = scale;
+            Material m = r.Material.Clone();
+            if (translucent)
+            {
+                m.Color = Color.FromHex("#9fe8ff").WithAlpha(0.38f);
+                m.Transparent = true;
+                m.Emission = Color.FromHex("#1c4a66");
+            }
+            part.AddComponent(new MeshRenderer { Mesh = r.Mesh, Material = m, CastShadows = !translucent });
+        }
+        return look;
     }
 
     /// <summary>The ghost: a see-through copy of the player car's look, and its button on the pause panel.</summary>
@@ -76,22 +105,7 @@ public static class RunWidgets
     {
         if (playerCar == null) return;
         Scene scene = playerCar.Scene!;
-        SceneNode look = scene.CreateNode("Ghost");
-        foreach (SceneNode n in playerCar.SelfAndDescendants())
-        {
-            if (n.GetComponent<MeshRenderer>() is not { Mesh: not null } r) continue;
-            SceneNode part = look.AddChild(n.Name);
-            Matrix4x4.Invert(playerCar.WorldMatrix, out Matrix4x4 toCar);
-            Matrix4x4.Decompose(n.WorldMatrix * toCar, out Vector3 scale, out Quaternion rot, out Vector3 pos);
-            part.LocalPosition = pos;
-            part.LocalRotation = rot;
-            part.LocalScale = scale;
-            Material m = r.Material.Clone();
-            m.Color = Color.FromHex("#9fe8ff").WithAlpha(0.38f);
-            m.Transparent = true;
-            m.Emission = Color.FromHex("#1c4a66");
-            part.AddComponent(new MeshRenderer { Mesh = r.Mesh, Material = m, CastShadows = false });
-        }
+        SceneNode look = Look(scene, playerCar, "Ghost", translucent: true);
         look.SetActive(false);
 
         // Its button on the pause panel, under the others.
