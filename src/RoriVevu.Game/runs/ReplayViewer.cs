@@ -24,10 +24,6 @@ public sealed class ReplayViewer : Script
     /// <summary>Seconds a seek button or arrow key jumps.</summary>
     public const float SeekSeconds = 5f;
 
-    private static readonly object Gate = new();
-    private static Replay? _requested;
-    private static bool _wanted;
-
     /// <summary>The run watched; null shows the "nothing to watch" line.</summary>
     public Replay? replay;
 
@@ -72,29 +68,6 @@ public sealed class ReplayViewer : Script
     private bool _playing = true;
     private bool _free;
     private float _yaw, _pitch = 20f, _distance = 12f;
-
-    /// <summary>Asks the next level scene to open as the viewer of a run (null: the level's best run).</summary>
-    public static void Request(Replay? run)
-    {
-        lock (Gate)
-        {
-            _requested = run;
-            _wanted = true;
-        }
-    }
-
-    /// <summary>Takes the request, if one is waiting (the level scene's builder asks once).</summary>
-    public static bool TakeRequest(out Replay? run)
-    {
-        lock (Gate)
-        {
-            run = _requested;
-            bool wanted = _wanted;
-            _requested = null;
-            _wanted = false;
-            return wanted;
-        }
-    }
 
     /// <summary>Where the run is, in physics steps from the level's start.</summary>
     public double Step => _step;
@@ -241,18 +214,45 @@ public sealed class ReplayViewer : Script
     public void OnSeek(float normalized) => SeekTo(normalized * Last);
 }
 
+/// <summary>Asks the next build of the level scene to open it as the replay viewer; one per game (in its options).</summary>
+public sealed class ViewerRequest
+{
+    private Replay? _run;
+    private bool _wanted;
+
+    /// <summary>Asks for the viewer of a run (null: the level's best run).</summary>
+    public void Ask(Replay? run)
+    {
+        _run = run;
+        _wanted = true;
+    }
+
+    /// <summary>Takes the request, if one is waiting (the level scene's builder asks once per build).</summary>
+    public bool Take(out Replay? run)
+    {
+        run = _run;
+        bool wanted = _wanted;
+        _run = null;
+        _wanted = false;
+        return wanted;
+    }
+}
+
 /// <summary>The level grid's watch buttons: open the viewer on a level's best run.</summary>
 public sealed class ReplayMenu : Script
 {
     /// <summary>The mode whose grid this is.</summary>
     public int mode;
 
+    /// <summary>The game's viewer request.</summary>
+    public ViewerRequest? viewer;
+
     /// <summary>A watch button: the level's best run in the viewer.</summary>
     public void Watch(int level)
     {
         Prefs.SetInt(Keys.env, mode);
         Prefs.SetInt(Keys.level_number, level);
-        ReplayViewer.Request(null);
+        viewer?.Ask(null);
         Scenes.LoadScene(SceneNames.Gameplay);
     }
 }

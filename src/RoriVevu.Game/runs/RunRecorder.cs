@@ -27,6 +27,9 @@ public sealed class RunRecorder : Script
     /// <summary>Where the replay is kept; null keeps nothing.</summary>
     public string? dataFolder;
 
+    /// <summary>The game's viewer request, for the watch button.</summary>
+    public ViewerRequest? viewer;
+
     /// <summary>Set while a replay drives the car.</summary>
     public bool replaying;
 
@@ -84,7 +87,7 @@ public sealed class RunRecorder : Script
         if (_run == null || !_closed) return;
         // The completion moved the level number on; the viewer shows the level played.
         Prefs.SetInt(state.Keys.level_number, number);
-        ReplayViewer.Request(_run);
+        viewer?.Ask(_run);
         Scenes.LoadScene(SceneNames.Gameplay);
     }
 

@@ -14,7 +14,7 @@ public static class LevelGridTimes
     {
         // A damaged times file is reported by the level scene that reads it too.
         LevelTimes times = LevelTimes.Open(options.DataFolder, _ => { });
-        ReplayMenu menu = panel.AddComponent(new ReplayMenu { mode = mode });
+        ReplayMenu menu = panel.AddComponent(new ReplayMenu { mode = mode, viewer = options.Viewer });
         for (int i = 0; i < Levels.PerMode; i++)
         {
             if (panel.Find($"Level {i + 1}") is not { } button || times.Best(mode, i) is not { } best) continue;

@@ -18,13 +18,15 @@ public sealed class ReplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    internal static Runtime Level(int mode, int level, string? data, bool autopilot)
+    internal static Runtime Level(int mode, int level, string? data, bool autopilot, bool view = false, Replay? watch = null)
     {
         PrefsStore prefs = PrefsStore.InMemory();
         prefs.SetInt(Keys.env, mode);
         prefs.SetInt(Keys.level_number, level);
         var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
-        GameScenes.RegisterAll(rt, new GameOptions { ContentRoot = GameOptions.DefaultContentRoot(), NoAds = true, Autopilot = autopilot, DataFolder = data });
+        var options = new GameOptions { ContentRoot = GameOptions.DefaultContentRoot(), NoAds = true, Autopilot = autopilot, DataFolder = data };
+        if (view) options.Viewer.Ask(watch);
+        GameScenes.RegisterAll(rt, options);
         rt.Scenes.LoadNow(SceneNames.Gameplay);
         return rt;
     }
@@ -137,5 +139,30 @@ public sealed class ReplayTests : IDisposable
         File.WriteAllBytes(path, replay.ToBytes());
         Assert.Null(ReplayStore.Load(_dir, mode, level, hash, _log.Add));
         Assert.Contains(_log, l => l.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_best_run_drives_as_a_ghost_the_driver_s_run_too_and_the_setting_hides_it()
+    {
+        Replay best = Record(0, 0);
+        using Runtime rt = Level(0, 0, _dir, autopilot: true);
+        GhostCar ghost = rt.Scenes.FindObjectOfType<GhostCar>()!;
+        Engine.Scenes.SceneNode look = rt.Scenes.Find("Ghost", includeInactive: true)!;
+        rt.Advance(400);
+        Assert.True(look.ActiveInHierarchy, $"best {ghost.best != null} setting {ghost.Setting} steps {ghost.Steps} log {string.Join(" | ", rt.Services.DeviceLog.Recent.TakeLast(3))}");
+        Assert.Equal(best.Final.Position, ghost.best!.Final.Position);
+        Assert.True(System.Numerics.Vector3.Distance(best.PoseAt(ghost.Steps).Position, look.Position) < 1f);
+        Assert.Null(look.GetComponentInChildren<Engine.Physics.Collider>(true));
+
+        ghost.Cycle();
+        Assert.Equal(1, rt.Prefs.GetInt(Keys.ghost));
+        rt.Advance(1);
+        Assert.True(look.ActiveInHierarchy);
+        Assert.True(System.Numerics.Vector3.Distance(ghost.reference!.PoseAt(ghost.Steps).Position, look.Position) < 1f);
+
+        ghost.Cycle();
+        rt.Advance(1);
+        Assert.False(look.ActiveInHierarchy);
+        Assert.Equal("Ghost: off", GhostCar.Labels[ghost.Setting]);
     }
 }

@@ -7,6 +7,7 @@ using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game.play;
+using RoriVevu.Game.runs;
 using RoriVevu.Game.scenes;
 using RoriVevu.Game.state;
 using Xunit;
@@ -96,5 +97,75 @@ public class RestartTests
         for (int i = 0; i < a.Count; i++)
             if (a[i] != b[i]) differ.Add("fresh:   " + a[i] + "\nrestart: " + b[i]);
         Assert.True(differ.Count == 0, string.Join("\n", differ.Take(12)));
+    }
+}
+
+public class RestartKeyTests
+{
+    private static void Tap(Runtime rt, Engine.Input.Key key)
+    {
+        rt.Input.BeginFrame();
+        rt.Input.SetKey(key, true);
+        rt.Frame(1f / 60f);
+        rt.Input.BeginFrame();
+        rt.Input.SetKey(key, false);
+        rt.Frame(1f / 60f);
+    }
+
+    [Fact]
+    public void R_after_the_finish_plays_the_same_level_again_and_keeps_what_the_finish_paid()
+    {
+        using Runtime rt = RestartTests.Level(0, 0);
+        GameSceneController gsc = rt.Scenes.FindObjectOfType<GameSceneController>()!;
+        Assert.True(rt.AdvanceUntil(() => rt.Scenes.Find("CompletePanel") != null, 60 * 90));
+        rt.Advance(240);
+        int cash = rt.Prefs.GetInt(Keys.cash);
+        Assert.True(cash > 0);
+        Assert.Equal(1, rt.Prefs.GetInt(Keys.level_number));
+
+        Tap(rt, Engine.Input.Key.R);
+        Assert.Equal(SceneNames.Gameplay, rt.Scenes.ActiveName);
+        Assert.Equal(1, rt.Scenes.FindObjectOfType<QuickRestart>()!.Restarts);
+        Assert.Equal(0, rt.Prefs.GetInt(Keys.level_number));
+        Assert.Equal(cash, rt.Prefs.GetInt(Keys.cash));
+        Assert.True(rt.Prefs.GetInt(Keys.compare) >= 1);
+        Assert.Null(rt.Scenes.Find("CompletePanel"));
+        Assert.False(gsc.isGameCompleted);
+        Assert.True(gsc.SelectedCar!.ActiveInHierarchy);
+        // The countdown runs again and hands the car over.
+        Assert.True(rt.AdvanceUntil(() => gsc.playerControls!.ActiveInHierarchy, 60 * 6));
+    }
+
+    [Fact]
+    public void R_while_paused_restarts_at_full_speed_with_the_panel_gone()
+    {
+        using Runtime rt = RestartTests.Level(0, 1);
+        GameSceneController gsc = rt.Scenes.FindObjectOfType<GameSceneController>()!;
+        Assert.True(rt.AdvanceUntil(() => gsc.playerControls!.ActiveInHierarchy, 60 * 6));
+        rt.Advance(120);
+        gsc.OnPause();
+        rt.Advance(2);
+        Assert.True(rt.Clock.TimeScale < 0.01f);
+        Tap(rt, Engine.Input.Key.R);
+        Assert.Equal(1f, rt.Clock.TimeScale);
+        Assert.False(gsc.PausePanel!.ActiveInHierarchy);
+        Assert.False(rt.Audio.Paused);
+        Assert.Equal(0, rt.Scenes.FindObjectOfType<RunClock>()!.Steps);
+    }
+
+    [Fact]
+    public void Backspace_puts_the_car_back_on_the_last_checkpoint_and_the_clock_runs_on()
+    {
+        using Runtime rt = RestartTests.Level(0, 1);
+        GameSceneController gsc = rt.Scenes.FindObjectOfType<GameSceneController>()!;
+        RunClock clock = rt.Scenes.FindObjectOfType<RunClock>()!;
+        Assert.True(rt.AdvanceUntil(() => clock.Splits.Count == 1, 60 * 60));
+        rt.Advance(90);
+        int steps = clock.Steps;
+        Tap(rt, Engine.Input.Key.Backspace);
+        System.Numerics.Vector3 marker = gsc.dummy!.Position + System.Numerics.Vector3.UnitY;
+        Assert.True(System.Numerics.Vector3.Distance(marker, gsc.SelectedCar!.Position) < 0.5f);
+        Assert.True(clock.Steps >= steps);
+        Assert.Equal(0, rt.Scenes.FindObjectOfType<QuickRestart>()!.Restarts);
     }
 }

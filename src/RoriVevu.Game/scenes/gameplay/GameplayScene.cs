@@ -237,7 +237,7 @@ public static class GameplayScene
         if (track.Root.GetComponent<TimeController>() is { } timer)
             ui.FailMoreTime.OnClick(new MoreTime { timer = timer, failPanel = ui.FailPanel, controls = ui.Controls }.Grant);
         ui.ErrorPanel.SetActive(false);
-        if (ReplayViewer.TakeRequest(out Replay? watched))
+        if (options.Viewer.Take(out Replay? watched))
             ViewerWidgets.Build(scene, ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player, chase, watched);
     }
 

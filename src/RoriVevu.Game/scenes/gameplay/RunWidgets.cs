@@ -68,6 +68,7 @@ public static class RunWidgets
             number = track.Definition.Number,
             levelHash = levelHash,
             dataFolder = options.DataFolder,
+            viewer = options.Viewer,
         });
         watch.OnClick(recorder.WatchThisRun);
         Ghost(ui, track, gsc, options, levelHash, playerCar);
@@ -111,7 +112,7 @@ public static class RunWidgets
         // Its button on the pause panel, under the others.
         SceneNode pauseBox = ui.PausePanel.Find("Box") ?? ui.PausePanel;
         if (pauseBox.GetComponent<UiRect>() is { } rect) rect.Size = new Vector2(rect.Size.X, rect.Size.Y + 130);
-        UiButton button = Ui.Button(pauseBox, "Ghost", GhostCar.Labels[0], Ui.TopCenter, new Vector2(0, 580), new Vector2(520, 110), primary: false, icon: UiIcon.Play);
+        UiButton button = Ui.Button(pauseBox, "GhostButton", GhostCar.Labels[0], Ui.TopCenter, new Vector2(0, 580), new Vector2(520, 110), primary: false, icon: UiIcon.Play);
         // The script lives on a node of its own so hiding the look does not stop it.
         GhostCar ghost = scene.CreateNode("GhostDriver").AddComponent(new GhostCar
         {
