@@ -97,6 +97,8 @@ public static class Program
                     foreach (BenchResult r in b.Run()) Console.WriteLine(r);
                 }
                 return 0;
+            case "check-replays" when args.Length > 1:
+                return CheckReplays.Run(args[1], Console.Out);
             case "verify-levels":
                 return VerifyLevels.RunAll(args.Skip(1).ToArray(), Console.Out);
             case "gen-levels":
@@ -104,7 +106,7 @@ public static class Program
             case "check-image":
                 return CheckImage(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-image FILE... | gen-levels [CONTENT] | verify-levels");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-image FILE... | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR");
                 return 2;
         }
     }

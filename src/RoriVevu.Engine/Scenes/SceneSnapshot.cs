@@ -20,13 +20,14 @@ public sealed class SceneSnapshot
     private static readonly HashSet<string> PhysicsLinks = new()
     {
         "Rigid", "World", "SyncedVersion", "ShapesDirty", "Solids", "Triggers", "InverseInertiaLocal", "Order",
-        "TriggerIndex", "<AttachedBody>k__BackingField",
+        "TriggerIndex", "<AttachedBody>k__BackingField", "Serial",
     };
 
     private readonly Scene _scene;
     private readonly List<NodeState> _nodes = new();
     private readonly List<ObjectState> _objects = new();
     private readonly List<(FieldInfo Field, object? Value)> _statics = new();
+    private readonly Dictionary<PhysicsBody, ObjectState> _bodyStates = new();
 
     private SceneSnapshot(Scene scene) => _scene = scene;
 
@@ -41,7 +42,9 @@ public sealed class SceneSnapshot
             s._nodes.Add(new NodeState(n, n.Parent, n.ActiveSelf, n.LocalPosition, n.LocalRotation, n.LocalScale));
             foreach (Component c in n.Components)
             {
-                s._objects.Add(ObjectState.Of(c, seen, owned: true));
+                ObjectState state = ObjectState.Of(c, seen, owned: true);
+                s._objects.Add(state);
+                if (c is PhysicsBody body) s._bodyStates[body] = state;
                 if (c is Script) types.Add(c.GetType());
             }
         }
@@ -102,7 +105,13 @@ public sealed class SceneSnapshot
                 foreach (Component c in n.Components)
                     if (c is PhysicsBody { IsLive: true } b)
                     {
-                        if (b.World == world) world.RemoveBody(b);
+                        if (b.World == world)
+                        {
+                            world.RemoveBody(b);
+                            // Leaving the world keeps the velocity the body had in it: a body switched on again
+                            // above entered with what it had before; it gets its kept state once more.
+                            if (_bodyStates.TryGetValue(b, out ObjectState? kept)) kept.Restore();
+                        }
                         world.AddBody(b);
                     }
         rt.Clock.ResetFixedPhase();

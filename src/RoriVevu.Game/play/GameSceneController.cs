@@ -333,8 +333,12 @@ public class GameSceneController : Script
     public void RestartFromCheckpoint()
     {
         if (isGameCompleted || isGameFailed || ResetFlag || playerControls is not { ActiveInHierarchy: true }) return;
+        CheckpointRestarts++;
         ResetCar();
     }
+
+    /// <summary>Times the checkpoint key put the car back in this run.</summary>
+    public int CheckpointRestarts { get; private set; }
 
     /// <summary>Home buttons. The time scale is left as it is; the main menu sets it on its start.</summary>
     public void OnHome()

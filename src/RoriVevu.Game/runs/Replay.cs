@@ -51,8 +51,25 @@ public sealed class Replay
     /// <summary>Length of every frame from the level's start, real seconds as the host gave them.</summary>
     public List<float> FrameTimes { get; } = new();
 
-    /// <summary>Nitro controls held in every frame: bit 0 the key table's control, bit 1 the on-screen button.</summary>
+    /// <summary>What the player did in every frame besides steering: bit 0 the key table's nitro control held, bit 1 the
+    /// on-screen nitro button held, bit 2 the level paused when the frame ended, bit 3 the checkpoint key, bit 4 a
+    /// revive granted.</summary>
     public List<byte> FrameNitro { get; } = new();
+
+    /// <summary><see cref="FrameNitro"/>: the key table's nitro control.</summary>
+    public const byte NitroKey = 1;
+
+    /// <summary><see cref="FrameNitro"/>: the on-screen nitro button.</summary>
+    public const byte NitroButton = 2;
+
+    /// <summary><see cref="FrameNitro"/>: paused at the end of the frame.</summary>
+    public const byte Paused = 4;
+
+    /// <summary><see cref="FrameNitro"/>: the checkpoint key put the car back.</summary>
+    public const byte Checkpoint = 8;
+
+    /// <summary><see cref="FrameNitro"/>: a revive was granted.</summary>
+    public const byte Revive = 16;
 
     /// <summary>The inputs of every physics step from the level's start.</summary>
     public List<StepInput> Inputs { get; } = new();

@@ -16,6 +16,7 @@ public sealed class ReplayDriver
     private readonly Replay _replay;
     private int _frame;
     private int _step;
+    private GCFailScript? _fail;
 
     private ReplayDriver(Runtime rt, Replay replay)
     {
@@ -38,11 +39,11 @@ public sealed class ReplayDriver
         GameSceneController? gsc = rt.Scenes.FindObjectOfType<GameSceneController>();
         VehicleController? car = gsc?.player;
         if (gsc == null || car == null) return null;
-        var d = new ReplayDriver(rt, replay) { Controller = gsc };
+        var d = new ReplayDriver(rt, replay) { Controller = gsc, _fail = rt.Scenes.FindObjectOfType<GCFailScript>() };
         if (rt.Scenes.FindObjectOfType<RunRecorder>() is { } recorder) recorder.replaying = true;
         car.InputFeed = d.Feed;
-        if (car.Node.GetComponent<nos>() is { } boost) boost.heldSource = () => (d.NitroNow & 1) != 0;
-        if (car.Node.GetComponent<NitroControl>() is { } button) button.heldSource = () => (d.NitroNow & 2) != 0;
+        if (car.Node.GetComponent<nos>() is { } boost) boost.heldSource = () => (d.NitroNow & Replay.NitroKey) != 0;
+        if (car.Node.GetComponent<NitroControl>() is { } button) button.heldSource = () => (d.NitroNow & Replay.NitroButton) != 0;
         return d;
     }
 
@@ -64,6 +65,13 @@ public sealed class ReplayDriver
         if (Done) return false;
         _rt.Input.BeginFrame();
         _rt.Frame(_replay.FrameTimes[_frame]);
+        // What the player did in the frame takes effect before the next one, as it did then.
+        byte did = NitroNow;
+        bool paused = Controller.PausePanel is { ActiveInHierarchy: true };
+        if ((did & Replay.Paused) != 0 && !paused) Controller.OnPause();
+        else if ((did & Replay.Paused) == 0 && paused) Controller.OnResume();
+        if ((did & Replay.Checkpoint) != 0) Controller.RestartFromCheckpoint();
+        if ((did & Replay.Revive) != 0) _fail?.rewardSuccessfull();
         _frame++;
         return true;
     }

@@ -38,6 +38,8 @@ public sealed class RunRecorder : Script
     private nos? _boost;
     private NitroControl? _button;
     private bool _done;
+    private GCFailScript? _fail;
+    private int _checkpoints, _revives;
 
     /// <summary>The run being recorded (or finished); null before the first frame.</summary>
     public Replay? Run => _run;
@@ -52,6 +54,7 @@ public sealed class RunRecorder : Script
         if (_car == null || replaying) return;
         _boost = _car.Node.GetComponent<nos>();
         _button = _car.Node.GetComponent<NitroControl>();
+        _fail = FindObjectOfType<GCFailScript>();
         _run = new Replay { Level = Levels.Key(mode, number), LevelHash = levelHash, Car = controller!.curSelectedCar };
         _car.InputFeed += OnStep;
         if (clock != null) clock.RunFinished += OnFinished;
@@ -59,7 +62,9 @@ public sealed class RunRecorder : Script
 
     private void OnStep(VehicleController car)
     {
-        if (_done || _run == null) return;
+        // Every step up to the end of the frame the run finished in: scripts run in an order of their own, and the
+        // step the finish was seen in may come before or after the car's.
+        if (_closed || _run == null) return;
         if (_run.Inputs.Count % Replay.PoseEvery == 0) _run.Poses.Add(new CarPose(car.Node.Position, car.Node.Rotation));
         _run.Inputs.Add(new StepInput(car.gasInput, car.brakeInput, car.handbrakeInput, car.steerInput));
     }
@@ -69,7 +74,14 @@ public sealed class RunRecorder : Script
     {
         if (_run == null || _car == null || _closed) return;
         _run.FrameTimes.Add(Time.UnscaledDeltaTime);
-        _run.FrameNitro.Add((byte)((_boost is { ControlHeld: true } ? 1 : 0) | (_button is { Held: true } ? 2 : 0)));
+        int checkpoints = controller?.CheckpointRestarts ?? 0, revives = _fail?.Revives ?? 0;
+        _run.FrameNitro.Add((byte)((_boost is { ControlHeld: true } ? Replay.NitroKey : 0)
+            | (_button is { Held: true } ? Replay.NitroButton : 0)
+            | (controller?.PausePanel is { ActiveInHierarchy: true } ? Replay.Paused : 0)
+            | (checkpoints != _checkpoints ? Replay.Checkpoint : 0)
+            | (revives != _revives ? Replay.Revive : 0)));
+        _checkpoints = checkpoints;
+        _revives = revives;
         if (!_done) return;
         _closed = true;
         // The finish came in this frame's physics: the run ends with it.

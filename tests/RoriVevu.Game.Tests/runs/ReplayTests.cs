@@ -165,4 +165,64 @@ public sealed class ReplayTests : IDisposable
         Assert.False(look.ActiveInHierarchy);
         Assert.Equal("Ghost: off", GhostCar.Labels[ghost.Setting]);
     }
+
+    [Fact]
+    public void A_run_with_a_pause_and_the_checkpoint_key_in_it_repeats_too()
+    {
+        Replay? run = null;
+        using (Runtime rt = Level(0, 1, null, autopilot: true))
+        {
+            GameSceneController gsc = rt.Scenes.FindObjectOfType<GameSceneController>()!;
+            RunClock clock = rt.Scenes.FindObjectOfType<RunClock>()!;
+            rt.Scenes.FindObjectOfType<RunRecorder>()!.Recorded += (r, _) => run = r;
+            Assert.True(rt.AdvanceUntil(() => clock.Splits.Count == 1, 60 * 60));
+            rt.Advance(37);
+            Key(rt, Engine.Input.Key.Escape);
+            rt.Advance(75);
+            Key(rt, Engine.Input.Key.Escape);
+            rt.Advance(50);
+            Key(rt, Engine.Input.Key.Backspace);
+            Assert.Equal(1, gsc.CheckpointRestarts);
+            Assert.True(rt.AdvanceUntil(() => run != null, 60 * 120));
+        }
+        Assert.Contains(run!.FrameNitro, f => (f & Replay.Paused) != 0);
+        Assert.Single(run.FrameNitro, f => (f & Replay.Checkpoint) != 0);
+
+        using Runtime again = Level(0, 1, null, autopilot: false);
+        ReplayDriver driver = ReplayDriver.Attach(again, run)!;
+        driver.RunToEnd();
+        Assert.Equal(run.Final.Position, driver.Controller.SelectedCar!.Position);
+        Assert.Equal(run.RunSteps, again.Scenes.FindObjectOfType<RunClock>()!.Finished?.Steps);
+    }
+
+    [Theory]
+    [InlineData(true)]  // from the completion panel: the car and the level were off the screen
+    [InlineData(false)] // in the middle of the run
+    public void A_run_after_a_restart_in_place_repeats_in_a_fresh_engine(bool afterTheFinish)
+    {
+        Replay? run = null;
+        using (Runtime rt = Level(0, 0, null, autopilot: true))
+        {
+            if (afterTheFinish) Assert.True(rt.AdvanceUntil(() => rt.Scenes.Find("CompletePanel") != null, 60 * 90));
+            rt.Advance(afterTheFinish ? 200 : 700);
+            Key(rt, Engine.Input.Key.R);
+            rt.Scenes.FindObjectOfType<RunRecorder>()!.Recorded += (r, _) => run = r;
+            Assert.True(rt.AdvanceUntil(() => run != null, 60 * 90));
+        }
+        using Runtime again = Level(0, 0, null, autopilot: false);
+        ReplayDriver driver = ReplayDriver.Attach(again, run!)!;
+        driver.RunToEnd();
+        Assert.Equal(run!.Final.Position, driver.Controller.SelectedCar!.Position);
+        Assert.Equal(run.Final.Rotation, driver.Controller.SelectedCar!.Rotation);
+    }
+
+    private static void Key(Runtime rt, Engine.Input.Key key)
+    {
+        rt.Input.BeginFrame();
+        rt.Input.SetKey(key, true);
+        rt.Frame(1f / 60f);
+        rt.Input.BeginFrame();
+        rt.Input.SetKey(key, false);
+        rt.Frame(1f / 60f);
+    }
 }

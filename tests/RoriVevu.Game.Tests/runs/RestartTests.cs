@@ -56,7 +56,7 @@ public class RestartTests
 
     // The completion's bonuses are drawn from the game's random numbers at every level start, restart or load; the
     // physics world's own order of its trigger volumes and bodies is bookkeeping; the restart count differs by design.
-    private static readonly HashSet<(string, string)> Drawn = new() { ("GCParkingbarScrip", "Timer"), ("GCParkingbarScrip", "bonuser"), ("GCParkingbarScrip", "stunter"), ("Collider", "TriggerIndex"), ("PhysicsBody", "Order"), ("PhysicsBody", "SyncedVersion"), ("QuickRestart", "_restarts") };
+    private static readonly HashSet<(string, string)> Drawn = new() { ("GCParkingbarScrip", "Timer"), ("GCParkingbarScrip", "bonuser"), ("GCParkingbarScrip", "stunter"), ("Collider", "TriggerIndex"), ("Collider", "Serial"), ("PhysicsBody", "Order"), ("PhysicsBody", "SyncedVersion"), ("QuickRestart", "_restarts") };
 
     private static string Format(object? v) => v switch
     {
