@@ -8,10 +8,11 @@ for ads in off on; do
   out="$1/runs-ads-$ads"
   mkdir -p "$out"
   extra=()
-  [ "$ads" = off ] && extra+=(--no-ads)
+  script=runs-ads.play
+  if [ "$ads" = off ]; then extra+=(--no-ads); script=runs.play; fi
   ( cd "$out" && xvfb-run -a -s "-screen 0 1280x720x24" \
       dotnet "$OLDPWD/src/RoriVevu.Desktop/bin/Release/net10.0/RoriVevu.dll" \
-      --data-dir "$out/data" --fixed-step --autopilot "${extra[@]}" --play "$OLDPWD/tests/play/runs.play" 2>"$out/stderr.txt" ) \
+      --data-dir "$out/data" --fixed-step --autopilot "${extra[@]}" --play "$OLDPWD/tests/play/$script" 2>"$out/stderr.txt" ) \
     || { echo "ci: runs play-through (ads $ads) failed"; grep -v ALSA "$out/stderr.txt" | tail -20; exit 1; }
   dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$out"/out/*.png
   grep -q '"stunt/00"' "$out/data/times.json" || { echo "ci: no best time kept (ads $ads)"; exit 1; }

@@ -71,13 +71,16 @@ public class RestartTests
     [Theory]
     [InlineData(0, 3, 900)]   // opponents race it; the run is well under way (checkpoints, nitro, stars to come)
     [InlineData(0, 1, 1500)]
+    [InlineData(2, 0, 1200)]  // a time limit counting down
+    [InlineData(0, 0, -1)]    // restarted in the stunt jump's slow motion
     public void A_restart_in_place_gives_the_same_level_as_a_fresh_load(int mode, int level, int playedFrames)
     {
         // One runtime after the other: the game's scripts find their controller per thread.
         List<string> b;
         using (Runtime played = Level(mode, level))
         {
-            played.Advance(playedFrames);
+            if (playedFrames > 0) played.Advance(playedFrames);
+            else Assert.True(played.AdvanceUntil(() => played.Clock.TimeScale < 0.99f, 60 * 60));
             GameSceneController gsc = played.Scenes.FindObjectOfType<GameSceneController>()!;
             gsc.OnRestart();
             played.Advance(1);
