@@ -13,6 +13,7 @@ internal static class Program
     {
         // The benchmark's baseline: the cost of a bare raylib window, measured the same way as the game's first frame.
         if (System.Environment.GetEnvironmentVariable("RORIVEVU_BARE_WINDOW") == "1") return BareWindow.Run();
+        if (System.Environment.GetEnvironmentVariable("RORIVEVU_BARE_PROBE") is { Length: > 0 } probe) return BareWindow.Probe(probe);
 
         StartupTrace.Mark("main");
         LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
@@ -86,7 +87,13 @@ internal static class Program
                 if (play != null) host.AttachPlayScript(play);
                 runtime.Scenes.Run(first);
                 // The ad manager of a scene started by name comes after the first frame, so it never delays the window.
-                host.AfterFirstFrame = () => GameBootstrap.Started(runtime, gameOptions);
+                host.AfterFirstFrame = () =>
+                {
+                    GameBootstrap.Started(runtime, gameOptions);
+                    Precompile.All();
+                    // The splash's fixed seconds are spent compiling what the first level needs.
+                    if (runtime.Scenes.ActiveIndex == Game.scenes.GameScenes.StartIndex) host.Warm(Warmup.Start(gameOptions, runtime.Prefs, log.Write));
+                };
                 return host.Run();
             }
         }

@@ -13,11 +13,15 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     private readonly FontLibrary _fonts;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudio _audio;
+    private readonly bool _audioClock;
     private Runtime _rt = null!;
     private PlayScriptRunner? _play;
     private int? _exitCode;
     private bool _focused = true;
-    private readonly List<double>? _frameTimes = System.Environment.GetEnvironmentVariable("RORIVEVU_FRAME_STATS") == "1" ? new List<double>() : null;
+    private readonly FrameStats _stats = new();
+
+    // Benchmarks run the game at real time but without the 60 Hz pace, so a frame's time is its own cost.
+    private static readonly bool Unpaced = System.Environment.GetEnvironmentVariable("RORIVEVU_UNPACED") == "1";
 
     /// <summary>Opens the window; the runtime comes later (<see cref="Attach"/>) so it can be made while the window opens.</summary>
     public RaylibHost(LaunchOptions options, Task<(FontLibrary.Prepared?, FontLibrary.Prepared?)> fonts, Action<string> log)
@@ -26,7 +30,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the software renderers many players (and CI) have pay too much for it.
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (!options.FixedStep) flags |= ConfigFlags.VSyncHint;
+        if (!options.FixedStep && !Unpaced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "RoriVevu");
         if (!Raylib.IsWindowReady()) throw new HostException("The window could not be opened (no display or no OpenGL 3.3).", 2);
@@ -35,7 +39,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         Raylib.SetWindowMinSize(640, 360);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         // Under --fixed-step frames run as fast as they can; time comes from the frame count.
-        Raylib.SetTargetFPS(options.FixedStep ? 0 : 60);
+        Raylib.SetTargetFPS(options.FixedStep || Unpaced ? 0 : 60);
         var prepared = fonts.GetAwaiter().GetResult();
         _fonts = new FontLibrary(prepared, log);
         StartupTrace.Mark("fonts");
@@ -44,7 +48,9 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             ScreenshotTaken = OnScreenshot,
         };
         StartupTrace.Mark("renderer");
-        _audio = new RaylibAudio(log);
+        _audio = new RaylibAudio(log, options.FixedStep);
+        // Recorded runs ask for the sound clock (RORIVEVU_AUDIO_CLOCK=1), under --fixed-step with a sound card.
+        _audioClock = options.FixedStep && _audio.Ready && System.Environment.GetEnvironmentVariable("RORIVEVU_AUDIO_CLOCK") == "1";
         StartupTrace.Mark("audio");
     }
 
@@ -52,8 +58,15 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     public void Attach(Runtime runtime)
     {
         _rt = runtime;
+        // Scene switches are marked in the same clock, so a recording's checks can find a scene's cues.
+        if (_audioClock) runtime.Scenes.Switched += s => Console.WriteLine(AudioClockLine("audio-scene " + s.Name, _frame));
         runtime.Renderer = _renderer;
-        if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
+        if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep && !Unpaced) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
+        _stats.Attach(runtime);
+        // A level is built on a worker while the menu goes on drawing; runs that must repeat exactly switch in the frame.
+        runtime.Scenes.BuildBeside = !_options.FixedStep;
+        // A scene built in the background goes up to the GPU a few milliseconds a frame before it is switched to.
+        if (!_options.FixedStep) runtime.Scenes.ReadyToSwitch = scene => _renderer.Preload(scene, 4.0);
         // The command line wins over the saved display choices for this run, without changing what is kept.
         if (_options.Fullscreen) runtime.Display.Fullscreen = true;
         if (_options.SizeGiven) runtime.Display.SetWindowSize(_options.Width, _options.Height);
@@ -86,8 +99,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         {
             Raylib.SetWindowSize(d.WindowWidth, d.WindowHeight);
         }
-        // Under --fixed-step frames run as fast as they can, whatever the player chose.
-        if (_options.FixedStep) return;
+        // Under --fixed-step (and for the benchmarks) frames run as fast as they can, whatever the player chose.
+        if (_options.FixedStep || Unpaced) return;
         if (d.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(d.TargetFps(Raylib.GetMonitorRefreshRate(monitor)));
@@ -105,6 +118,11 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         }
     }
 
+    /// <summary>A warm-up running beside the splash; its runtime is drawn off-screen once when it is done.</summary>
+    public void Warm(Task<Runtime?> warmup) => _warmup = warmup;
+
+    private Task<Runtime?>? _warmup;
+
     /// <summary>Runs once, right after the first frame is on screen.</summary>
     public Action? AfterFirstFrame { get; set; }
 
@@ -113,6 +131,25 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     public void RequestScreenshot(string path) => _renderer.PendingScreenshot = path;
 
     public void Exit(int code) => _exitCode ??= code;
+
+    public void Marked(string what) => _stats.Marked(what);
+    private long _frame;
+
+    private bool _heldPaused, _heldAd, _heldFocus;
+
+    private void ReportHold(string reason, bool now, ref bool was)
+    {
+        if (now == was) return;
+        was = now;
+        Console.WriteLine(AudioClockLine($"audio-hold {reason} {(now ? "on" : "off")}", _frame));
+    }
+
+    // "<what> <game seconds> <unix seconds when that moment is heard>": now, plus the sound queued ahead of it.
+    private string AudioClockLine(string what, long frame)
+    {
+        double heard = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 + (_audio.Queued + 2 * 1024) / (double)RaylibAudio.Rate;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{what} {frame / 60.0:0.000} {heard:0.000}");
+    }
 
     private void OnScreenshot(string path, bool ok)
     {
@@ -134,6 +171,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         bool reportedFirst = false;
         while (_exitCode == null)
         {
+            long loopStart = Stopwatch.GetTimestamp();
             if (Raylib.WindowShouldClose()) break;
             bool focused = Raylib.IsWindowFocused();
             if (focused != _focused)
@@ -156,12 +194,34 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             if (_rt.Display.Revision != _appliedDisplay) ApplyDisplay(_rt.Display);
             if (_exitCode != null) break;
             frame++;
+            _frame = frame;
             if (_options.Frames is int n && frame == n && _options.Screenshot != null) RequestScreenshot(_options.Screenshot);
 
             long frameStart = Stopwatch.GetTimestamp();
             _rt.Frame(frame == 1 ? 1f / 60f : dt);
-            if (frame > 60) _frameTimes?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             _audio.Pump(_rt.Audio);
+            _stats.FrameDone(_rt, _renderer, frame, frameMs, Stopwatch.GetElapsedTime(loopStart).TotalMilliseconds);
+            if (_warmup is { IsCompleted: true } warm)
+            {
+                _warmup = null;
+                if (warm.Result is { } warmed)
+                {
+                    // Only while the splash still shows: later the draw would be a freeze of its own.
+                    if (_rt.Scenes.ActiveIndex == 0) _renderer.RenderOffscreen(warmed);
+                    warmed.Dispose();
+                }
+            }
+
+            // With sound under --fixed-step, say ten times a second where the game's clock is heard, and when the sound
+            // is held and let go, for recordings to line up.
+            if (_audioClock)
+            {
+                if (frame % 6 == 0) Console.WriteLine(AudioClockLine("audio-clock", frame));
+                ReportHold("paused", _rt.Audio.Paused, ref _heldPaused);
+                ReportHold("ad", _rt.Audio.AdShowing, ref _heldAd);
+                ReportHold("focus", _rt.Audio.FocusLost, ref _heldFocus);
+            }
 
             if (!reportedFirst)
             {
@@ -183,14 +243,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             }
         }
         _rt.NotifyQuit();
-        if (_frameTimes is { Count: > 0 } ft)
-        {
-            ft.Sort();
-            string F(double v) => v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
-            Console.WriteLine($"render_frame_ms_p50 {F(ft[ft.Count / 2])} ms");
-            Console.WriteLine($"render_frame_ms_p99 {F(ft[(int)(ft.Count * 0.99)])} ms");
-            Console.WriteLine($"render_triangles {_renderer.TrianglesDrawn} culled {_renderer.Culled}");
-        }
+        _stats.Print();
         return _exitCode ?? 0;
     }
 

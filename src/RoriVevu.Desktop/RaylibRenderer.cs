@@ -53,26 +53,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Triangles drawn in the last frame.</summary>
     public int TrianglesDrawn { get; private set; }
 
+    /// <summary>Meshes drawn in the last frame's 3D pass.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>Renderers skipped by culling in the last frame.</summary>
     public int Culled { get; private set; }
 
     public void Render(Runtime rt)
     {
         _cache.BeginFrame();
-        EnvironmentSettings env = rt.Scenes.Active.Environment;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Convert.Rl(env.Background));
-        EngineCamera? cam = rt.Graphics.MainCamera;
-        TrianglesDrawn = 0;
-        Culled = 0;
-        if (cam != null)
-        {
-            if (env.DrawSky) Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
-            Draw3D(rt, cam, env, w, h);
-            if (cam.MotionBlur && rt.Graphics.Quality.Effects) SpeedStreaks(w, h, cam.MotionBlurAmount, rt.Clock.RealTime);
-        }
-        _ui.Draw(rt);
+        DrawFrame(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (PendingScreenshot is { } path)
         {
             PendingScreenshot = null;
@@ -94,6 +85,66 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             ScreenshotTaken?.Invoke(path, ok);
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Draws a runtime's frame into a texture nobody sees: its meshes go up to the GPU and every drawing path the
+    /// frame takes is compiled and primed, without a frame on screen.
+    /// </summary>
+    public void RenderOffscreen(Runtime rt)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        RenderTexture2D target = Raylib.LoadRenderTexture(w, h);
+        Raylib.BeginTextureMode(target);
+        DrawFrame(rt, w, h);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
+    }
+
+    private Engine.Scenes.Scene? _preloading;
+    private List<MeshRenderer>? _preloadList;
+    private int _preloadNext;
+
+    /// <summary>
+    /// Uploads the meshes and textures of a scene that is about to run, a few milliseconds a frame, so its first
+    /// frame draws from the GPU's copies instead of uploading everything at once; true once all are up.
+    /// </summary>
+    public bool Preload(Engine.Scenes.Scene scene, double budgetMs)
+    {
+        if (_preloading != scene)
+        {
+            _preloading = scene;
+            _preloadList = scene.AllNodes().SelectMany(n => n.GetComponents<MeshRenderer>()).ToList();
+            _preloadNext = 0;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_preloadNext < _preloadList!.Count)
+        {
+            MeshRenderer r = _preloadList[_preloadNext++];
+            if (r.Mesh != null) _cache.Get(r.Mesh);
+            _cache.Get(r.Material.Texture);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) return false;
+        }
+        _preloading = null;
+        _preloadList = null;
+        return true;
+    }
+
+    private void DrawFrame(Runtime rt, int w, int h)
+    {
+        EnvironmentSettings env = rt.Scenes.Active.Environment;
+        Raylib.ClearBackground(Convert.Rl(env.Background));
+        EngineCamera? cam = rt.Graphics.MainCamera;
+        TrianglesDrawn = 0;
+        DrawCalls = 0;
+        Culled = 0;
+        if (cam != null)
+        {
+            if (env.DrawSky) Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
+            Draw3D(rt, cam, env, w, h);
+            if (cam.MotionBlur && rt.Graphics.Quality.Effects) SpeedStreaks(w, h, cam.MotionBlurAmount, rt.Clock.RealTime);
+        }
+        _ui.Draw(rt);
     }
 
     private void Draw3D(Runtime rt, EngineCamera cam, EnvironmentSettings env, int w, int h)
@@ -177,6 +228,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // raylib takes column-major matrices; the engine's are row-vector, so transpose after mirroring.
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world * Convert.MirrorX));
         TrianglesDrawn += mesh.TriangleCount;
+        DrawCalls++;
     }
 
     /// <summary>The motion-blur effect, drawn as streaks rushing in from the screen's edges (cheap on any renderer).</summary>

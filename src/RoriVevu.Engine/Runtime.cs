@@ -1,3 +1,4 @@
+using System.Numerics;
 using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Persistence;
@@ -135,6 +136,9 @@ public sealed class Runtime : IDisposable
         if (Graphics.Quality.Effects || Renderer == null)
             foreach (ParticleEmitter e in Graphics.Emitters) e.Simulate(Clock.DeltaTime);
         Renderer?.Render(this);
+        // The listener stands at the camera that draws the frame.
+        if (Graphics.MainCamera is { Node: { } ear }) Audio.SetListener(ear.Position, ear.Right);
+        else Audio.SetListener(null, Vector3.UnitX);
         Audio.Advance(Clock.UnscaledDeltaTime);
 
         // 7. End of frame.
@@ -171,8 +175,13 @@ public sealed class Runtime : IDisposable
     public void NotifyFocus(bool focused)
     {
         Input.Focused = focused;
+        Audio.FocusLost = !focused;
         Lifecycle.Broadcast(s => s.OnApplicationFocus(focused), "OnApplicationFocus");
     }
+
+    /// <summary>Tells scripts the game is paused or resumed from outside (a full-screen ad covering it, as a phone
+    /// pauses an app while an ad shows).</summary>
+    public void NotifyPause(bool paused) => Lifecycle.Broadcast(s => s.OnApplicationPause(paused), "OnApplicationPause");
 
     /// <summary>Tells scripts the game quits and writes the saved keys.</summary>
     public void NotifyQuit()

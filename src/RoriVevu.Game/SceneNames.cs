@@ -20,4 +20,13 @@ public static class SceneNames
 
     /// <summary>One level file driven on its own.</summary>
     public const string LevelTest = "LevelTest";
+
+    /// <summary>The classic scene: every mode's levels side by side under one controller.</summary>
+    public const string Classic = "final";
+
+    /// <summary>The parking levels' menu.</summary>
+    public const string ParkingMenu = "Menu";
+
+    /// <summary>The parking levels' gameplay scene.</summary>
+    public const string ParkingGameplay = "GamePlay";
 }

@@ -15,11 +15,20 @@ public static class Tags
     /// <summary>Driveable ground of the driving test field.</summary>
     public const string Road = "Road";
 
-    /// <summary>Water the car sinks into.</summary>
+    /// <summary>Water the car floats on: its wheels become floating wheels.</summary>
     public const string Water = "Water";
 
-    /// <summary>The kill floor under a level: touching it fails the run.</summary>
+    /// <summary>Water the car swims in: floats and spray.</summary>
+    public const string Swim = "swim";
+
+    /// <summary>The flag hanging from a helicopter: touching it hooks the car.</summary>
+    public const string Flag = "Flag";
+
+    /// <summary>A volume that takes an opponent out of the race.</summary>
     public const string GameOver = "GameOver";
+
+    /// <summary>The fail volume under a level; its own script reacts to any car, so no rule reads the tag.</summary>
+    public const string Fall = "Fall";
 
     /// <summary>The finish gantry's volume.</summary>
     public const string Finish = "Finish";

@@ -6,14 +6,69 @@ namespace RoriVevu.Tools;
 /// <summary>Developer tools: benchmarks and the level checker.</summary>
 public static class Program
 {
-    /// <summary>Every benchmark, in the order they print.</summary>
-    private static IEnumerable<IBenchmark> Benchmarks()
+    /// <summary>Every benchmark by name, in the order they print; each runs in a process of its own.</summary>
+    private static readonly (string Name, Func<IBenchmark> Make)[] Benchmarks =
     {
-        yield return new EngineFrameBench();
-        yield return new FirstFrameBench();
-        yield return new PhysicsBench();
-        yield return new GameplayBench();
-        yield return new RunsBench();
+        ("engine", () => new EngineFrameBench()),
+        ("physics", () => new PhysicsBench()),
+        ("gameplay", () => new GameplayBench()),
+        ("render", RenderBench.TwoOpponents),
+        ("render8", RenderBench.EightOpponents),
+        ("render-water", RenderBench.Water),
+        ("first-frame", () => new FirstFrameBench()),
+        ("hitch", () => new HitchBench()),
+        ("audio", () => new AudioBench()),
+        ("runs", () => new RunsBench()),
+    };
+
+    /// <summary>Runs the benchmarks (all, or those whose name contains the filter), each in a fresh process.</summary>
+    private static int Bench(string? only)
+    {
+        int failed = 0, ran = 0;
+        foreach ((string name, _) in Benchmarks)
+        {
+            if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+            ran++;
+            var psi = new System.Diagnostics.ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
+            string self = Path.Combine(AppContext.BaseDirectory, "RoriVevu.Tools.dll");
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(self);
+            psi.ArgumentList.Add("bench-one");
+            psi.ArgumentList.Add(name);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null) Console.WriteLine(line);
+            p.WaitForExit();
+            if (p.ExitCode != 0) failed++;
+        }
+        if (ran == 0)
+        {
+            Console.Error.WriteLine($"no benchmark is named like '{only}' (benchmarks: {string.Join(", ", Benchmarks.Select(b => b.Name))})");
+            return 2;
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs one benchmark in this process; a scene that is not what it claims fails loudly.</summary>
+    private static int BenchOne(string name)
+    {
+        Func<IBenchmark>? make = Benchmarks.FirstOrDefault(b => b.Name == name).Make;
+        if (make == null)
+        {
+            Console.Error.WriteLine($"no benchmark named '{name}'");
+            return 2;
+        }
+        try
+        {
+            foreach (BenchResult r in make().Run()) Console.WriteLine(r);
+            return 0;
+        }
+        catch (BenchFailureException e)
+        {
+            Console.WriteLine($"{name} FAILED: {e.Message}");
+            Console.Error.WriteLine($"benchmark {name} failed: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>Fails when a screenshot is missing, unreadable or blank (a single colour, or almost).</summary>
@@ -50,14 +105,17 @@ public static class Program
     /// </summary>
     private static int GenerateLevels(string? contentRoot)
     {
-        string root = contentRoot ?? RoriVevu.Game.GameOptions.DefaultContentRoot();
+        // Without a folder the repository's own content is written, not the copy beside the built tool (a rebuild overwrites that).
+        string root = contentRoot ?? RepoContent() ?? RoriVevu.Game.GameOptions.DefaultContentRoot();
         string scratch = Path.Combine(Path.GetTempPath(), $"rorivevu-gen-{Environment.ProcessId}");
         Directory.CreateDirectory(scratch);
         File.Copy(Path.Combine(root, "cars.json"), Path.Combine(scratch, "cars.json"), true);
         int weak = 0;
+        string? only = Environment.GetEnvironmentVariable("RORIVEVU_GEN_ONLY");
         for (int mode = 0; mode < Levels.Modes; mode++)
             for (int n = 4; n < Levels.PerMode; n++)
             {
+                if (only != null && only != $"{mode}/{n}") continue;
                 string path = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, mode, n);
                 string trial = RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(scratch, mode, n);
                 Directory.CreateDirectory(Path.GetDirectoryName(trial)!);
@@ -67,10 +125,13 @@ public static class Program
                 {
                     tries++;
                     File.WriteAllText(trial, text);
+                    if (Environment.GetEnvironmentVariable("RORIVEVU_GEN_DUMP") is { Length: > 0 } dump) File.WriteAllText(Path.Combine(dump, $"{mode}-{n}-{tries}.json"), text);
                     var o = VerifyLevels.Run(scratch, mode, n);
+                    if (Environment.GetEnvironmentVariable("RORIVEVU_GEN_WHY") == "1" && !(o.Finished && o.Falls == 0 && o.Resets == 0))
+                        Console.WriteLine($"  layout {tries}: {(o.Finished ? "finished" : "not finished")}, falls {o.Falls}, resets {o.Resets}{(o.Why != null ? ", " + o.Why : "")}");
                     if (o.Finished && fallback == null) fallback = text;
                     if (o.Finished && o.Falls == 0 && o.Resets == 0) { chosen = text; break; }
-                    if (tries >= 25) break;
+                    if (tries >= 60) break;
                 }
                 chosen ??= fallback;
                 if (chosen == null) { weak++; Console.WriteLine($"level {mode}/{n}: no layout finished; keeping the file as it is"); continue; }
@@ -83,6 +144,13 @@ public static class Program
         return weak == 0 ? 0 : 1;
     }
 
+    private static string? RepoContent()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "RoriVevu.slnx"))) return Path.Combine(d.FullName, "content");
+        return null;
+    }
+
     /// <summary>Entry point.</summary>
     public static int Main(string[] args)
     {
@@ -90,13 +158,9 @@ public static class Program
         switch (cmd)
         {
             case "bench":
-                string? only = args.Length > 1 ? args[1] : null;
-                foreach (IBenchmark b in Benchmarks())
-                {
-                    if (only != null && !b.GetType().Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
-                    foreach (BenchResult r in b.Run()) Console.WriteLine(r);
-                }
-                return 0;
+                return Bench(args.Length > 1 ? args[1] : null);
+            case "bench-one" when args.Length > 1:
+                return BenchOne(args[1]);
             case "check-replays" when args.Length > 1:
                 return CheckReplays.Run(args[1], Console.Out);
             case "verify-levels":

@@ -19,6 +19,12 @@ public static class VerifyLevels
     {
         /// <summary>The finished run as a replay: the level's reference run.</summary>
         public Replay? Reference { get; init; }
+
+        /// <summary>The level's time limit in seconds, 0 for none.</summary>
+        public int TimeLimit { get; init; }
+
+        /// <summary>Seconds to spare under the time limit (negative: over it), or null without a limit.</summary>
+        public double? Margin => TimeLimit > 0 ? TimeLimit - Seconds : null;
     }
 
     /// <summary>Runs one level; the time counts from the end of the countdown.</summary>
@@ -43,7 +49,7 @@ public static class VerifyLevels
         prefs.SetInt(Keys.env, mode);
         prefs.SetInt(Keys.level_number, number);
         prefs.SetInt(Keys.MNum, car);
-        using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
+        using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, Trace), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
         var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true };
         GameScenes.RegisterAll(rt, options);
         rt.Scenes.LoadNow(SceneNames.Gameplay);
@@ -57,6 +63,11 @@ public static class VerifyLevels
             return new Outcome(name, false, 0, 0, 0, "the level did not build: " + (string.IsNullOrWhiteSpace(why) ? "no reason given" : why));
         }
 
+        return Drive(rt, gsc, def, name, maxSeconds) with { TimeLimit = def.TimeLimit };
+    }
+
+    private static Outcome Drive(Runtime rt, GameSceneController gsc, TrackDefinition def, string name, double maxSeconds)
+    {
         Replay? reference = null;
         if (rt.Scenes.FindObjectOfType<RunRecorder>() is { } recorder) recorder.Recorded += (r, _) => reference = r;
 
@@ -143,9 +154,73 @@ public static class VerifyLevels
 
     private static bool FindActive(Runtime rt, string node) => rt.Scenes.Find(node) != null;
 
+    /// <summary>Runs one level in the classic scene, with its one opponent, taking every revive.</summary>
+    public static Outcome RunClassic(string contentRoot, int mode, int number, int car = 0, double maxSeconds = 240)
+    {
+        string name = $"classic {TrackLoader.ModeFolders[mode]}/{number:00}";
+        PrefsStore prefs = PrefsStore.InMemory();
+        prefs.SetInt(Keys.env, mode);
+        prefs.SetInt(Keys.level_number, number);
+        prefs.SetInt(Keys.MNum, car);
+        using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
+        var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true };
+        GameScenes.RegisterAll(rt, options);
+        rt.Scenes.LoadNow(RoriVevu.Game.scenes.classic.ClassicScene.Name);
+        GameBootstrap.Started(rt, options);
+        GameSceneController? gsc = GameSceneController.Instance;
+        if (gsc == null) return new Outcome(name, false, 0, 0, 0, "the scene did not build: " + string.Join(" / ", rt.Services.DeviceLog.Recent.TakeLast(2)));
+        int falls = 0;
+        bool reviving = false;
+        double started = -1;
+        for (int i = 0; i < (int)(maxSeconds / 0.02); i++)
+        {
+            rt.Advance(1, 0.02f);
+            if (started < 0 && gsc.playerControls is { ActiveInHierarchy: true }) started = rt.Clock.Time;
+            bool offer = FindActive(rt, "RevivePanel");
+            if (offer && !reviving)
+            {
+                falls++;
+                GLPlayUI.inst?.WatchRewardedAd();
+            }
+            reviving = offer;
+            if (gsc.FailPanel is { ActiveInHierarchy: true }) return new Outcome(name, false, rt.Clock.Time - Math.Max(0, started), falls, 0, "the level failed");
+            if (gsc.isGameCompleted && rt.Prefs.GetInt(Keys.level_number) == number + 1)
+                return new Outcome(name, true, rt.Clock.Time - Math.Max(0, started), falls, 0, null);
+            if (falls > 8) return new Outcome(name, false, rt.Clock.Time - Math.Max(0, started), falls, 0, "too many falls");
+        }
+        return new Outcome(name, false, maxSeconds, falls, 0, "out of time");
+    }
+
+    /// <summary>Runs one parking level (index 0 for "L1") with the test driver; finished when its key is set.</summary>
+    public static Outcome RunParking(string contentRoot, int index, int car = 0, double maxSeconds = 180)
+    {
+        string name = $"parking L{index + 1}";
+        PrefsStore prefs = PrefsStore.InMemory();
+        prefs.SetInt(Keys.parkinglevel, index);
+        prefs.SetInt(Keys.SelectedCar, car);
+        using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
+        var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true };
+        GameScenes.RegisterAll(rt, options);
+        rt.Scenes.LoadNow(RoriVevu.Game.scenes.parking.ParkingScene.Name);
+        GameBootstrap.Started(rt, options);
+        RoriVevu.Game.parking.GameManager? gm = RoriVevu.Game.parking.GameManager.Instance;
+        if (gm == null) return new Outcome(name, false, 0, 0, 0, "the level did not build: " + string.Join(" / ", rt.Services.DeviceLog.Recent.TakeLast(2)));
+        for (int i = 0; i < (int)(maxSeconds / 0.02); i++)
+        {
+            rt.Advance(1, 0.02f);
+            if (Trace && i % 50 == 0 && gm.Player is { } pl) output.WriteLine($"t {rt.Clock.Time:0.0} pos {pl.Position} v {pl.GetComponent<RoriVevu.Engine.Vehicles.VehicleController>()?.ForwardSpeed:0.0} cp {gm.checkpointIndex} hp {gm.CarHealth}");
+            if (gm.failPanel is { ActiveInHierarchy: true }) return new Outcome(name, false, rt.Clock.Time, 0, 0, $"the level failed (health {gm.CarHealth}, checkpoints passed {gm.checkpointIndex - 1})");
+            if (gm.RewardedPanel is { ActiveInHierarchy: true }) return new Outcome(name, false, rt.Clock.Time, 0, 0, "out of level time");
+            if (rt.Prefs.GetInt(RoriVevu.Game.parking.GameManager.KeyOf(index)) == 1)
+                return new Outcome(name, true, rt.Clock.Time, 0, 0, $"health {gm.CarHealth}, coins {gm.CoinsCollected}");
+        }
+        return new Outcome(name, false, maxSeconds, 0, 0, $"out of time at {gm.Player?.Position}, checkpoints passed {gm.checkpointIndex - 1}");
+    }
+
     /// <summary>
-    /// Runs every level of the content (or of <c>--content DIR</c>; <c>MODE [NUMBER]</c> pick some); prints a line
-    /// each and a total; 0 only when all finish. A missing or unreadable level counts as not finished, with its reason.
+    /// Runs every level of the content (or of <c>--content DIR</c>; <c>MODE [NUMBER]</c> pick some) and prints a table
+    /// (level, time, falls, resets, time limit, margin) and a total; 0 only when every level of every mode, numbered 0
+    /// to 24, exists and finishes. A missing or unreadable level counts as not finished, with its reason.
     /// </summary>
     public static int RunAll(string[] args, TextWriter output)
     {
@@ -155,20 +230,60 @@ public static class VerifyLevels
             root = Path.GetFullPath(args[1]);
             args = args[2..];
         }
+        return RunAll(args, output, root);
+    }
+
+    /// <summary>The same over a given content folder.</summary>
+    public static int RunAll(string[] args, TextWriter output, string root)
+    {
         int total = 0, finished = 0;
+        output.WriteLine($"{"level",-16} {"result",-13} {"time s",7} {"falls",5} {"resets",6} {"limit s",7} {"margin s",8}  note");
         for (int mode = 0; mode < Levels.Modes; mode++)
         {
             if (args.Length > 0 && args[0] != mode.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
             for (int n = 0; n < Levels.PerMode; n++)
             {
                 if (args.Length > 1 && args[1] != n.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
+                total++;
+                // A missing or broken file is reported by the loader, with its file, field and reason.
                 Outcome o = Run(root, mode, n);
+                if (o.Finished) finished++;
+                output.WriteLine(Row(o) + KeepReference(root, mode, n, o));
+            }
+        }
+        if (args.Length == 0 || args[0] == "classic")
+        {
+            // The classic scene: the first level of each mode.
+            for (int mode = 0; mode < 3; mode++)
+            {
+                if (args.Length > 1 && args[1] != mode.ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
+                Outcome o = RunClassic(root, mode, 0);
                 total++;
                 if (o.Finished) finished++;
-                output.WriteLine($"{o.Level} {(o.Finished ? "finished" : "NOT finished")} time {o.Seconds:0.0} s falls {o.Falls} resets {o.Resets}{(o.Why != null ? " -- " + o.Why : "")}{KeepReference(root, mode, n, o)}");
+                output.WriteLine(Row(o));
+            }
+        }
+        if (args.Length == 0 || args[0] == "parking")
+        {
+            for (int n = 0; n < RoriVevu.Game.scenes.parking.ParkingLevel.Count; n++)
+            {
+                if (args.Length > 1 && args[1] != (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
+                Outcome o = RunParking(root, n) with { TimeLimit = RoriVevu.Game.scenes.parking.ParkingLevel.LoadFile(RoriVevu.Game.scenes.parking.ParkingLevel.PathOf(root, n)).TimeLimit };
+                total++;
+                if (o.Finished) finished++;
+                output.WriteLine(Row(o));
             }
         }
         output.WriteLine($"{finished}/{total} levels finished");
         return finished == total && total > 0 ? 0 : 1;
+    }
+
+    /// <summary>One line of the table.</summary>
+    public static string Row(Outcome o)
+    {
+        string limit = o.TimeLimit > 0 ? o.TimeLimit.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+        string margin = o.Margin is { } m ? m.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) : "-";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{o.Level,-16} {(o.Finished ? "finished" : "NOT finished"),-13} {o.Seconds,7:0.0} {o.Falls,5} {o.Resets,6} {limit,7} {margin,8}  {o.Why ?? ""}");
     }
 }

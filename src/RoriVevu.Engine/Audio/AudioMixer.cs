@@ -1,87 +1,207 @@
+using System.Numerics;
+
 namespace RoriVevu.Engine.Audio;
 
-/// <summary>Mixes the live sources and one-shots into a mono buffer; the window host feeds it to the sound card.</summary>
+/// <summary>
+/// Mixes the live sources and one-shots into interleaved stereo; the window host feeds it to the sound card. Every
+/// change of loudness is a short ramp, so starting, stopping, pausing and restarting never click; music fades in and out
+/// slowly, so the themes of two scenes cross over. A limiter keeps the sum below full scale.
+/// </summary>
 public sealed class AudioMixer
 {
+    /// <summary>Seconds a theme takes to fade in or out when its scene starts or ends.</summary>
+    public const float MusicFade = 1.2f;
+
+    /// <summary>Seconds a sound takes to fade out when it stops or the game is held.</summary>
+    public const float Release = 0.03f;
+
+    /// <summary>Seconds a sound takes to reach its volume when it starts.</summary>
+    public const float Attack = 0.004f;
+
+    /// <summary>Highest sample the limiter lets through.</summary>
+    public const float Ceiling = 0.9f;
+
+    private const int MaxVoices = 96;
+
     private sealed class Voice
     {
+        public AudioClip Clip = null!;
+        public AudioSource? Source;
+        public int PlayCount;
         public double Position;
-        public int PlayCount = -1;
+        public float Gain;
+        public float Step = 1f;
+        public float Left = 1f, Right = 1f;
+        public bool Loop;
+        public AudioBus Bus;
+        public bool Released;
+        public bool Settled;
+        // One-shots keep what they were queued with.
+        public float Volume;
+        public Vector3? At;
+        public float Min, Max;
     }
 
-    private readonly Dictionary<AudioSource, Voice> _voices = new();
-    private readonly List<(AudioClip Clip, double Pos, float Volume, bool Music)> _shots = new();
-    private readonly List<AudioSource> _gone = new();
+    private readonly List<Voice> _voices = new();
+    private readonly Dictionary<AudioSource, Voice> _bySource = new();
+    private float _limiter = 1f;
 
-    /// <summary>Fills the buffer with the next samples at the given output rate.</summary>
+    /// <summary>Voices sounding or fading out.</summary>
+    public int VoiceCount => _voices.Count;
+
+    /// <summary>Fills an interleaved stereo buffer (left, right, left, ...) with the next samples at the given rate.</summary>
     public void Mix(AudioSystem audio, Span<float> output, int sampleRate)
     {
         output.Clear();
-        foreach ((AudioClip clip, float volume, bool music) in audio.PendingOneShots)
-            if (_shots.Count < 32) _shots.Add((clip, 0, volume, music));
-        audio.PendingOneShots.Clear();
-        if (audio.Paused) return;
+        int frames = output.Length / 2;
+        if (frames == 0 || sampleRate <= 0) return;
+        bool held = audio.Held;
 
+        foreach (OneShotRequest r in audio.PendingOneShots)
+        {
+            if (_voices.Count >= MaxVoices) break;
+            _voices.Add(new Voice { Clip = r.Clip, Bus = r.Bus, Volume = r.Volume, At = r.Position, Min = r.MinDistance, Max = r.MaxDistance, Step = r.Clip.SampleRate / (float)sampleRate });
+        }
+        audio.PendingOneShots.Clear();
+
+        // Sources that play get a voice; a restart lets the old voice fade out under the new one.
         foreach (AudioSource s in audio.Sources)
         {
             if (s.Clip == null || !s.IsPlaying) continue;
-            if (!_voices.TryGetValue(s, out Voice? v)) _voices[s] = v = new Voice();
-            if (v.PlayCount != s.PlayCount)
+            if (_bySource.TryGetValue(s, out Voice? v) && (v.PlayCount != s.PlayCount || v.Clip != s.Clip))
             {
-                v.PlayCount = s.PlayCount;
-                v.Position = 0;
+                v.Released = true;
+                v.Source = null;
+                _bySource.Remove(s);
+                v = null;
             }
-            float vol = audio.EffectiveVolume(s);
-            v.Position = MixClip(s.Clip, v.Position, s.Clip.SampleRate / (double)sampleRate * s.Pitch, vol, s.Loop, output);
-        }
-        // Forget voices of sources that went away.
-        _gone.Clear();
-        foreach (AudioSource s in _voices.Keys)
-            if (!s.IsLive) _gone.Add(s);
-        foreach (AudioSource s in _gone) _voices.Remove(s);
-
-        for (int i = _shots.Count - 1; i >= 0; i--)
-        {
-            (AudioClip clip, double pos, float volume, bool music) = _shots[i];
-            float vol = volume * audio.Volume * (music ? audio.MusicVolume : audio.EffectsVolume);
-            double next = MixClip(clip, pos, clip.SampleRate / (double)sampleRate, vol, false, output);
-            if (next >= clip.Samples.Length) _shots.RemoveAt(i);
-            else _shots[i] = (clip, next, volume, music);
+            if (v == null && _voices.Count < MaxVoices)
+            {
+                v = new Voice { Clip = s.Clip, Source = s, PlayCount = s.PlayCount, Loop = s.Loop, Bus = s.Bus, Step = s.Clip.SampleRate / (float)sampleRate * s.Pitch };
+                _voices.Add(v);
+                _bySource[s] = v;
+            }
         }
 
-        // Gentle limiter: loud moments squash instead of clipping harshly.
-        for (int i = 0; i < output.Length; i++)
+        float attack = 1f / (Attack * sampleRate);
+        float release = 1f / (Release * sampleRate);
+        float slow = 1f / (MusicFade * sampleRate);
+        for (int i = _voices.Count - 1; i >= 0; i--)
         {
-            float x = output[i];
-            output[i] = x / (1f + MathF.Abs(x) * 0.35f);
+            Voice v = _voices[i];
+            AudioSource? s = v.Source;
+            if (s != null && (!s.IsLive || !s.IsPlaying || s.Clip != v.Clip))
+            {
+                v.Released = true;
+                v.Source = null;
+                _bySource.Remove(s);
+            }
+            float target, pan;
+            if (v.Released || held) (target, pan) = (0f, 0f);
+            else if (s != null) (target, pan) = Target(audio, s);
+            else (target, pan) = Target(audio, v);
+
+            if (held && v.Gain <= 0f)
+            {
+                // Held in place until the game goes on; a released voice is done.
+                if (v.Released) Drop(i);
+                continue;
+            }
+
+            float newStep = s != null ? s.Clip!.SampleRate / (float)sampleRate * s.Pitch : v.Clip.SampleRate / (float)sampleRate;
+            bool music = v.Bus == AudioBus.Music;
+            float up = music && !v.Settled ? slow : attack;
+            float down = music && !held && (v.Released || !v.Settled) ? slow : release;
+            (float l, float r) = Balance(pan);
+            bool alive = Render(v, output, frames, target, newStep, l, r, up, down);
+            if (!v.Settled && target > 0f && v.Gain >= target * 0.999f) v.Settled = true;
+            if (!alive || (v.Released && v.Gain <= 0f)) Drop(i);
+        }
+
+        // Peak limiter: instant attack, a short release, so loud moments duck instead of clipping.
+        float rel = 1f - MathF.Exp(-1f / (0.15f * sampleRate));
+        for (int i = 0; i < frames; i++)
+        {
+            float a = output[2 * i], b = output[2 * i + 1];
+            if (!float.IsFinite(a)) a = 0f;
+            if (!float.IsFinite(b)) b = 0f;
+            float peak = MathF.Max(MathF.Abs(a), MathF.Abs(b));
+            if (peak * _limiter > Ceiling) _limiter = Ceiling / peak;
+            output[2 * i] = a * _limiter;
+            output[2 * i + 1] = b * _limiter;
+            _limiter += (1f - _limiter) * rel;
         }
     }
 
-    private static double MixClip(AudioClip clip, double pos, double step, float vol, bool loop, Span<float> output)
+    private void Drop(int i)
     {
-        float[] data = clip.Samples;
+        Voice v = _voices[i];
+        if (v.Source != null) _bySource.Remove(v.Source);
+        _voices.RemoveAt(i);
+    }
+
+    private static (float Gain, float Pan) Target(AudioSystem audio, AudioSource s)
+    {
+        float g = audio.EffectiveVolume(s);
+        if (!s.Spatial || s.Node == null || audio.ListenerPosition == null) return (g, 0f);
+        Vector3 at = s.Node.Position;
+        return (g * audio.DistanceGain(at, s.MinDistance, s.MaxDistance), audio.PanOf(at));
+    }
+
+    private static (float Gain, float Pan) Target(AudioSystem audio, Voice v)
+    {
+        float g = audio.Volume * v.Volume * audio.BusVolume(v.Bus);
+        if (v.At is not { } at || audio.ListenerPosition == null) return (g, 0f);
+        return (g * audio.DistanceGain(at, v.Min, v.Max), audio.PanOf(at));
+    }
+
+    // Pan law: the middle is heard full on both sides; a sound to one side fades the other to 30 %.
+    private static (float Left, float Right) Balance(float pan) =>
+        (1f - 0.7f * MathF.Max(0f, pan), 1f - 0.7f * MathF.Max(0f, -pan));
+
+    /// <summary>Adds one voice's block; gain, pitch and balance glide over the block. False when a one-off clip ended.</summary>
+    private static bool Render(Voice v, Span<float> output, int frames, float target, float step, float left, float right, float up, float down)
+    {
+        float[] data = v.Clip.Samples;
         int n = data.Length;
-        if (n == 0 || vol <= 0f) return AdvanceOnly(pos, step * output.Length, n, loop);
-        for (int i = 0; i < output.Length; i++)
+        if (n == 0) return false;
+        float g = v.Gain;
+        float dStep = (step - v.Step) / frames;
+        float st = v.Step;
+        float dl = (left - v.Left) / frames, dr = (right - v.Right) / frames;
+        float pl = v.Left, pr = v.Right;
+        double pos = v.Position;
+        bool loop = v.Loop;
+        for (int i = 0; i < frames; i++)
         {
             if (pos >= n)
             {
-                if (!loop) return pos;
-                pos -= n;
+                if (!loop)
+                {
+                    v.Position = pos;
+                    v.Gain = g;
+                    return false;
+                }
+                pos %= n;
             }
+            if (g < target) g = MathF.Min(target, g + up);
+            else if (g > target) g = MathF.Max(target, g - down);
             int i0 = (int)pos;
             int i1 = i0 + 1 < n ? i0 + 1 : (loop ? 0 : i0);
             float t = (float)(pos - i0);
-            output[i] += (data[i0] + (data[i1] - data[i0]) * t) * vol;
-            pos += step;
+            float x = (data[i0] + (data[i1] - data[i0]) * t) * g;
+            pl += dl;
+            pr += dr;
+            output[2 * i] += x * pl;
+            output[2 * i + 1] += x * pr;
+            st += dStep;
+            pos += st;
         }
-        return pos;
-    }
-
-    private static double AdvanceOnly(double pos, double by, int n, bool loop)
-    {
-        pos += by;
-        if (loop && n > 0) pos %= n;
-        return pos;
+        v.Position = pos;
+        v.Gain = g;
+        v.Step = step;
+        v.Left = left;
+        v.Right = right;
+        return true;
     }
 }

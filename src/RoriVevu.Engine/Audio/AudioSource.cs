@@ -7,6 +7,8 @@ public sealed class AudioSource : Component
 {
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _minDistance = 6f;
+    private float _maxDistance = 150f;
 
     /// <summary>The clip to play.</summary>
     public AudioClip? Clip { get; set; }
@@ -31,11 +33,32 @@ public sealed class AudioSource : Component
     /// <summary>Starts playing when the source becomes live.</summary>
     public bool PlayOnAwake { get; set; }
 
-    /// <summary>Music rather than effects (the settings have a volume for each).</summary>
-    public bool IsMusic { get; set; }
+    /// <summary>The mixer group the source plays through.</summary>
+    public AudioBus Bus { get; set; }
 
-    /// <summary>Heard louder near the listener.</summary>
+    /// <summary>Music rather than effects (the settings have a volume for each).</summary>
+    public bool IsMusic
+    {
+        get => Bus == AudioBus.Music;
+        set => Bus = value ? AudioBus.Music : (Bus == AudioBus.Music ? AudioBus.Effects : Bus);
+    }
+
+    /// <summary>Heard from its place: quieter with distance and to the side it is on.</summary>
     public bool Spatial { get; set; }
+
+    /// <summary>Up to this distance in metres a spatial source is heard at full volume.</summary>
+    public float MinDistance
+    {
+        get => _minDistance;
+        set => _minDistance = float.IsFinite(value) ? Math.Max(0.1f, value) : _minDistance;
+    }
+
+    /// <summary>Beyond this distance in metres a spatial source is not heard.</summary>
+    public float MaxDistance
+    {
+        get => _maxDistance;
+        set => _maxDistance = float.IsFinite(value) ? Math.Max(_minDistance, value) : _maxDistance;
+    }
 
     /// <summary>True while the clip plays.</summary>
     public bool IsPlaying { get; internal set; }
@@ -55,13 +78,17 @@ public sealed class AudioSource : Component
         PlayCount++;
     }
 
-    /// <summary>Stops playback.</summary>
+    /// <summary>Stops playback (the mixer lets it fade out briefly rather than cut it).</summary>
     public void Stop() => IsPlaying = false;
 
-    /// <summary>Plays a clip once over whatever the source plays.</summary>
+    /// <summary>Plays a clip once over whatever the source plays, through the same bus and from the same place.</summary>
     public void PlayOneShot(AudioClip clip, float volume = 1f)
     {
-        Runtime?.Audio.OneShot(clip, volume * _volume, IsMusic);
+        if (Runtime is not { } rt) return;
+        if (Spatial && Node != null)
+            rt.Audio.OneShot(clip, volume * _volume, Bus, Node.Position, _minDistance, _maxDistance);
+        else
+            rt.Audio.OneShot(clip, volume * _volume, Bus);
     }
 
     internal void Advance(double realDt)

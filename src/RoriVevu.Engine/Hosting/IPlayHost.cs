@@ -8,4 +8,7 @@ public interface IPlayHost
 
     /// <summary>Ends the run with an exit code.</summary>
     void Exit(int code);
+
+    /// <summary>A step worth noting in the host's frame statistics happened (the first contact, say).</summary>
+    void Marked(string what) { }
 }

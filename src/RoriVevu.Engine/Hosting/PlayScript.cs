@@ -15,6 +15,7 @@ public sealed class PlayScript
         ["screenshot"] = (1, 1),
         ["expect-scene"] = (1, 1),
         ["expect-pref"] = (3, 3),
+        ["collide"] = (2, 2),
         ["clock-forward"] = (1, 1),
         ["quit"] = (0, 0),
     };

@@ -142,11 +142,33 @@ public sealed class PlayScriptRunner
                 if (why != null) Fail(step, why);
                 break;
             }
+            case "collide":
+                if (Collide(a[0], a[1]) is { } whyNot) Fail(step, whyNot);
+                else _host.Marked("collide");
+                break;
             case "quit":
                 _out.WriteLine($"play script: quit at {now.ToString("0.00", CultureInfo.InvariantCulture)} s");
                 _host.Exit(0);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Throws the first active body tagged <paramref name="moverTag"/> sideways into the first one tagged
+    /// <paramref name="targetTag"/> (for checking the first contact between cars); null when done, else why not.
+    /// </summary>
+    private string? Collide(string moverTag, string targetTag)
+    {
+        Scenes.SceneNode? mover = _rt.Scenes.FindWithTag(moverTag), target = _rt.Scenes.FindWithTag(targetTag);
+        if (mover == null) return $"no active node is tagged {moverTag}";
+        if (target == null) return $"no active node is tagged {targetTag}";
+        if (mover.GetComponent<Physics.PhysicsBody>() is not { } body) return $"{mover.Name} has no physics body";
+        Vector3 side = target.Right;
+        Vector3 targetVelocity = target.GetComponent<Physics.PhysicsBody>()?.Velocity ?? Vector3.Zero;
+        mover.SetWorldPose(target.Position + side * 3.2f + Vector3.UnitY * 0.2f, target.Rotation);
+        body.Velocity = targetVelocity - side * 6f;
+        body.AngularVelocity = Vector3.Zero;
+        return null;
     }
 
     /// <summary>Compares a saved key with a value; null when it holds, else why not.</summary>

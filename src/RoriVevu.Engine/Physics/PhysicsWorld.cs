@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<StaticCollider> _statics = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<TriggerPair> _pairs = new();
+    private (Volume Volume, Vector3 Extent)[] _volumes = Array.Empty<(Volume, Vector3)>();
     private readonly List<PhysicsEvent> _events = new();
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
     private Dictionary<(ulong, ulong), Touch> _touchNow = new();
@@ -390,6 +391,14 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     private void DetectTriggers()
     {
         int step = _stepIndex;
+        // Each volume's world box once per step; a body meets only the volumes whose boxes its own box touches.
+        if (_volumes.Length < _triggers.Count) _volumes = new (Volume, Vector3)[Math.Max(_triggers.Count, _volumes.Length * 2)];
+        for (int ti = 0; ti < _triggers.Count; ti++)
+        {
+            if (!_triggers[ti].IsLive) continue;
+            Volume v = Volume.Of(_triggers[ti]);
+            _volumes[ti] = (v, v.Extent);
+        }
         for (int bi = 0; bi < _bodies.Count; bi++)
         {
             PhysicsBody b = _bodies[bi];
@@ -399,14 +408,17 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
                 Collider sensor = sensors[si];
                 if (!sensor.IsLive) continue;
                 Volume sv = Volume.Of(sensor);
+                Vector3 sc = sv.Center, se = sv.Extent;
                 for (int ti = 0; ti < _triggers.Count; ti++)
                 {
                     Collider trig = _triggers[ti];
                     if (trig == sensor || !trig.IsLive) continue;
+                    (Volume tv, Vector3 te) = _volumes[ti];
+                    if (!Volume.BoundsOverlap(sc, se, tv.Center, te)) continue;
                     PhysicsBody? tb = trig.AttachedBody;
                     // A body does not meet its own volumes; two bodies' volumes meet once, from the earlier body.
                     if (tb == b || (tb != null && tb.Triggers.Count > 0 && tb.Order < b.Order && sensors == b.Triggers)) continue;
-                    if (!Volume.Overlap(sv, Volume.Of(trig))) continue;
+                    if (!Volume.Overlap(sv, tv)) continue;
                     int found = -1;
                     for (int p = 0; p < _pairs.Count; p++)
                         if (_pairs[p].Sensor == sensor && _pairs[p].Trigger == trig) { found = p; break; }

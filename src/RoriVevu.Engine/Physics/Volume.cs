@@ -22,6 +22,21 @@ internal readonly struct Volume
         _sphere = sphere;
     }
 
+    /// <summary>The world-space centre.</summary>
+    public Vector3 Center => _center;
+
+    /// <summary>Half the size of the axis-aligned box around the volume.</summary>
+    public Vector3 Extent => _sphere
+        ? new Vector3(_radius)
+        : Vector3.Abs(_ax) * _half.X + Vector3.Abs(_ay) * _half.Y + Vector3.Abs(_az) * _half.Z;
+
+    /// <summary>True when the axis-aligned boxes around two volumes overlap (a cheap test before the exact one).</summary>
+    public static bool BoundsOverlap(Vector3 centerA, Vector3 extentA, Vector3 centerB, Vector3 extentB)
+    {
+        Vector3 d = Vector3.Abs(centerB - centerA), reach = extentA + extentB;
+        return d.X <= reach.X && d.Y <= reach.Y && d.Z <= reach.Z;
+    }
+
     public static Volume Of(Collider c)
     {
         Quaternion rot = c.Node.Rotation;

@@ -3,7 +3,8 @@ using RoriVevu.Engine.Persistence;
 namespace RoriVevu.Engine.Rendering;
 
 /// <summary>
-/// The player's display choices: fullscreen, borderless, window size, vsync, frame cap and field of view. Pages change them; the window host applies every change on the next frame, and they are kept with the
+/// The player's display choices: fullscreen, borderless, window size, vsync, frame cap, field of view and HUD
+/// scale. Pages change them; the window host applies every change on the next frame, and they are kept with the
 /// saves so the next run opens the same way.
 /// </summary>
 public sealed class DisplaySettings
@@ -21,6 +22,7 @@ public sealed class DisplaySettings
     private const string KeyVsync = "display_vsync";
     private const string KeyFrameCap = "display_frame_cap";
     private const string KeyFov = "display_fov_offset";
+    private const string KeyHud = "display_hud_scale";
 
     private bool _fullscreen;
     private bool _borderless;
@@ -28,6 +30,7 @@ public sealed class DisplaySettings
     private bool _vsync = true;
     private int _frameCap;
     private float _fovOffset;
+    private float _hudScale = 1f;
 
     /// <summary>Goes up by one with every change; the host compares it with what it last applied.</summary>
     public int Revision { get; private set; }
@@ -59,6 +62,13 @@ public sealed class DisplaySettings
     {
         get => _fovOffset;
         set => Set(ref _fovOffset, float.IsFinite(value) ? Math.Clamp(MathF.Round(value), -10f, 20f) : 0f);
+    }
+
+    /// <summary>Size of the in-level HUD relative to its designed size, 0.75..1.15 in steps of 0.05.</summary>
+    public float HudScale
+    {
+        get => _hudScale;
+        set => Set(ref _hudScale, float.IsFinite(value) ? Math.Clamp(MathF.Round(value * 20f) / 20f, 0.75f, 1.15f) : 1f);
     }
 
     /// <summary>Sets the windowed size; sizes outside 640x360..7680x4320 are refused and the old one kept.</summary>
@@ -102,6 +112,8 @@ public sealed class DisplaySettings
         _frameCap = FrameCaps.Contains(cap) ? cap : 0;
         float fov = prefs.GetFloat(KeyFov);
         _fovOffset = float.IsFinite(fov) ? Math.Clamp(MathF.Round(fov), -10f, 20f) : 0f;
+        float hud = prefs.HasKey(KeyHud) ? prefs.GetFloat(KeyHud) : 1f;
+        _hudScale = float.IsFinite(hud) ? Math.Clamp(hud, 0.75f, 1.15f) : 1f;
         Revision++;
     }
 
@@ -115,6 +127,7 @@ public sealed class DisplaySettings
         prefs.SetInt(KeyVsync, _vsync ? 1 : 0);
         prefs.SetInt(KeyFrameCap, _frameCap);
         prefs.SetFloat(KeyFov, _fovOffset);
+        prefs.SetFloat(KeyHud, _hudScale);
     }
 
     private void Set<T>(ref T field, T value)

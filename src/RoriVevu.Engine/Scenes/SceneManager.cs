@@ -9,6 +9,7 @@ public sealed class SceneManager
     private SceneDefinition? _pending;
     private readonly List<Action> _endOfFrame = new();
     private readonly List<(SceneDefinition Def, SceneLoadHandle Handle)> _background = new();
+    private (SceneDefinition Def, Task<Scene> Task)? _beside;
 
     internal SceneManager(Runtime rt)
     {
@@ -16,6 +17,24 @@ public sealed class SceneManager
         Persistent = new Scene("Survivors", -1) { IsLoaded = true, Runtime = rt };
         Active = new Scene("Empty", -1) { IsLoaded = true, Runtime = rt };
     }
+
+    /// <summary>
+    /// When true, a scene asked for with <see cref="LoadScene(string)"/> is built on a worker while the running scene
+    /// goes on drawing, and the switch comes at the end of the frame in which the build is ready. When false (tests,
+    /// runs that must repeat exactly) the switch comes at the end of the frame the request was made in.
+    /// </summary>
+    public bool BuildBeside { get; set; }
+
+    /// <summary>
+    /// Asked, once a scene built in the background is ready, whether it may be switched to now; false holds the switch
+    /// to a later frame (the window host uploads the scene's meshes over a few frames first). Null switches at once.
+    /// </summary>
+    public Func<Scene, bool>? ReadyToSwitch { get; set; }
+
+    private bool Ready(Scene s) => ReadyToSwitch?.Invoke(s) ?? true;
+
+    /// <summary>True while a requested scene is being built beside the running one.</summary>
+    public bool Building => _beside != null;
 
     /// <summary>The running scene.</summary>
     public Scene Active { get; private set; }
@@ -188,6 +207,8 @@ public sealed class SceneManager
                 h.Progress = Math.Clamp(0.9f * (h.Building?.BuildProgress ?? 0f), 0f, 0.9f);
                 continue;
             }
+            // Held while the host still prepares it (asked again next frame).
+            if (!t.IsFaulted && _pending == null && !Ready(t.Result)) continue;
             _background.RemoveAt(i--);
             if (t.IsFaulted)
             {
@@ -207,8 +228,39 @@ public sealed class SceneManager
         {
             SceneDefinition def = _pending;
             _pending = null;
-            SwitchTo(BuildOrFail(def));
+            if (BuildBeside)
+            {
+                // A newer request replaces one still building; the older result is dropped.
+                var scene = new Scene(def.Name, def.BuildIndex);
+                // Builders only create detached nodes, as for a background load: no script runs until the switch.
+#pragma warning disable RS0030
+                _beside = (def, Task.Run(() =>
+                {
+                    def.Build(scene);
+                    return scene;
+                }));
+#pragma warning restore RS0030
+            }
+            else SwitchTo(BuildOrFail(def));
         }
+        if (_beside is { } b && b.Task.IsCompleted && (b.Task.IsFaulted || Ready(b.Task.Result)))
+        {
+            _beside = null;
+            if (b.Task.IsFaulted)
+            {
+                Exception e = b.Task.Exception!.GetBaseException();
+                Fail(b.Def.Name, e.Message);
+                _rt.Services.Log($"Building scene '{b.Def.Name}' failed: {e}");
+            }
+            else SwitchTo(b.Task.Result);
+        }
+    }
+
+    /// <summary>Waits for a scene being built beside the running one and switches to it (tools, shutting down).</summary>
+    public void FinishBuilding()
+    {
+        if (_beside is { } b) ((IAsyncResult)b.Task).AsyncWaitHandle.WaitOne();
+        EndOfFrame();
     }
 
     private void SwitchTo(Scene? scene)

@@ -149,6 +149,7 @@ public sealed class SceneSnapshot
     {
         private readonly object _target;
         private readonly bool? _enabled;
+        private bool _awokenAtCapture;
         private readonly List<(FieldInfo Field, object? Value, object? Content)> _fields = new();
 
         private ObjectState(object target, bool? enabled)
@@ -161,7 +162,8 @@ public sealed class SceneSnapshot
 
         public static ObjectState Of(object target, HashSet<object> seen, bool owned)
         {
-            var s = new ObjectState(target, target is Component c ? c.Enabled : null);
+            var s = new ObjectState(target, target is Component c ? c.Enabled : null) { };
+            if (target is Script script) s._awokenAtCapture = script.Awoken;
             if (owned) seen.Add(target);
             foreach (FieldInfo f in FieldsOf(target.GetType()))
             {
@@ -215,6 +217,8 @@ public sealed class SceneSnapshot
                 }
             }
             if (_enabled is { } on && _target is Component c) c.Enabled = on;
+            // A script that had not woken when the scene started wakes again when its node is next switched on.
+            if (_target is Script { IsLive: false } script && !_awokenAtCapture) script.Awoken = false;
         }
     }
 }

@@ -85,6 +85,9 @@ public abstract class Script : Component
     /// <summary>The window gained (true) or lost (false) focus.</summary>
     protected internal virtual void OnApplicationFocus(bool focused) { }
 
+    /// <summary>The game was paused (true) or resumed (false) by something outside it, such as a full-screen ad.</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
     /// <summary>The game is quitting.</summary>
     protected internal virtual void OnApplicationQuit() { }
 

@@ -20,6 +20,9 @@ public sealed class Canvas : Component
     /// </summary>
     public bool ReservesEdges { get; set; }
 
+    /// <summary>The in-level HUD: grows and shrinks with the player's HUD scale around each widget's anchor.</summary>
+    public bool FollowsHudScale { get; set; }
+
     /// <summary>Laid out over the whole window even where banners claim an edge (full-screen ads).</summary>
     public bool IgnoresSafeArea { get; set; }
 

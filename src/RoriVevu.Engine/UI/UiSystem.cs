@@ -90,7 +90,7 @@ public sealed class UiSystem
         foreach (Canvas c in Canvases)
         {
             bool whole = c.ReservesEdges || c.IgnoresSafeArea;
-            c.Scale = whole ? fullScale : safeScale;
+            c.Scale = (whole ? fullScale : safeScale) * (c.FollowsHudScale ? _rt.Display.HudScale : 1f);
             _canvas = c;
             _canvasArea = whole ? screen : SafeArea;
             LayoutNode(c.Node, _canvasArea, c.Scale, 1f, null, collect: true);

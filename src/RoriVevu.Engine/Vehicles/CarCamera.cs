@@ -13,8 +13,13 @@ namespace RoriVevu.Engine.Vehicles;
 public sealed class CarCamera : Script
 {
     private Vector3 _velocity;
-    private float _yaw;
+    private Vector3 _forward = Vector3.UnitZ;
+    private Vector3 _up = Vector3.UnitY;
     private bool _placed;
+
+    /// <summary>The order the camera button steps through: the wide views first, the bumper last, so the first
+    /// press (and the finish line's change) never puts the car body in front of the road.</summary>
+    public static readonly CarCameraMode[] Cycle = { CarCameraMode.Chase, CarCameraMode.Top, CarCameraMode.Side, CarCameraMode.Bumper };
 
     /// <summary>The car followed.</summary>
     public SceneNode? playerCar;
@@ -28,16 +33,19 @@ public sealed class CarCamera : Script
     /// <summary>How quickly the camera catches up (bigger is stiffer).</summary>
     public float smooth = 8f;
 
+    /// <summary>How far ahead of the car's centre the bumper view sits, in metres: past the front bumper.</summary>
+    public float bumperAhead = 2.7f;
+
     /// <summary>The current view.</summary>
     public CarCameraMode Mode { get; private set; } = CarCameraMode.Chase;
 
     /// <summary>Number of views cycled by <see cref="ChangeCamera"/>.</summary>
-    public static int ModeCount => 4;
+    public static int ModeCount => Cycle.Length;
 
     /// <summary>Changes to the next camera mode.</summary>
     public void ChangeCamera()
     {
-        Mode = (CarCameraMode)(((int)Mode + 1) % ModeCount);
+        Mode = Cycle[(Array.IndexOf(Cycle, Mode) + 1) % Cycle.Length];
         _placed = false;
     }
 
@@ -51,23 +59,27 @@ public sealed class CarCamera : Script
         if (car == null || car.IsDestroyed) return;
         float dt = Time.DeltaTime;
         Vector3 target = car.Position;
-        Vector3 fwd = car.Forward;
-        float carYaw = MathF.Atan2(fwd.X, fwd.Z);
-        if (!_placed) _yaw = carYaw;
-        // Heading follows the car with a little lag; the same speed in every mode.
-        float k = 1f - MathF.Exp(-smooth * 0.5f * dt);
-        _yaw += WrapPi(carYaw - _yaw) * (_placed ? k : 1f);
-        Vector3 back = new(-MathF.Sin(_yaw), 0f, -MathF.Cos(_yaw));
-        Vector3 right = new(MathF.Cos(_yaw), 0f, -MathF.Sin(_yaw));
+        // Heading and up follow the car's own with a little lag, the same in every mode. Both are the car's, not the
+        // world's: upside down at the top of a loop the camera stays behind and above the car on the track's side.
+        float k = _placed ? 1f - MathF.Exp(-smooth * 0.5f * dt) : 1f;
+        _forward = Blend(_forward, car.Forward, k);
+        // In the air (a jump, a tumble) it keeps to the world's up rather than roll with the car.
+        Vector3 wantUp = car.GetComponent<VehicleController>() is { IsGrounded: false } ? Vector3.UnitY : car.Up;
+        _up = Blend(_up, wantUp, k);
+        Vector3 right = Vector3.Cross(_up, _forward);
+        right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : car.Right;
+        Vector3 back = -Vector3.Normalize(Vector3.Cross(right, _up));
 
         (Vector3 offset, Vector3 look) = Mode switch
         {
-            CarCameraMode.Bumper => (back * (distance * 0.45f) + Vector3.UnitY * (height * 0.45f), target + Vector3.UnitY * 0.6f - back * 6f),
-            CarCameraMode.Top => (back * (distance * 1.4f) + Vector3.UnitY * (height * 3.5f), target),
-            CarCameraMode.Side => (right * (distance * 0.9f) + Vector3.UnitY * (height * 0.6f), target + Vector3.UnitY * 0.5f),
-            _ => (back * distance + Vector3.UnitY * height, target + Vector3.UnitY * 0.9f),
+            CarCameraMode.Bumper => (-back * bumperAhead + _up * 0.55f, target - back * 12f + _up * 0.4f),
+            CarCameraMode.Top => (back * (distance * 1.4f) + _up * (height * 3.5f), target),
+            CarCameraMode.Side => (right * (distance * 0.9f) + _up * (height * 0.6f), target + _up * 0.5f),
+            _ => (back * distance + _up * height, target + _up * 0.9f),
         };
-        Vector3 wanted = Unblocked(target + Vector3.UnitY * 0.8f, target + offset, car.GetComponent<PhysicsBody>());
+        Vector3 from = target + _up * 0.8f;
+        PhysicsBody? carBody = car.GetComponent<PhysicsBody>();
+        Vector3 wanted = Unblocked(from, target + offset, carBody);
         if (!_placed)
         {
             Node.Position = wanted;
@@ -80,9 +92,15 @@ public sealed class CarCamera : Script
             float a = 1f - MathF.Exp(-smooth * dt);
             pos += (wanted - pos) * a;
             // Whatever smoothing did, the camera ends on the car's side of any wall.
-            Node.Position = Unblocked(target + Vector3.UnitY * 0.8f, pos, car.GetComponent<PhysicsBody>());
+            Node.Position = Unblocked(from, pos, carBody);
         }
-        Node.LookAt(look, Vector3.UnitY);
+        Node.LookAt(look, _up);
+    }
+
+    private static Vector3 Blend(Vector3 from, Vector3 to, float k)
+    {
+        Vector3 v = from + (to - from) * k;
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : to;
     }
 
     private Vector3 Unblocked(Vector3 from, Vector3 to, PhysicsBody? carBody)
@@ -94,12 +112,5 @@ public sealed class CarCamera : Script
         if (PhysicsWorld.Of(rt).Raycast(from, d / len, len + 0.3f, out RaycastHit hit, carBody))
             return from + d / len * MathF.Max(hit.Distance - 0.3f, 0.2f);
         return to;
-    }
-
-    private static float WrapPi(float a)
-    {
-        while (a > MathF.PI) a -= MathF.Tau;
-        while (a < -MathF.PI) a += MathF.Tau;
-        return a;
     }
 }

@@ -1,12 +1,12 @@
 namespace RoriVevu.Engine.Vehicles;
 
-/// <summary>The views of the chase camera, in the order "next camera mode" cycles through them.</summary>
+/// <summary>The views of the chase camera; <see cref="CarCamera.Cycle"/> is the order the camera button steps through.</summary>
 public enum CarCameraMode
 {
     /// <summary>Behind and above the car, following its heading.</summary>
     Chase,
 
-    /// <summary>Low behind the bumper, close.</summary>
+    /// <summary>Low, just ahead of the front bumper, looking down the road.</summary>
     Bumper,
 
     /// <summary>High above and behind, looking down on the track.</summary>

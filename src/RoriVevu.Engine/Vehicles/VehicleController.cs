@@ -1,5 +1,4 @@
 using System.Numerics;
-using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
@@ -19,27 +18,17 @@ namespace RoriVevu.Engine.Vehicles;
 /// </remarks>
 public sealed class VehicleController : Script
 {
-    /// <summary>Name of the child node that holds the car's audio sources.</summary>
-    public const string AudioRootName = "All Audio Sources";
-
-    /// <summary>Name of each skid sound source under <see cref="AudioRootName"/>.</summary>
-    public const string SkidSoundName = "Skid Sound AudioSource";
-
-    /// <summary>Name of the engine sound source under <see cref="AudioRootName"/>.</summary>
-    public const string EngineSoundName = "Engine Sound AudioSource";
-
     private const float Gravity = 9.81f;
-    private static AudioClip? _engineClip;
-    private static AudioClip? _skidClip;
 
     private readonly List<Wheel> _wheels = new();
     private PhysicsBody? _body;
     private PhysicsWorld? _world;
-    private AudioSource? _engineSound;
-    private readonly List<AudioSource> _skidSounds = new();
     private float _steerAngle;
     private float _rpm01;
     private float _airTime;
+    private float _throttle;
+    private float _slip;
+    private bool _reversing;
 
     /// <summary>Top speed in km/h: the engine stops pulling there.</summary>
     public float maxspeed = 160f;
@@ -144,6 +133,18 @@ public sealed class VehicleController : Script
     /// <summary>Engine speed as a fraction of the rev range, 0..1 (drives the engine sound).</summary>
     public float EngineRpm01 => _rpm01;
 
+    /// <summary>The throttle the engine answered in the last step, 0..1 (none while the car may not be driven).</summary>
+    public float ThrottleApplied => _throttle;
+
+    /// <summary>How hard the hardest-sliding tyre slid in the last step, 0..1.</summary>
+    public float Slip01 => _slip;
+
+    /// <summary>The car backed up under the brake in the last step.</summary>
+    public bool Reversing => _reversing;
+
+    /// <summary>Seconds since the last wheel left the ground (0 while any wheel touches it).</summary>
+    public float AirTime => _airTime;
+
     /// <summary>Speed along the car's forward axis in m/s (negative when reversing).</summary>
     public float ForwardSpeed => _body == null ? 0f : Vector3.Dot(_body.Velocity, Node.Forward);
 
@@ -171,25 +172,6 @@ public sealed class VehicleController : Script
     protected internal override void Awake()
     {
         _body = Node.GetComponent<PhysicsBody>();
-        EnsureAudio();
-    }
-
-    private void EnsureAudio()
-    {
-        SceneNode root = Node.Find(AudioRootName) ?? Node.AddChild(AudioRootName);
-        SceneNode engine = root.Find(EngineSoundName) ?? root.AddChild(EngineSoundName);
-        _engineSound = engine.GetComponent<AudioSource>() ?? engine.AddComponent(new AudioSource { Loop = true, Volume = 0.5f, Spatial = true });
-        _engineSound.Clip ??= _engineClip ??= MakeEngineClip();
-        int skids = 0;
-        foreach (SceneNode c in root.Children) if (c.Name == SkidSoundName) skids++;
-        for (; skids < Math.Max(1, _wheels.Count); skids++) root.AddChild(SkidSoundName);
-        foreach (SceneNode c in root.Children)
-        {
-            if (c.Name != SkidSoundName) continue;
-            AudioSource s = c.GetComponent<AudioSource>() ?? c.AddComponent(new AudioSource { Loop = true, Volume = 0f, Spatial = true });
-            s.Clip ??= _skidClip ??= MakeSkidClip();
-            _skidSounds.Add(s);
-        }
     }
 
     /// <inheritdoc />
@@ -269,8 +251,9 @@ public sealed class VehicleController : Script
         // Only a real jump: not the odd step a wheel loses the road over the top of a loop, and not upside down.
         if (_airTime > 0.12f && up.Y > -0.2f && (AirLeveling > 0f || AirDamping > 0f)) LevelInAir(body, up, dt);
 
-        UpdateVisuals(dt, up);
-        UpdateSounds(gas, skid, reversing);
+        _throttle = gas;
+        _slip = skid;
+        _reversing = reversing;
     }
 
     private void Suspend(Wheel w, PhysicsBody body, Quaternion rot, Vector3 up, float spring, float damper, float travel, float wheelMass, float dt)
@@ -334,7 +317,7 @@ public sealed class VehicleController : Script
         }
     }
 
-    /// <summary>Tyre forces of one grounded wheel; returns how hard it slides (0..1) for the skid sound.</summary>
+    /// <summary>Tyre forces of one grounded wheel; returns how hard it slides (0..1).</summary>
     private float Tyre(Wheel w, PhysicsBody body, Quaternion rot, Vector3 up, float dt, float wheelMass, float drive, float brake, float handbrake)
     {
         Vector3 n = w.ContactNormal;
@@ -404,54 +387,5 @@ public sealed class VehicleController : Script
         float target = IsGrounded ? 0.22f + 0.72f * inGear : 0.25f + 0.7f * gas;
         if (v < 0.02f) target = 0.18f + 0.5f * gas;
         _rpm01 = MathUtil.MoveTowards(_rpm01, target, 3f * dt);
-    }
-
-    private void UpdateVisuals(float dt, Vector3 up)
-    {
-        foreach (Wheel w in _wheels)
-        {
-            if (w.Visual == null) continue;
-            float drop = w.IsGrounded ? SuspensionTravel - w.Compression : SuspensionTravel;
-            w.Visual.LocalPosition = w.Anchor - Vector3.UnitY * drop;
-            float roll = w.IsGrounded ? ForwardSpeed - (w.Handbrake && handbrakeInput > 0.1f ? ForwardSpeed : 0f) : 0f;
-            w.SpinAngle = MathUtil.Repeat(w.SpinAngle + roll / w.Radius * dt * MathUtil.Rad2Deg, 360f);
-            w.Visual.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathUtil.Deg2Rad)
-                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathUtil.Deg2Rad);
-        }
-    }
-
-    private void UpdateSounds(float gas, float skid, bool reversing)
-    {
-        if (_engineSound != null)
-        {
-            _engineSound.Pitch = 0.55f + 1.35f * _rpm01;
-            _engineSound.Volume = canControl ? 0.35f + 0.45f * MathF.Max(gas, reversing ? 0.5f : 0f) : 0.2f;
-            if (canControl && !_engineSound.IsPlaying) _engineSound.Play();
-            else if (!canControl && _engineSound.IsPlaying) _engineSound.Stop();
-        }
-        foreach (AudioSource s in _skidSounds)
-        {
-            s.Volume = skid;
-            if (skid > 0.05f && !s.IsPlaying) s.Play();
-            else if (skid <= 0.05f && s.IsPlaying) s.Stop();
-        }
-    }
-
-    private static AudioClip MakeEngineClip() => AudioClip.Synthesize("engine", 1f, t =>
-    {
-        // A 60 Hz firing note with harmonics; the source's pitch follows the revs.
-        float a = 2f * MathF.PI * 60f * t;
-        return 0.45f * MathF.Sin(a) + 0.25f * MathF.Sin(2f * a + 0.3f) + 0.15f * MathF.Sin(3f * a) + 0.08f * MathF.Sin(5f * a);
-    });
-
-    private static AudioClip MakeSkidClip()
-    {
-        uint state = 12345u;
-        return AudioClip.Synthesize("skid", 1f, t =>
-        {
-            state = state * 1664525u + 1013904223u;
-            float noise = (state >> 8) / 16777216f * 2f - 1f;
-            return 0.3f * noise * (0.7f + 0.3f * MathF.Sin(2f * MathF.PI * 900f * t));
-        });
     }
 }

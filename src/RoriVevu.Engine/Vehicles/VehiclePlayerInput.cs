@@ -3,6 +3,7 @@ using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
 
 namespace RoriVevu.Engine.Vehicles;
 
@@ -34,6 +35,25 @@ public sealed class VehiclePlayerInput : Script
     /// <summary>Hold area of the on-screen handbrake.</summary>
     public Rect HandbrakeArea { get; set; } = new(1340f, 560f, 240f, 170f);
 
+    /// <summary>
+    /// The drawn on-screen pedals, when the scene has them: touches are tested against where they are on screen,
+    /// so the pedals answer wherever the HUD's layout, its scale and the banners put them. Without them the
+    /// reference areas above are used.
+    /// </summary>
+    public UiRect? GasPad { get; set; }
+
+    /// <summary>The drawn brake pedal.</summary>
+    public UiRect? BrakePad { get; set; }
+
+    /// <summary>The drawn handbrake.</summary>
+    public UiRect? HandbrakePad { get; set; }
+
+    /// <summary>The drawn left steer.</summary>
+    public UiRect? LeftPad { get; set; }
+
+    /// <summary>The drawn right steer.</summary>
+    public UiRect? RightPad { get; set; }
+
     /// <summary>How fast keyboard steering moves toward its lock, per second.</summary>
     public float KeySteerRate { get; set; } = 3.2f;
 
@@ -48,6 +68,9 @@ public sealed class VehiclePlayerInput : Script
 
     /// <summary>The smallest share of full lock a held key reaches, however fast the car goes.</summary>
     public float KeyMinLock { get; set; } = 0.2f;
+
+    private static bool Hit(UiRect? pad, Rect area, Vector2 screen, Vector2 reference) =>
+        pad is { Node.ActiveInHierarchy: true } ? pad.ScreenRect.Contains(screen) : area.Contains(reference);
 
     /// <summary>
     /// One frame of keyboard steering: a held key eases toward a lock that narrows with speed, so that holding
@@ -101,11 +124,11 @@ public sealed class VehiclePlayerInput : Script
             {
                 Vector2 p = input.GetTouch(i).Position;
                 var r = new Vector2(p.X * sx, p.Y * sy);
-                if (GasArea.Contains(r)) gas = 1f;
-                if (BrakeArea.Contains(r)) brake = 1f;
-                if (HandbrakeArea.Contains(r)) handbrake = 1f;
-                if (LeftArea.Contains(r)) steerKeys = -1f;
-                if (RightArea.Contains(r)) steerKeys = 1f;
+                if (Hit(GasPad, GasArea, p, r)) gas = 1f;
+                if (Hit(BrakePad, BrakeArea, p, r)) brake = 1f;
+                if (Hit(HandbrakePad, HandbrakeArea, p, r)) handbrake = 1f;
+                if (Hit(LeftPad, LeftArea, p, r)) steerKeys = -1f;
+                if (Hit(RightPad, RightArea, p, r)) steerKeys = 1f;
             }
         }
 

@@ -15,6 +15,10 @@ public sealed class VehicleSettings
     /// <summary>Control type: keyboard 0, mobile 1.</summary>
     public int controllerType;
 
+    /// <summary>Set while the player drives with touch or the mouse on the on-screen controls, cleared when they drive
+    /// with the keyboard or a gamepad; the on-screen pedals are drawn only while it is set.</summary>
+    public bool onScreenInUse;
+
     /// <summary>Whether the on-screen controls are in use.</summary>
     public bool UsesOnScreenControls => controllerType == Mobile;
 }

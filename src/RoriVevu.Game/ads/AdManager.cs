@@ -3,6 +3,7 @@ using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Game;
 using RoriVevu.Game.play;
+using RoriVevu.Game.state;
 
 namespace Tarvo;
 
@@ -281,6 +282,15 @@ public class AdManager : Singleton<AdManager>
     /// <summary>Stores what the next rewarded ad is for.</summary>
     public void UpdaterRewardType(VideoRewardType newType) => videoRewardType = newType;
 
+    /// <summary>True from a rewarded request until an ad is handed to the screen or the request gives up (the loading
+    /// cover is up meanwhile); the level keeps its revive count still while this holds.</summary>
+    public bool RewardedRequestRunning { get; private set; }
+
+    /// <summary>True while an earned reward waits its tenth of a second before it is paid.</summary>
+    public bool RewardPending => _rewardsPending > 0;
+
+    private int _rewardsPending;
+
     /// <summary>Called by the adapters when a rewarded ad has earned its reward; the revive follows 0.1 s of real time later.</summary>
     public void RewardUser()
     {
@@ -324,6 +334,7 @@ public class AdManager : Singleton<AdManager>
             admobHandler?.RequestNewRewardedAd();
             lumenAdsHandler?.RequestNewRewardedAd();
         }
+        RewardedRequestRunning = true;
         float time = 0f;
         int closes = _coverCloses;
         adLoadingCanvas?.SetActive(true);
@@ -333,13 +344,19 @@ public class AdManager : Singleton<AdManager>
             time += Time.UnscaledDeltaTime;
             if (time > CloseButtonAfter && closeButton is { ActiveSelf: false }) closeButton.SetActive(true);
             yield return Wait.EndOfFrame;
-            if (_coverCloses != closes) yield break;
+            if (_coverCloses != closes)
+            {
+                RewardedRequestRunning = false;
+                yield break;
+            }
         }
         closeButton?.SetActive(false);
         adLoadingCanvas?.SetActive(false);
         yield return Wait.EndOfFrame;
 
         ADNetWork[]? networks = Networks(rewardedAdSequences, sequenceNo);
+        // From here the request ends within this frame: an ad is on screen, or none could be shown.
+        RewardedRequestRunning = false;
         if (networks == null) yield break;
         foreach (ADNetWork network in networks)
         {
@@ -363,7 +380,15 @@ public class AdManager : Singleton<AdManager>
 
     private IEnumerator<Wait?> WaitAndRewardUser()
     {
+        _rewardsPending++;
         yield return Wait.RealSeconds(0.1f);
+        _rewardsPending--;
+        // The parking levels' continue offer marks its rewarded video; the reward goes to their manager.
+        if (Runtime?.Prefs.GetString(Keys.RewardType) == "PositionReset" && RoriVevu.Game.parking.GameManager.Instance is { } parking)
+        {
+            parking.RewardUser();
+            yield break;
+        }
         GCFailScript? failController = GCFailScript.instance;
         if (failController is { IsDestroyed: false, Runtime: not null }) failController.rewardSuccessfull();
     }

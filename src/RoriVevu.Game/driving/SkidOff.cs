@@ -20,7 +20,7 @@ public class SkidOff : Script
     protected override void Start()
     {
         temp = -1;
-        AllAudio = Node.Find(VehicleController.AudioRootName);
+        AllAudio = Node.Find(VehicleSound.AudioRootName);
         Invoke(Add, 3f);
     }
 
@@ -30,7 +30,7 @@ public class SkidOff : Script
         if (AllAudio == null) return;
         foreach (SceneNode child in AllAudio.Children.ToArray())
         {
-            if (child.Name != VehicleController.SkidSoundName) continue;
+            if (child.Name != VehicleSound.SkidSoundName) continue;
             // A source with no slot left stays on; so do the ones after it.
             if (temp + 1 >= Audio.Length) return;
             temp += 1;

@@ -33,6 +33,12 @@ public sealed class DisplayPage : Script
     /// <summary>Field-of-view offset in degrees, -10..20.</summary>
     public UiSlider? fovSlider;
 
+    /// <summary>Shows the HUD size.</summary>
+    public UiText? hudValue;
+
+    /// <summary>HUD size, 0.75..1.15.</summary>
+    public UiSlider? hudSlider;
+
     private DisplaySettings D => Rt.Display;
 
     private int _shown = -1;
@@ -92,6 +98,12 @@ public sealed class DisplayPage : Script
         if (fovSlider != null) Change(() => D.FieldOfViewOffset = fovSlider.Value);
     }
 
+    /// <summary>The HUD-size slider moved.</summary>
+    public void OnHudScaleChanged()
+    {
+        if (hudSlider != null) Change(() => D.HudScale = hudSlider.Value);
+    }
+
     /// <summary>Writes the choices into the labels.</summary>
     public void Refresh()
     {
@@ -103,6 +115,8 @@ public sealed class DisplayPage : Script
         if (frameCapValue != null) frameCapValue.Text = FrameCapText(D.FrameCap);
         if (fovValue != null) fovValue.Text = D.FieldOfViewOffset == 0f ? "standard" : string.Create(CultureInfo.InvariantCulture, $"{D.FieldOfViewOffset:+0;-0} deg");
         fovSlider?.SetValueWithoutNotify(D.FieldOfViewOffset);
+        if (hudValue != null) hudValue.Text = string.Create(CultureInfo.InvariantCulture, $"{D.HudScale * 100f:0} %");
+        hudSlider?.SetValueWithoutNotify(D.HudScale);
     }
 
     /// <summary>How a frame cap reads on the page.</summary>

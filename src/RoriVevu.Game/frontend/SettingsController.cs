@@ -27,6 +27,9 @@ public class SettingsController : Script
     /// <summary>The quality buttons, lowest first; the one in force is outlined.</summary>
     public List<UiImage> qualityButtons = new();
 
+    /// <summary>The on-screen pedal buttons: follow the device (0), always shown (1); the one in force is outlined.</summary>
+    public List<UiImage> pedalButtons = new();
+
     /// <inheritdoc />
     protected override void Start()
     {
@@ -35,6 +38,15 @@ public class SettingsController : Script
         if (MusicSlider != null && gameMusic != null) MusicSlider.SetValueWithoutNotify(gameMusic.Volume);
         if (soundSlider != null && clickSound != null) soundSlider.SetValueWithoutNotify(clickSound.Volume);
         MarkQuality();
+        Mark(pedalButtons, Prefs.GetInt(Keys.pedals));
+    }
+
+    /// <summary>Chooses the on-screen pedals: 0 shows them only while touch or the mouse drives, 1 always.</summary>
+    public void ChangePedalSetting(int choice)
+    {
+        int kept = choice == 1 ? 1 : 0;
+        Prefs.SetInt(Keys.pedals, kept);
+        Mark(pedalButtons, kept);
     }
 
     /// <summary>Applies a quality level (0 low, 1 medium, 2 high) and keeps it.</summary>
@@ -47,25 +59,30 @@ public class SettingsController : Script
         MarkQuality();
     }
 
-    /// <summary>The music follows its slider.</summary>
+    /// <summary>The music follows its slider; the volume is kept for the levels and the next run.</summary>
     public void OnMusicSliderChange()
     {
-        if (gameMusic != null && MusicSlider != null) gameMusic.Volume = MusicSlider.Value;
+        if (gameMusic == null || MusicSlider == null) return;
+        gameMusic.Volume = MusicSlider.Value;
+        MixerSettings.Keep(Prefs, Keys.musicVolume, gameMusic.Volume);
     }
 
-    /// <summary>The click sound follows its slider.</summary>
+    /// <summary>The click sound follows its slider; the volume is kept for the levels and the next run.</summary>
     public void OnSoundSliderChange()
     {
-        if (clickSound != null && soundSlider != null) clickSound.Volume = soundSlider.Value;
+        if (clickSound == null || soundSlider == null) return;
+        clickSound.Volume = soundSlider.Value;
+        MixerSettings.Keep(Prefs, Keys.clickVolume, clickSound.Volume);
     }
 
-    private void MarkQuality()
+    private void MarkQuality() => Mark(qualityButtons, Rt.Graphics.QualityLevel);
+
+    private static void Mark(List<UiImage> buttons, int current)
     {
-        int current = Rt.Graphics.QualityLevel;
-        for (int i = 0; i < qualityButtons.Count; i++)
+        for (int i = 0; i < buttons.Count; i++)
         {
-            qualityButtons[i].Outline = i == current ? 5f : 0f;
-            qualityButtons[i].OutlineColor = Color.White.WithAlpha(0.9f);
+            buttons[i].Outline = i == current ? 5f : 0f;
+            buttons[i].OutlineColor = Color.White.WithAlpha(0.9f);
         }
     }
 }

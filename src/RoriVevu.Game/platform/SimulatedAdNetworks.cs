@@ -95,6 +95,8 @@ public sealed class SimulatedAdNetworks : Script
         for (int i = 0; i < pending && _mainThreadQueue.TryDequeue(out Action? a); i++) Guard("main-thread action", a);
         RunDue();
         Screen.Tick(Now);
+        // The game is not heard under a full-screen ad.
+        Rt.Audio.AdShowing = Screen.Current != null;
     }
 
     /// <inheritdoc />

@@ -121,6 +121,8 @@ public sealed class SimulatedAdScreen
         _fullScreen.SetActive(true);
         Refresh(now);
         ad.OnShown?.Invoke();
+        // The ad covers the game as it would on a phone: the game is paused until the ad leaves.
+        _host.Runtime?.NotifyPause(true);
         return true;
     }
 
@@ -149,6 +151,7 @@ public sealed class SimulatedAdScreen
         Current = null;
         _fullScreen.SetActive(false);
         ad.OnClosed?.Invoke(CurrentFinished);
+        _host.Runtime?.NotifyPause(false);
     }
 
     /// <summary>Creates a banner strip (hidden) of a size in dp at a position.</summary>

@@ -1,16 +1,25 @@
+using System.Numerics;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.Vehicles;
 
 namespace RoriVevu.Game.play;
 
-/// <summary>A car left on its roof or wedged still for a few seconds is put back at the last checkpoint.</summary>
+/// <summary>
+/// A car that gets nowhere for a few seconds while the player tries to drive it (hung on a kerb, wedged, spinning its
+/// wheels) or that lies on its roof is put back at the last checkpoint.
+/// </summary>
 public sealed class CarRecovery : Script
 {
-    /// <summary>Seconds stuck before the car is put back.</summary>
+    /// <summary>Seconds without progress before the car is put back.</summary>
     public float patience = 4f;
 
+    /// <summary>Metres the car must cover within <see cref="patience"/> to count as getting somewhere.</summary>
+    public float progressDistance = 4f;
+
     private VehicleController? _car;
+    private GameSceneController? _controller;
     private float _stuck;
+    private Vector3 _from;
 
     /// <summary>Times the car was put back.</summary>
     public int recoveries;
@@ -19,15 +28,26 @@ public sealed class CarRecovery : Script
 
     protected override void FixedUpdate()
     {
-        GameSceneController? gsc = GameSceneController.Instance;
-        if (_car == null || gsc == null || gsc.playerControls is not { ActiveInHierarchy: true } || gsc.isGameFailed || gsc.isGameCompleted)
+        // Looked up once, not every step: the search walks the whole scene.
+        if (_controller == null || _controller.IsDestroyed) _controller = GameSceneController.Instance;
+        GameSceneController? gsc = _controller;
+        // A car hanging from a helicopter is not stuck, whatever its wheels say.
+        bool carried = Node.GetComponent<waterstunts1>() is { Hooked: true };
+        if (_car == null || gsc == null || carried || gsc.State != LevelState.Driving)
         {
             _stuck = 0f;
             return;
         }
         bool upsideDown = Node.Up.Y < 0.3f;
-        bool still = MathF.Abs(_car.speed) < 3f && (_car.gasInput > 0.2f || _car.brakeInput > 0.2f);
-        _stuck = upsideDown || still ? _stuck + Time.DeltaTime : 0f;
+        bool trying = _car.gasInput > 0.2f || _car.brakeInput > 0.2f;
+        // Progress is distance covered, not the speed reading: wheels spinning on a kerb read a few km/h forever.
+        if ((!upsideDown && !trying) || _stuck == 0f || Vector3.Distance(Node.Position, _from) > progressDistance)
+        {
+            _stuck = upsideDown || trying ? Time.DeltaTime : 0f;
+            _from = Node.Position;
+            return;
+        }
+        _stuck += Time.DeltaTime;
         if (_stuck < patience) return;
         _stuck = 0f;
         recoveries++;

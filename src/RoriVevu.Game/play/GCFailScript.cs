@@ -89,7 +89,8 @@ public class GCFailScript : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        if (gameSceneController is not { ResetFlag: true } controller) return;
+        // The count runs only while the offer is up and uncovered: never under the ad that pays for the revive.
+        if (gameSceneController is not { ResetFlag: true, ReviveCountRuns: true } controller) return;
         float fill = revivefill?.FillAmount ?? 0f;
         if (fill < 1f && count != 0f)
         {
@@ -124,6 +125,9 @@ public class GCFailScript : Script
             return;
         }
         if (other.Tag != Tags.Player) return;
+        // A car that is not in play (the level is paused, failed, finished, or this fall is already being handled)
+        // does not fall again: a second offer would open over the first.
+        if (gameSceneController is { CanFall: false }) return;
 
         // A fall ends any stunt slow motion.
         Time.TimeScale = 1f;
@@ -131,6 +135,7 @@ public class GCFailScript : Script
         switch (fail)
         {
             case 0:
+                gameSceneController?.OnCarFell();
                 StartRoutine(revivefun());
                 break;
             case 1:
@@ -140,6 +145,7 @@ public class GCFailScript : Script
             case 2:
                 Invoke(failvalue2, 2f);
                 PutBackAfterFall();
+                gameSceneController?.OnCarFell();
                 StartRoutine(revivefun());
                 break;
             case 3:
@@ -166,6 +172,8 @@ public class GCFailScript : Script
     {
         Rt.Audio.Volume = 0f;
         yield return Wait.RealSeconds(0.5f);
+        // The level may have moved on in the meantime (failed for another reason, left).
+        if (gameSceneController != null && !gameSceneController.OnReviveOffered()) yield break;
         revivePanel?.SetActive(true);
         Rsldr = true;
         if (gameSceneController != null) gameSceneController.ResetFlag = true;
@@ -183,6 +191,8 @@ public class GCFailScript : Script
         if (_failCommitted) yield break;
         _failCommitted = true;
         int revives = _revives;
+        // The level is failed from now: the offer's watch button no longer answers.
+        gameSceneController?.OnLevelFailed(FailReason.FellOff);
         yield return Wait.RealSeconds(0.1f);
         // A reward that arrived during the wait called the failure off: the player paid for the revive.
         if (revives != _revives) yield break;
@@ -198,7 +208,7 @@ public class GCFailScript : Script
         Rt.Audio.Volume = 1f;
         revivePanel?.SetActive(false);
         FailPanel?.SetActive(false);
-        rcpanel?.SetActive(true);
+        ShowControls();
         Rsldr = false;
         if (gameSceneController != null) gameSceneController.ResetFlag = false;
         if (revivefill != null) revivefill.FillAmount = 0f;
@@ -216,10 +226,18 @@ public class GCFailScript : Script
         _failCommitted = false;
         revivePanel?.SetActive(false);
         FailPanel?.SetActive(false);
-        rcpanel?.SetActive(true);
+        ShowControls();
         if (rccam?.GetComponent<CarCamera>() is { } chase) chase.Enabled = true;
         Rt.Audio.Volume = 1f;
         gameSceneController?.ResetCar();
+        gameSceneController?.OnRevived();
+    }
+
+    // The level's state decides when the controls come back (not under an ad that is still up); without a
+    // controller they come back at once.
+    private void ShowControls()
+    {
+        if (gameSceneController == null) rcpanel?.SetActive(true);
     }
 
     /// <summary>Fail stage 1 (for the scene to bind).</summary>

@@ -151,8 +151,10 @@ public class GCParkingbarScrip : Script
         // The finish line and this volume's own rule can both fire, and the car may roll on into the volume after
         // a failure: a second completion would pay the bonus twice, a late one would complete a failed level.
         if (_started) return;
-        if (FindObjectOfType<GameSceneController>() is { isGameFailed: true }) return;
+        GameSceneController? level = FindObjectOfType<GameSceneController>();
+        if (level is { CanFinish: false }) return;
         _started = true;
+        level?.OnFinished();
         rcpanel?.SetActive(false);
         StartRoutine(completed());
     }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
@@ -35,7 +37,15 @@ public class GameHud : Script
     /// <summary>The level play controller; found on the first frame when left empty.</summary>
     public GameSceneController? gameSceneController;
 
+    /// <summary>The road's centreline, start to finish; the speed shown is the car's speed along it.</summary>
+    public List<Vector3> road = new();
+
     private float _nitro;
+    private readonly float[] _recent = new float[3];
+    private int _samples;
+
+    /// <summary>The speed shown, in km/h: along the road, with one-frame spikes left out.</summary>
+    public float ShownSpeed { get; private set; }
 
     /// <inheritdoc />
     protected override void Start()
@@ -52,10 +62,12 @@ public class GameHud : Script
     protected override void Update()
     {
         VehicleController? car = gameSceneController?.player;
-        if (speedText != null) speedText.Text = car == null ? "0" : ((int)MathF.Abs(car.speed)).ToString(CultureInfo.InvariantCulture);
+        ShownSpeed = car == null ? 0f : Smoothed(RoadSpeed(car));
+        if (speedText != null) speedText.Text = ((int)ShownSpeed).ToString(CultureInfo.InvariantCulture);
 
         nos? boost = nos.inst;
-        bool hasNitro = boost != null && !boost.IsDestroyed;
+        // Only a boost in this level counts: one left over from an earlier run of the engine is not this car's.
+        bool hasNitro = boost != null && !boost.IsDestroyed && ReferenceEquals(boost.Runtime, Runtime);
         nitroRoot?.SetActive(hasNitro);
         if (hasNitro && nitroFill != null)
         {
@@ -65,5 +77,45 @@ public class GameHud : Script
 
         TimeController? timer = gameSceneController?.currentLevelMeta?.Node.GetComponent<TimeController>();
         timerRoot?.SetActive(timer != null && timer.Node.ActiveInHierarchy);
+    }
+
+    /// <summary>The car's speed in km/h along the road where it is: a car falling off the track does not speed up
+    /// on the display, and a car going round a loop shows its speed round it.</summary>
+    public float RoadSpeed(VehicleController car)
+    {
+        if (road.Count < 2 || car.Node.GetComponent<PhysicsBody>() is not { } body) return MathF.Abs(car.speed);
+        Vector3 at = car.Node.Position;
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i + 1 < road.Count; i++)
+        {
+            float d = DistanceToSegment(at, road[i], road[i + 1]);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        Vector3 along = road[best + 1] - road[best];
+        if (along.LengthSquared() < 1e-6f) return MathF.Abs(car.speed);
+        return MathF.Abs(Vector3.Dot(body.Velocity, Vector3.Normalize(along))) * 3.6f;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        Vector3 ab = b - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.DistanceSquared(p, a + ab * t);
+    }
+
+    // The middle of the last three readings: a single frame's jolt (a boost ring's kick, a landing) never shows,
+    // while a real change shows two frames later.
+    private float Smoothed(float reading)
+    {
+        _recent[_samples % 3] = float.IsFinite(reading) ? reading : 0f;
+        _samples++;
+        if (_samples < 3) return _recent[(_samples - 1) % 3];
+        float a = _recent[0], b = _recent[1], c = _recent[2];
+        return MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
     }
 }

@@ -3,6 +3,7 @@ using RoriVevu.Engine;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.platform.analytics;
@@ -16,6 +17,23 @@ namespace RoriVevu.Game.play;
 /// hands the controls over after the countdown, and serves pause, resume, restart, home, next, the car resets after
 /// a fall or a revive, and the failed-level sequence.
 /// </summary>
+/// <remarks>
+/// The level is always in one <see cref="LevelState"/>, and the state alone decides what answers the player:
+/// <code>
+/// state          controls  pause button/Escape  panel            left by
+/// CountingDown   hidden    pauses               countdown        countdown end, pause
+/// Driving        shown     pauses               HUD              pause, fall, time-out, finish, a failure
+/// Paused         hidden    resumes (Escape)     pause            resume, restart, home
+/// Falling        hidden    -                    -                the revive offer (0.5 s real)
+/// ReviveOffer    hidden    -                    revive offer     watch (ad), close or count out (failed), reward
+/// FullScreenAd   hidden    -                    the ad           the ad closing: back where it came from
+/// Failed         hidden    -                    fail + reason    restart, home (a late reward still revives)
+/// TimedOut       hidden    -                    fail + "+10 s"   +10 seconds (driving), restart, home
+/// Completed      hidden    -                    completion       next, restart, home
+/// </code>
+/// A full-screen ad pauses game time and audio as a phone pauses an app under an ad, and gives them back as they
+/// were when it closes; the revive count does not run under it. Losing the window's focus pauses a running level.
+/// </remarks>
 public class GameSceneController : Script
 {
     /// <summary>Game time between pressing next and the loading panel.</summary>
@@ -23,6 +41,9 @@ public class GameSceneController : Script
 
     /// <summary>How long a reset car hangs still before physics takes it again, in game seconds.</summary>
     public const float UnlockDelay = 0.2f;
+
+    /// <summary>The time scale of a paused game (an ad or the pause panel): nearly still, never zero.</summary>
+    public const float PausedTimeScale = 0.001f;
 
     /// <summary>Waits of the coin run after each coin image, in game seconds (1.33 s together).</summary>
     public static readonly float[] CoinRunWaits = { 0.025f, 0.035f, 0.045f, 0.055f, 0.065f, 0.075f, 0.085f, 0.095f, 0.1f, 0.75f };
@@ -93,7 +114,71 @@ public class GameSceneController : Script
     /// <summary>The second opponent car (with an AiDriver).</summary>
     public SceneNode? AICar2;
 
+    /// <summary>The opponents after the first two (levels raced against more), each placed on the level's next start mark.</summary>
+    public List<SceneNode> MoreAICars = new();
+
+    /// <summary>The head-up display's pause button; live only where the level can be paused.</summary>
+    public SceneNode? pauseButton;
+
+    /// <summary>The fail panel's "+10 seconds" button; shown only after a time-out.</summary>
+    public SceneNode? moreTimeButton;
+
+    /// <summary>The fail panel's line that says why the level failed.</summary>
+    public UiText? failReasonText;
+
+    /// <summary>The text of the pop-up that tells why the level failed.</summary>
+    public UiText? failReasonPopUpText;
+
+    /// <summary>Why the level failed, once it has.</summary>
+    public FailReason failReason;
+
     private VehicleSettings? _vehicleSettings;
+    private LevelState _state = LevelState.CountingDown;
+    private LevelState _beforePause = LevelState.Driving;
+    private LevelState _underAd;
+    private float _timeScaleUnderAd = 1f;
+    private bool _audioPausedUnderAd;
+    private bool _adOnScreen;
+    private bool _rewardedAsked;
+    private bool _rewardedOnScreen;
+    private double _rewardWaitUntil;
+
+    /// <summary>Real seconds a closed revive video waits for its reward before the offer counts on: the network
+    /// reports the reward after the ad's end, sometimes only once the ad has gone.</summary>
+    public const float RewardWait = 0.5f;
+
+    /// <summary>The level's state.</summary>
+    public LevelState State => _state;
+
+    /// <summary>True where pause, the pause button, Escape and Start may pause the level.</summary>
+    public bool CanPause => _state is LevelState.CountingDown or LevelState.Driving;
+
+    /// <summary>True while a fall into a fail volume counts: while the car is in play.</summary>
+    public bool CanFall => _state is LevelState.CountingDown or LevelState.Driving;
+
+    /// <summary>True while the finish line may complete the level.</summary>
+    public bool CanFinish => !isGameFailed && _state is LevelState.CountingDown or LevelState.Driving;
+
+    /// <summary>True while the level's time limit counts down (only while the player drives).</summary>
+    public bool TimerRuns => _state is LevelState.Driving or LevelState.TimedOut;
+
+    /// <summary>The text the fail panel shows for a reason.</summary>
+    public static string ReasonText(FailReason reason) => reason switch
+    {
+        FailReason.OutOfTime => "You ran out of time.",
+        FailReason.YachtBroke => BrokenBoat.Reason,
+        FailReason.Wrecked => "Your car was wrecked.",
+        _ => "Your car fell off the track.",
+    };
+
+    /// <summary>The short text of the pop-up for a reason.</summary>
+    public static string PopUpText(FailReason reason) => reason switch
+    {
+        FailReason.OutOfTime => "Time up!",
+        FailReason.YachtBroke => BrokenBoat.Reason,
+        FailReason.FellOff => "Fell off!",
+        _ => "Wrecked!",
+    };
 
     /// <summary>Searches the scene for the controller on every call and remembers what it found.</summary>
     public static GameSceneController? Instance
@@ -166,6 +251,8 @@ public class GameSceneController : Script
         if (currentLevelMeta is not { NeedAICars: true }) return;
         Place(AICar, currentLevelMeta.AiPos);
         Place(AICar2, currentLevelMeta.AiPos2);
+        for (int i = 0; i < MoreAICars.Count; i++)
+            Place(MoreAICars[i], i < currentLevelMeta.MoreAiPos.Count ? currentLevelMeta.MoreAiPos[i] : null);
     }
 
     private static void Place(SceneNode? aiCar, SceneNode? mark)
@@ -190,16 +277,187 @@ public class GameSceneController : Script
         chaseCamera?.Node.SetActive(true);
         Time.TargetFrameRate = 60;
         AdManager.Instance?.RequestInterstitial();
+        Apply();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // Back from the ad once nothing more can come of it: the request gave up (none loaded, the cover was closed,
+        // no network could show one) or the video has gone and its reward, paid a moment after the end, is not
+        // pending. The offer then counts on from where it stood.
+        if (_state == LevelState.FullScreenAd && !_adOnScreen && Time.RealTime >= _rewardWaitUntil
+            && AdManager.Instance is not { RewardedRequestRunning: true } and not { RewardPending: true }) LeaveAd();
+    }
+
+    /// <inheritdoc />
+    protected override void OnApplicationPause(bool paused)
+    {
+        _adOnScreen = paused;
+        if (paused)
+        {
+            _rewardedOnScreen = _rewardedAsked;
+            _rewardedAsked = false;
+            if (_state != LevelState.FullScreenAd) EnterAd();
+            return;
+        }
+        if (_state != LevelState.FullScreenAd) return;
+        // A revive video that closed without its reward yet: give the reward its moment (the frame update leaves).
+        if (_rewardedOnScreen && _underAd != LevelState.Driving) _rewardWaitUntil = Time.RealTime + RewardWait;
+        else if (AdManager.Instance is not { RewardPending: true }) LeaveAd();
+    }
+
+    /// <inheritdoc />
+    protected override void OnApplicationFocus(bool focused)
+    {
+        // Nobody is at the wheel: hold the level. Nothing resumes by itself when the focus comes back, and no
+        // interstitial is asked for a player who is not looking.
+        if (!focused && CanPause) Pause(askForAd: false);
+    }
+
+    private void Enter(LevelState next)
+    {
+        _state = next;
+        Apply();
+    }
+
+    // What each state shows and lets the player press; the panels that scripts show after their own waits (fail,
+    // revive, completion) are left to them.
+    private void Apply()
+    {
+        bool ad = _state == LevelState.FullScreenAd;
+        playerControls?.SetActive(_state == LevelState.Driving);
+        pauseButton?.SetActive(CanPause);
+        if (!ad) PausePanel?.SetActive(_state == LevelState.Paused);
+        if (!ad) moreTimeButton?.SetActive(_state == LevelState.TimedOut);
+    }
+
+    private void EnterAd()
+    {
+        _underAd = _state;
+        _timeScaleUnderAd = Time.TimeScale;
+        _audioPausedUnderAd = Rt.Audio.Paused;
+        Enter(LevelState.FullScreenAd);
+        Time.TimeScale = PausedTimeScale;
+        Rt.Audio.Paused = true;
+    }
+
+    private void LeaveAd()
+    {
+        _rewardedAsked = false;
+        _rewardedOnScreen = false;
+        _rewardWaitUntil = 0;
+        Enter(_underAd);
+        Time.TimeScale = _timeScaleUnderAd;
+        Rt.Audio.Paused = _audioPausedUnderAd;
+    }
+
+    // Under an ad the game stays still: a time scale set meanwhile (a revive paid during the ad) applies when it closes.
+    private void SetTimeScale(float scale)
+    {
+        if (_state == LevelState.FullScreenAd) _timeScaleUnderAd = scale;
+        else Time.TimeScale = scale;
+    }
+
+    /// <summary>The car fell into a fail volume; false when the fall does not count (the car is not in play).</summary>
+    public bool OnCarFell()
+    {
+        if (!CanFall) return false;
+        Enter(LevelState.Falling);
+        return true;
+    }
+
+    /// <summary>The revive offer has opened; false when the level moved on meanwhile and the offer must not show.</summary>
+    public bool OnReviveOffered()
+    {
+        if (_state != LevelState.Falling) return false;
+        Enter(LevelState.ReviveOffer);
+        return true;
+    }
+
+    /// <summary>True while the revive offer's count may run: the offer is up and no ad covers it.</summary>
+    public bool ReviveCountRuns => _state == LevelState.ReviveOffer;
+
+    /// <summary>The car was revived by a watched ad: play goes on from the last checkpoint (after the ad, if it is still up).</summary>
+    public void OnRevived()
+    {
+        isGameFailed = false;
+        if (_state == LevelState.FullScreenAd)
+        {
+            if (_underAd is LevelState.Falling or LevelState.ReviveOffer or LevelState.Failed) _underAd = LevelState.Driving;
+            // Paid after the video had gone: drive on now.
+            if (!_adOnScreen) LeaveAd();
+            return;
+        }
+        if (_state is LevelState.Falling or LevelState.ReviveOffer or LevelState.Failed) Enter(LevelState.Driving);
+    }
+
+    /// <summary>The level has failed for a reason: the controls go, the fail panel will say why.</summary>
+    public void OnLevelFailed(FailReason reason)
+    {
+        if (_state is LevelState.Completed or LevelState.TimedOut) return;
+        failReason = reason;
+        isGameFailed = true;
+        if (ReasonLine() is { } line) line.Text = ReasonText(reason);
+        // Scene data that left the pop-up's text unnamed: its label is the pop-up's "Text".
+        if ((failReasonPopUpText ?? FailedReasonPopUp?.FindDeep("Text")?.GetComponent<UiText>()) is { } popup) popup.Text = PopUpText(reason);
+        if (_state == LevelState.FullScreenAd) _underAd = LevelState.Failed;
+        else Enter(LevelState.Failed);
+    }
+
+    /// <summary>The level's time ran out while driving: the fail panel offers ten more seconds.</summary>
+    public void OnTimedOut()
+    {
+        if (_state == LevelState.TimedOut) return;
+        if (_state != LevelState.Driving) return;
+        failReason = FailReason.OutOfTime;
+        if (ReasonLine() is { } line) line.Text = ReasonText(FailReason.OutOfTime);
+        Enter(LevelState.TimedOut);
+        FailPanel?.SetActive(true);
+        Time.TimeScale = PausedTimeScale;
+    }
+
+    // The fail panel's reason line; scene data that left it unnamed has it as the panel's "Reason".
+    private UiText? ReasonLine() => failReasonText ?? FailPanel?.FindDeep("Reason")?.GetComponent<UiText>();
+
+    /// <summary>The fail panel's "+10 seconds" after a time-out: ten more seconds and the player drives on.</summary>
+    public void OnMoreTime()
+    {
+        if (_state != LevelState.TimedOut) return;
+        TimeController? timer = currentLevelMeta?.Node.GetComponent<TimeController>();
+        if (timer == null) return;
+        timer.starton_failtime();
+        FailPanel?.SetActive(false);
+        Enter(LevelState.Driving);
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>The finish line was crossed.</summary>
+    public void OnFinished()
+    {
+        isGameCompleted = true;
+        Enter(LevelState.Completed);
+    }
+
+    /// <summary>Escape or the gamepad's Start: pauses a running level, resumes a paused one, and does nothing elsewhere.</summary>
+    public void OnBackKey()
+    {
+        if (_state == LevelState.Paused) OnResume();
+        else if (CanPause) OnPause();
     }
 
     /// <summary>The countdown has ended: the player drives and the opponents race.</summary>
     public void startGame()
     {
-        playerControls?.SetActive(true);
+        // A countdown that ends under the pause panel or an ad hands over the controls when they close.
+        if (_state == LevelState.CountingDown) Enter(LevelState.Driving);
+        else if (_state == LevelState.Paused && _beforePause == LevelState.CountingDown) _beforePause = LevelState.Driving;
+        else if (_state == LevelState.FullScreenAd && _underAd == LevelState.CountingDown) _underAd = LevelState.Driving;
         if (currentLevelMeta is { NeedAICars: true })
         {
             Allow(AICar);
             Allow(AICar2);
+            foreach (SceneNode car in MoreAICars) Allow(car);
         }
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Started");
     }
@@ -210,7 +468,17 @@ public class GameSceneController : Script
     }
 
     /// <summary>The revive offer's watch button: asks for rewarded ad sequence 0; its reward revives the car.</summary>
-    public void WatchRewardedAd() => AdManager.Instance?.ExecuteSequence_Rewarded(0);
+    public void WatchRewardedAd()
+    {
+        if (_state != LevelState.ReviveOffer) return;
+        // The count stands still from the press: while the ad loads under its cover and while it shows.
+        _rewardedAsked = true;
+        EnterAd();
+        AdManager.Instance?.ExecuteSequence_Rewarded(0);
+    }
+
+    /// <summary>True between the revive's watch button and the ad coming on screen (or the request giving up).</summary>
+    public bool WaitingForRewardedAd => _rewardedAsked && _state == LevelState.FullScreenAd && !_adOnScreen;
 
     /// <summary>The finish line: the car coasts to a stop after it.</summary>
     public void cartransformer()
@@ -244,7 +512,9 @@ public class GameSceneController : Script
         PhysicsBody? body = car.GetComponent<PhysicsBody>();
         if (body != null) body.IsKinematic = true;
         if (chaseCamera != null) chaseCamera.Enabled = true;
-        Time.TimeScale = 1f;
+        // A fall out of a stunt jump never reached the jump's end: the camera would stay at the stunt viewpoint.
+        car.GetComponent<player_Car>()?.EndStunt();
+        SetTimeScale(1f);
         if (car.GetComponent<rotationset>() is { } stabiliser)
         {
             stabiliser.downforce = 55000f;
@@ -263,7 +533,7 @@ public class GameSceneController : Script
         if (dummy != null) car.Position = dummy.Position - new Vector3(0f, 0.7f, 0f);
         car.EulerAngles = Vector3.Zero;
         if (car.GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
-        Time.TimeScale = 1f;
+        SetTimeScale(1f);
         Invoke(carunlock, UnlockDelay);
     }
 
@@ -272,24 +542,27 @@ public class GameSceneController : Script
         if (SelectedCar?.GetComponent<PhysicsBody>() is { } body) body.IsKinematic = false;
     }
 
-    /// <summary>The pause button.</summary>
-    public void OnPause()
+    /// <summary>The pause button: pauses a level that is counting down or being driven; elsewhere it does nothing.</summary>
+    public void OnPause() => Pause(askForAd: true);
+
+    private void Pause(bool askForAd)
     {
-        playerControls?.SetActive(false);
-        PausePanel?.SetActive(true);
+        if (!CanPause) return;
+        _beforePause = _state;
+        Enter(LevelState.Paused);
         Rt.Audio.Paused = true;
-        Time.TimeScale = 0.001f;
+        Time.TimeScale = PausedTimeScale;
         AdManager? ads = AdManager.Instance;
         ads?.ShowAdmobBannerRectangle();
-        ads?.ExecuteSequence_Interstitial(0);
+        if (askForAd) ads?.ExecuteSequence_Interstitial(0);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Paused");
     }
 
-    /// <summary>The pause panel's resume button; it shows the controls even when the countdown has not ended.</summary>
+    /// <summary>The pause panel's resume button: back to driving, or to the countdown if it had not ended.</summary>
     public void OnResume()
     {
-        playerControls?.SetActive(true);
-        PausePanel?.SetActive(false);
+        if (_state != LevelState.Paused) return;
+        Enter(_beforePause);
         Time.TimeScale = 1f;
         Rt.Audio.Paused = false;
         AdManager? ads = AdManager.Instance;
@@ -332,7 +605,7 @@ public class GameSceneController : Script
     /// start when none) as after a revive; the run goes on.</summary>
     public void RestartFromCheckpoint()
     {
-        if (isGameCompleted || isGameFailed || ResetFlag || playerControls is not { ActiveInHierarchy: true }) return;
+        if (_state != LevelState.Driving || isGameCompleted || isGameFailed || ResetFlag) return;
         CheckpointRestarts++;
         ResetCar();
     }
@@ -379,9 +652,14 @@ public class GameSceneController : Script
     }
 
     /// <summary>The failed-level sequence (a broken boat); its waits are real time, so it runs at any time scale.</summary>
-    public IEnumerator<Wait?> GameFailed()
+    public IEnumerator<Wait?> GameFailed() => GameFailed(FailReason.Wrecked);
+
+    /// <summary>The failed-level sequence for a reason (the yacht broke, the car was wrecked): the pop-up says why, then
+    /// the fail panel. Its waits are real time, so it runs at any time scale.</summary>
+    public IEnumerator<Wait?> GameFailed(FailReason reason)
     {
-        isGameFailed = true;
+        OnLevelFailed(reason);
+        if (_state != LevelState.Failed && !(_state == LevelState.FullScreenAd && _underAd == LevelState.Failed)) yield break;
         yield return Wait.RealSeconds(2f);
         FailedReasonPopUp?.SetActive(true);
         yield return Wait.RealSeconds(3f);

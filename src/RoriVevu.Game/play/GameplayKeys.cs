@@ -26,12 +26,13 @@ public sealed class GameplayKeys : Script
             return;
         }
         if (!Bindings.Pressed(Input, InputAction.Pause)) return;
-        if (controller.PausePanel is { ActiveInHierarchy: true }) controller.OnResume();
-        // Only a level being driven can be paused; the panels of a finished or failed level have their own buttons.
-        else if (controller.playerControls is { ActiveInHierarchy: true }) controller.OnPause();
+        // The level's state decides: pause while it runs, resume when paused, nothing on the other panels.
+        controller.OnBackKey();
     }
 
-    // A restart key works while the level runs, paused, failed or finished, but not under an ad or a revive offer.
+    // The restart key works in the countdown, while driving, paused, failed or finished; not while the car falls, a
+    // revive is offered or an ad covers the game.
     private bool CanRestart(GameSceneController c) =>
-        !c.ResetFlag && (c.PausePanel == null || Rt.Ui.TakesKeys(c.PausePanel));
+        c.State is LevelState.CountingDown or LevelState.Driving or LevelState.Paused or LevelState.Failed or LevelState.TimedOut or LevelState.Completed
+        && (c.PausePanel == null || Rt.Ui.TakesKeys(c.PausePanel));
 }

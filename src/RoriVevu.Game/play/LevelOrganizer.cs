@@ -20,6 +20,9 @@ public class LevelOrganizer : Script
     /// <summary>Where the car is put back after a fall; checkpoints move this node.</summary>
     public SceneNode? resetPoint;
 
+    /// <summary>Start marks of the opponents after the first two, in grid order.</summary>
+    public List<SceneNode> MoreAiPos = new();
+
     /// <summary>Countdown image "3".</summary>
     public SceneNode? three;
 

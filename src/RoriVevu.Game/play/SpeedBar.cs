@@ -8,10 +8,13 @@ public sealed class SpeedBar : Script
 {
     public UiImage? bar;
     public GameSceneController? controller;
+    public GameHud? hud;
 
     protected override void Update()
     {
         if (bar == null || controller?.player is not { } car) return;
-        bar.FillAmount = car.maxspeed > 0f ? MathF.Abs(car.speed) / car.maxspeed : 0f;
+        // The same reading as the number above it.
+        float speed = hud?.ShownSpeed ?? MathF.Abs(car.speed);
+        bar.FillAmount = car.maxspeed > 0f ? speed / car.maxspeed : 0f;
     }
 }

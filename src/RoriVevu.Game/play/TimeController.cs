@@ -36,13 +36,20 @@ public class TimeController : Script
     /// <summary>The on-screen driving controls, hidden when the time runs out.</summary>
     public SceneNode? RccPanel;
 
+    private GameSceneController? _level;
+
     /// <inheritdoc />
     protected override void Awake() => instance = this;
 
     /// <inheritdoc />
+    protected override void Start() => _level = FindObjectOfType<GameSceneController>();
+
+    /// <inheritdoc />
     protected override void Update()
     {
-        if (checktimer) TimeCalcultion();
+        // The clock runs while the player drives: not while the car falls, a revive is offered, an ad shows or
+        // after the finish, so a time-out never lands on a car that is not in play.
+        if (checktimer && (_level?.TimerRuns ?? true)) TimeCalcultion();
         // Tested whether or not the timer counts; nothing clears the warning again.
         if (timeToCompleteLevel <= WarningAt && TimeUptext != null) TimeUptext.Text = HurryText;
     }
@@ -52,6 +59,11 @@ public class TimeController : Script
     {
         if (timeToCompleteLevel < 0f)
         {
+            if (_level != null)
+            {
+                _level.OnTimedOut();
+                return;
+            }
             failPanel?.SetActive(true);
             RccPanel?.SetActive(false);
             Time.TimeScale = 0.001f;

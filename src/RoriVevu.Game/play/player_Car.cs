@@ -227,6 +227,15 @@ public class player_Car : Script
     /// <summary>Writes the camera pause phase to the device log.</summary>
     public void changeCameraPosition() => App.Log("value" + switcher);
 
+    /// <summary>Ends a stunt window the car left without passing its end (it fell off the ramp): the chase camera
+    /// follows the car again instead of watching from the stunt viewpoint.</summary>
+    public void EndStunt()
+    {
+        checker = false;
+        if (anicam != null) anicam.Enabled = false;
+        SetCameras(chase: true);
+    }
+
     private CarCamera? ChaseCam => Player_Car_Camera?.GetComponent<CarCamera>();
 
     private FollowCamera? FollowCam => Player_Car_Camera?.GetComponent<FollowCamera>();

@@ -55,24 +55,28 @@ public static class CarBuilder
         float y = -halfH + r - 0.02f;
         var anchors = new[] { new Vector3(-x, y, zf), new Vector3(x, y, zf), new Vector3(-x, y, zr), new Vector3(x, y, zr) };
         string[] names = { "Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR" };
+        // Each wheel is one mesh: a dark tyre and the rim, painted by the rim's material (the showroom repaints it).
         Mesh tyre = MeshFactory.CylinderX(r, r * 0.75f, 18, "tyre");
         Mesh rim = MeshFactory.CylinderX(r * 0.62f, r * 0.8f, 10, "rim");
-        var tyreMat = new Material(new Color(0.08f, 0.08f, 0.09f)) { Gloss = 0.1f };
-        var rimMat = new Material(look.TrimColor.Scaled(1.4f)) { Gloss = 0.8f };
+        var tyreColor = new Color(0.08f, 0.08f, 0.09f);
+        Mesh WheelMesh(float rimShift) => MeshFactory.CombineColored("wheel",
+            (tyre, Matrix4x4.Identity, tyreColor), (rim, Matrix4x4.CreateTranslation(rimShift, 0f, 0f), Color.White));
+        Mesh leftWheel = WheelMesh(-0.02f), rightWheel = WheelMesh(0.02f);
+        var rimMat = new Material(look.TrimColor.Scaled(1.4f)) { Gloss = 0.6f };
         for (int i = 0; i < 4; i++)
         {
             bool front = i < 2;
             var wheel = new Wheel(anchors[i], r, steers: front, driven: true, handbrake: !front);
             SceneNode wn = root.AddChild(names[i]);
             wn.LocalPosition = anchors[i] - Vector3.UnitY * (Travel - 0.085f);
-            wn.AddChild("Tyre").AddComponent(new MeshRenderer { Mesh = tyre, Material = tyreMat });
-            SceneNode rn = wn.AddChild("Rim");
-            rn.LocalPosition = new Vector3(i % 2 == 0 ? -0.02f : 0.02f, 0f, 0f);
-            rn.AddComponent(new MeshRenderer { Mesh = rim, Material = rimMat });
+            wn.AddChild("Rim").AddComponent(new MeshRenderer { Mesh = i % 2 == 0 ? leftWheel : rightWheel, Material = rimMat });
             wheel.Visual = wn;
             vc.AddWheel(wheel);
         }
 
+        // After the controller, so both show the step it just took.
+        root.AddComponent(new WheelVisuals());
+        root.AddComponent(new VehicleSound());
         AddVisuals(root, look, bodySize, cabinSize, cabinAt);
         root.AddComponent(new BlobShadow { Size = new Vector2(look.Width * 0.62f, look.Length * 0.55f) });
         return root;
@@ -93,6 +97,8 @@ public static class CarBuilder
         vc.DragArea = entry.Look.Style switch { "truck" => 1.1f, "suv" => 0.9f, "super" => 0.55f, _ => 0.65f };
     }
 
+    // The body is drawn in four meshes: the paint (body and cabin; the showroom repaints its material), the trim
+    // (bumpers, spoiler), the lamps (unlit, so they glow at night) and the glass.
     private static void AddVisuals(SceneNode root, CarLook look, Vector3 bodySize, Vector3 cabinSize, Vector3 cabinAt)
     {
         var paint = new Material(look.BodyColor) { Gloss = 0.7f };
@@ -100,48 +106,45 @@ public static class CarBuilder
         var glass = new Material(new Color(0.15f, 0.22f, 0.3f, 0.85f)) { Gloss = 0.9f, Transparent = true };
 
         SceneNode body = root.AddChild("Body");
-        body.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(bodySize, "car body"), Material = paint });
-        SceneNode cabin = root.AddChild("Cabin");
-        cabin.LocalPosition = cabinAt;
-        cabin.AddComponent(new MeshRenderer { Mesh = MeshFactory.TaperedBox(cabinSize, 0.9f, 0.7f, "car cabin"), Material = paint });
+        body.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshFactory.Combine("car body",
+                (MeshFactory.Box(bodySize), Matrix4x4.Identity),
+                (MeshFactory.TaperedBox(cabinSize, 0.9f, 0.7f), Matrix4x4.CreateTranslation(cabinAt))),
+            Material = paint,
+        });
         SceneNode windows = root.AddChild("Windows");
         windows.LocalPosition = cabinAt + new Vector3(0f, 0.02f, 0f);
         windows.AddComponent(new MeshRenderer { Mesh = MeshFactory.TaperedBox(cabinSize * new Vector3(1.02f, 0.7f, 1.02f), 0.9f, 0.72f, "car windows"), Material = glass });
 
-        SceneNode bumper = root.AddChild("Bumpers");
-        bumper.AddComponent(new MeshRenderer
+        var trimParts = new List<(Mesh, Matrix4x4)>
         {
-            Mesh = MeshFactory.Combine("bumpers",
-                (MeshFactory.Box(new Vector3(bodySize.X * 1.02f, 0.18f, 0.16f)), Matrix4x4.CreateTranslation(0f, -bodySize.Y * 0.3f, bodySize.Z * 0.5f)),
-                (MeshFactory.Box(new Vector3(bodySize.X * 1.02f, 0.18f, 0.16f)), Matrix4x4.CreateTranslation(0f, -bodySize.Y * 0.3f, -bodySize.Z * 0.5f))),
-            Material = trim,
-        });
-
-        var headlight = new Material(new Color(1f, 0.97f, 0.85f)) { Emission = new Color(0.9f, 0.9f, 0.8f) };
-        var taillight = new Material(new Color(0.8f, 0.05f, 0.05f)) { Emission = new Color(0.6f, 0f, 0f) };
-        Mesh lamp = MeshFactory.Box(new Vector3(0.32f, 0.12f, 0.05f), "lamp");
-        for (int side = -1; side <= 1; side += 2)
-        {
-            SceneNode hl = root.AddChild("Headlight");
-            hl.LocalPosition = new Vector3(side * bodySize.X * 0.33f, bodySize.Y * 0.15f, bodySize.Z * 0.5f + 0.01f);
-            hl.AddComponent(new MeshRenderer { Mesh = lamp, Material = headlight, CastShadows = false });
-            SceneNode tl = root.AddChild("Taillight");
-            tl.LocalPosition = new Vector3(side * bodySize.X * 0.35f, bodySize.Y * 0.2f, -bodySize.Z * 0.5f - 0.01f);
-            tl.AddComponent(new MeshRenderer { Mesh = lamp, Material = taillight, CastShadows = false });
-        }
-
+            (MeshFactory.Box(new Vector3(bodySize.X * 1.02f, 0.18f, 0.16f)), Matrix4x4.CreateTranslation(0f, -bodySize.Y * 0.3f, bodySize.Z * 0.5f)),
+            (MeshFactory.Box(new Vector3(bodySize.X * 1.02f, 0.18f, 0.16f)), Matrix4x4.CreateTranslation(0f, -bodySize.Y * 0.3f, -bodySize.Z * 0.5f)),
+        };
         if (look.Spoiler)
         {
-            SceneNode sp = root.AddChild("Spoiler");
             float z = -bodySize.Z * 0.5f + 0.25f, top = bodySize.Y * 0.5f;
-            sp.AddComponent(new MeshRenderer
-            {
-                Mesh = MeshFactory.Combine("spoiler",
-                    (MeshFactory.Box(new Vector3(bodySize.X * 0.95f, 0.05f, 0.35f)), Matrix4x4.CreateTranslation(0f, top + 0.3f, z)),
-                    (MeshFactory.Box(new Vector3(0.06f, 0.3f, 0.12f)), Matrix4x4.CreateTranslation(-bodySize.X * 0.35f, top + 0.15f, z)),
-                    (MeshFactory.Box(new Vector3(0.06f, 0.3f, 0.12f)), Matrix4x4.CreateTranslation(bodySize.X * 0.35f, top + 0.15f, z))),
-                Material = trim,
-            });
+            trimParts.Add((MeshFactory.Box(new Vector3(bodySize.X * 0.95f, 0.05f, 0.35f)), Matrix4x4.CreateTranslation(0f, top + 0.3f, z)));
+            trimParts.Add((MeshFactory.Box(new Vector3(0.06f, 0.3f, 0.12f)), Matrix4x4.CreateTranslation(-bodySize.X * 0.35f, top + 0.15f, z)));
+            trimParts.Add((MeshFactory.Box(new Vector3(0.06f, 0.3f, 0.12f)), Matrix4x4.CreateTranslation(bodySize.X * 0.35f, top + 0.15f, z)));
         }
+        root.AddChild("Trim").AddComponent(new MeshRenderer { Mesh = MeshFactory.Combine("car trim", trimParts.ToArray()), Material = trim });
+
+        Mesh lamp = MeshFactory.Box(new Vector3(0.32f, 0.12f, 0.05f), "lamp");
+        var head = new Color(1f, 0.97f, 0.85f);
+        var tail = new Color(0.95f, 0.08f, 0.06f);
+        var lamps = new List<(Mesh, Matrix4x4, Color)>();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            lamps.Add((lamp, Matrix4x4.CreateTranslation(side * bodySize.X * 0.33f, bodySize.Y * 0.15f, bodySize.Z * 0.5f + 0.01f), head));
+            lamps.Add((lamp, Matrix4x4.CreateTranslation(side * bodySize.X * 0.35f, bodySize.Y * 0.2f, -bodySize.Z * 0.5f - 0.01f), tail));
+        }
+        root.AddChild("Lamps").AddComponent(new MeshRenderer
+        {
+            Mesh = MeshFactory.CombineColored("car lamps", lamps.ToArray()),
+            Material = new Material(Color.White) { Unlit = true },
+            CastShadows = false,
+        });
     }
 }

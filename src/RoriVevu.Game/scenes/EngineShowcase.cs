@@ -4,6 +4,7 @@ using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.audio;
 using RoriVevu.Game.showcase;
 
 namespace RoriVevu.Game.scenes;

@@ -3,7 +3,9 @@ using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.audio;
 using RoriVevu.Game.frontend;
+using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.scenes;
 
@@ -89,14 +91,18 @@ public static class FrontendUi
         return node;
     }
 
-    /// <summary>The menu music and the click sound, with the script that clicks for every button.</summary>
+    /// <summary>
+    /// The menu music and the click sound, with the script that clicks for every button. Both start at full volume (their
+    /// clips carry their level), so the settings' sliders read the same in the menus and in the levels.
+    /// </summary>
     public static (AudioSource Music, AudioSource Click) Audio(Scene scene)
     {
         SceneNode audio = scene.CreateNode("Menu Audio");
-        AudioSource music = audio.AddComponent(new AudioSource { Clip = Sounds.MenuLoop(), Loop = true, IsMusic = true, PlayOnAwake = true, Volume = 0.45f });
+        AudioSource music = audio.AddComponent(new AudioSource { Clip = Sounds.MenuLoop(), Loop = true, Bus = AudioBus.Music, PlayOnAwake = true, Volume = 1f });
         SceneNode clickNode = audio.AddChild("Click");
-        AudioSource click = clickNode.AddComponent(new AudioSource { Clip = Sounds.Click(), Volume = 0.8f });
+        AudioSource click = clickNode.AddComponent(new AudioSource { Clip = Sounds.Click(), Bus = AudioBus.Interface, Volume = 1f });
         audio.AddComponent(new ClickSounds { clickSound = click });
+        audio.AddComponent(new MixerSettings { music = music, click = click });
         return (music, click);
     }
 

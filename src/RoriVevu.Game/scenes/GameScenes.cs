@@ -23,6 +23,9 @@ public static class GameScenes
         yield return StartScene.Definition(options);
         yield return MainMenuScene.Definition(options);
         yield return gameplay.GameplayScene.Definition(options);
+        yield return classic.ClassicScene.Definition(options);
+        yield return parking.ParkingMenuScene.Definition(options);
+        yield return parking.ParkingScene.Definition(options);
         yield return EngineShowcase.Definition(options);
         yield return DrivingTestScene.Definition(options);
         yield return LevelTestScene.Definition(options);

@@ -85,6 +85,7 @@ public static class MainMenuScene
         });
         main.customiseVehicle = GarageScreens.Customise(scene, main, showroom, picker);
         main.rewardPanel = GarageScreens.Rewards(scene, main);
+        ExtrasPanel.Build(scene, canvas, mainPanel);
         scene.BuildProgress = 0.8f;
 
         (AudioSource music, AudioSource click) = FrontendUi.Audio(scene);
@@ -414,7 +415,7 @@ public static class MainMenuScene
         SceneNode overlay = FrontendUi.Overlay(scene, "SettingsPanel", FrontendUi.OverlayOrder);
         overlay.SetActive(false);
         var settings = overlay.Parent!.AddComponent(new SettingsController { gameMusic = music, clickSound = click });
-        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1040, 800)));
+        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1040, 940)));
         FrontendUi.Heading(card, "SETTINGS", UiIcon.Gear, new Vector2(0, 36), 600);
         Ui.IconButton(card, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-28, 28), 90f).OnClick(main.settingback);
 
@@ -435,6 +436,15 @@ public static class MainMenuScene
         DisplayPage display = SettingsPages.Display(scene);
         Ui.Button(card, "Controls", "CONTROLS", Ui.TopLeft, new Vector2(70, 580), new Vector2(430, 90), primary: false, icon: UiIcon.Gear, fontSize: 38f).OnClick(controls.OpenControls);
         Ui.Button(card, "Display", "DISPLAY", Ui.TopRight, new Vector2(-70, 580), new Vector2(430, 90), primary: false, icon: UiIcon.Gear, fontSize: 38f).OnClick(display.OpenDisplay);
+
+        Ui.Label(card, "PedalsLabel", "On-screen pedals", Ui.TopLeft, new Vector2(70, 684), new Vector2(440, 44), 34f, Theme.TextDim, TextAlign.Left);
+        string[] p = { "WHEN TOUCHED", "ALWAYS" };
+        for (int i = 0; i < p.Length; i++)
+        {
+            UiButton b = Ui.Button(card, "Pedals " + p[i], p[i], i == 0 ? Ui.TopLeft : Ui.TopRight, new Vector2(i == 0 ? 70 : -70, 730), new Vector2(430, 78), primary: false, fontSize: 34f);
+            b.OnClick(settings.ChangePedalSetting, i);
+            settings.pedalButtons.Add(b.Node.GetComponent<UiImage>()!);
+        }
         Ui.Button(card, "Done", "DONE", Ui.BottomCenter, new Vector2(0, -30), new Vector2(360, 90), icon: UiIcon.Check).OnClick(main.settingback);
         return overlay;
     }

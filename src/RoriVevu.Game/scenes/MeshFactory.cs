@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Rendering;
 
 namespace RoriVevu.Game.scenes;
@@ -127,6 +128,30 @@ public static class MeshFactory
         var b = new Builder();
         foreach ((Mesh m, Matrix4x4 t) in parts) b.Append(m, t);
         return b.ToMesh(name);
+    }
+
+    /// <summary>Joins meshes into one, each part painted with a vertex colour (a car's wheel: tyre and rim in one draw).</summary>
+    public static Mesh CombineColored(string name, params (Mesh Mesh, Matrix4x4 Transform, Color Color)[] parts)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var c = new List<Color>();
+        var idx = new List<int>();
+        foreach ((Mesh m, Matrix4x4 t, Color col) in parts)
+        {
+            int k = v.Count;
+            bool painted = m.Colors.Length == m.Vertices.Length;
+            for (int i = 0; i < m.Vertices.Length; i++)
+            {
+                v.Add(Vector3.Transform(m.Vertices[i], t));
+                n.Add(i < m.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[i], t)) : Vector3.UnitY);
+                c.Add(painted ? new Color(m.Colors[i].R * col.R, m.Colors[i].G * col.G, m.Colors[i].B * col.B, m.Colors[i].A * col.A) : col);
+            }
+            foreach (int i in m.Indices) idx.Add(k + i);
+        }
+        var mesh = new Mesh(name) { Vertices = v.ToArray(), Normals = n.ToArray(), Colors = c.ToArray(), Indices = idx.ToArray() };
+        mesh.MarkChanged();
+        return mesh;
     }
 
     /// <summary>Collects triangles with flat normals and optional vertex colours.</summary>

@@ -53,13 +53,13 @@ public static class SettingsPages
         return page;
     }
 
-    /// <summary>The display page: fullscreen, borderless, window size, vsync, frame cap, field of view.</summary>
+    /// <summary>The display page: fullscreen, borderless, window size, vsync, frame cap, field of view, HUD size.</summary>
     public static DisplayPage Display(Scene scene)
     {
         SceneNode overlay = FrontendUi.Overlay(scene, "DisplayPanel", PageOrder, 0.85f);
         overlay.SetActive(false);
         var page = overlay.Parent!.AddComponent(new DisplayPage { panel = overlay });
-        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1240, 900)));
+        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1240, 980)));
         FrontendUi.Heading(card, "DISPLAY", UiIcon.Gear, new Vector2(0, 30), 640, 60f);
         Ui.IconButton(card, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-24, 24), 84f).OnClick(page.CloseDisplay);
 
@@ -73,6 +73,11 @@ public static class SettingsPages
         page.fovSlider = Ui.Node(card, "Fov Slider", Ui.TopLeft, new Vector2(500, 660), new Vector2(420, 44)).AddComponent(new UiSlider { MinValue = -10f, MaxValue = 20f, WholeNumbers = true });
         page.fovSlider.ValueChanged += _ => page.OnFovChanged();
         page.fovValue = Ui.Label(card, "FovValue", "", Ui.TopLeft, new Vector2(940, 650), new Vector2(240, 56), 34f, Theme.Gold);
+
+        Ui.Label(card, "HudLabel", "HUD size", Ui.TopLeft, new Vector2(70, 750), new Vector2(420, 56), 36f, Theme.Text, TextAlign.Left);
+        page.hudSlider = Ui.Node(card, "Hud Slider", Ui.TopLeft, new Vector2(500, 760), new Vector2(420, 44)).AddComponent(new UiSlider { MinValue = 0.75f, MaxValue = 1.15f });
+        page.hudSlider.ValueChanged += _ => page.OnHudScaleChanged();
+        page.hudValue = Ui.Label(card, "HudValue", "", Ui.TopLeft, new Vector2(940, 750), new Vector2(240, 56), 34f, Theme.Gold);
 
         Ui.Button(card, "Done", "DONE", Ui.BottomCenter, new Vector2(0, -30), new Vector2(340, 90), icon: UiIcon.Check, fontSize: 38f).OnClick(page.CloseDisplay);
         return page;

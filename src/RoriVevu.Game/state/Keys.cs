@@ -83,6 +83,12 @@ public static class Keys
     /// <summary>float: music volume, set to 1.0 on the first run.</summary>
     public const string music = "music";
 
+    /// <summary>float: the settings' music volume, kept between runs (absent until the player moves the slider).</summary>
+    public const string musicVolume = "musicVolume";
+
+    /// <summary>float: the settings' click volume, kept between runs (absent until the player moves the slider).</summary>
+    public const string clickVolume = "clickVolume";
+
     /// <summary>int: 1 once the consent screen has been answered.</summary>
     public const string GDPRPenal = "GDPRPenal";
 
@@ -110,6 +116,9 @@ public static class Keys
     /// <summary>float: the graphics quality level last chosen, a whole number.</summary>
     public const string Quality = "Quality";
 
+    /// <summary>int: the on-screen pedals, 0 (or missing) shown only while touch or the mouse drives, 1 always shown.</summary>
+    public const string pedals = "pedals";
+
     // Parking levels.
 
     /// <summary>int: car choice of the parking levels; never written.</summary>
@@ -121,6 +130,8 @@ public static class Keys
     /// <summary>int: 1 written before the parking manager loads the menu, 0 by the consent screen.</summary>
     public const string nextlevelplay = "nextlevelplay";
 
+    /// <summary>int: the parking level index (0 to 9) last chosen in the parking menu; the parking scene plays it.</summary>
+    public const string parkinglevel = "parkinglevel";
     /// <summary>text: "PositionReset" once the parking levels' rewarded offer is accepted.</summary>
     public const string RewardType = "RewardType";
 

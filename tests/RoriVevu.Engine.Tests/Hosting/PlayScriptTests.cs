@@ -71,6 +71,36 @@ public class PlayScriptTests
     }
 
     [Fact]
+    public void Collide_throws_the_first_body_sideways_into_the_second_and_fails_on_a_missing_tag()
+    {
+        Runtime rt = TestScenes.Run(s =>
+        {
+            SceneNode target = s.CreateNode("target");
+            target.Tag = "Player";
+            target.Position = new System.Numerics.Vector3(10f, 1f, 5f);
+            target.AddComponent(new RoriVevu.Engine.Physics.PhysicsBody { UseGravity = false });
+            SceneNode mover = s.CreateNode("mover");
+            mover.Tag = "enemyCar";
+            mover.Position = new System.Numerics.Vector3(-50f, 1f, 0f);
+            mover.AddComponent(new RoriVevu.Engine.Physics.PhysicsBody { UseGravity = false });
+        });
+        rt.Advance(1);
+        var host = new FakeHost();
+        var output = new StringWriter();
+        var runner = new PlayScriptRunner(PlayScript.Parse("0 collide enemyCar Player\n1 collide Ghost Player"), rt, host, output);
+        runner.BeforeFrame(0);
+        SceneNode m = rt.Scenes.FindWithTag("enemyCar")!, t = rt.Scenes.FindWithTag("Player")!;
+        // Beside the target, heading straight for it.
+        Assert.InRange(System.Numerics.Vector3.Distance(m.Position, t.Position), 3f, 3.5f);
+        System.Numerics.Vector3 v = m.GetComponent<RoriVevu.Engine.Physics.PhysicsBody>()!.Velocity;
+        Assert.True(System.Numerics.Vector3.Dot(v, t.Position - m.Position) > 0f);
+        Assert.Null(host.Code);
+        runner.BeforeFrame(1);
+        Assert.Equal(1, host.Code);
+        Assert.Contains("Ghost", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_press_on_a_covered_button_fails_and_says_so()
     {
         Runtime rt = TestScenes.Run(s =>

@@ -10,14 +10,14 @@ public class DisplaySettingsTests
     public void Every_choice_round_trips_through_the_saves()
     {
         var prefs = PrefsStore.InMemory();
-        var d = new DisplaySettings { Fullscreen = true, Borderless = true, Vsync = false, FrameCap = 144, FieldOfViewOffset = 12f };
+        var d = new DisplaySettings { Fullscreen = true, Borderless = true, Vsync = false, FrameCap = 144, FieldOfViewOffset = 12f, HudScale = 1.1f };
         d.SetWindowSize(1024, 768);
         d.Save(prefs);
 
         var again = new DisplaySettings();
         again.Load(prefs);
-        Assert.Equal((true, true, false, 144, 12f, 1024, 768),
-            (again.Fullscreen, again.Borderless, again.Vsync, again.FrameCap, again.FieldOfViewOffset, again.WindowWidth, again.WindowHeight));
+        Assert.Equal((true, true, false, 144, 12f, 1024, 768, 1.1f),
+            (again.Fullscreen, again.Borderless, again.Vsync, again.FrameCap, again.FieldOfViewOffset, again.WindowWidth, again.WindowHeight, again.HudScale));
     }
 
     [Theory]

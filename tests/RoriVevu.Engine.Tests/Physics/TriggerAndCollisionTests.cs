@@ -33,6 +33,22 @@ public class TriggerAndCollisionTests
         Assert.Equal(car1.Select(l => l.Replace("Finish", "Player", StringComparison.Ordinal)), gateLog.Lines);
     }
 
+    [Theory]
+    [InlineData(8.5f, 8.5f, true)]   // inside the far end of a long volume turned 45 degrees
+    [InlineData(-8.5f, -8.5f, true)]
+    [InlineData(8.5f, -8.5f, false)] // inside its bounding sphere and beside it, but not in it
+    [InlineData(0f, 12f, false)]     // where the volume would reach if it were not turned
+    public void A_turned_volume_is_met_where_it_is_and_nowhere_else(float x, float z, bool meets)
+    {
+        using var s = PhysicsScene.Create(ground: false);
+        SceneNode strip = s.StaticBox("Strip", Vector3.Zero, new Vector3(1f, 2f, 26f), trigger: true, tag: "force");
+        strip.EulerAngles = new Vector3(0f, 45f, 0f);
+        PhysicsBody car = s.Body("Car", new Vector3(x, 0f, z), 100f, gravity: false, tag: "Player");
+        EventLog log = car.Node.AddComponent(new EventLog());
+        s.Steps(3);
+        Assert.Equal(meets, log.Lines.Contains("enter force"));
+    }
+
     [Fact]
     public void A_trigger_does_not_block_and_rays_pass_through_it()
     {

@@ -124,4 +124,97 @@ public class SceneManagerTests
         Assert.Contains("segments[2].length", reason, StringComparison.Ordinal);
         Assert.Equal("Start", rt.Scenes.ActiveName);
     }
+
+    private static void AdvanceUntil(Runtime rt, Func<bool> done)
+    {
+        // The builder runs on another thread: give it wall time between frames.
+        for (int i = 0; i < 2000 && !done(); i++)
+        {
+            rt.Advance(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void A_scene_built_beside_the_running_one_switches_only_once_ready()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        Runtime rt = WithScenes(
+            new SceneDefinition("Menu", 0, s => s.CreateNode("menu")),
+            new SceneDefinition("Level", 1, s =>
+            {
+                gate.Wait(TimeSpan.FromSeconds(10));
+                s.CreateNode("level");
+            }));
+        rt.Scenes.BuildBeside = true;
+        rt.Scenes.LoadNow("Menu");
+        rt.Scenes.LoadScene("Level");
+        rt.Advance(5);
+        // The menu goes on running while the level is built.
+        Assert.Equal("Menu", rt.Scenes.ActiveName);
+        Assert.True(rt.Scenes.Building);
+        gate.Set();
+        AdvanceUntil(rt, () => rt.Scenes.ActiveName == "Level");
+        Assert.Equal("Level", rt.Scenes.ActiveName);
+        Assert.NotNull(rt.Scenes.Find("level"));
+        Assert.False(rt.Scenes.Building);
+    }
+
+    [Fact]
+    public void A_newer_request_wins_over_a_build_still_running()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        Runtime rt = WithScenes(
+            new SceneDefinition("Menu", 0, s => s.CreateNode("menu")),
+            new SceneDefinition("Slow", 1, s => { gate.Wait(TimeSpan.FromSeconds(10)); s.CreateNode("slow"); }),
+            new SceneDefinition("Other", 2, s => s.CreateNode("other")));
+        rt.Scenes.BuildBeside = true;
+        rt.Scenes.LoadNow("Menu");
+        rt.Scenes.LoadScene("Slow");
+        rt.Advance(2);
+        rt.Scenes.LoadScene("Other");
+        AdvanceUntil(rt, () => rt.Scenes.ActiveName == "Other");
+        gate.Set();
+        for (int i = 0; i < 20; i++) { rt.Advance(1); Thread.Sleep(1); }
+        Assert.Equal("Other", rt.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void A_build_beside_that_fails_is_reported_and_the_running_scene_stays()
+    {
+        Runtime rt = WithScenes(
+            new SceneDefinition("Menu", 0, s => s.CreateNode("menu")),
+            new SceneDefinition("Broken", 1, _ => throw new InvalidOperationException("no road")));
+        rt.Scenes.BuildBeside = true;
+        rt.Scenes.LoadNow("Menu");
+        string? why = null;
+        rt.Scenes.LoadFailed += (_, reason) => why = reason;
+        rt.Scenes.LoadScene("Broken");
+        AdvanceUntil(rt, () => why != null);
+        Assert.Equal("no road", why);
+        Assert.Equal("Menu", rt.Scenes.ActiveName);
+        Assert.NotNull(rt.Scenes.Find("menu"));
+    }
+
+    [Theory]
+    [InlineData(true)]  // a level built beside the menu
+    [InlineData(false)] // a background load
+    public void A_ready_scene_waits_for_the_host_before_the_switch(bool beside)
+    {
+        Runtime rt = WithScenes(new SceneDefinition("Menu", 0, s => s.CreateNode("menu")), new SceneDefinition("Level", 1, s => s.CreateNode("level")));
+        rt.Scenes.BuildBeside = beside;
+        int asked = 0;
+        rt.Scenes.ReadyToSwitch = scene =>
+        {
+            Assert.Equal("Level", scene.Name);
+            return ++asked >= 3;
+        };
+        rt.Scenes.LoadNow("Menu");
+        if (beside) rt.Scenes.LoadScene("Level");
+        else rt.Scenes.LoadSceneAsync("Level");
+        AdvanceUntil(rt, () => asked > 0);
+        Assert.Equal("Menu", rt.Scenes.ActiveName);
+        AdvanceUntil(rt, () => rt.Scenes.ActiveName == "Level");
+        Assert.Equal(3, asked);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Tests.Physics;
+using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using Xunit;
 
@@ -82,5 +83,47 @@ public class VehiclePlayerInputTests
         Assert.True(seen.Count >= 3);
         Assert.Equal(CarCameraMode.Chase, cam.Mode);
         Assert.Equal(6f, cam.distance);
+    }
+
+    [Fact]
+    public void On_screen_pedals_answer_where_they_are_drawn_whatever_the_hud_scale()
+    {
+        int scheme = VehicleSettings.Instance.controllerType;
+        VehicleSettings.Instance.controllerType = VehicleSettings.Mobile;
+        try
+        {
+            (PhysicsScene s, VehicleController vc, SceneNode controls) = Car();
+            using (s)
+            {
+                s.Rt.Graphics.ScreenWidth = 1024;
+                s.Rt.Graphics.ScreenHeight = 768;
+                SceneNode canvas = s.Scene.CreateNode("Canvas");
+                canvas.AddComponent(new Canvas { FollowsHudScale = true });
+                SceneNode gas = canvas.AddChild("Gas");
+                UiRect pad = gas.AddComponent(new UiRect()).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+                vc.Node.GetComponent<VehiclePlayerInput>()!.GasPad = pad;
+                Canvas menu = s.Scene.CreateNode("Menu").AddComponent(new Canvas());
+                s.Rt.Display.HudScale = 1.15f;
+                s.Rt.Frame(1f / 60f);
+                Assert.Equal(1.15f, canvas.GetComponent<Canvas>()!.Scale / menu.Scale, 3);
+
+                // The pad sits in the middle of the window; the reference area (bottom right) is not a pedal any more.
+                Touch(s, pad.ScreenRect.X + pad.ScreenRect.Width / 2, pad.ScreenRect.Y + pad.ScreenRect.Height / 2);
+                Assert.Equal(1f, vc.gasInput);
+                Touch(s, 1000f, 700f);
+                Assert.Equal(0f, vc.gasInput);
+            }
+        }
+        finally
+        {
+            VehicleSettings.Instance.controllerType = scheme;
+        }
+    }
+
+    private static void Touch(PhysicsScene s, float x, float y)
+    {
+        s.Rt.Input.BeginFrame();
+        s.Rt.Input.SetTouches(new[] { new Touch(0, new Vector2(x, y), Vector2.Zero, TouchPhase.Stationary) });
+        s.Rt.Frame(1f / 60f);
     }
 }

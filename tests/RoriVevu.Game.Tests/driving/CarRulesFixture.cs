@@ -6,6 +6,7 @@ using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.audio;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.platform.analytics;
 using RoriVevu.Game.play;

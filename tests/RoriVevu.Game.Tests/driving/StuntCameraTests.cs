@@ -41,6 +41,22 @@ public class StuntCameraTests
         Assert.Equal(grip, f.Stabiliser.tireGrip);
     }
 
+    [Fact]
+    public void A_revive_after_falling_out_of_a_stunt_jump_gives_the_view_back_to_the_chase_camera()
+    {
+        using var f = CarRulesFixture.Create();
+        f.VolumeAroundCar("start_stunt");
+        f.Frames(1);
+        // The car falls off the ramp and never meets the jump's end; the watched ad revives it.
+        f.Controller.ResetCar();
+        f.Frames(2);
+
+        Assert.True(f.Chase.Enabled);
+        Assert.False(f.Follow.Enabled);
+        Assert.False(f.Rules.checker);
+        Assert.Equal(1f, f.Rt.Clock.TimeScale);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]

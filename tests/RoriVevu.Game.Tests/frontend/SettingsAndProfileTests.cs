@@ -44,6 +44,33 @@ public class SettingsAndProfileTests
     }
 
     [Fact]
+    public void The_music_and_click_volumes_are_kept_for_the_next_menu_and_set_the_buses_of_a_level()
+    {
+        using FrontendFixture f = Menu();
+        SettingsController s = f.Find<SettingsController>();
+        Assert.Equal(1f, s.gameMusic!.Volume);
+        s.MusicSlider!.Value = 0.3f;
+        s.soundSlider!.Value = 0.6f;
+        f.OpenMainAgain();
+        s = f.Find<SettingsController>();
+        Assert.Equal(0.3f, s.gameMusic!.Volume, 4);
+        Assert.Equal(0.6f, s.clickSound!.Volume, 4);
+        Assert.Equal(0.3f, s.MusicSlider!.Value, 4);
+        // In the menu the two sources are the faders, so their buses stay at full.
+        Assert.Equal(1f, f.Rt.Audio.MusicVolume);
+        Assert.Equal(1f, f.Rt.Audio.InterfaceVolume);
+
+        // A scene without the menu's sources takes the kept volumes on its buses.
+        var level = new RoriVevu.Engine.Scenes.Scene("Level", -1);
+        level.CreateNode("Sounds").AddComponent(new MixerSettings());
+        f.Rt.Scenes.Run(level);
+        f.Rt.Advance(1);
+        Assert.Equal(0.3f, f.Rt.Audio.MusicVolume, 4);
+        Assert.Equal(0.6f, f.Rt.Audio.InterfaceVolume, 4);
+        Assert.Equal(1f, f.Rt.Audio.EffectsVolume);
+    }
+
+    [Fact]
     public void Fresh_install_opens_the_profile_with_the_first_picture_and_flag_and_no_name()
     {
         using FrontendFixture f = Menu(firstProfile: true);

@@ -21,6 +21,26 @@ public class GameplaySceneTests
         return rt;
     }
 
+    [Theory]
+    [InlineData(0, 3, 2)]
+    [InlineData(2, 14, 4)]
+    [InlineData(2, 8, 8)]
+    public void Every_opponent_of_a_level_lines_up_on_its_own_mark_and_races(int mode, int level, int opponents)
+    {
+        using Runtime rt = Start(GameOptions.DefaultContentRoot(), mode, level);
+        rt.Advance(2);
+        var cars = rt.Scenes.FindObjectsOfType<Engine.Vehicles.VehicleController>();
+        Assert.Equal(opponents + 1, cars.Count);
+        // No two cars share a spot on the grid.
+        for (int i = 0; i < cars.Count; i++)
+            for (int j = i + 1; j < cars.Count; j++)
+                Assert.True(System.Numerics.Vector3.Distance(cars[i].Node.Position, cars[j].Node.Position) > 3f, $"cars {i} and {j} start on top of each other");
+        // After the countdown every opponent is let go and drives off.
+        rt.Advance(60 * 8);
+        var opponentsDriving = rt.Scenes.FindAllWithTag("enemyCar").Count(n => n.GetComponent<Engine.Vehicles.VehicleController>()!.speed > 8f);
+        Assert.Equal(opponents, opponentsDriving);
+    }
+
     [Fact]
     public void A_broken_level_file_shows_why_and_offers_the_way_home()
     {

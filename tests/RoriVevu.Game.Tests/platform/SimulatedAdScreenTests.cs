@@ -34,6 +34,24 @@ public sealed class SimulatedAdScreenTests
         Assert.Empty(fx.Rt.Ui.ButtonsBoundTo(SimulatedAdScreen.CloseHandler));
     }
 
+    [Fact]
+    public void The_game_is_not_heard_while_a_full_screen_ad_is_up()
+    {
+        var fx = new AdsFixture();
+        fx.Simulation.CloseAfterEnd = -1;
+        fx.Rt.Advance(1);
+        Assert.False(fx.Rt.Audio.Held);
+        Assert.True(fx.Screen.TryPresent(new FullScreenAd { Network = "Test", Format = "Interstitial", Seconds = 2 }, fx.Rt.Clock.RealTime));
+        fx.Rt.Advance(1);
+        Assert.True(fx.Rt.Audio.AdShowing);
+        Assert.True(fx.Rt.Audio.Held);
+        fx.Run(3);
+        Assert.True(fx.Rt.Audio.Held, "still up after its end until it is closed");
+        Assert.True(fx.Rt.Ui.Press(SimulatedAdScreen.CloseHandler));
+        fx.Rt.Advance(1);
+        Assert.False(fx.Rt.Audio.Held);
+    }
+
     [Theory]
     [InlineData(AdPosition.Bottom, 320, 50)]
     [InlineData(AdPosition.TopLeft, 300, 250)]

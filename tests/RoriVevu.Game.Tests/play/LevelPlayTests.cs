@@ -95,7 +95,7 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void Pausing_during_the_countdown_holds_it_and_resuming_shows_the_controls_at_once()
+    public void Pausing_during_the_countdown_holds_it_and_resuming_goes_back_to_the_countdown()
     {
         using var f = new PlayFixture();
         f.Run(1);
@@ -108,12 +108,17 @@ public class LevelPlayTests
         Assert.Equal(0, f.Plays("2Sound"));
 
         f.Controller.OnResume();
-        Assert.True(f.Shown("Controls"));
+        // The car may not leave before "go": the controls come when the countdown ends, not with the resume.
+        Assert.False(f.Shown("Controls"));
+        Assert.Equal(LevelState.CountingDown, f.Controller.State);
         Assert.False(f.Shown("PausePanel"));
         Assert.Equal(1f, f.TimeScale);
         Assert.False(f.Rt.Audio.Paused);
         Assert.True(f.Shown("StartPanel0.0"));
         Assert.Equal(new[] { "Gameplay Level Paused", "Gameplay Level Resumed" }, f.EventTexts.Skip(3));
+        f.Run(3.5);
+        Assert.True(f.Shown("Controls"));
+        Assert.Equal(LevelState.Driving, f.Controller.State);
     }
 
     [Fact]

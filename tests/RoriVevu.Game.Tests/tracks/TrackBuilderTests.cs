@@ -26,8 +26,11 @@ public class TrackBuilderTests
             { "type": "straight", "length": 40 }, { "type": "loop", "radius": 8 }, { "type": "straight", "length": 30 }, { "type": "finish" }
             """);
         List<string> tags = Tags(t);
-        foreach (string tag in new[] { Game.Tags.SavePoint, Game.Tags.Circle, Game.Tags.StuntOn, Game.Tags.StuntOff, Game.Tags.Finish, Game.Tags.GameOver })
+        foreach (string tag in new[] { Game.Tags.SavePoint, Game.Tags.Circle, Game.Tags.StuntOn, Game.Tags.StuntOff, Game.Tags.Finish, TrackBuilder.FailTag })
             Assert.Contains(tag, tags);
+        // The fail volume under the road only puts fallen opponents back; eliminating them takes a placed volume.
+        Assert.DoesNotContain("GameOver", tags);
+        Assert.Equal(TrackBuilder.FailTag, t.FailVolume.Tag);
         Assert.Single(t.Checkpoints);
         // The checkpoint volume's parent is the arch, so hiding the parent hides the checkpoint.
         Assert.Equal(Game.Tags.SavePoint, t.Checkpoints[0].Children.Single(c => c.Tag == Game.Tags.SavePoint).Tag);

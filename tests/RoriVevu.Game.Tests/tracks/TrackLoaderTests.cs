@@ -48,6 +48,31 @@ public class TrackLoaderTests
         Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("true", 2)]
+    [InlineData("false", 0)]
+    [InlineData("0", 0)]
+    [InlineData("5", 5)]
+    [InlineData("8", 8)]
+    public void Opponents_are_a_flag_for_two_or_a_number_up_to_eight(string value, int count)
+    {
+        TrackDefinition d = TrackLoader.Parse($$"""{ "name": "x", "opponents": {{value}}, "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" } ] }""", "career/08.json");
+        Assert.Equal((count, count > 0), (d.OpponentCount, d.Opponents));
+    }
+
+    [Theory]
+    [InlineData("9", "outside")]
+    [InlineData("-1", "outside")]
+    [InlineData("2.5", "whole number")]
+    [InlineData("\"many\"", "true, false or a number")]
+    public void A_bad_opponent_count_names_the_field(string value, string reason)
+    {
+        var e = Assert.Throws<TrackFormatException>(() =>
+            TrackLoader.Parse($$"""{ "name": "x", "opponents": {{value}}, "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" } ] }""", "career/08.json"));
+        Assert.Equal("opponents", e.Field);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Every_level_shipped_with_the_game_loads()
     {

@@ -1,19 +1,18 @@
-using System.Diagnostics;
-using System.Globalization;
 using RoriVevu.Engine;
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game;
 using RoriVevu.Game.scenes;
+using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Tools.Bench;
 
-/// <summary>The game's cost per headless frame on a level with two opponents, the menu-to-level switch, and the window's frame times.</summary>
+/// <summary>The game's own cost per headless frame on a level raced against two opponents, and the level's build time in a warm process.</summary>
 public sealed class GameplayBench : IBenchmark
 {
     /// <summary>A level raced against two opponents.</summary>
-    private const int Mode = 0, Level = 3;
+    public const int Mode = 0, Level = 3;
 
     /// <inheritdoc />
     public IEnumerable<BenchResult> Run()
@@ -22,36 +21,45 @@ public sealed class GameplayBench : IBenchmark
         (Runtime rt, GameOptions options) = Make(root);
         using (rt)
         {
-            rt.Scenes.LoadNow(SceneNames.Gameplay);
-            GameBootstrap.Started(rt, options);
-            rt.Advance(330); // through the countdown and off the line
-            int steps = 0;
-            rt.PhysicsStepped += n => steps += n;
+            void Racing()
+            {
+                List<Engine.Vehicles.VehicleController> cars = rt.Scenes.FindObjectsOfType<Engine.Vehicles.VehicleController>();
+                // Every car still simulated (a car that falls off is switched off).
+                int live = cars.Count(c => c.IsLive && c.Enabled);
+                if (cars.Count != 3 || live != 3) throw new BenchFailureException($"the level runs {cars.Count} cars, {live} of them live, not 3");
+            }
+            // Each block is the same stretch of the race: the level afresh, through the countdown and off the line,
+            // then the frames measured; so an opponent knocked off later never thins the field being measured.
+            void Restart()
+            {
+                rt.Scenes.LoadNow(SceneNames.Gameplay);
+                GameBootstrap.Started(rt, options);
+                rt.Advance(330);
+                Racing();
+            }
+            const int Frames = 120;
+            double frameMs = Stable.Measure(() =>
+            {
+                Restart();
+                return Stable.TimeUs(() => rt.Advance(Frames)) / Frames / 1000.0;
+            }, tolerance: 0.08, maxSeconds: 15, minSeconds: 3, check: Racing);
+            Restart();
             long alloc = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            const int Frames = 1200;
             rt.Advance(Frames);
-            sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc;
-            yield return new BenchResult("gameplay_frame_ms_headless", sw.Elapsed.TotalMilliseconds / Frames, "ms");
+            yield return new BenchResult("gameplay_frame_ms_headless", frameMs, "ms");
             yield return new BenchResult("gameplay_alloc_bytes_per_frame", bytes / (double)Frames, "bytes");
 
-            // Menu to a playable level in a warm process: the request, the build at frame end, and the first frame after it.
-            var times = new List<double>();
-            for (int i = 0; i < 6; i++)
+            // Building the level again in a warm process (the build the switch waits for).
+            double buildMs = Stable.Measure(() =>
             {
                 rt.Scenes.LoadNow(SceneNames.Main);
-                rt.Advance(3);
-                var s = Stopwatch.StartNew();
-                rt.Scenes.LoadScene(SceneNames.Gameplay);
                 rt.Advance(2);
-                s.Stop();
-                if (i > 0) times.Add(s.Elapsed.TotalMilliseconds);
-            }
-            times.Sort();
-            yield return new BenchResult("scene_switch_ms", times[times.Count / 2], "ms");
+                double us = Stable.TimeUs(() => rt.Scenes.Build(SceneNames.Gameplay));
+                return us / 1000.0;
+            }, tolerance: 0.1, maxSeconds: 10);
+            yield return new BenchResult("level_build_ms_warm", buildMs, "ms");
         }
-        if (WindowFrames(root) is { } p99) yield return new BenchResult("render_frame_ms_p99", p99, "ms");
     }
 
     private static (Runtime, GameOptions) Make(string root)
@@ -63,49 +71,5 @@ public sealed class GameplayBench : IBenchmark
         var options = new GameOptions { ContentRoot = root, NoAds = true, Autopilot = true };
         GameScenes.RegisterAll(rt, options);
         return (rt, options);
-    }
-
-    /// <summary>Runs the level in the window for 15 s and reads the 99th percentile frame time the game reports.</summary>
-    private static double? WindowFrames(string root)
-    {
-        string? repo = null;
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "RoriVevu.slnx"))) { repo = d.FullName; break; }
-        string? dll = repo == null ? null : Path.Combine(repo, "src", "RoriVevu.Desktop", "bin", "Release", "net10.0", "RoriVevu.dll");
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (dll == null || !File.Exists(dll))
-        {
-            Console.Error.WriteLine("render_frame_ms_p99: build the game first (dotnet build -c Release src/RoriVevu.Desktop); skipped");
-            return null;
-        }
-        string data = Path.Combine(Path.GetTempPath(), $"rorivevu-render-{Environment.ProcessId}");
-        Directory.CreateDirectory(data);
-        // The chosen level is read from the saved keys.
-        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"version\":1,\"values\":{{\"env\":{{\"t\":\"int\",\"v\":{Mode}}},\"level_number\":{{\"t\":\"int\",\"v\":{Level}}}}}}}");
-        var psi = new ProcessStartInfo { FileName = display ? "dotnet" : "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!display) foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        // --fixed-step runs frames back to back, so a frame's time is its own cost and not the wait for the 60 Hz pace.
-        foreach (string a in new[] { dll, "--data-dir", data, "--scene", SceneNames.Gameplay, "--autopilot", "--no-ads", "--fixed-step", "--frames", "900" }) psi.ArgumentList.Add(a);
-        psi.Environment["RORIVEVU_FRAME_STATS"] = "1";
-        try
-        {
-            using Process p = Process.Start(psi)!;
-            string outText = p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit(120_000);
-            foreach (string line in outText.Split('\n'))
-                if (line.StartsWith("render_frame_ms_p99 ", StringComparison.Ordinal) &&
-                    double.TryParse(line.AsSpan(20).Trim().ToString().Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double v))
-                    return v;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            Console.Error.WriteLine("render_frame_ms_p99: no display and no xvfb-run; skipped");
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
-        return null;
     }
 }

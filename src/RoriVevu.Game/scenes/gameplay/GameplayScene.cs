@@ -3,7 +3,9 @@ using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.audio;
 using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.garage;
@@ -23,8 +25,8 @@ public static class GameplayScene
     /// <summary>Build index.</summary>
     public const int BuildIndex = 2;
 
-    /// <summary>Catalogue entries of the two opponents.</summary>
-    public static readonly int[] OpponentCars = { 4, 9 };
+    /// <summary>Catalogue entries of the opponents, in grid order (a level races the first few of them).</summary>
+    public static readonly int[] OpponentCars = { 4, 9, 2, 6, 11, 7, 13, 1 };
 
     /// <summary>The scene definition.</summary>
     public static SceneDefinition Definition(GameOptions options) => new(SceneNames.Gameplay, BuildIndex, scene => Build(scene, options));
@@ -32,7 +34,7 @@ public static class GameplayScene
     private static CarCatalog? _catalog;
     private static string? _catalogRoot;
 
-    private static CarCatalog Catalog(string root)
+    internal static CarCatalog Catalog(string root)
     {
         // The catalogue does not change while the game runs: read it once.
         if (_catalog == null || _catalogRoot != root)
@@ -82,7 +84,9 @@ public static class GameplayScene
         AddSound(sounds, "goSound", GameSounds.Beep(880f, 0.55f));
         AddSound(sounds, "checkpoint_sound", Sounds.Chime());
         AddSound(sounds, "Counter", GameSounds.Tick());
-        SceneNode music = AddSound(sounds, "Gameplay Sound", GameSounds.DriveLoop(), loop: true, music: true, volume: 0.35f);
+        SceneNode music = AddSound(sounds, "Gameplay Sound", GameSounds.LevelTheme(mode), loop: true, music: true, volume: 0.35f);
+        // The settings' music and click volumes set the buses here.
+        sounds.AddComponent(new MixerSettings());
 
         // The level: only the chosen one is built; every other slot of the lists points at it too.
         var missionsRoot = scene.CreateNode("Missions");
@@ -101,6 +105,7 @@ public static class GameplayScene
             startPanel = ui.StartPanel,
             NeedAICars = def.Opponents,
         });
+        levelOrg.MoreAiPos.AddRange(track.OpponentStarts.Skip(2));
         track.ResetPoint.Position += Vector3.UnitY * 1.2f;
         for (int m = 0; m < Levels.Modes; m++)
         {
@@ -125,7 +130,6 @@ public static class GameplayScene
                 RccPanel = ui.Controls,
             });
             ui.TimerBox.SetActive(true);
-            ui.FailMoreTime.Node.SetActive(true);
         }
 
         // Cameras.
@@ -140,7 +144,11 @@ public static class GameplayScene
         SceneNode carsRoot = scene.CreateNode("Cars");
         var cars = new List<SceneNode>();
         SceneNode? player = null;
-        int[] stuntSpeeds = LevelSpeeds(options.ContentRoot, 0), waterSpeeds = LevelSpeeds(options.ContentRoot, 1);
+        // The scene is built for one mode, so both tables hold that mode's top speeds: whichever the car rule picks,
+        // it gives the level the top speed its own file asks for.
+        int[] modeSpeeds = LevelSpeeds(options.ContentRoot, mode);
+        if (levelNumber >= 0 && levelNumber < modeSpeeds.Length) modeSpeeds[levelNumber] = def.TopSpeed;
+        int[] stuntSpeeds = modeSpeeds, waterSpeeds = modeSpeeds;
         for (int i = 0; i < catalog.Cars.Count; i++)
         {
             if (i != carNumber)
@@ -158,8 +166,16 @@ public static class GameplayScene
 
         // Opponents.
         SceneNode opponents = scene.CreateNode("Opponents");
-        SceneNode ai1 = Opponent(scene, opponents, catalog.Cars[OpponentCars[0] % catalog.Cars.Count], track.AiStart1, track.LeftLine, "Opponent 1", ui);
-        SceneNode ai2 = Opponent(scene, opponents, catalog.Cars[OpponentCars[1] % catalog.Cars.Count], track.AiStart2, track.RightLine, "Opponent 2", ui);
+        SceneNode eliminated = Ui.Panel(ui.Canvas, "Eliminated", Ui.TopCenter, new Vector2(0, 190), new Vector2(640, 90), Theme.Bad.WithAlpha(0.9f));
+        Ui.Label(eliminated, "Text", "Opponent eliminated!", Ui.Center, Vector2.Zero, new Vector2(620, 80), 48f);
+        eliminated.AddComponent(new HideAfter { seconds = 3f });
+        eliminated.SetActive(false);
+        // The first two are always built (a level without opponents leaves them parked and switched off).
+        SceneNode ai1 = Opponent(scene, opponents, catalog.Cars[OpponentCars[0] % catalog.Cars.Count], track.AiStart1, track.OpponentLine(0), "Opponent 1", eliminated);
+        SceneNode ai2 = Opponent(scene, opponents, catalog.Cars[OpponentCars[1] % catalog.Cars.Count], track.AiStart2, track.OpponentLine(1), "Opponent 2", eliminated);
+        var more = new List<SceneNode>();
+        for (int k = 2; k < def.OpponentCount && k < track.OpponentStarts.Count; k++)
+            more.Add(Opponent(scene, opponents, catalog.Cars[OpponentCars[k % OpponentCars.Length] % catalog.Cars.Count], track.OpponentStarts[k], track.OpponentLine(k), $"Opponent {k + 1}", eliminated));
 
         // The level play controller.
         SceneNode control = scene.CreateNode("GameSceneController");
@@ -174,8 +190,14 @@ public static class GameplayScene
             addloading = ui.Loading,
             FailPanel = ui.FailPanel,
             FailedReasonPopUp = ui.FailedReasonPopUp,
+            failReasonPopUpText = ui.FailedReasonPopUp.Find("Text")?.GetComponent<Engine.UI.UiText>(),
+            failReasonText = ui.FailReason,
+            pauseButton = ui.PauseButton.Node,
+            // Only a timed level has ten more seconds to give.
+            moreTimeButton = def.TimeLimit > 0 ? ui.FailMoreTime.Node : null,
             AICar = ai1,
             AICar2 = ai2,
+            MoreAICars = more,
         });
         organizer.gameSceneController = gsc;
         control.AddComponent(new GameplayKeys { controller = gsc });
@@ -210,8 +232,9 @@ public static class GameplayScene
         });
 
         // Head-up display.
-        ui.Hud.AddComponent(new GameHud
+        var hud = ui.Hud.AddComponent(new GameHud
         {
+            road = track.Line.Select(w => w.Position).ToList(),
             speedText = ui.Speed,
             nitroFill = ui.NitroBar,
             nitroRoot = ui.NitroBox,
@@ -219,7 +242,7 @@ public static class GameplayScene
             pauseButton = ui.PauseButton,
             gameSceneController = gsc,
         });
-        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, controller = gsc });
+        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, controller = gsc, hud = hud });
 
         // Buttons.
         ui.PauseButton.OnClick(gsc.OnPause);
@@ -234,14 +257,15 @@ public static class GameplayScene
         ui.CompleteRestart.OnClick(gsc.OnCompleteRestart);
         ui.CompleteHome.OnClick(gsc.OnHome);
         ui.CameraButton.OnClick(chase.ChangeCamera);
-        if (track.Root.GetComponent<TimeController>() is { } timer)
-            ui.FailMoreTime.OnClick(new MoreTime { timer = timer, failPanel = ui.FailPanel, controls = ui.Controls }.Grant);
+        ui.FailMoreTime.OnClick(gsc.OnMoreTime);
         ui.ErrorPanel.SetActive(false);
+        LevelCameras.Add(scene, track, camNode, player);
+        StatusStrip.Add(ui);
         if (options.Viewer.Take(out Replay? watched))
             ViewerWidgets.Build(scene, ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player, chase, watched);
     }
 
-    private static SceneNode PlayerCar(Scene scene, SceneNode parent, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode, Camera anicam,
+    internal static SceneNode PlayerCar(Scene scene, SceneNode parent, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode, Camera anicam,
         int[] stuntSpeeds, int[] waterSpeeds, GameOptions options, TrackDefinition def)
     {
         SceneNode car = CarBuilder.Build(entry, scene, track.PlayerStart.Position, track.PlayerStart.EulerAngles.Y, parent);
@@ -249,6 +273,7 @@ public static class GameplayScene
         options.Paint.Apply(entry.Number, MainMenuScene.BodyMaterial(car), MainMenuScene.RimMaterial(car));
         car.Tag = Tags.Player;
         car.SetActive(false);
+        car.AddComponent(new CarSounds());
         VehicleController vc = car.GetComponent<VehicleController>()!;
         car.AddComponent(new rotationset
         {
@@ -278,29 +303,90 @@ public static class GameplayScene
         flames.SetActive(false);
         var boost = car.AddComponent(new nos { boostspeed = 2000, cam = camNode.GetComponent<CarCamera>(), nitroeffect = flames, rcccam = camNode });
         car.AddComponent(new NitroControl { nitroButton = ui.NitroButton, boost = boost });
-        var input = car.AddComponent(new VehiclePlayerInput { DrivingControls = ui.Controls, Camera = camNode.GetComponent<CarCamera>() });
+        var input = car.AddComponent(new VehiclePlayerInput
+        {
+            DrivingControls = ui.Controls,
+            Camera = camNode.GetComponent<CarCamera>(),
+            GasPad = ui.TouchPedals.Find("Gas")?.GetComponent<UiRect>(),
+            BrakePad = ui.TouchPedals.Find("Brake")?.GetComponent<UiRect>(),
+            HandbrakePad = ui.TouchPedals.Find("Handbrake")?.GetComponent<UiRect>(),
+            LeftPad = ui.TouchPedals.Find("Left")?.GetComponent<UiRect>(),
+            RightPad = ui.TouchPedals.Find("Right")?.GetComponent<UiRect>(),
+        });
         var ai = car.AddComponent(new AiDriver { Loop = false, allowed = false });
         ai.Path.AddRange(track.Line);
         car.AddComponent(new Autopilot { driver = ai, input = input, controls = ui.Controls, enabledByOption = options.Autopilot });
         car.AddComponent(new CarRecovery());
+        WaterParts(car, entry, track, ui, camNode);
+        foreach (SceneNode show in track.ShowWheels) show.AddComponent(new tyreRotation { OriginalTyre = vc.FrontLeftWheel?.Visual, val = 0f });
         return car;
     }
 
-    private static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, GameplayUi ui)
+    /// <summary>The car's water gear: floating wheels, floats and spray for the water lanes, the guide arrow and the helicopter hook.</summary>
+    private static void WaterParts(SceneNode car, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode)
+    {
+        var tyres = car.AddComponent(new TyreController());
+        Mesh floatWheel = PropMeshes.FloatWheel(entry.Look.WheelRadius, entry.Look.WheelRadius * 0.75f);
+        string[] wheels = { "Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR" };
+        for (int i = 0; i < 4; i++)
+        {
+            if (car.Find(wheels[i]) is not { } w) continue;
+            tyres.NormalTyre[i] = w.Find("Tyre");
+            SceneNode f = w.AddChild("Float");
+            f.AddComponent(new MeshRenderer { Mesh = floatWheel, Material = new Material(Color.White) { Gloss = 0.5f } });
+            f.SetActive(false);
+            tyres.WaterTyre[i] = f;
+        }
+        float halfH = entry.Look.Height * 0.5f;
+        SceneNode flaps = car.AddChild("Mud Flaps");
+        flaps.LocalPosition = new Vector3(0f, -halfH + 0.1f, -entry.Look.Length * 0.5f + 0.25f);
+        flaps.AddComponent(new MeshRenderer { Mesh = PropMeshes.MudFlaps(entry.Look.Width), Material = new Material(Color.White) });
+        SceneNode pontoons = car.AddChild("Pontoons");
+        pontoons.LocalPosition = new Vector3(0f, -halfH + 0.15f, 0f);
+        pontoons.AddComponent(new MeshRenderer { Mesh = PropMeshes.Pontoons(entry.Look.Width, entry.Look.Length), Material = new Material(Color.White) { Gloss = 0.6f } });
+        pontoons.SetActive(false);
+        SceneNode spray = car.AddChild("Splashes");
+        spray.LocalPosition = new Vector3(0f, -halfH, -entry.Look.Length * 0.35f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            SceneNode jet = spray.AddChild(side < 0 ? "Left" : "Right");
+            jet.LocalPosition = new Vector3(side * entry.Look.Width * 0.55f, 0f, 0f);
+            jet.LocalRotation = MathUtil.FromEuler(-35f, side * 150f, 0f);
+            jet.AddComponent(new ParticleEmitter { Rate = 80f, Lifetime = 0.6f, Speed = 6f, Spread = 0.5f, Gravity = 1f, StartSize = 0.22f, EndSize = 0.5f, StartColor = Color.FromHex("#ffffffee"), EndColor = Color.FromHex("#bfe3f700") });
+        }
+        spray.SetActive(false);
+        SceneNode arrow = car.AddChild("Guide Arrow");
+        arrow.AddComponent(new MeshRenderer { Mesh = PropMeshes.Arrow(), Material = new Material(Color.White) { Emission = Color.FromHex("#5a4a10") }, CastShadows = false });
+        arrow.LocalScale = new Vector3(0.75f, 0.75f, 0.75f);
+        var guide = arrow.AddComponent(new GuideArrow());
+        foreach (AiWaypoint p in track.Line) guide.road.Add(p.Position);
+        car.AddComponent(new waterstunts1
+        {
+            tire2off = flaps,
+            tire2on = pontoons,
+            arrow = arrow,
+            splashes = spray,
+            rcccam = camNode,
+            rccan = ui.Controls,
+        });
+    }
+
+    internal static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, SceneNode eliminated)
     {
         SceneNode car = CarBuilder.Build(entry, scene, start.Position, start.EulerAngles.Y, parent);
         car.Name = name;
         car.Tag = Tags.EnemyCar;
         car.SetActive(false);
+        car.AddComponent(new CarSounds());
         VehicleController vc = car.GetComponent<VehicleController>()!;
         var ai = car.AddComponent(new AiDriver { Loop = false, allowed = false });
         ai.Path.AddRange(line);
         car.AddComponent(new AICarTriggers { AIControls = vc });
-        car.AddComponent(new AiCaroff());
+        car.AddComponent(new AiCaroff { eliminated = eliminated });
         return car;
     }
 
-    private static int[] LevelSpeeds(string root, int mode)
+    internal static int[] LevelSpeeds(string root, int mode)
     {
         var speeds = new int[Levels.PerMode + 1];
         for (int i = 0; i < speeds.Length; i++)
@@ -311,15 +397,15 @@ public static class GameplayScene
         return speeds;
     }
 
-    private static SceneNode AddSound(SceneNode parent, string name, AudioClip clip, bool loop = false, bool music = false, float volume = 0.8f)
+    internal static SceneNode AddSound(SceneNode parent, string name, AudioClip clip, bool loop = false, bool music = false, float volume = 0.8f)
     {
         SceneNode n = parent.AddChild(name);
-        n.AddComponent(new AudioSource { Clip = clip, Loop = loop, IsMusic = music, Volume = volume, PlayOnAwake = loop });
+        n.AddComponent(new AudioSource { Clip = clip, Loop = loop, Bus = music ? AudioBus.Music : AudioBus.Effects, Volume = volume, PlayOnAwake = loop });
         return n;
     }
 
     /// <summary>A level that cannot be built still gives the player a way home, with the reason.</summary>
-    private static void BuildError(Scene scene, string message)
+    internal static void BuildError(Scene scene, string message)
     {
         scene.Environment = TrackTheme.Of("day").Environment();
         GameplayUi ui = GameplayUi.Build(scene, "");

@@ -2,6 +2,7 @@ using System.Numerics;
 using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
+using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.play;
 
 namespace RoriVevu.Game.scenes.gameplay;
@@ -68,6 +69,7 @@ public sealed class GameplayUi
     public static GameplayUi Build(Scene scene, string levelName)
     {
         SceneNode canvas = Ui.Canvas(scene, "Gameplay Canvas", 10);
+        canvas.GetComponent<Canvas>()!.FollowsHudScale = true;
         SceneNode hud = Ui.Fill(canvas, "HUD");
 
         // Speedometer, bottom right.
@@ -97,13 +99,15 @@ public sealed class GameplayUi
         SceneNode pedals = Ui.Fill(controls, "TouchPedals");
         UiButton camera = Ui.IconButton(controls, "Camera", UiIcon.Camera, Ui.TopRight, new Vector2(-170, 36), 110f);
         UiButton nitroButton = Ui.IconButton(controls, "NitroButton", UiIcon.Nitro, Ui.BottomRight, new Vector2(-600, -60), 150f, primary: true);
-        Pad(pedals, "Gas", new Rect(1620f, 640f, 260f, 380f), UiIcon.ArrowUp, Theme.Good);
-        Pad(pedals, "Brake", new Rect(1340f, 760f, 240f, 260f), UiIcon.Brake, Theme.Bad);
-        Pad(pedals, "Handbrake", new Rect(1340f, 560f, 240f, 170f), UiIcon.None, Theme.Secondary);
+        // The same areas the driving input reads touches from.
+        var input = new VehiclePlayerInput();
+        Pad(pedals, "Gas", input.GasArea, UiIcon.ArrowUp, Theme.Good);
+        Pad(pedals, "Brake", input.BrakeArea, UiIcon.Brake, Theme.Bad);
+        Pad(pedals, "Handbrake", input.HandbrakeArea, UiIcon.None, Theme.Secondary);
         Ui.Label(pedals.Find("Handbrake")!, "Label", "HAND\nBRAKE", Ui.Center, Vector2.Zero, new Vector2(220, 150), 40f, Color.White.WithAlpha(0.85f));
-        Pad(pedals, "Left", new Rect(40f, 700f, 240f, 320f), UiIcon.ArrowLeft, Theme.Secondary);
-        Pad(pedals, "Right", new Rect(300f, 700f, 240f, 320f), UiIcon.ArrowRight, Theme.Secondary);
-        pedals.AddComponent(new TouchPedalsView());
+        Pad(pedals, "Left", input.LeftArea, UiIcon.ArrowLeft, Theme.Secondary);
+        Pad(pedals, "Right", input.RightArea, UiIcon.ArrowRight, Theme.Secondary);
+        pedals.AddComponent(new TouchPedalsView { areas = { input.GasArea, input.BrakeArea, input.HandbrakeArea, input.LeftArea, input.RightArea } });
         controls.SetActive(false);
 
         // Countdown over the road.
@@ -208,12 +212,12 @@ public sealed class GameplayUi
     private static void Pad(SceneNode parent, string name, Rect area, UiIcon icon, Color color)
     {
         SceneNode n = parent.AddChild(name);
-        n.AddComponent(new UiRect
-        {
-            AnchorMin = new Vector2(area.X / 1920f, area.Y / 1080f),
-            AnchorMax = new Vector2(area.XMax / 1920f, area.YMax / 1080f),
-            Size = Vector2.Zero,
-        });
+        // Each pedal hangs from its bottom corner at the reference size, so the pedals keep their places beside the
+        // nitro button at every window shape and HUD size; the car's input reads the pedals where they are drawn.
+        bool right = area.X + area.Width / 2f > 960f;
+        Vector2 corner = right ? Ui.BottomRight : Ui.BottomLeft;
+        Vector2 at = right ? new Vector2(area.XMax - 1920f, area.YMax - 1080f) : new Vector2(area.X, area.YMax - 1080f);
+        n.AddComponent(new UiRect()).At(corner, at, new Vector2(area.Width, area.Height));
         n.AddComponent(new UiImage { Color = color.WithAlpha(0.28f), CornerRadius = 36f, Outline = 3f, OutlineColor = Color.White.WithAlpha(0.35f), Icon = icon, IconColor = Color.White.WithAlpha(0.8f), RaycastTarget = false });
     }
 

@@ -25,6 +25,9 @@ public sealed class BuiltTrack
     /// <summary>The second opponent's start mark.</summary>
     public required SceneNode AiStart2 { get; init; }
 
+    /// <summary>Every opponent's start mark on the grid, the first two being <see cref="AiStart1"/> and <see cref="AiStart2"/>.</summary>
+    public List<SceneNode> OpponentStarts { get; } = new();
+
     /// <summary>The reset marker; checkpoints move it.</summary>
     public required SceneNode ResetPoint { get; init; }
 
@@ -48,6 +51,30 @@ public sealed class BuiltTrack
 
     /// <summary>The right-hand opponent line.</summary>
     public List<AiWaypoint> RightLine { get; } = new();
+
+    /// <summary>
+    /// The driving line of opponent <paramref name="k"/> (0-based): the left and right lines by turns, each row of the
+    /// grid a little slower than the one ahead, so a full field spreads out instead of piling into the first bend.
+    /// </summary>
+    public List<AiWaypoint> OpponentLine(int k)
+    {
+        List<AiWaypoint> side = k % 2 == 0 ? LeftLine : RightLine;
+        if (k < 2) return side;
+        float pace = 1f - 0.06f * (k / 2);
+        return side.Select(w => w with { SpeedKmh = w.SpeedKmh * pace }).ToList();
+    }
+
+    /// <summary>The helicopters of the level; each has its flag as a child.</summary>
+    public List<SceneNode> Helicopters { get; } = new();
+
+    /// <summary>The yachts of the level (their hull child carries the ramming rule).</summary>
+    public List<SceneNode> Yachts { get; } = new();
+
+    /// <summary>Display tyres that turn with the player's front wheel.</summary>
+    public List<SceneNode> ShowWheels { get; } = new();
+
+    /// <summary>Height of the sea surface in water levels (NaN elsewhere).</summary>
+    public float SeaLevel { get; internal set; } = float.NaN;
 
     /// <summary>Triangles of everything drawn for this level.</summary>
     public int Triangles { get; set; }

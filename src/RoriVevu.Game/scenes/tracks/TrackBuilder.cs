@@ -13,6 +13,12 @@ public static class TrackBuilder
     /// <summary>How far below the lowest road the fail volume starts.</summary>
     public const float FailDepth = 9f;
 
+    /// <summary>How far the sea lies below the lowest road of a water level.</summary>
+    public const float SeaBelowRoad = 0.9f;
+
+    /// <summary>Tag of the fail volume under the track: no car rule reads it, so an opponent falling in is only put back.</summary>
+    public const string FailTag = Tags.Fall;
+
     /// <summary>Sideways offset of the opponents' lines and start marks.</summary>
     public const float LaneOffset = 3.4f;
 
@@ -27,29 +33,27 @@ public static class TrackBuilder
         root.SetActive(false);
         int tris = 0;
 
+        // The road, the pillars under it and the scenery beside it are drawn as one mesh per stretch of road, so a
+        // level costs a draw call per stretch in view and the camera culls whole stretches.
+        bool water = def.Mode == 1 || theme.Sea;
+        // The sea lies just under the lowest road, so the water lanes sit on it and the piers stand in it.
+        float groundY = water ? path.MinHeight - SeaBelowRoad : MathF.Min(path.MinHeight - 30f, -20f);
+        List<(int Start, int End)> chunks = TrackMeshes.Chunks(f);
+        var builders = new MeshBuilderLite[Math.Max(1, chunks.Count)];
+        for (int i = 0; i < builders.Length; i++) builders[i] = new MeshBuilderLite();
+        MeshBuilderLite BuilderAt(int frame) => builders[ChunkOf(chunks, frame)];
+        for (int i = 0; i < chunks.Count; i++) TrackMeshes.Road(builders[i], f, chunks[i].Start, chunks[i].End, def.Width, theme);
+        TrackMeshes.Supports(f, groundY, theme, BuilderAt);
+        TrackMeshes.Decor(f, def.Decor, groundY, def.Width, theme, def.Mode * 100 + def.Number, BuilderAt);
         SceneNode road = root.AddChild("Road");
-        foreach ((int start, int end) in TrackMeshes.Chunks(f))
+        for (int i = 0; i < builders.Length; i++)
         {
-            SceneNode chunk = road.AddChild($"Road {start}");
-            Mesh m = TrackMeshes.Road(f, start, end, def.Width, theme);
+            if (builders[i].VertexCount == 0) continue;
+            SceneNode chunk = road.AddChild(i < chunks.Count ? $"Road {chunks[i].Start}" : "Scenery");
+            Mesh m = builders[i].Build("road");
             chunk.AddComponent(new MeshRenderer { Mesh = m, Material = new Material(Color.White) { Gloss = 0.15f } });
-            chunk.AddComponent(new MeshCollider { Mesh = TrackMeshes.Collision(f, start, end, def.Width), Friction = 0.9f });
+            if (i < chunks.Count) chunk.AddComponent(new MeshCollider { Mesh = TrackMeshes.Collision(f, chunks[i].Start, chunks[i].End, def.Width), Friction = 0.9f });
             tris += m.TriangleCount;
-        }
-
-        bool water = def.Mode == 1 || def.Theme == "water";
-        float groundY = water ? path.MinHeight - 6f : MathF.Min(path.MinHeight - 30f, -20f);
-        if (TrackMeshes.Supports(f, groundY, def.Width, theme) is { } supports)
-        {
-            SceneNode s = root.AddChild("Supports");
-            s.AddComponent(new MeshRenderer { Mesh = supports, Material = new Material(Color.White) });
-            tris += supports.TriangleCount;
-        }
-        if (TrackMeshes.Decor(f, def.Decor, groundY, def.Width, theme, def.Mode * 100 + def.Number) is { } decor)
-        {
-            SceneNode d = root.AddChild("Scenery");
-            d.AddComponent(new MeshRenderer { Mesh = decor, Material = new Material(Color.White) });
-            tris += decor.TriangleCount;
         }
         tris += Ground(root, path, groundY, theme, water);
 
@@ -60,6 +64,13 @@ public static class TrackBuilder
         SceneNode ai1 = Mark(root, "AiStart1", s1, -LaneOffset, 0.8f);
         SceneNode ai2 = Mark(root, "AiStart2", s1, LaneOffset, 0.8f);
         SceneNode reset = Mark(root, "ResetPoint", s0, 0f, 0.3f);
+        // Further opponents line up in rows of two behind the first pair, on the longer apron the path leaves for them.
+        var grid = new List<SceneNode> { ai1, ai2 };
+        for (int k = 2; k < def.OpponentCount; k++)
+        {
+            float back = s0.Distance - s1.Distance + TrackPath.GridRow * (k / 2);
+            grid.Add(Mark(root, $"AiStart{k + 1}", f[FrameBehind(f, path.StartFrame, back)], k % 2 == 0 ? -LaneOffset : LaneOffset, 0.8f));
+        }
 
         SceneNode stuntPoint = root.AddChild("StuntPoint");
         SceneNode? finish = null;
@@ -74,6 +85,7 @@ public static class TrackBuilder
             ResetPoint = reset,
             StuntPoint = stuntPoint,
         };
+        built.OpponentStarts.AddRange(grid);
 
         int checkpoint = 0, boost = 0, stunt = 0;
         bool stuntPointPlaced = false;
@@ -143,11 +155,33 @@ public static class TrackBuilder
             }
         }
 
+        if (water) built.SeaLevel = groundY;
+        tris += LevelObjects.Build(root, path, def, built, groundY);
         built.FailVolume = FailBox(root, path, def, water);
         built.Finish = finish ?? throw new InvalidOperationException($"{def.Source}: no finish was built");
         Lines(built, def);
         built.Triangles = tris;
         return built;
+    }
+
+    /// <summary>The sample about <paramref name="metres"/> of road behind another (samples are not evenly spaced).</summary>
+    private static int FrameBehind(IReadOnlyList<TrackFrame> f, int from, float metres)
+    {
+        int i = from;
+        while (i > 0 && f[from].Distance - f[i].Distance < metres - 0.01f) i--;
+        return i;
+    }
+
+    /// <summary>The stretch of road a sample belongs to, or the nearest one for samples off the road (jumps).</summary>
+    private static int ChunkOf(List<(int Start, int End)> chunks, int frame)
+    {
+        int best = 0, bestGap = int.MaxValue;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            int gap = frame < chunks[i].Start ? chunks[i].Start - frame : frame > chunks[i].End ? frame - chunks[i].End : 0;
+            if (gap < bestGap) { best = i; bestGap = gap; }
+        }
+        return best;
     }
 
     private static SceneNode Mark(SceneNode root, string name, TrackFrame f, float side, float lift)
@@ -181,19 +215,28 @@ public static class TrackBuilder
         Vector4 b = path.Bounds;
         float cx = (b.X + b.Z) / 2, cz = (b.Y + b.W) / 2;
         float size = MathF.Max(b.Z - b.X, b.W - b.Y) + 900f;
-        SceneNode g = root.AddChild(water ? "Water" : "Ground");
+        SceneNode g = root.AddChild(water ? "Sea" : "Ground");
         g.Position = new Vector3(cx, groundY, cz);
-        Mesh m = Primitives.Plane(size, size, 12, theme.Ground, theme.GroundDark);
-        var mat = new Material(Color.White) { Gloss = water ? 0.9f : 0.05f };
-        g.AddComponent(new MeshRenderer { Mesh = m, Material = mat, IgnoreDrawDistance = true, CastShadows = false });
-        return m.TriangleCount;
+        if (!water)
+        {
+            Mesh m = Primitives.Plane(size, size, 12, theme.Ground, theme.GroundDark);
+            g.AddComponent(new MeshRenderer { Mesh = m, Material = new Material(Color.White) { Gloss = 0.05f }, IgnoreDrawDistance = true, CastShadows = false });
+            return m.TriangleCount;
+        }
+        // Waves: a repeating crest pattern drifting across the sea (one layer: a second, see-through one costs the
+        // software renderer a whole extra screen of blending).
+        Mesh sea = PropMeshes.Sea(size, 16, 14f, theme.Ground, theme.GroundDark);
+        var mat = new Material(Color.White) { Gloss = 0.9f, Texture = PropMeshes.Waves() };
+        g.AddComponent(new MeshRenderer { Mesh = sea, Material = mat, IgnoreDrawDistance = true, CastShadows = false });
+        g.AddComponent(new driving.Animationtexture { Animationspeed = new Vector2(0.05f, 0.11f) });
+        return sea.TriangleCount;
     }
 
     private static SceneNode FailBox(SceneNode root, TrackPath path, TrackDefinition def, bool water)
     {
         Vector4 b = path.Bounds;
         SceneNode n = root.AddChild("Fail volume");
-        n.Tag = water ? Tags.Water : Tags.GameOver;
+        n.Tag = FailTag;
         float top = path.MinHeight - (water ? 4.5f : FailDepth);
         const float Depth = 60f;
         n.Position = new Vector3((b.X + b.Z) / 2, top - Depth / 2, (b.Y + b.W) / 2);

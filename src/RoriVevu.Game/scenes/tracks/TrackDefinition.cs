@@ -24,8 +24,14 @@ public sealed record TrackDefinition
     /// <summary>Seconds allowed, or 0 for no time limit.</summary>
     public int TimeLimit { get; init; }
 
-    /// <summary>Two opponent cars race the player.</summary>
-    public bool Opponents { get; init; }
+    /// <summary>Most opponents a level may have.</summary>
+    public const int MaxOpponents = 8;
+
+    /// <summary>Opponent cars racing the player, 0 to <see cref="MaxOpponents"/>.</summary>
+    public int OpponentCount { get; init; }
+
+    /// <summary>Opponents race the player.</summary>
+    public bool Opponents => OpponentCount > 0;
 
     /// <summary>The player car's top speed on this level in km/h.</summary>
     public int TopSpeed { get; init; } = 200;
@@ -37,5 +43,14 @@ public sealed record TrackDefinition
     public int Decor { get; init; } = 40;
 
     /// <summary>The road, start to finish.</summary>
+    /// <summary>The intro fly-by: "" for none; "still", "orbit" or "mover" for how its first viewpoint behaves.</summary>
+    public string Intro { get; init; } = "";
+
     public IReadOnlyList<TrackSegment> Segments { get; init; } = Array.Empty<TrackSegment>();
+
+    /// <summary>Tagged rule volumes placed along the road.</summary>
+    public IReadOnlyList<LevelVolume> Volumes { get; init; } = Array.Empty<LevelVolume>();
+
+    /// <summary>Helicopters, yachts and the small scenery objects placed along the road.</summary>
+    public IReadOnlyList<LevelObject> Objects { get; init; } = Array.Empty<LevelObject>();
 }

@@ -32,12 +32,19 @@ public static class TrackMeshes
     public static Mesh Road(IReadOnlyList<TrackFrame> frames, int start, int end, float width, TrackTheme theme)
     {
         var b = new MeshBuilderLite();
+        Road(b, frames, start, end, width, theme);
+        return b.Build("road");
+    }
+
+    /// <summary>Adds the visible road between two samples to a builder.</summary>
+    public static void Road(MeshBuilderLite b, IReadOnlyList<TrackFrame> frames, int start, int end, float width, TrackTheme theme)
+    {
         float w = width / 2f;
         for (int i = start; i < end; i++)
         {
             TrackFrame a = frames[i], c = frames[i + 1];
             bool stripe = ((int)(a.Distance / 4f) & 1) == 0;
-            Color road = a.Water ? theme.Side : (((int)(a.Distance / 12f) & 1) == 0 ? theme.Road : theme.RoadDark);
+            Color road = a.Water ? (((int)(a.Distance / 6f) & 1) == 0 ? theme.Lane : theme.Lane.Scaled(0.92f)) : (((int)(a.Distance / 12f) & 1) == 0 ? theme.Road : theme.RoadDark);
             Vector3 La = a.Position - a.Right * w, Ra = a.Position + a.Right * w;
             Vector3 Lc = c.Position - c.Right * w, Rc = c.Position + c.Right * w;
             // Surface inside the kerbs.
@@ -62,7 +69,6 @@ public static class TrackMeshes
         // Close the ends of the chunk where the road stops (jumps, start, run-out).
         Cap(b, frames[start], width, theme, -1f);
         Cap(b, frames[end], width, theme, 1f);
-        return b.Build("road");
     }
 
     /// <summary>Height of the barriers along loops.</summary>
@@ -124,17 +130,24 @@ public static class TrackMeshes
     public static Mesh? Supports(IReadOnlyList<TrackFrame> frames, float groundY, float width, TrackTheme theme)
     {
         var b = new MeshBuilderLite();
+        Supports(frames, groundY, theme, _ => b);
+        return b.VertexCount == 0 ? null : b.Build("supports");
+    }
+
+    /// <summary>The pillars, each added to the builder the road sample it stands under picks.</summary>
+    public static void Supports(IReadOnlyList<TrackFrame> frames, float groundY, TrackTheme theme, Func<int, MeshBuilderLite> builderAt)
+    {
         float lastD = float.MinValue;
-        foreach (TrackFrame f in frames)
+        for (int i = 0; i < frames.Count; i++)
         {
+            TrackFrame f = frames[i];
             if (!f.Road || f.Up.Y < 0.85f || f.Distance - lastD < 22f) continue;
             float h = f.Position.Y - Thickness - groundY;
             if (h < 1.5f) continue;
             lastD = f.Distance;
             Vector3 top = f.Position - f.Up * Thickness;
-            Pillar(b, top, h, 0.9f, theme.Side.Scaled(0.85f));
+            Pillar(builderAt(i), top, h, 0.9f, theme.Side.Scaled(0.85f));
         }
-        return b.VertexCount == 0 ? null : b.Build("supports");
     }
 
     private static void Pillar(MeshBuilderLite b, Vector3 top, float h, float half, Color c)
@@ -196,28 +209,87 @@ public static class TrackMeshes
         return b.Build("checkers");
     }
 
+    // At sea: sandy islands with palms, huts on stilts, lighthouses and the odd harbour building.
+    private static void SeaDecor(MeshBuilderLite b, Vector3 p, float s, int kind, TrackTheme theme, Random rng)
+    {
+        Color sand = Color.FromHex("#e8d6a8"), foam = Color.FromHex("#f4fbff");
+        if (kind < 8)
+        {
+            float r = (5f + (float)rng.NextDouble() * 7f) * s;
+            PropMeshes.CylInto(b, p + new Vector3(0, 0.15f, 0), r + 0.8f, 0.3f, 'y', foam, 14);
+            PropMeshes.CylInto(b, p + new Vector3(0, 0.5f, 0), r, 1f, 'y', sand, 14);
+            int palms = kind < 6 ? 1 + rng.Next(3) : 1;
+            for (int i = 0; i < palms; i++)
+            {
+                float a = (float)rng.NextDouble() * 6.28f, d = (float)rng.NextDouble() * r * 0.5f;
+                Vector3 q = p + new Vector3(MathF.Cos(a) * d, 1f, MathF.Sin(a) * d);
+                float h = (4f + (float)rng.NextDouble() * 3f) * s;
+                BoxInto(b, q + new Vector3(0, h / 2, 0), new Vector3(0.45f * s, h, 0.45f * s), theme.Trunk);
+                BoxInto(b, q + new Vector3(0, h, 0), new Vector3(4.2f * s, 0.35f * s, 1.1f * s), theme.Foliage);
+                BoxInto(b, q + new Vector3(0, h, 0), new Vector3(1.1f * s, 0.35f * s, 4.2f * s), theme.Foliage.Scaled(1.1f));
+            }
+            if (kind >= 6)
+            {
+                // A hut on stilts at the island's edge.
+                Vector3 q = p + new Vector3(r * 0.6f, 0f, 0f);
+                for (int i = 0; i < 4; i++) BoxInto(b, q + new Vector3((i & 1) * 2.4f - 1.2f, 1.2f, (i >> 1) * 2.4f - 1.2f), new Vector3(0.25f, 2.4f, 0.25f), theme.Trunk);
+                BoxInto(b, q + new Vector3(0, 3.2f, 0), new Vector3(3.2f, 1.8f, 3.2f), Color.FromHex("#c8a472"));
+                BoxInto(b, q + new Vector3(0, 4.4f, 0), new Vector3(3.8f, 0.6f, 3.8f), Color.FromHex("#8a5a2a"));
+            }
+        }
+        else if (kind == 8)
+        {
+            PropMeshes.CylInto(b, p + new Vector3(0, 0.5f, 0), 4f, 1f, 'y', Color.FromHex("#8d8a84"), 10);
+            for (int i = 0; i < 4; i++)
+                PropMeshes.CylInto(b, p + new Vector3(0, 2.5f + i * 3f, 0), 1.6f - i * 0.15f, 3f, 'y', (i & 1) == 0 ? Color.FromHex("#f5f2ea") : Color.FromHex("#d23a2f"), 10);
+            PropMeshes.CylInto(b, p + new Vector3(0, 14.5f, 0), 1.1f, 1.4f, 'y', Color.FromHex("#ffe58a"), 8);
+        }
+        else
+        {
+            float h = 8f + (float)rng.NextDouble() * 18f;
+            Color wall = Color.Lerp(theme.Side, Color.White, (float)rng.NextDouble() * 0.5f);
+            PropMeshes.CylInto(b, p + new Vector3(0, 0.5f, 0), 8f, 1f, 'y', sand, 12);
+            BoxInto(b, p + new Vector3(0, h / 2 + 1f, 0), new Vector3(7f, h, 7f), wall);
+            BoxInto(b, p + new Vector3(0, h + 1.4f, 0), new Vector3(7.6f, 0.8f, 7.6f), wall.Scaled(0.7f));
+        }
+    }
+
     /// <summary>Adds a box to a builder.</summary>
     public static void BoxInto(MeshBuilderLite b, Vector3 c, Vector3 size, Color col) => Primitives.BoxInto(b, c, size, col);
 
     /// <summary>Scenery: trees, rocks and blocky buildings scattered away from the road, all in one mesh.</summary>
     public static Mesh? Decor(IReadOnlyList<TrackFrame> frames, int count, float groundY, float width, TrackTheme theme, int seed)
     {
-        if (count <= 0 || frames.Count < 2) return null;
-        var rng = new Random(seed);
         var b = new MeshBuilderLite();
+        Decor(frames, count, groundY, width, theme, seed, _ => b);
+        return b.VertexCount == 0 ? null : b.Build("decor");
+    }
+
+    /// <summary>The scenery, each piece added to the builder the road sample it stands beside picks.</summary>
+    public static void Decor(IReadOnlyList<TrackFrame> frames, int count, float groundY, float width, TrackTheme theme, int seed, Func<int, MeshBuilderLite> builderAt)
+    {
+        if (count <= 0 || frames.Count < 2) return;
+        var rng = new Random(seed);
         int placed = 0, tries = 0;
         while (placed < count && tries++ < count * 20)
         {
-            TrackFrame f = frames[rng.Next(frames.Count)];
+            int at = rng.Next(frames.Count);
+            TrackFrame f = frames[at];
             float side = rng.Next(2) == 0 ? -1f : 1f;
             float off = width / 2f + 14f + (float)rng.NextDouble() * 90f;
             Vector3 flatRight = Vector3.Normalize(new Vector3(f.Right.X, 0f, f.Right.Z) + new Vector3(1e-4f, 0, 0));
             Vector3 p = new(f.Position.X, groundY, f.Position.Z);
             p += flatRight * side * off + new Vector3((float)rng.NextDouble() * 10f - 5f, 0f, (float)rng.NextDouble() * 10f - 5f);
             if (TooClose(frames, p, width / 2f + 10f)) continue;
+            MeshBuilderLite b = builderAt(at);
             int kind = rng.Next(10);
             float s = 0.7f + (float)rng.NextDouble() * 0.9f;
-            if (theme.Name == "water" && kind < 8) kind = 9; // islands with palms and huts only
+            if (theme.Sea)
+            {
+                SeaDecor(b, p, s, kind, theme, rng);
+                placed++;
+                continue;
+            }
             if (kind < 6)
             {
                 // Tree: trunk and a stacked crown.
@@ -238,7 +310,6 @@ public static class TrackMeshes
             }
             placed++;
         }
-        return b.VertexCount == 0 ? null : b.Build("decor");
     }
 
     private static bool TooClose(IReadOnlyList<TrackFrame> frames, Vector3 p, float min)

@@ -42,12 +42,19 @@ public sealed class TrackPath
     /// <summary>Bounds of the road on the ground plane: min x, min z, max x, max z.</summary>
     public Vector4 Bounds { get; private set; }
 
+    /// <summary>Road behind each further row of two opponents on the starting grid.</summary>
+    public const float GridRow = 9f;
+
+    /// <summary>Road before the start line: the usual apron, longer when more than two opponents line up behind the player.</summary>
+    public static float ApronFor(int opponents) => StartApron + GridRow * ((Math.Max(0, opponents - 2) + 1) / 2);
+
     /// <summary>Builds the centreline of a level.</summary>
     public static TrackPath Build(TrackDefinition def)
     {
-        var p = new TrackPath { _pos = new Vector3(0, def.StartHeight, -StartApron) };
+        float apron = ApronFor(def.OpponentCount);
+        var p = new TrackPath { _pos = new Vector3(0, def.StartHeight, -apron) };
         p.Add(Flat(p._pos, 0f, 0f, road: true, water: false, -1));
-        p.Straight(StartApron, water: false);
+        p.Straight(apron, water: false);
         p.StartFrame = p._frames.Count - 1;
         IReadOnlyList<TrackSegment> segs = def.Segments;
         for (int i = 0; i < segs.Count; i++)

@@ -1,6 +1,6 @@
 using RoriVevu.Engine.Audio;
 
-namespace RoriVevu.Game.scenes;
+namespace RoriVevu.Game.audio;
 
 /// <summary>The game's sounds, made in code.</summary>
 public static class Sounds
@@ -15,7 +15,7 @@ public static class Sounds
 
     /// <summary>A short soft click for buttons.</summary>
     public static AudioClip Click() => AudioClip.Synthesize("click", 0.06f, t =>
-        0.5f * MathF.Exp(-t * 90f) * MathF.Sin(2 * MathF.PI * 1800f * t));
+        0.4f * MathF.Min(1f, t * 2000f) * MathF.Exp(-t * 90f) * MathF.Sin(2 * MathF.PI * 1800f * t));
 
     private static readonly Lazy<AudioClip> MenuLoopClip = new(MakeMenuLoop);
 
@@ -35,11 +35,14 @@ public static class Sounds
         int[] arp = { 0, 1, 2, 1, 2, 1, 0, 1 };
         const float Bar = 2f, Beat = 0.5f, Step = 0.25f, Tau = 2f * MathF.PI;
 
+        // Held notes are tuned to whole cycles over the loop, so its end meets its start without a click.
+        static float Loop(float f) => MathF.Round(f * Bar * 4f) / (Bar * 4f);
+
         static float Pad(float[] chord, float t)
         {
             float v = 0f;
             foreach (float f in chord)
-                v += MathF.Sin(Tau * f * t) + 0.6f * MathF.Sin(Tau * f * 1.004f * t) + 0.2f * MathF.Sin(Tau * 2f * f * t);
+                v += MathF.Sin(Tau * Loop(f) * t) + 0.6f * MathF.Sin(Tau * Loop(f * 1.004f) * t) + 0.2f * MathF.Sin(Tau * Loop(2f * f) * t);
             return v;
         }
 
@@ -67,7 +70,8 @@ public static class Sounds
             float tk = tc % (2f * Beat);
             float kick = 0.22f * MathF.Exp(-tk * 18f) * MathF.Sin(Tau * (55f * tk + 4f * (1f - MathF.Exp(-tk * 30f))));
 
-            return pad + b + a + kick;
+            // Mixed to sit under the clicks at full volume.
+            return 0.45f * (pad + b + a + kick);
         });
     }
 }

@@ -1,0 +1,185 @@
+using System.Numerics;
+using RoriVevu.Engine;
+using RoriVevu.Engine.Audio;
+using RoriVevu.Engine.Vehicles;
+
+namespace RoriVevu.Game.audio;
+
+/// <summary>
+/// Sounds of a level, made in code: the countdown, coin ticks, the level themes, the boost ring, nitro, water, the
+/// helicopter's rotor and a yacht breaking up. Clips that take a while to make are made once and shared.
+/// </summary>
+public static class GameSounds
+{
+    private const float Tau = 2f * MathF.PI;
+
+    /// <summary>A countdown beep.</summary>
+    public static AudioClip Beep(float hz, float seconds = 0.28f) => AudioClip.Synthesize("beep", seconds, t =>
+    {
+        float env = MathF.Min(1f, t * 80f) * MathF.Exp(-t * 5f) * MathF.Min(1f, (seconds - t) * 60f);
+        return 0.45f * env * (MathF.Sin(Tau * hz * t) + 0.25f * MathF.Sin(2f * Tau * hz * t));
+    });
+
+    /// <summary>A short coin tick for counting bonuses.</summary>
+    public static AudioClip Tick() => AudioClip.Synthesize("tick", 0.05f, t =>
+        0.35f * MathF.Min(1f, t * 3000f) * MathF.Exp(-t * 70f) * MathF.Sin(Tau * 2400f * t));
+
+    private static readonly Lazy<AudioClip>[] Themes =
+    {
+        // Stunt: 150 bpm in A, a square lead and busy hats.
+        new(() => Theme("stunt theme", 150f, new[] { 55f, 55f, 65.41f, 49f }, lead: 1f, hats: 1f)),
+        // Water: 116 bpm in D, softer, a rounded lead over a rolling bass.
+        new(() => Theme("water theme", 116f, new[] { 73.42f, 65.41f, 58.27f, 65.41f }, lead: 0.35f, hats: 0.5f)),
+        // Career: 138 bpm in E minor, driving eighth-note bass.
+        new(() => Theme("career theme", 138f, new[] { 41.2f, 49f, 55f, 36.71f }, lead: 0.7f, hats: 0.8f)),
+    };
+
+    /// <summary>The theme of a mode's levels (0 stunt, 1 water, 2 career), a seamless loop.</summary>
+    public static AudioClip LevelTheme(int mode) => Themes[Math.Clamp(mode, 0, Themes.Length - 1)].Value;
+
+    /// <summary>The stunt levels' driving beat.</summary>
+    public static AudioClip DriveLoop() => LevelTheme(0);
+
+    // Four bars of four beats over the bass roots, trimmed to whole beats so the loop joins exactly.
+    private static AudioClip Theme(string name, float bpm, float[] roots, float lead, float hats)
+    {
+        float beatLen = 60f / bpm;
+        float barLen = beatLen * 4f;
+        return AudioClip.Synthesize(name, barLen * roots.Length, t =>
+        {
+            float beat = t / beatLen;
+            float inBeat = beat - MathF.Floor(beat);
+            int bar = (int)(t / barLen) % roots.Length;
+            float root = roots[bar];
+            float bass = MathF.Sin(Tau * root * t) * MathF.Exp(-inBeat * 3f) * 0.45f * MathF.Min(1f, inBeat * 200f);
+            float kick = MathF.Sin(Tau * (50f + 90f * MathF.Exp(-inBeat * 30f)) * inBeat * beatLen * 2.5f) * MathF.Exp(-inBeat * 12f) * 0.5f;
+            float half = beat * 2f - MathF.Floor(beat * 2f);
+            float hat = (Noise(t) * 2f - 1f) * MathF.Exp(-half * 40f) * 0.1f * hats;
+            float wave = lead >= 0.9f ? MathF.Sign(MathF.Sin(Tau * root * 4f * t)) : MathF.Sin(Tau * root * 4f * t) + 0.3f * MathF.Sin(Tau * root * 8f * t);
+            float swell = 0.5f + 0.5f * MathF.Sin(Tau * t / barLen);
+            float melody = wave * 0.05f * lead * swell;
+            return (bass + kick + hat + melody) * 0.7f;
+        });
+    }
+
+    private static readonly Lazy<AudioClip> BoostClip = new(() =>
+    {
+        uint seed = 21u;
+        float lp = 0f;
+        return AudioClip.Synthesize("boost ring", 0.9f, t =>
+        {
+            // A rising whoosh with a bright ring on top.
+            lp += (0.05f + 0.3f * MathF.Min(1f, t * 2f)) * (CarClips.Noise(ref seed) - lp);
+            float env = MathF.Min(1f, t * 60f) * MathF.Exp(-t * 3.5f);
+            float f = 600f + 900f * t;
+            float ring = MathF.Sin(Tau * f * t) * 0.35f + MathF.Sin(Tau * 1.5f * f * t) * 0.15f;
+            return 0.6f * env * (lp * 1.6f + ring);
+        });
+    });
+
+    private static readonly Lazy<AudioClip> NitroClip = new(() =>
+    {
+        uint seed = 33u;
+        float lp = 0f;
+        return AudioClip.Synthesize("nitro", 1f, t =>
+        {
+            // A jet's hiss over a low roar: 40 whole cycles a second so it loops cleanly.
+            lp += 0.25f * (CarClips.Noise(ref seed) - lp);
+            float roar = MathF.Sin(Tau * 40f * t) * 0.25f + MathF.Sin(Tau * 80f * t + 1f) * 0.12f;
+            return 0.55f * (lp * 1.2f + roar);
+        });
+    });
+
+    private static readonly Lazy<AudioClip> SplashClip = new(() =>
+    {
+        uint seed = 44u;
+        float lp = 0f;
+        return AudioClip.Synthesize("splash", 1.1f, t =>
+        {
+            lp += 0.2f * (CarClips.Noise(ref seed) - lp);
+            float body = lp * 2f * MathF.Exp(-t * 4f);
+            // Bubbles: short rising chirps after the impact.
+            float bt = t * 9f - MathF.Floor(t * 9f);
+            float bubble = MathF.Sin(Tau * (300f + 900f * bt) * bt / 9f) * MathF.Exp(-bt * 6f) * 0.25f * MathF.Exp(-t * 2f);
+            return 0.8f * MathF.Min(1f, t * 300f) * (body + bubble);
+        });
+    });
+
+    private static readonly Lazy<AudioClip> FloatClip = new(() =>
+    {
+        uint seed = 55u;
+        float lp = 0f;
+        return AudioClip.Synthesize("floating", 2f, t =>
+        {
+            // Water lapping at the car: soft noise swelling twice a second.
+            lp += 0.04f * (CarClips.Noise(ref seed) - lp);
+            float lap = 0.5f + 0.5f * MathF.Sin(Tau * 2f * t);
+            return 0.9f * lp * 4f * lap * lap;
+        });
+    });
+
+    private static readonly Lazy<AudioClip> RotorClip = new(() =>
+    {
+        uint seed = 66u;
+        float lp = 0f;
+        return AudioClip.Synthesize("rotor", 1f, t =>
+        {
+            // Blade slaps, 18 a second (whole cycles in the loop), over the turbine's whine.
+            float phase = t * 18f - MathF.Floor(t * 18f);
+            lp += 0.3f * (CarClips.Noise(ref seed) - lp);
+            float slap = MathF.Exp(-phase * 14f) * (lp * 1.5f + MathF.Sin(Tau * 90f * t) * 0.6f);
+            float whine = MathF.Sin(Tau * 1400f * t) * 0.04f;
+            return 0.6f * (slap + whine);
+        });
+    });
+
+    private static readonly Lazy<AudioClip> YachtClip = new(() =>
+    {
+        uint seed = 77u;
+        float lp = 0f;
+        return AudioClip.Synthesize("yacht breaking", 2.2f, t =>
+        {
+            // Splintering wood (crackles), a deep groan, then water rushing in.
+            float n = CarClips.Noise(ref seed);
+            lp += 0.1f * (n - lp);
+            float crack = (n > 0.92f ? n : 0f) * MathF.Exp(-t * 2.5f) * 2f;
+            float groan = MathF.Sin(Tau * (70f - 15f * t) * t) * MathF.Exp(-t * 1.2f) * 0.35f;
+            float rush = lp * 2f * MathF.Min(1f, t * 1.5f) * MathF.Exp(-MathF.Max(0f, t - 1f) * 2f);
+            return 0.7f * MathF.Min(1f, t * 200f) * MathF.Min(1f, (2.2f - t) * 10f) * (crack + groan + rush);
+        });
+    });
+
+    /// <summary>Driving through a boost ring.</summary>
+    public static AudioClip BoostRing => BoostClip.Value;
+
+    /// <summary>The nitro burning, a loop.</summary>
+    public static AudioClip Nitro => NitroClip.Value;
+
+    /// <summary>A car hitting the water.</summary>
+    public static AudioClip Splash => SplashClip.Value;
+
+    /// <summary>Water lapping at a floating car, a loop.</summary>
+    public static AudioClip Floating => FloatClip.Value;
+
+    /// <summary>A helicopter's rotor, a loop.</summary>
+    public static AudioClip Rotor => RotorClip.Value;
+
+    /// <summary>A yacht breaking up.</summary>
+    public static AudioClip YachtBreak => YachtClip.Value;
+
+    /// <summary>A looping source for a helicopter's rotor, heard from where the helicopter is; play it when it flies.</summary>
+    public static AudioSource RotorSource() =>
+        new() { Clip = Rotor, Loop = true, Spatial = true, Volume = 0.8f, MinDistance = 15f, MaxDistance = 250f };
+
+    /// <summary>Plays a sound once from a place in the level (a yacht breaking, a splash).</summary>
+    public static void PlayAt(Runtime runtime, AudioClip clip, Vector3 position, float volume = 1f) =>
+        runtime.Audio.OneShot(clip, volume, AudioBus.Effects, position, 12f, 250f);
+
+    private static float Noise(float t)
+    {
+        uint x = (uint)(t * 44100f) * 2654435761u;
+        x ^= x >> 13;
+        x *= 0x5bd1e995;
+        return (x & 0xffff) / 65535f;
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using RoriVevu.Engine;
+using RoriVevu.Engine.Physics;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
+using RoriVevu.Game.state;
+
+namespace RoriVevu.Game.parking;
+
+/// <summary>
+/// The parking levels' manager: shows the chosen car and level, keeps the checkpoint list, the car's health and
+/// the coins picked up, and serves pause, resume, restart, menu, next, the continue offer, failure and completion.
+/// </summary>
+public class GameManager : Script
+{
+    /// <summary>The parking levels' menu scene.</summary>
+    public const string MenuScene = SceneNames.ParkingMenu;
+
+    /// <summary>Coins for completing each level, by level index.</summary>
+    public static readonly int[] Rewards = { 100, 200, 300, 400, 500, 600, 700, 800, 900, 1000 };
+
+    /// <summary>Health at the start of a level.</summary>
+    public const float FullHealth = 360f;
+
+    /// <summary>Health one damage hit takes.</summary>
+    public const float HitDamage = 70f;
+
+    /// <summary>Height of the health bar.</summary>
+    public const float HealthBarHeight = 15.8f;
+
+    /// <summary>The level index whose completion hides the next button.</summary>
+    public const int NoNextLevel = 7;
+
+    /// <summary>The manager found by the last <see cref="Instance"/> request.</summary>
+    [ThreadStatic] public static GameManager? instance;
+
+    [ThreadStatic] private static Runtime? searchIn;
+
+    public SceneNode? gamePanel, pausePanel, completePanel, failPanel, RewardedPanel, ErrorPanel, LevelCompleteReward;
+    public SceneNode? next;
+    public List<SceneNode> Level = new();
+    public List<SceneNode> LevelObjects = new();
+    public List<SceneNode> Car = new();
+    public SceneNode? Player;
+    public int LevelReward;
+    public Vector3 CurrentPlayerPosition;
+    public float CarHealth;
+    public int CoinsCollected;
+    public List<UiText> LevelCompleteTexts = new();
+    public UiText? CheckPointCounter;
+    public List<SceneNode> checkPoint = new();
+    public int checkpointIndex;
+    public UiRect? HealthBar;
+    public int CurrentLevel;
+
+    /// <summary>Where <see cref="Reset"/> puts the car back on the road.</summary>
+    public Vector3 ResetPosition = new(0.5f, 4.63f, -20.32f);
+
+    /// <summary>The heading <see cref="Reset"/> gives the car, in degrees about the vertical axis.</summary>
+    public float ResetHeading;
+
+    /// <summary>Searches the scene for the manager on every request and remembers what it found.</summary>
+    public static GameManager? Instance
+    {
+        get
+        {
+            instance = searchIn?.Scenes.FindObjectOfType<GameManager>();
+            return instance;
+        }
+    }
+
+    /// <summary>The level key of a level index: "L1" to "L10".</summary>
+    public static string KeyOf(int levelIndex) => Keys.L(levelIndex + 1);
+
+    private bool Shown(SceneNode? n) => n is { ActiveSelf: true };
+
+    private float MasterVolume => Prefs.GetInt(Keys.Sound) != 0 ? 0f : 1f;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        searchIn = Rt;
+        int selected = Prefs.GetInt(Keys.SelectedCar);
+        if (selected < 0 || selected > 5 || selected >= Car.Count) return;
+        for (int i = 0; i < Car.Count; i++) Car[i].SetActive(i == selected);
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        searchIn = Rt;
+        foreach (SceneNode l in Level) l.SetActive(false);
+        SceneNode? shown = CurrentLevel >= 0 && CurrentLevel < Level.Count ? Level[CurrentLevel] : null;
+        shown?.SetActive(true);
+        checkPoint = new List<SceneNode>();
+        if (shown != null) DepthFirst(shown, checkPoint);
+        checkpointIndex = 1;
+        for (int i = 1; i < checkPoint.Count; i++) checkPoint[i].SetActive(false);
+        if (checkPoint.Count > 1) checkPoint[1].SetActive(true);
+        Rt.Audio.Volume = MasterVolume;
+        gamePanel?.SetActive(true);
+        Player = FindWithTag(Tags.Player);
+        if (Player != null) CurrentPlayerPosition = Player.Position;
+        RewardedPanel?.SetActive(false);
+        ErrorPanel?.SetActive(false);
+        CarHealth = FullHealth;
+        CoinsCollected = 0;
+        // A continue asked for when no video can be had says so.
+        Tarvo.AdManager.OnRewardedAdNotAvailable = Error404;
+        if (CurrentLevel >= 0 && CurrentLevel <= 7 && CurrentLevel < LevelObjects.Count) LevelObjects[CurrentLevel].SetActive(true);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (Tarvo.AdManager.OnRewardedAdNotAvailable == Error404) Tarvo.AdManager.OnRewardedAdNotAvailable = null;
+    }
+
+    private static void DepthFirst(SceneNode n, List<SceneNode> into)
+    {
+        into.Add(n);
+        foreach (SceneNode c in n.Children) DepthFirst(c, into);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Engine.Input.Key.Escape) && !Shown(completePanel) && !Shown(failPanel) && !Shown(RewardedPanel)) Pause();
+        if (HealthBar != null) HealthBar.Size = new Vector2(MathF.Max(0f, CarHealth), HealthBarHeight);
+        if (CheckPointCounter != null) CheckPointCounter.Text = (checkPoint.Count - checkpointIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private PhysicsBody? Body => Player?.GetComponent<PhysicsBody>();
+
+    private void Freeze(bool frozen)
+    {
+        if (Body is { } b) b.IsKinematic = frozen;
+    }
+
+    /// <summary>The pause button or the back key.</summary>
+    public void Pause()
+    {
+        gamePanel?.SetActive(false);
+        pausePanel?.SetActive(true);
+        Rt.Audio.Volume = 0f;
+        Freeze(true);
+    }
+
+    /// <summary>The pause panel's resume button.</summary>
+    public void Resume()
+    {
+        Rt.Audio.Volume = MasterVolume;
+        pausePanel?.SetActive(false);
+        gamePanel?.SetActive(true);
+        Freeze(false);
+    }
+
+    /// <summary>Plays the level again.</summary>
+    public void Restart() => Scenes.LoadScene(Scenes.ActiveIndex);
+
+    /// <summary>Back to the parking menu.</summary>
+    public void Menu() => Scenes.LoadScene(MenuScene);
+
+    /// <summary>The complete panel's next button: the menu opens the following level.</summary>
+    public void Next()
+    {
+        CurrentLevel++;
+        Prefs.SetInt(Keys.nextlevelplay, 1);
+        Scenes.LoadScene(MenuScene);
+    }
+
+    /// <summary>Puts the car back on the road.</summary>
+    public void Reset()
+    {
+        if (Player == null) return;
+        PhysicsBody? own = Body;
+        PhysicsBody? below = Prefs.GetInt(Keys.SelectedCar) == 5 ? Player.GetComponentInChildren<PhysicsBody>() : null;
+        if (own != null) own.IsKinematic = true;
+        if (below != null) below.IsKinematic = true;
+        Player.Position = ResetPosition;
+        Player.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ResetHeading * MathF.PI / 180f);
+        if (own != null)
+        {
+            own.Velocity = Vector3.Zero;
+            own.IsKinematic = false;
+        }
+        if (below != null) below.IsKinematic = false;
+    }
+
+    /// <summary>The level is lost.</summary>
+    public void GameOver()
+    {
+        // A level already won stays won.
+        if (Shown(completePanel)) return;
+        Rt.Audio.Volume = 0f;
+        gamePanel?.SetActive(false);
+        failPanel?.SetActive(true);
+    }
+
+    /// <summary>The level is won: its key is set and its reward and the coins picked up are paid into "coins".</summary>
+    public void GameComplete()
+    {
+        // Paid once, and never for a level that has already failed.
+        if (Shown(completePanel) || Shown(failPanel)) return;
+        if (CurrentLevel >= 0 && CurrentLevel <= 9)
+        {
+            Prefs.SetInt(KeyOf(CurrentLevel), 1);
+            LevelReward = Rewards[CurrentLevel];
+            if (LevelCompleteTexts.Count > 0) LevelCompleteTexts[0].Text = LevelReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (LevelCompleteTexts.Count > 1) LevelCompleteTexts[1].Text = CoinsCollected.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Prefs.SetInt(Keys.coins, Prefs.GetInt(Keys.coins) + LevelReward + CoinsCollected);
+        }
+        gamePanel?.SetActive(false);
+        completePanel?.SetActive(true);
+        next?.SetActive(CurrentLevel != NoNextLevel);
+        Rt.Audio.Volume = 0f;
+    }
+
+    /// <summary>Time is up: offers a continue.</summary>
+    public void ShowRewardedPanel()
+    {
+        // Nothing to continue once the level has been won or lost.
+        if (Shown(completePanel) || Shown(failPanel)) return;
+        RewardedPanel?.SetActive(true);
+        Freeze(true);
+    }
+
+    /// <summary>The continue offer's yes: a rewarded video, whose reward comes back as <see cref="RewardUser"/>.</summary>
+    public void RewardedYes()
+    {
+        Prefs.SetString(Keys.RewardType, "PositionReset");
+        Tarvo.AdManager.Instance?.ExecuteSequence_Rewarded(0);
+    }
+
+    /// <summary>The reward of the continue: 20 more seconds.</summary>
+    public void RewardUser()
+    {
+        if (Node.GetComponent<GameTime>() is { } clock)
+        {
+            clock.seconds += 20f;
+            clock.GameOverFlag = false;
+        }
+        Freeze(false);
+        RewardedPanel?.SetActive(false);
+    }
+
+    /// <summary>The continue offer's no: the level is lost.</summary>
+    public void RewardedNo()
+    {
+        GameOver();
+        RewardedPanel?.SetActive(false);
+    }
+
+    /// <summary>A damage hit; the sixth from full health ends the level.</summary>
+    public void HealthCheck()
+    {
+        CarHealth -= HitDamage;
+        // The stored manager is the one the level's scripts last asked for; before any asked, it is this one.
+        if (CarHealth <= 0f) (instance ?? this).GameOver();
+    }
+
+    /// <summary>Shows the error notice.</summary>
+    public void Error404() => ErrorPanel?.SetActive(true);
+
+    /// <summary>Hides the error notice.</summary>
+    public void ErrorOk() => ErrorPanel?.SetActive(false);
+
+    /// <summary>Hides the reward notice.</summary>
+    public void LevelCompleteOk() => LevelCompleteReward?.SetActive(false);
+
+    /// <summary>The car has passed the checkpoint at <see cref="checkpointIndex"/>: it goes and the next one shows.</summary>
+    public void CheckpointPassed(SceneNode checkpoint)
+    {
+        if (checkpointIndex >= checkPoint.Count || checkPoint[checkpointIndex] != checkpoint) return;
+        checkpoint.SetActive(false);
+        checkpointIndex++;
+        if (checkpointIndex < checkPoint.Count) checkPoint[checkpointIndex].SetActive(true);
+    }
+
+    /// <summary>A coin was picked up.</summary>
+    public void CoinPicked() => CoinsCollected++;
+}

@@ -1,0 +1,155 @@
+using RoriVevu.Engine.Audio;
+using RoriVevu.Engine.Physics;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.Scripting;
+using RoriVevu.Game.state;
+
+namespace RoriVevu.Game.play;
+
+/// <summary>
+/// The player car's water rules: floats and spray while it swims, the guide arrow of the water levels, and the
+/// helicopter stunt. Touching a helicopter's flag hooks the car; a second later it hangs from the hook, a second after
+/// that it is carried, and twenty-two seconds after the touch the helicopter lets it fall.
+/// </summary>
+public class waterstunts1 : Script
+{
+    /// <summary>Seconds after the touch when the car hangs from the hook.</summary>
+    public const float HangAt = 1f;
+
+    /// <summary>Seconds after the touch when the car is carried, its body frozen.</summary>
+    public const float CarryAt = 2f;
+
+    /// <summary>Seconds after the touch when the car is dropped.</summary>
+    public const float DropAt = 22f;
+
+    /// <summary>The script created most recently.</summary>
+    [ThreadStatic] public static waterstunts1? instance;
+
+    /// <summary>The car's land parts, hidden while it swims.</summary>
+    public SceneNode? tire2off;
+
+    /// <summary>The floats shown while it swims.</summary>
+    public SceneNode? tire2on;
+
+    public int speedinland;
+    public int speedinwater;
+
+    /// <summary>The guide arrow, shown in the water levels only.</summary>
+    public SceneNode? arrow;
+
+    /// <summary>The spray thrown up while the car swims.</summary>
+    public SceneNode? splashes;
+
+    /// <summary>The gameplay camera node, switched on again when the car is dropped.</summary>
+    public SceneNode? rcccam;
+
+    /// <summary>The on-screen driving controls, hidden while the car hangs from a helicopter.</summary>
+    public SceneNode? rccan;
+
+    /// <summary>The helicopter carrying the car: the parent of the flag it touched.</summary>
+    public SceneNode? helicopter;
+
+    /// <summary>The helicopter's own parent, taken with it.</summary>
+    public SceneNode? helicoptermain;
+
+    private PhysicsBody? _body;
+
+    /// <summary>True from the touch of a flag until the drop.</summary>
+    public bool Hooked { get; private set; }
+
+    /// <inheritdoc />
+    protected override void Awake() => instance = this;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        _body = Node.GetComponent<PhysicsBody>();
+        arrow?.SetActive(Prefs.GetInt(Keys.env) == 1);
+    }
+
+    /// <inheritdoc />
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.Tag != Tags.Swim) return;
+        tire2off?.SetActive(false);
+        tire2on?.SetActive(true);
+        splashes?.SetActive(true);
+    }
+
+    /// <inheritdoc />
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Tag != Tags.Swim) return;
+        tire2on?.SetActive(false);
+        splashes?.SetActive(false);
+        tire2off?.SetActive(true);
+    }
+
+    /// <inheritdoc />
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != Tags.Flag || other.Node.Parent is not { } heli) return;
+        if (_body != null) _body.Drag = 5f;
+        helicopter = heli;
+        heli.GetComponent<AudioSource>()?.Play();
+        helicoptermain = heli.Parent;
+        Invoke(anion, CarryAt);
+        Invoke(anion0, HangAt);
+        other.Node.SetActive(false);
+        Node.SetParent(heli, worldPositionStays: true);
+        Invoke(carlander, DropAt);
+        Hooked = true;
+    }
+
+    /// <summary>The car hangs from the hook: controls hidden, rope shown, body kinematic at the hook point.</summary>
+    public void anion0()
+    {
+        rccan?.SetActive(false);
+        if (helicopter == null) return;
+        if (helicopter.ChildCount > 0) helicopter.GetChild(0).SetActive(true);
+        if (helicopter.ChildCount > 1)
+        {
+            SceneNode hook = helicopter.GetChild(1);
+            Node.SetWorldPose(hook.Position, hook.Rotation);
+        }
+        if (_body != null) _body.IsKinematic = true;
+    }
+
+    /// <summary>The car is carried: a dynamic body frozen on every axis, following the helicopter; the arrow goes.</summary>
+    public void anion()
+    {
+        if (_body != null)
+        {
+            _body.IsKinematic = false;
+            _body.Constraints = Constraints.FreezeAll;
+        }
+        arrow?.SetActive(false);
+    }
+
+    /// <summary>The drop: the car is let go where the helicopter is and falls; the camera and controls come back.</summary>
+    public void carlander()
+    {
+        Invoke(cityoff, 3f);
+        if (_body != null) _body.Drag = 0.05f;
+        Node.SetParent(null, worldPositionStays: true);
+        if (helicopter != null && helicopter.ChildCount > 0) helicopter.GetChild(0).SetActive(false);
+        rcccam?.SetActive(true);
+        rccan?.SetActive(true);
+        if (_body != null)
+        {
+            _body.IsKinematic = false;
+            _body.Constraints = Constraints.None;
+        }
+        Hooked = false;
+    }
+
+    /// <summary>Does nothing.</summary>
+    public void splashoff()
+    {
+    }
+
+    /// <summary>Does nothing.</summary>
+    public void cityoff()
+    {
+    }
+}

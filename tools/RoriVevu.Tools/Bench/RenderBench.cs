@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace RoriVevu.Tools.Bench;
+
+/// <summary>
+/// The window's frame times in a level (each frame's own cost, frames back to back), beside a bare raylib probe that
+/// draws the same number of triangles within the draw-call budget, in the same run. Fails when the level does not run
+/// the cars it claims or draws nothing.
+/// </summary>
+public sealed class RenderBench(int mode, int level, int cars, string suffix, int frames = 900) : IBenchmark
+{
+    /// <summary>Draw calls a level's frame should stay within; the probe draws its triangles in this many.</summary>
+    public const int DrawCallBudget = 24;
+
+    /// <summary>The level raced against two opponents.</summary>
+    public static RenderBench TwoOpponents() => new(GameplayBench.Mode, GameplayBench.Level, 3, "");
+
+    /// <summary>The busiest water level (waves, helicopters, yachts, opponents), driven long enough to ride the helicopter.</summary>
+    public static RenderBench Water()
+    {
+        string root = RoriVevu.Game.GameOptions.DefaultContentRoot();
+        int level = BusiestWaterLevel(root);
+        RoriVevu.Game.scenes.tracks.TrackDefinition d = RoriVevu.Game.scenes.tracks.TrackLoader.LoadFile(RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, 1, level), 1, level);
+        return new(1, level, d.OpponentCount + 1, string.Create(CultureInfo.InvariantCulture, $"_water{level:00}"), 2700);
+    }
+
+    /// <summary>The water level with the most to draw: opponents first, then helicopters and yachts.</summary>
+    public static int BusiestWaterLevel(string root)
+    {
+        int best = 0, bestScore = -1;
+        for (int n = 0; n < RoriVevu.Game.Levels.PerMode; n++)
+        {
+            try
+            {
+                RoriVevu.Game.scenes.tracks.TrackDefinition d = RoriVevu.Game.scenes.tracks.TrackLoader.LoadFile(RoriVevu.Game.scenes.tracks.TrackLoader.PathOf(root, 1, n), 1, n);
+                int score = (d.Opponents ? 100 : 0) + d.Objects.Count(o => o.Kind == RoriVevu.Game.scenes.tracks.ObjectKind.Helicopter) * 10 + d.Objects.Count(o => o.Kind == RoriVevu.Game.scenes.tracks.ObjectKind.Yacht);
+                if (score > bestScore) (best, bestScore) = (n, score);
+            }
+            catch (RoriVevu.Game.scenes.tracks.TrackFormatException)
+            {
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A career level raced against eight opponents.</summary>
+    public static RenderBench EightOpponents() => new(2, 8, 9, "_8cars");
+
+    /// <inheritdoc />
+    public IEnumerable<BenchResult> Run()
+    {
+        // Game and probe alternate, so a machine that gets busier or quieter meanwhile weighs on both alike.
+        var game = new List<List<string>>();
+        var bare = new List<List<string>>();
+        for (int i = 0; i < Pairs; i++)
+        {
+            game.Add(Game());
+            int tris = (int)WindowRun.Figure(game[i], "render_triangles");
+            bare.Add(WindowRun.Run(Array.Empty<string>(),
+                new Dictionary<string, string> { ["RORIVEVU_BARE_PROBE"] = string.Create(CultureInfo.InvariantCulture, $"{tris},{DrawCallBudget},1200") }));
+            int bareTris = (int)WindowRun.Figure(bare[i], "render_triangles");
+            if (Math.Abs(bareTris - tris) > 2) throw new BenchFailureException($"the probe drew {bareTris} triangles, not {tris}");
+        }
+        double Med(List<List<string>> runs, string name) => Median(runs.Select(r => WindowRun.Figure(r, name)));
+        double p50 = Med(game, "render_frame_ms_p50"), p99 = Med(game, "render_frame_ms_p99");
+        double b50 = Med(bare, "render_frame_ms_p50"), b99 = Med(bare, "render_frame_ms_p99");
+        double ratio = Median(Enumerable.Range(0, Pairs).Select(i => WindowRun.Figure(game[i], "render_frame_ms_p50") / WindowRun.Figure(bare[i], "render_frame_ms_p50")));
+        yield return new BenchResult($"render_frame_ms_p50{suffix}", p50, "ms");
+        yield return new BenchResult($"render_frame_ms_p50_bare{suffix}", b50, "ms");
+        yield return new BenchResult($"render_frame_ratio_bare_p50{suffix}", ratio, "x");
+        yield return new BenchResult($"render_frame_ms_p99{suffix}", p99, "ms");
+        yield return new BenchResult($"render_frame_ms_p99_bare{suffix}", b99, "ms");
+        yield return new BenchResult($"render_draw_calls{suffix}", Med(game, "render_draw_calls"), "calls");
+        yield return new BenchResult($"render_draw_calls_bare{suffix}", DrawCallBudget, "calls");
+        yield return new BenchResult($"render_triangles{suffix}", Med(game, "render_triangles"), "triangles");
+        yield return new BenchResult($"render_cars{suffix}", cars, "cars");
+        yield return new BenchResult($"peak_rss_mb{suffix}", Med(game, "peak_rss_mb"), "MB");
+    }
+
+    private const int Pairs = 5;
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] v = values.OrderBy(x => x).ToArray();
+        return v[v.Length / 2];
+    }
+
+    private List<string> Game()
+    {
+        string data = WindowRun.DataDir("render", mode, level);
+        List<string> game;
+        try
+        {
+            game = WindowRun.Run(
+                new[] { "--data-dir", data, "--scene", "RoriVevuGameplay", "--autopilot", "--no-ads", "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture) },
+                new Dictionary<string, string> { ["RORIVEVU_FRAME_STATS"] = "1" });
+        }
+        finally
+        {
+            WindowRun.Remove(data);
+        }
+        string scene = WindowRun.Text(game, "render_scene");
+        if (scene != "RoriVevuGameplay") throw new BenchFailureException($"the window ran '{scene}', not the level");
+        // Every car must have raced (one knocked off the road later is switched off, which a full grid may see).
+        int ran = (int)(WindowRun.Figures(game, "render_cars_max") is { Count: > 0 } most ? most[0].Value : WindowRun.Figure(game, "render_cars"));
+        if (ran != cars) throw new BenchFailureException($"level {mode}/{level} runs {ran} cars, not {cars}");
+        int tris = (int)WindowRun.Figure(game, "render_triangles");
+        int calls = (int)WindowRun.Figure(game, "render_draw_calls");
+        if (tris < 1000 || calls < cars) throw new BenchFailureException($"the level drew {tris} triangles in {calls} calls: not a level with {cars} cars");
+        return game;
+    }
+}
