@@ -208,6 +208,7 @@ public sealed class ReplayViewer : Script
         if (speedText != null) speedText.Text = Speeds[_speed].ToString("0.##", CultureInfo.InvariantCulture) + "x";
         if (cameraText != null) cameraText.Text = _free ? "Free" : "Chase";
         if (playText != null) playText.Text = _playing ? "Pause" : "Play";
+        if (playText?.Node.Parent?.GetComponent<UiImage>() is { } button) button.Icon = _playing ? UiIcon.Pause : UiIcon.Play;
     }
 
     /// <summary>The seek bar moved by the player.</summary>
