@@ -35,8 +35,9 @@ public static class AtomicFile
     }
 
     /// <summary>Reads the file, or its backup when the file is missing or <paramref name="valid"/> refuses it; null
-    /// when neither is there or good. A refused file is set aside as "NAME.corrupt-N" and said in the log.</summary>
-    public static T? Read<T>(string path, Func<byte[], T?> valid, Action<string> log) where T : class
+    /// when neither is there or good. A refused file is set aside as "NAME.corrupt-N" and said in the log, unless
+    /// <paramref name="setAside"/> is false (a reader that only shows what is there leaves that to the owner).</summary>
+    public static T? Read<T>(string path, Func<byte[], T?> valid, Action<string> log, bool setAside = true) where T : class
     {
         foreach (string p in new[] { path, path + ".bak" })
         {
@@ -53,7 +54,7 @@ public static class AtomicFile
             }
             T? value = valid(bytes);
             if (value != null) return value;
-            SetAside(p, log);
+            if (setAside) SetAside(p, log);
         }
         return null;
     }

@@ -50,12 +50,13 @@ public sealed class LevelTimes
         _log = log;
     }
 
-    /// <summary>The times kept in a data folder (none and nothing written when the folder is null).</summary>
-    public static LevelTimes Open(string? folder, Action<string> log)
+    /// <summary>The times kept in a data folder (none and nothing written when the folder is null). Only the level
+    /// scene, which logs, sets a damaged file aside; the menu just reads.</summary>
+    public static LevelTimes Open(string? folder, Action<string> log, bool setAside = true)
     {
         var t = new LevelTimes(folder == null ? null : Path.Combine(folder, FileName), log);
         if (t._path == null) return t;
-        Dictionary<string, RunTime>? read = AtomicFile.Read(t._path, Parse, log);
+        Dictionary<string, RunTime>? read = AtomicFile.Read(t._path, Parse, log, setAside);
         if (read != null) foreach (KeyValuePair<string, RunTime> kv in read) t._best[kv.Key] = kv.Value;
         return t;
     }

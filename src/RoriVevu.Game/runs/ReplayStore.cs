@@ -25,8 +25,9 @@ public static class ReplayStore
         return false;
     }
 
-    /// <summary>The level's best run, or null when there is none or it cannot be used (then set aside).</summary>
-    public static Replay? Load(string? dataFolder, int mode, int number, ulong levelHash, Action<string> log)
+    /// <summary>The level's best run, or null when there is none or it cannot be used (then set aside, unless
+    /// <paramref name="setAside"/> is false).</summary>
+    public static Replay? Load(string? dataFolder, int mode, int number, ulong levelHash, Action<string> log, bool setAside = true)
     {
         if (dataFolder == null) return null;
         string path = PathOf(dataFolder, mode, number);
@@ -39,7 +40,7 @@ public static class ReplayStore
             else if (r.LevelHash != levelHash) log($"replay {key}: it was driven on another version of this level");
             else return r;
             return null;
-        }, log);
+        }, log, setAside);
     }
 
     /// <summary>The hash of a level's file as the replays name it; 0 when the file cannot be read.</summary>

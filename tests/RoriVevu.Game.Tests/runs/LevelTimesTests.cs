@@ -66,6 +66,20 @@ public sealed class LevelTimesTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_reads_past_a_damaged_file_and_leaves_it_for_the_level_to_set_aside_with_a_log_line()
+    {
+        LevelTimes.Open(_dir, _log.Add).Offer(0, 3, new RunTime(2000, new[] { 700 }));
+        LevelTimes.Open(_dir, _log.Add).Offer(0, 3, new RunTime(1900, new[] { 650 }));
+        File.WriteAllText(FilePath, "{\"version\":1,\"lev");
+        var quiet = new List<string>();
+        Assert.Equal(2000, LevelTimes.Open(_dir, quiet.Add, setAside: false).Best(0, 3)!.Steps);
+        Assert.True(File.Exists(FilePath));
+        Assert.Equal(2000, LevelTimes.Open(_dir, _log.Add).Best(0, 3)!.Steps);
+        Assert.False(File.Exists(FilePath));
+        Assert.Contains(_log, l => l.Contains("set aside", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_kill_before_the_rename_leaves_the_kept_times_whole()
     {
         LevelTimes times = LevelTimes.Open(_dir, _log.Add);

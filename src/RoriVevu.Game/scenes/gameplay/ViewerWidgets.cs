@@ -17,8 +17,9 @@ public static class ViewerWidgets
     public static ReplayViewer Build(Scene scene, GameplayUi ui, BuiltTrack track, GameSceneController gsc, GameOptions options, ulong levelHash, SceneNode? playerCar, CarCamera chase, Replay? run)
     {
         int mode = track.Definition.Mode, number = track.Definition.Number;
-        // Problems with the files are said in the log by the level's own readers; here they only mean "nothing to watch".
-        run ??= ReplayStore.Load(options.DataFolder, mode, number, levelHash, _ => { })
+        // A damaged file is set aside and logged when the level is next played (the ghost reads it); here it only
+        // means "nothing to watch".
+        run ??= ReplayStore.Load(options.DataFolder, mode, number, levelHash, _ => { }, setAside: false)
             ?? ReplayStore.LoadReference(options.ContentRoot, mode, number, levelHash, _ => { });
 
         SceneNode look = RunWidgets.Look(scene, playerCar, "Replay Car", translucent: false);
