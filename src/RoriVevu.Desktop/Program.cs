@@ -9,6 +9,9 @@ namespace RoriVevu.Desktop;
 /// <summary>Starts the game window.</summary>
 internal static class Program
 {
+    /// <summary>The seed of every run under --fixed-step.</summary>
+    private const int FixedStepSeed = 1;
+
     private static int Main(string[] args)
     {
         // The benchmark's baseline: the cost of a bare raylib window, measured the same way as the game's first frame.
@@ -59,23 +62,34 @@ internal static class Program
         log.Write($"RoriVevu starting; data folder {dataDir}");
         // Opening the window takes a while: load the saves, register the scenes and build the first scene beside it.
         Task<(FontLibrary.Prepared?, FontLibrary.Prepared?)> fonts = Task.Run(() => FontLibrary.Prepare(log.Write));
-        Task<(Runtime Runtime, Engine.Scenes.Scene? First, GameOptions Options)> boot = Task.Run(() =>
+        // The cars, the levels and the ad settings are read once, on their own beside the window; the first scene
+        // waits for them only when it needs them.
+        GameOptions gameOptions = GameBootstrap.OptionsFrom(options, dataDir);
+        _ = Task.Run(() =>
+        {
+            foreach (string problem in gameOptions.Content.Problems) log.Write($"Content: {problem}");
+            StartupTrace.Mark("content");
+        });
+        Task<(Runtime Runtime, Engine.Scenes.Scene? First)> boot = Task.Run(() =>
         {
             PrefsStore prefs = PrefsStore.Open(dataDir, log.Write);
-            var services = new AppServices(log, new SystemUrlOpener(log.Write), new SystemLocalClock());
+            // Every random draw of the run comes from one seed: the clock's in normal play, a fixed one under
+            // --fixed-step so a play script repeats exactly. The log keeps it, so any run can be repeated.
+            int seed = options.FixedStep ? FixedStepSeed : unchecked((int)DateTime.UtcNow.Ticks);
+            var services = new AppServices(log, new SystemUrlOpener(log.Write), new SystemLocalClock(), seed);
+            log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"random seed {seed}"));
             var rt = new Runtime(prefs, services);
             StartupTrace.Mark("runtime");
-            GameOptions gameOptions = GameBootstrap.OptionsFrom(options, dataDir);
             Engine.Scenes.Scene? first = GameBootstrap.Prepare(rt, gameOptions, options.Scene);
             StartupTrace.Mark("scene built");
-            return (rt, first, gameOptions);
+            return (rt, first);
         });
         RaylibHost? host = null;
         try
         {
             host = new RaylibHost(options, fonts, log.Write);
             StartupTrace.Mark("window");
-            (Runtime runtime, Engine.Scenes.Scene? first, GameOptions gameOptions) = boot.GetAwaiter().GetResult();
+            (Runtime runtime, Engine.Scenes.Scene? first) = boot.GetAwaiter().GetResult();
             using (runtime)
             {
                 if (first == null)

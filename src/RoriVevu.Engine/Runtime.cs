@@ -95,6 +95,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame of the given real duration in seconds; the host has already filled the input.</summary>
     public void Frame(float realDt)
     {
+        SharedState.Running(this);
         // 1. Input is in; the UI reacts before any script sees the frame.
         Ui.Layout();
         Ui.HandleInput(MathF.Min(MathF.Max(realDt, 0f), Clock.MaxFrameTime));
@@ -195,5 +196,8 @@ public sealed class Runtime : IDisposable
     {
         Prefs.Dispose();
         Services.DeviceLog.Dispose();
+        // Nothing a script shared may reach the next runtime on this thread; a runtime that ran on another thread
+        // (a warm-up) takes only its own things with it, never the state of the one running here.
+        SharedState.Ended(this);
     }
 }

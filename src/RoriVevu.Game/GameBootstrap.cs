@@ -29,6 +29,7 @@ public static class GameBootstrap
     /// <summary>Registers the scenes and builds the first one without running it; safe off the main thread.</summary>
     public static Scene? Prepare(Runtime runtime, GameOptions options, string? sceneName)
     {
+        SharedGameState.Own();
         if (options.DataFolder != null) AnalyticsClient.Attach(runtime, new AnalyticsClient(options.DataFolder, runtime.Services));
         GameScenes.RegisterAll(runtime, options);
         // The quality chosen in the settings last time holds from the first frame on.

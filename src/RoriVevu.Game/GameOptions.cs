@@ -3,8 +3,16 @@ namespace RoriVevu.Game;
 /// <summary>How this run of the game was started: content folder and the player's switches.</summary>
 public sealed class GameOptions
 {
+    private readonly Lazy<content.ContentLibrary> _content;
+
+    /// <summary>Options for a run; the content is read on first use (the window host reads it beside the window).</summary>
+    public GameOptions() => _content = new Lazy<content.ContentLibrary>(() => content.ContentLibrary.Load(ContentRoot));
+
     /// <summary>Folder with levels, cars and ad settings.</summary>
     public string ContentRoot { get; init; } = DefaultContentRoot();
+
+    /// <summary>Everything read from the content folder, read once.</summary>
+    public content.ContentLibrary Content => _content.Value;
 
     /// <summary>No ads are shown and every rewarded request is granted at once.</summary>
     public bool NoAds { get; init; }

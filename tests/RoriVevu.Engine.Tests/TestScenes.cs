@@ -7,6 +7,7 @@ internal static class TestScenes
 {
     public static Runtime Run(Action<Scene> build, string name = "Test", int index = 0)
     {
+        SharedState.Reset();
         Runtime rt = Runtime.CreateHeadless();
         var scene = new Scene(name, index);
         build(scene);

@@ -167,10 +167,13 @@ public static class Program
                 return VerifyLevels.RunAll(args.Skip(1).ToArray(), Console.Out);
             case "gen-levels":
                 return GenerateLevels(args.Length > 1 ? args[1] : null);
+            case "check-content":
+                // The repository's content by default: the copy beside the tool keeps files deleted from the repository.
+                return RoriVevu.Game.content.ContentCheck.Run(args.Length > 1 ? args[1] : RepoContent() ?? GameOptions.DefaultContentRoot(), Console.Out);
             case "check-image":
                 return CheckImage(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-image FILE... | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR");
                 return 2;
         }
     }

@@ -35,6 +35,8 @@ public static class VerifyLevels
     public static Outcome Run(string contentRoot, int mode, int number, int car = 0, double maxSeconds = 240)
     {
         string name = $"{TrackLoader.ModeFolders[mode]}/{number:00}";
+        // Nothing the previous level's scripts shared may reach this one.
+        SharedGameState.Reset();
         TrackDefinition def;
         try
         {
@@ -138,7 +140,7 @@ public static class VerifyLevels
             catch (IOException)
             {
             }
-            time += AtomicFile.Write(path, bytes, out string? error) ? $" (written to {path})" : $" (not written: {error})";
+            time += AtomicFile.Write(path, bytes, out string? error, keepBackup: false) ? $" (written to {path})" : $" (not written: {error})";
         }
         return time;
     }

@@ -12,6 +12,7 @@ public sealed class PlayScript
         ["key"] = (1, 1),
         ["hold"] = (2, 2),
         ["drag"] = (2, 2),
+        ["type"] = (1, int.MaxValue),
         ["screenshot"] = (1, 1),
         ["expect-scene"] = (1, 1),
         ["expect-pref"] = (3, 3),
@@ -43,6 +44,8 @@ public sealed class PlayScript
             string verb = parts[1];
             if (!Arity.TryGetValue(verb, out (int Min, int Max) ar)) throw Bad(sourceName, i + 1, raw, $"unknown verb '{verb}'");
             string[] args = parts[2..];
+            // The text to type is the rest of the line as written, inner blanks included.
+            if (verb == "type" && args.Length > 0) args = [line[(line.IndexOf(verb, parts[0].Length, StringComparison.Ordinal) + verb.Length)..].Trim()];
             if (args.Length < ar.Min || args.Length > ar.Max) throw Bad(sourceName, i + 1, raw, $"'{verb}' takes {ar.Min} argument(s), got {args.Length}");
             if (verb is "click" or "drag" or "hold" or "clock-forward")
             {

@@ -122,6 +122,11 @@ public sealed class PlayScriptRunner
                 _heldUntil[k] = now + F(a[1]);
                 break;
             }
+            case "type":
+                // Typed as a keyboard would: the characters reach the field being edited in this frame.
+                if (_rt.Ui.VisibleSelectables.OfType<UI.UiTextInput>().Any(t => t.IsEditing)) _rt.Input.AddText(a[0]);
+                else Fail(step, "no text field is being edited (click it first)");
+                break;
             case "clock-forward":
             {
                 // The local date and time moves on by whole hours, as if the player came back later.

@@ -7,8 +7,9 @@ namespace RoriVevu.Engine.Persistence;
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Writes the bytes; false with the reason when the device refused (the old file is kept).</summary>
-    public static bool Write(string path, ReadOnlySpan<byte> bytes, out string? error)
+    /// <summary>Writes the bytes; false with the reason when the device refused (the old file is kept). Without
+    /// <paramref name="keepBackup"/> no ".bak" copy is made (files that live in version control).</summary>
+    public static bool Write(string path, ReadOnlySpan<byte> bytes, out string? error, bool keepBackup = true)
     {
         string temp = path + ".tmp";
         try
@@ -20,7 +21,7 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(path)) File.Copy(path, path + ".bak", overwrite: true);
+            if (keepBackup && File.Exists(path)) File.Copy(path, path + ".bak", overwrite: true);
             File.Move(temp, path, overwrite: true);
             if (folder != null) Libc.SyncFolder(folder);
             error = null;

@@ -5,16 +5,24 @@ namespace RoriVevu.Engine.Services;
 /// <summary>Application services for scripts: log, random numbers, local time, links, quitting, platform.</summary>
 public sealed class AppServices
 {
+    private readonly Dictionary<string, Random> _streams = new(StringComparer.Ordinal);
     private Random _random;
 
-    /// <summary>Creates the services with their backends.</summary>
+    /// <summary>
+    /// Creates the services with their backends. Every random number of the run comes from <paramref name="seed"/>;
+    /// without one a seed is picked, and either way it is kept in <see cref="RandomSeed"/> so a run can be repeated.
+    /// </summary>
     public AppServices(DeviceLog log, IUrlOpener urls, ILocalClock clock, int? seed = null)
     {
         DeviceLog = log;
         Urls = urls;
         LocalClock = clock;
-        _random = seed is int s ? new Random(s) : new Random();
+        RandomSeed = seed ?? Random.Shared.Next();
+        _random = new Random(RandomSeed);
     }
+
+    /// <summary>The seed of this run's random numbers.</summary>
+    public int RandomSeed { get; private set; }
 
     /// <summary>The device log.</summary>
     public DeviceLog DeviceLog { get; }
@@ -35,8 +43,29 @@ public sealed class AppServices
     /// <summary>Writes a line to the device log.</summary>
     public void Log(string message) => DeviceLog.Write(message);
 
-    /// <summary>Reseeds the random numbers (tests and repeatable runs).</summary>
-    public void Seed(int seed) => _random = new Random(seed);
+    /// <summary>Reseeds the random numbers and every stream (tests and repeatable runs).</summary>
+    public void Seed(int seed)
+    {
+        RandomSeed = seed;
+        _random = new Random(seed);
+        _streams.Clear();
+    }
+
+    /// <summary>
+    /// A named stream of random numbers taken from the run's seed, for a part of the game whose number of draws
+    /// depends on timing (the simulated ad networks): its draws never shift the ones the game's scripts make, and
+    /// the same seed gives the same stream. The same name gives the same stream object until the next reseed.
+    /// </summary>
+    public Random Stream(string name)
+    {
+        if (_streams.TryGetValue(name, out Random? r)) return r;
+        // A stable mix of the name (string.GetHashCode differs from run to run).
+        uint h = 2166136261;
+        foreach (char c in name) h = (h ^ c) * 16777619;
+        r = new Random(unchecked(RandomSeed * 31 + (int)h));
+        _streams[name] = r;
+        return r;
+    }
 
     /// <summary>A uniform float between min and max, both ends included.</summary>
     public float RandomRange(float min, float max)

@@ -3,6 +3,7 @@ using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Game;
+using RoriVevu.Game.content;
 using RoriVevu.Game.platform;
 
 namespace Tarvo;
@@ -23,10 +24,8 @@ public static class AdManagerBuilder
     /// <summary>Builds the tree, detached, from the content folder's ad files; problems with the files are logged when the manager starts.</summary>
     public static SceneNode Build(GameOptions options)
     {
-        var problems = new List<string>();
-        AdConfiguration config = AdSettingsLoader.Load(options.ContentRoot, problems);
-        AdSimulationSettings simulation = AdSimulationLoader.Load(options.ContentRoot, problems);
-        return Build(config, simulation, options.NoAds || simulation.NoAds, problems);
+        ContentLibrary content = options.Content;
+        return Build(content.Ads, content.AdSimulation, options.NoAds || content.AdSimulation.NoAds, [.. content.AdProblems]);
     }
 
     /// <summary>Builds the tree, detached, from given settings (tests build their own).</summary>

@@ -19,14 +19,14 @@ public static class AdSettingsLoader
     /// <summary>Loads the file of a content folder; problems are listed, never thrown.</summary>
     public static AdConfiguration Load(string contentRoot, List<string> problems)
     {
-        using ContentFile file = ContentFile.Open(Path.Combine(contentRoot, "ads", FileName));
+        using ContentFile file = ContentFile.Open(Path.Combine(contentRoot, "ads", FileName), lenient: true);
         return Read(file, problems);
     }
 
     /// <summary>Reads the configuration from inline text (tests).</summary>
     public static AdConfiguration Parse(string text, List<string> problems)
     {
-        using ContentFile file = ContentFile.Parse(FileName, text);
+        using ContentFile file = ContentFile.Parse(FileName, text, lenient: true);
         return Read(file, problems);
     }
 

@@ -7,7 +7,7 @@ namespace Tarvo;
 public class AdmobRewarded : AdmobAdObject
 {
     /// <summary>Loads since start; reset by each successful load.</summary>
-    public static int rewardedAdCounter;
+    [ThreadStatic] public static int rewardedAdCounter;
 
 #pragma warning disable CS1591 // the unit's state
     public IAdmobRewardedAd? rewardedAd;

@@ -5,19 +5,23 @@ public abstract class ContentFileException : Exception
 {
     /// <summary>Creates the error for a file, a field path such as "segments[3].radius", and a reason.</summary>
     protected ContentFileException(string file, string field, string reason)
-        : base($"{file}: {field}: {reason}")
+        : this(new ContentError(file, field, reason))
     {
-        File = file;
-        Field = field;
-        Reason = reason;
     }
 
-    /// <summary>The content file.</summary>
-    public string File { get; }
-
-    /// <summary>The field at fault.</summary>
-    public string Field { get; }
+    /// <summary>Creates the exception for an error.</summary>
+    protected ContentFileException(ContentError error)
+        : base(error.ToString()) => Error = error;
 
     /// <summary>What is wrong.</summary>
-    public string Reason { get; }
+    public ContentError Error { get; }
+
+    /// <summary>The content file.</summary>
+    public string File => Error.File;
+
+    /// <summary>The field at fault.</summary>
+    public string Field => Error.Field;
+
+    /// <summary>What is wrong.</summary>
+    public string Reason => Error.Reason;
 }

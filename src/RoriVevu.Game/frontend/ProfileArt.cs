@@ -17,14 +17,22 @@ public static class ProfileArt
     private static readonly string[] Skins = { "#f1c9a5", "#c68e62", "#8d5a3b", "#f6d7bd", "#b27650", "#5e3b26", "#e6b48f", "#d9a07a" };
     private static readonly string[] Suits = { "#1b2b44", "#d8342c", "#f4f7fb", "#1e1e1e", "#2f6fd6", "#ff8a1f", "#3a3d44", "#3ccf6e" };
 
-    private static readonly Lazy<Texture2D[]> Avatars = new(() => Enumerable.Range(0, AvatarCount).Select(PaintAvatar).ToArray());
-    private static readonly Lazy<Texture2D[]> Flags = new(() => Enumerable.Range(0, FlagCount).Select(PaintFlag).ToArray());
+    private static Texture2D[]? _avatars;
+    private static Texture2D[]? _flags;
 
     /// <summary>Profile picture i: a driver in a helmet on a coloured disc.</summary>
-    public static Texture2D Avatar(int i) => Avatars.Value[((i % AvatarCount) + AvatarCount) % AvatarCount];
+    public static Texture2D Avatar(int i) =>
+        (_avatars ??= Enumerable.Range(0, AvatarCount).Select(PaintAvatar).ToArray())[((i % AvatarCount) + AvatarCount) % AvatarCount];
 
     /// <summary>Flag i.</summary>
-    public static Texture2D Flag(int i) => Flags.Value[((i % FlagCount) + FlagCount) % FlagCount];
+    public static Texture2D Flag(int i) => (_flags ??= Enumerable.Range(0, FlagCount).Select(PaintFlag).ToArray())[((i % FlagCount) + FlagCount) % FlagCount];
+
+    /// <summary>Drops the painted pictures; they are painted again when next shown.</summary>
+    internal static void Forget()
+    {
+        _avatars = null;
+        _flags = null;
+    }
 
     private static Texture2D PaintAvatar(int i)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using RoriVevu.Engine.Core;
+using RoriVevu.Game.content;
 
 namespace RoriVevu.Game.garage;
 
@@ -26,133 +27,75 @@ public sealed class CarCatalog
     /// <summary>Loads the catalogue of a content folder.</summary>
     public static CarCatalog Load(string contentRoot)
     {
-        string path = Path.Combine(contentRoot, "cars.json");
-        // Errors name the file as it sits in the content folder: the message is shown to the player as it is.
-        if (!System.IO.File.Exists(path)) throw new CarCatalogException("cars.json", "(file)", "the file does not exist");
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new CarCatalogException("cars.json", "(file)", e.Message.Replace(path, "cars.json", StringComparison.Ordinal));
-        }
-        return Parse(text, "cars.json");
+        using ContentFile f = ContentFile.Open(Path.Combine(contentRoot, FileName), fail: Fail);
+        return Read(f);
     }
 
     /// <summary>Reads a catalogue from text; <paramref name="file"/> names it in errors.</summary>
-    public static CarCatalog Parse(string json, string file = "cars.json")
+    public static CarCatalog Parse(string json, string file = FileName)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new CarCatalogException(file, "(file)", $"not valid JSON: {e.Message}"); }
-        using (doc)
-        {
-            var r = new Reader(file);
-            JsonElement cars = r.Member(doc.RootElement, "cars", "", JsonValueKind.Array);
-            var list = new List<CarEntry>();
-            int i = 0;
-            foreach (JsonElement car in cars.EnumerateArray())
-            {
-                list.Add(ReadCar(r, car, i, $"cars[{i}]"));
-                i++;
-            }
-            if (list.Count < MinimumCars) throw new CarCatalogException(file, "cars", $"holds {list.Count} cars; at least {MinimumCars} are needed");
-            return new CarCatalog(list);
-        }
+        using ContentFile f = ContentFile.Parse(file, json, fail: Fail);
+        return Read(f);
     }
 
-    private static CarEntry ReadCar(Reader r, JsonElement car, int number, string at)
+    /// <summary>The catalogue's file in the content folder.</summary>
+    public const string FileName = "cars.json";
+
+    private static CarCatalogException Fail(ContentError e) => new(e);
+
+    private static CarCatalog Read(ContentFile f)
     {
-        if (car.ValueKind != JsonValueKind.Object) throw new CarCatalogException(r.File, at, "must be an object");
-        string name = r.Text(car, "name", at);
-        int price = (int)r.Number(car, "price", at, 0, 100_000_000);
-        JsonElement look = r.Member(car, "look", at, JsonValueKind.Object);
+        f.Only(f.Root, "", "cars");
+        IReadOnlyList<JsonElement> cars = f.Array(f.Root, "", "cars", required: true);
+        var list = new List<CarEntry>();
+        for (int i = 0; i < cars.Count; i++) list.Add(ReadCar(f, cars[i], i, $"cars[{i}]"));
+        if (list.Count < MinimumCars) f.Problem("cars", $"holds {list.Count} cars; at least {MinimumCars} are needed");
+        return new CarCatalog(list);
+    }
+
+    private static CarEntry ReadCar(ContentFile f, JsonElement car, int number, string at)
+    {
+        if (car.ValueKind != JsonValueKind.Object) f.Problem(at, "must be an object");
+        f.Only(car, at, "name", "price", "look", "handling");
+        float Num(JsonElement? o, string path, string key, float min, float max) => (float)f.Number(o, path, key, 0, min, max, required: true);
+        string name = f.Text(car, at, "name", required: true);
+        int price = (int)Num(car, at, "price", 0, 100_000_000);
+        JsonElement? look = f.Object(car, at, "look", required: true);
         string la = at + ".look";
-        string style = r.Text(look, "style", la);
-        if (Array.IndexOf(Styles, style) < 0) throw new CarCatalogException(r.File, la + ".style", $"'{style}' is not one of {string.Join(", ", Styles)}");
+        f.Only(look, la, "style", "length", "width", "height", "cabinLength", "cabinHeight", "cabinOffset", "spoiler", "wheelRadius", "bodyColor", "trimColor");
         var carLook = new CarLook(
-            style,
-            r.Number(look, "length", la, 2.5f, 8f),
-            r.Number(look, "width", la, 1.2f, 3f),
-            r.Number(look, "height", la, 0.3f, 2f),
-            r.Number(look, "cabinLength", la, 0.5f, 6f),
-            r.Number(look, "cabinHeight", la, 0.1f, 2f),
-            r.Number(look, "cabinOffset", la, -3f, 3f),
-            r.Flag(look, "spoiler", la),
-            r.Number(look, "wheelRadius", la, 0.2f, 0.8f),
-            r.Colour(look, "bodyColor", la),
-            r.Colour(look, "trimColor", la));
-        JsonElement h = r.Member(car, "handling", at, JsonValueKind.Object);
+            f.Choice(look, la, "style", "", Styles, required: true),
+            Num(look, la, "length", 2.5f, 8f),
+            Num(look, la, "width", 1.2f, 3f),
+            Num(look, la, "height", 0.3f, 2f),
+            Num(look, la, "cabinLength", 0.5f, 6f),
+            Num(look, la, "cabinHeight", 0.1f, 2f),
+            Num(look, la, "cabinOffset", -3f, 3f),
+            f.Bool(look, la, "spoiler", false, required: true),
+            Num(look, la, "wheelRadius", 0.2f, 0.8f),
+            Colour(f, look, la, "bodyColor"),
+            Colour(f, look, la, "trimColor"));
+        JsonElement? h = f.Object(car, at, "handling", required: true);
         string ha = at + ".handling";
+        f.Only(h, ha, "mass", "powerKw", "torqueNm", "grip", "topSpeedKmh", "steerDegrees");
         var handling = new CarHandling(
-            r.Number(h, "mass", ha, 300f, 10_000f),
-            r.Number(h, "powerKw", ha, 10f, 2000f),
-            r.Number(h, "torqueNm", ha, 50f, 5000f),
-            r.Number(h, "grip", ha, 0.3f, 3f),
-            r.Number(h, "topSpeedKmh", ha, 40f, 500f),
-            r.Number(h, "steerDegrees", ha, 10f, 60f));
+            Num(h, ha, "mass", 300f, 10_000f),
+            Num(h, ha, "powerKw", 10f, 2000f),
+            Num(h, ha, "torqueNm", 50f, 5000f),
+            Num(h, ha, "grip", 0.3f, 3f),
+            Num(h, ha, "topSpeedKmh", 40f, 500f),
+            Num(h, ha, "steerDegrees", 10f, 60f));
         return new CarEntry(number, name, price, carLook, handling);
     }
 
-    /// <summary>Field readers that fail with the file, the field path and the reason.</summary>
-    private sealed class Reader(string file)
+    private static Color Colour(ContentFile f, JsonElement? obj, string at, string key)
     {
-        public string File { get; } = file;
-
-        public JsonElement Member(JsonElement obj, string name, string at, JsonValueKind kind)
+        string s = f.Text(obj, at, key, required: true);
+        if (s.Length != 7 || s[0] != '#' || !int.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _))
         {
-            string path = at.Length == 0 ? name : $"{at}.{name}";
-            if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(name, out JsonElement v)) throw new CarCatalogException(File, path, "is missing");
-            if (v.ValueKind != kind) throw new CarCatalogException(File, path, $"must be {Describe(kind)}, found {Describe(v.ValueKind)}");
-            return v;
+            f.Problem($"{at}.{key}", $"'{s}' is not a colour of the form #RRGGBB");
+            return Color.White;
         }
-
-        public string Text(JsonElement obj, string name, string at)
-        {
-            string s = Member(obj, name, at, JsonValueKind.String).GetString()!;
-            if (string.IsNullOrWhiteSpace(s)) throw new CarCatalogException(File, $"{at}.{name}", "must not be empty");
-            return s;
-        }
-
-        public float Number(JsonElement obj, string name, string at, float min, float max)
-        {
-            double d = Member(obj, name, at, JsonValueKind.Number).GetDouble();
-            if (!(d >= min && d <= max))
-                throw new CarCatalogException(File, $"{at}.{name}", string.Create(CultureInfo.InvariantCulture, $"{d} is outside {min}..{max}"));
-            return (float)d;
-        }
-
-        public bool Flag(JsonElement obj, string name, string at)
-        {
-            string path = $"{at}.{name}";
-            if (!obj.TryGetProperty(name, out JsonElement v)) throw new CarCatalogException(File, path, "is missing");
-            return v.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw new CarCatalogException(File, path, $"must be true or false, found {Describe(v.ValueKind)}"),
-            };
-        }
-
-        public Color Colour(JsonElement obj, string name, string at)
-        {
-            string s = Text(obj, name, at);
-            if (s.Length != 7 || s[0] != '#' || !int.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _))
-                throw new CarCatalogException(File, $"{at}.{name}", $"'{s}' is not a colour of the form #RRGGBB");
-            return Color.FromHex(s);
-        }
-
-        private static string Describe(JsonValueKind k) => k switch
-        {
-            JsonValueKind.Object => "an object",
-            JsonValueKind.Array => "a list",
-            JsonValueKind.String => "text",
-            JsonValueKind.Number => "a number",
-            JsonValueKind.True or JsonValueKind.False => "true or false",
-            JsonValueKind.Null => "null",
-            _ => k.ToString(),
-        };
+        return Color.FromHex(s);
     }
 }

@@ -37,6 +37,13 @@ public class GameManager : Script
 
     [ThreadStatic] private static Runtime? searchIn;
 
+    /// <summary>Forgets the manager and the runtime it was searched in (the shared-state reset).</summary>
+    internal static void ForgetShared()
+    {
+        instance = null;
+        searchIn = null;
+    }
+
     public SceneNode? gamePanel, pausePanel, completePanel, failPanel, RewardedPanel, ErrorPanel, LevelCompleteReward;
     public SceneNode? next;
     public List<SceneNode> Level = new();

@@ -12,14 +12,14 @@ public static class AdSimulationLoader
     /// <summary>Loads the file of a content folder; problems are listed, never thrown.</summary>
     public static AdSimulationSettings Load(string contentRoot, List<string> problems)
     {
-        using ContentFile file = ContentFile.Open(Path.Combine(contentRoot, "ads", FileName));
+        using ContentFile file = ContentFile.Open(Path.Combine(contentRoot, "ads", FileName), lenient: true);
         return Read(file, problems);
     }
 
     /// <summary>Reads settings from inline text (tests).</summary>
     public static AdSimulationSettings Parse(string text, List<string> problems)
     {
-        using ContentFile file = ContentFile.Parse(FileName, text);
+        using ContentFile file = ContentFile.Parse(FileName, text, lenient: true);
         return Read(file, problems);
     }
 
@@ -27,9 +27,11 @@ public static class AdSimulationLoader
     {
         var s = new AdSimulationSettings();
         JsonElement? root = f.Root;
+        f.Only(root, "", "noAds", "seed", "display", "admob", "lumen", "chartboost");
         s.NoAds = f.Bool(root, "", "noAds", s.NoAds);
-        s.Seed = f.Integer(root, "", "seed", s.Seed);
+        if (root?.TryGetProperty("seed", out _) == true) s.Seed = f.Integer(root, "", "seed", 0);
         JsonElement? display = f.Object(root, "", "display");
+        f.Only(display, "display", "bannerScale", "interstitialSeconds", "rewardedSeconds", "appOpenSeconds", "closeAfterEnd");
         s.BannerScale = f.Number(display, "display", "bannerScale", s.BannerScale, 0.1, 10);
         s.InterstitialSeconds = f.Number(display, "display", "interstitialSeconds", s.InterstitialSeconds, 0, 120);
         s.RewardedSeconds = f.Number(display, "display", "rewardedSeconds", s.RewardedSeconds, 0, 120);
@@ -45,6 +47,7 @@ public static class AdSimulationLoader
     private static NetworkSimulation ReadNetwork(ContentFile f, JsonElement? obj, string path, string[] knownFormats)
     {
         var n = new NetworkSimulation();
+        f.Only(obj, path, "initLatency", "initFailRate", "formats", "placements");
         n.InitLatency = f.Number(obj, path, "initLatency", n.InitLatency, 0, 60);
         n.InitFailRate = f.Number(obj, path, "initFailRate", n.InitFailRate, 0, 1);
         string formatsPath = ContentFile.Join(path, "formats");
@@ -78,6 +81,7 @@ public static class AdSimulationLoader
     private static FormatSimulation ReadFormat(ContentFile f, JsonElement obj, string path)
     {
         var fs = new FormatSimulation();
+        f.Only(obj, path, "fillRate", "latency", "unitFillRates", "failures");
         fs.FillRate = f.Number(obj, path, "fillRate", fs.FillRate, 0, 1);
         if (obj.TryGetProperty("latency", out JsonElement lat))
         {

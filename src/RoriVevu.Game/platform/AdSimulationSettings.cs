@@ -15,8 +15,8 @@ public sealed class AdSimulationSettings
     /// <summary>No ads at all: nothing is shown and every rewarded request is granted at once.</summary>
     public bool NoAds { get; set; }
 
-    /// <summary>Seed of the simulation's own random numbers, so that the game's random numbers are not disturbed.</summary>
-    public int Seed { get; set; } = 1;
+    /// <summary>A fixed seed for the simulation's random numbers; without one they are a stream of the run's seed.</summary>
+    public int? Seed { get; set; }
 
     /// <summary>Reference units per banner dp (the 1920x1080 canvas is about twice a phone's dp width).</summary>
     public double BannerScale { get; set; } = 2.0;

@@ -28,7 +28,6 @@ public sealed class SimulatedAdNetworks : Script
     public SimulatedAdNetworks(AdSimulationSettings settings)
     {
         this.settings = settings;
-        Random = new Random(settings.Seed);
         Admob = new SimulatedAdmobClient(this);
         Lumen = new SimulatedLumenAdsClient(this);
         Chartboost = new SimulatedChartboostClient(this);
@@ -69,7 +68,13 @@ public sealed class SimulatedAdNetworks : Script
     /// </remarks>
     public bool IsIdle => Volatile.Read(ref _workersBusy) == 0 && _mainThreadQueue.IsEmpty && _timeline.Count == 0;
 
-    internal Random Random { get; }
+    /// <summary>
+    /// The networks' random numbers: a stream of the run's seed, or the settings' own seed when they fix one. Fill
+    /// and latency draws depend on how often the game asks, so they stay apart from the game's own draws.
+    /// </summary>
+    internal Random Random => _random ??= settings.Seed is int seed ? new Random(seed) : Runtime?.Services.Stream("ads") ?? new Random(0);
+
+    private Random? _random;
 
     /// <summary>Real seconds since start, the clock every simulated delay counts in.</summary>
     internal double Now => Time.RealTime;
@@ -128,7 +133,8 @@ public sealed class SimulatedAdNetworks : Script
     {
         // Not disposed: a late worker may still set it after the wait gave up.
         var done = awaitWorkerCallbacks ? new ManualResetEventSlim(false) : null;
-        bool jitter = !awaitWorkerCallbacks;
+        // The racing pause is drawn here, on the main thread, from the networks' own stream.
+        int pause = awaitWorkerCallbacks ? 0 : Random.Next(3);
         Interlocked.Increment(ref _workersBusy);
         // A simulated network answers from another thread, as a real one does; the answer is handed to the main thread.
 #pragma warning disable RS0030
@@ -137,7 +143,7 @@ public sealed class SimulatedAdNetworks : Script
         {
             try
             {
-                if (jitter) Thread.Sleep(Random.Shared.Next(3));
+                if (pause > 0) Thread.Sleep(pause);
                 Interlocked.Increment(ref _workerRaises);
                 raise();
             }

@@ -198,6 +198,13 @@ public class GameSceneController : Script
     /// <inheritdoc />
     protected override void Awake() => searchIn = Rt;
 
+    /// <summary>Forgets the held controller and the runtime searched.</summary>
+    internal static void ForgetShared()
+    {
+        instance = null;
+        searchIn = null;
+    }
+
     /// <summary>Activates the stored level and car, places them and the opponents, and starts the countdown.</summary>
     public void LoadGame()
     {

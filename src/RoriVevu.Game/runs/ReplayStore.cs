@@ -56,9 +56,10 @@ public static class ReplayStore
         }
     }
 
-    /// <summary>The test driver's reference run of a level, kept in the content beside the level's file.</summary>
+    /// <summary>The test driver's reference run of a level, kept in the content beside the levels:
+    /// "reference/stunt/03.rvr".</summary>
     public static string ReferencePath(string contentRoot, int mode, int number) =>
-        Path.ChangeExtension(scenes.tracks.TrackLoader.PathOf(contentRoot, mode, number), ".ref.rvr");
+        Path.Combine(contentRoot, "reference", Levels.Key(mode, number) + ".rvr");
 
     /// <summary>The reference run of a level, or null (with a log line when the file is there but cannot be used; the
     /// content is never moved).</summary>

@@ -41,7 +41,7 @@ public static class DrivingTestScene
         };
         AddTrack(scene);
 
-        CarCatalog catalog = CarCatalog.Load(options.ContentRoot);
+        CarCatalog catalog = options.Content.Cars;
         SceneNode car = CarBuilder.Build(catalog[0], scene, new Vector3(0f, 0.8f, -20f));
         car.Tag = Tags.Player;
 

@@ -12,6 +12,7 @@ public static class GameScenes
     /// <summary>Registers every scene with the runtime's scene manager.</summary>
     public static void RegisterAll(Runtime runtime, GameOptions options)
     {
+        SharedGameState.Own();
         options.Prefs ??= runtime.Prefs;
         options.Log ??= runtime.Services.Log;
         foreach (SceneDefinition def in All(options)) runtime.Scenes.Register(def);

@@ -18,12 +18,12 @@ public static class LevelTestScene
         string[] parts = pick.Split('/');
         int mode = parts.Length > 0 && int.TryParse(parts[0], out int m) ? Math.Clamp(m, 0, Levels.Modes - 1) : 0;
         int number = parts.Length > 1 && int.TryParse(parts[1], out int n) ? Math.Clamp(n, 0, Levels.Last) : 0;
-        TrackDefinition def = TrackLoader.LoadFile(TrackLoader.PathOf(options.ContentRoot, mode, number), mode, number);
+        TrackDefinition def = options.Content.Level(mode, number);
         BuiltTrack track = TrackBuilder.Build(scene, def);
         track.Root.SetActive(true);
         scene.Environment = TrackTheme.Of(def.Theme).Environment();
 
-        CarEntry entry = CarCatalog.Load(options.ContentRoot).Cars[0];
+        CarEntry entry = options.Content.Cars[0];
         SceneNode car = CarBuilder.Build(entry, scene, track.PlayerStart.Position, track.PlayerStart.EulerAngles.Y);
         car.Tag = Tags.Player;
         car.GetComponent<VehicleController>()!.maxspeed = def.TopSpeed;

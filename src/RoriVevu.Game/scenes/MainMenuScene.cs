@@ -50,7 +50,7 @@ public static class MainMenuScene
             SunDirection = new Vector3(-0.35f, -1f, 0.5f),
             SunIntensity = 1.1f,
         };
-        CarCatalog catalog = CarCatalog.Load(options.ContentRoot);
+        CarCatalog catalog = options.Content.Cars;
         scene.BuildProgress = 0.1f;
         (SceneNode vehicleRoot, List<VehicleSetting> vehicles, SceneNode cameraTarget) = Studio(scene, catalog, options.Paint);
         scene.BuildProgress = 0.6f;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using RoriVevu.Engine.Hosting;
 using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
@@ -17,6 +18,7 @@ public class PlayScriptTests
     [InlineData("1 key Hyper", "unknown key")]
     [InlineData("1 expect-pref cash > 3", "unknown comparison")]
     [InlineData("-1 quit", "not a time")]
+    [InlineData("1 type", "takes 1 argument")]
     public void A_bad_line_names_its_number_and_reason(string line, string reason)
     {
         var e = Assert.Throws<FormatException>(() => PlayScript.Parse("# header\n0.5 press OnPlay\n" + line, "smoke.play"));
@@ -53,6 +55,33 @@ public class PlayScriptTests
         Assert.Equal(1, host.Code);
         Assert.Contains("line 2 failed", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("AcceptGdprButton", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true, "DrRori  Vevu", null)]
+    [InlineData(false, "Dr", "no text field is being edited")]
+    public void Type_writes_the_rest_of_the_line_into_the_field_being_edited(bool editing, string text, string? failure)
+    {
+        UiTextInput? field = null;
+        Runtime rt = TestScenes.Run(s =>
+        {
+            SceneNode canvas = s.CreateNode("canvas");
+            canvas.AddComponent(new Canvas());
+            SceneNode n = canvas.AddChild("name");
+            n.AddComponent(new UiRect()).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 100));
+            field = n.AddComponent(new UiTextInput { Text = "Dr", CharacterLimit = 14 });
+        });
+        rt.Advance(1);
+        field!.IsEditing = editing;
+        var host = new FakeHost();
+        var output = new StringWriter();
+        var runner = new PlayScriptRunner(PlayScript.Parse("0 type   Rori  Vevu   # the name\n"), rt, host, output);
+        rt.Input.BeginFrame();
+        runner.BeforeFrame(0);
+        rt.Frame(1f / 60f);
+        Assert.Equal(text, field.Text);
+        if (failure == null) Assert.Null(host.Code);
+        else Assert.Contains(failure, output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

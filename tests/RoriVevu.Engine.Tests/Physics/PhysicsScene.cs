@@ -21,6 +21,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public static PhysicsScene Create(bool ground = true)
     {
+        SharedState.Reset();
         Runtime rt = Runtime.CreateHeadless();
         var scene = new Scene("PhysicsTest", -1);
         rt.Scenes.Run(scene);

@@ -103,6 +103,24 @@ public class LifecycleTests
         Assert.Equal(20, steps);
     }
 
+    [Theory]
+    [InlineData(0.25f, 0.25f, 12)]    // a slow frame counts in full
+    [InlineData(2f, 1f / 3f, 16)]      // a two-second stall counts as the longest frame, a third of a second
+    [InlineData(-1f, 0f, 0)]           // a clock that went backwards counts as nothing
+    [InlineData(float.NaN, 0f, 0)]
+    public void A_long_or_broken_frame_is_clamped_before_it_reaches_the_clocks(float frame, float counted, int steps)
+    {
+        int stepped = 0;
+        Runtime rt = TestScenes.Run(_ => { });
+        rt.PhysicsStepped += n => stepped += n;
+        double realBefore = rt.Clock.RealTime, gameBefore = rt.Clock.Time;
+        rt.Advance(1, frame);
+        Assert.Equal(counted, rt.Clock.UnscaledDeltaTime, 5);
+        Assert.Equal(counted, rt.Clock.RealTime - realBefore, 5);
+        Assert.Equal(counted, rt.Clock.Time - gameBefore, 5);
+        Assert.Equal(steps, stepped);
+    }
+
     [Fact]
     public void A_failing_hook_is_logged_and_the_frame_goes_on()
     {

@@ -30,6 +30,46 @@ public class AppServicesTests
         Assert.Equal(5, s.RandomRange(5, 5));
     }
 
+    private static int[] Draws(AppServices s, int streamDraws)
+    {
+        // The game's draws, with a stream's draws between them as the ad networks would make.
+        var got = new List<int>();
+        for (int i = 0; i < 20; i++)
+        {
+            got.Add(s.RandomRange(0, 1000));
+            for (int k = 0; k < streamDraws; k++) s.Stream("ads").Next();
+        }
+        return [.. got];
+    }
+
+    [Fact]
+    public void One_seed_repeats_every_draw_and_a_streams_draws_never_shift_the_games()
+    {
+        int[] first = Draws(Make(7).Item1, 0);
+        Assert.Equal(first, Draws(Make(7).Item1, 0));
+        Assert.Equal(first, Draws(Make(7).Item1, 5));
+        Assert.NotEqual(first, Draws(Make(8).Item1, 0));
+
+        (AppServices a, _) = Make(7);
+        (AppServices b, _) = Make(7);
+        Assert.Equal(Enumerable.Range(0, 8).Select(_ => a.Stream("ads").Next()), Enumerable.Range(0, 8).Select(_ => b.Stream("ads").Next()));
+        Assert.NotEqual(a.Stream("ads").Next(), a.Stream("other").Next());
+
+        // Reseeding starts the game's numbers and every stream again.
+        int streamStart = Make(3).Item1.Stream("ads").Next();
+        a.Seed(3);
+        Assert.Equal(3, a.RandomSeed);
+        Assert.Equal(streamStart, a.Stream("ads").Next());
+    }
+
+    [Fact]
+    public void Without_a_seed_one_is_picked_and_kept_so_the_run_can_be_repeated()
+    {
+        var s = new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 3, 4)));
+        int[] drawn = Draws(s, 1);
+        Assert.Equal(drawn, Draws(Make(s.RandomSeed).Item1, 1));
+    }
+
     [Theory]
     [InlineData("https://example.com/privacy", true)]
     [InlineData("http://example.com/a?b=c&d=e", true)]

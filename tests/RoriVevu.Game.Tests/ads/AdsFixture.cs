@@ -14,10 +14,7 @@ internal sealed class AdsFixture
 
     public AdsFixture(AdSimulationSettings? simulation = null, Action<AdConfiguration>? configure = null, bool noAds = false, bool awaitWorkerCallbacks = true)
     {
-        AdManager.ResetInstance();
-        GCFailScript.instance = null;
-        GCFailScript.inst = null;
-        AdManager.OnRewardedAdNotAvailable = null;
+        SharedGameState.Reset();
 
         Simulation = simulation ?? AdSimulationSettings.AllFill();
         Simulation.InterstitialSeconds = 1;

@@ -133,7 +133,7 @@ public sealed class NetworkFaultTests
     [Fact]
     public void Missing_adapters_are_reported_and_no_network_starts()
     {
-        AdManager.ResetInstance();
+        SharedGameState.Reset();
         var rt = RoriVevu.Engine.Runtime.CreateHeadless();
         var scene = new RoriVevu.Engine.Scenes.Scene(SceneNames.Start, 0);
         scene.CreateNode("AdManager").AddComponent(new AdManager());

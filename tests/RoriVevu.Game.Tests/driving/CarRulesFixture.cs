@@ -53,6 +53,7 @@ internal sealed class CarRulesFixture : IDisposable
     /// <summary>Builds the scene with the given saved keys; the car stands on the ground at the origin, facing +Z.</summary>
     public static CarRulesFixture Create(int env = 0, int mode = 0, int level = 0, Vector3? carAt = null)
     {
+        SharedGameState.Reset();
         Runtime rt = Runtime.CreateHeadless();
         rt.Prefs.SetInt(Keys.env, env);
         rt.Prefs.SetInt(Keys.mode, mode);
@@ -158,11 +159,6 @@ internal sealed class CarRulesFixture : IDisposable
 
     public void Dispose()
     {
-        rotationset.instance = null;
-        player_Car.inst = null;
-        GCFailScript.inst = null;
-        GCFailScript.instance = null;
-        nos.inst = null;
         Rt.Dispose();
     }
 }

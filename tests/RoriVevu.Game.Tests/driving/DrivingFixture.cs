@@ -35,6 +35,7 @@ internal sealed class DrivingFixture : IDisposable
     /// <summary>A car on a flat ground 8 km across; <paramref name="track"/> adds features before the car is placed.</summary>
     public static DrivingFixture Create(int carNumber = 0, Vector3? at = null, float yaw = 0f, Action<Scene>? track = null)
     {
+        SharedGameState.Reset();
         Runtime rt = Runtime.CreateHeadless();
         var scene = new Scene("Driving", -1);
         rt.Scenes.Run(scene);

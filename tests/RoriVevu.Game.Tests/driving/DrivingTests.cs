@@ -76,6 +76,32 @@ public class DrivingTests(ITestOutputHelper output)
         Assert.InRange(f.Car.speed, 36f, 44f);
     }
 
+    [Theory]
+    [InlineData(0f, 0.95f, 1.0f)]
+    [InlineData(40f, 0.3f, 0.6f)]    // at 40 km/h the lock is well under half
+    [InlineData(100f, 0.15f, 0.35f)] // and at 100 km/h under a third: the car stays calm when fast
+    public void Full_lock_shrinks_with_speed(float kmh, float least, float most)
+    {
+        using var f = DrivingFixture.Create(0);
+        if (kmh > 0f)
+            f.StepsUntil(() =>
+            {
+                f.HoldSpeed(kmh);
+                return f.Car.speed >= kmh - 1f;
+            }, 1500);
+        for (int i = 0; i < 15; i++)
+        {
+            f.HoldSpeed(kmh);
+            f.Car.steerInput = 1f;
+            f.Steps(1);
+        }
+        float share = f.Car.FrontLeftWheel.SteerAngle / f.Car.MaxSteerAngle;
+        output.WriteLine($"full lock at {kmh} km/h: {share:P0} of the standstill lock");
+        Assert.InRange(share, least, most);
+        Assert.Equal(f.Car.FrontLeftWheel.SteerAngle, f.Car.FrontRightWheel.SteerAngle);
+        Assert.Equal(0f, f.Car.RearLeftWheel.SteerAngle);
+    }
+
     [Fact]
     public void A_car_leaving_a_3_m_ramp_at_80_kmh_lands_on_its_wheels()
     {

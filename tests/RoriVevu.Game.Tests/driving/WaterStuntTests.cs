@@ -69,7 +69,6 @@ public class WaterStuntTests
 
         public void Dispose()
         {
-            waterstunts1.instance = null;
             F.Dispose();
         }
     }

@@ -20,9 +20,7 @@ internal sealed class FrontendFixture : IDisposable
 
     public FrontendFixture(bool withMainMenu = true, Action<PrefsStore>? saved = null, string? contentRoot = null)
     {
-        AdManager.ResetInstance();
-        MainScript.inst = null;
-        MainMenu.inst = null;
+        SharedGameState.Reset();
         _folder = Path.Combine(Path.GetTempPath(), "rorivevu-front-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         PrefsStore prefs = PrefsStore.Open(_folder);
@@ -82,9 +80,6 @@ internal sealed class FrontendFixture : IDisposable
     public void Dispose()
     {
         Rt.Dispose();
-        MainScript.inst = null;
-        MainMenu.inst = null;
-        AdManager.ResetInstance();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

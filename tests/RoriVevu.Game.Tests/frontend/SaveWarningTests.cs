@@ -23,6 +23,7 @@ public sealed class SaveWarningTests : IDisposable
         string blocked = Path.Combine(_folder, "prefs.json");
         Directory.CreateDirectory(blocked);
         PrefsStore prefs = PrefsStore.Open(_folder, _ => { });
+        SharedGameState.Reset();
         using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 3));
         Assert.True(GameBootstrap.Start(rt, new GameOptions { NoAds = true }, null));
         rt.Advance(2);

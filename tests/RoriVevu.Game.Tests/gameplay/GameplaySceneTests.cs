@@ -3,6 +3,7 @@ using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game.play;
 using RoriVevu.Game.scenes;
+using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
 using Xunit;
 
@@ -15,6 +16,7 @@ public class GameplaySceneTests
         PrefsStore prefs = PrefsStore.InMemory();
         prefs.SetInt(Keys.env, mode);
         prefs.SetInt(Keys.level_number, level);
+        SharedGameState.Reset();
         var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
         GameScenes.RegisterAll(rt, new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true });
         rt.Scenes.LoadNow(SceneNames.Gameplay);
@@ -71,6 +73,29 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void Another_broken_level_is_named_in_the_log_and_the_chosen_level_keeps_its_own_top_speed()
+    {
+        string root = Path.Combine(Path.GetTempPath(), $"rorivevu-speeds-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "levels", "stunt"));
+            File.Copy(Path.Combine(GameOptions.DefaultContentRoot(), "cars.json"), Path.Combine(root, "cars.json"));
+            File.Copy(TrackLoader.PathOf(GameOptions.DefaultContentRoot(), 0, 0), Path.Combine(root, "levels", "stunt", "00.json"));
+            File.WriteAllText(Path.Combine(root, "levels", "stunt", "01.json"), """{ "name": "Bad", "topSpeed": 900, "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" } ] }""");
+            using Runtime rt = Start(root, 0, 0);
+            rt.Advance(2);
+            Assert.NotNull(GameSceneController.Instance);
+            Assert.Contains(rt.Services.DeviceLog.Recent, l => l.Contains("stunt/01.json: topSpeed: 900 is outside 60..400", StringComparison.Ordinal));
+            player_Car car = rt.Scenes.FindObjectOfType<player_Car>()!;
+            Assert.Equal(TrackLoader.LoadFile(TrackLoader.PathOf(root, 0, 0), 0, 0).TopSpeed, car.speed[0]);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void The_first_level_is_driven_to_the_finish_and_pays_into_cash()
     {
         using Runtime rt = Start(GameOptions.DefaultContentRoot(), 0, 0);
@@ -108,6 +133,7 @@ public class GameplaySceneTests
         prefs.SetInt(Keys.env, mode);
         prefs.SetInt(Keys.level_number, level);
         prefs.SetInt(Keys.MNum, car);
+        SharedGameState.Reset();
         var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
         using (rt)
         {

@@ -19,6 +19,7 @@ public class OpponentFallTests
         PrefsStore prefs = PrefsStore.InMemory();
         prefs.SetInt(Keys.env, mode);
         prefs.SetInt(Keys.level_number, level);
+        SharedGameState.Reset();
         var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
         GameScenes.RegisterAll(rt, new GameOptions { ContentRoot = GameOptions.DefaultContentRoot(), NoAds = true, Autopilot = true });
         rt.Scenes.LoadNow(SceneNames.Gameplay);

@@ -265,6 +265,21 @@ public class LevelPlayTests
     }
 
     [Theory]
+    [InlineData(2, 1)]
+    [InlineData(1, 0)]
+    [InlineData(0, 0)] // a completion that advanced nothing: never below level 0
+    [InlineData(-3, 0)] // nor from a damaged save
+    public void The_completion_restart_replays_one_level_back_but_never_below_level_0(int saved, int replayed)
+    {
+        using var f = new PlayFixture();
+        f.Run(5);
+        f.Rt.Prefs.SetInt(Keys.level_number, saved);
+        f.Controller.OnCompleteRestart();
+        f.Frames(1);
+        Assert.Equal(replayed, f.GetInt(Keys.level_number));
+    }
+
+    [Theory]
     [InlineData(null, false)]
     [InlineData(60f, true)]
     public void The_hud_shows_the_timer_label_only_for_timed_levels_and_hides_nitro_without_a_boost(float? limit, bool timerShown)

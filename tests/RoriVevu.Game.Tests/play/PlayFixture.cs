@@ -34,9 +34,7 @@ internal sealed class PlayFixture : IDisposable
         _opponents = opponents;
         _timeLimit = timeLimit;
         _completionOnFinish = completionOnFinish;
-        GCParkingbarScrip.inst = null;
-        TimeController.instance = null;
-        checpoint.instance = null;
+        SharedGameState.Reset();
         Rt = Runtime.CreateHeadless();
         saved?.Invoke(Rt.Prefs);
         Rt.Scenes.Register(new SceneDefinition(SceneNames.Gameplay, 2, Build));
@@ -50,7 +48,7 @@ internal sealed class PlayFixture : IDisposable
     /// <summary>A running empty scene with a ground, for the small level objects.</summary>
     public static (Runtime Rt, Scene Scene) EmptyScene()
     {
-        checpoint.instance = null;
+        SharedGameState.Reset();
         Runtime rt = Runtime.CreateHeadless();
         var scene = new Scene("Objects", -1);
         rt.Scenes.Run(scene);

@@ -34,6 +34,7 @@ public class ShippedLevelTests
         PrefsStore prefs = PrefsStore.InMemory();
         prefs.SetInt(Keys.env, mode);
         prefs.SetInt(Keys.level_number, number);
+        SharedGameState.Reset();
         using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
         GameScenes.RegisterAll(rt, new GameOptions { ContentRoot = root, NoAds = true });
         rt.Scenes.LoadNow(SceneNames.Gameplay);

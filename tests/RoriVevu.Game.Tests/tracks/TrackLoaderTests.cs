@@ -39,13 +39,47 @@ public class TrackLoaderTests
     [InlineData("""{ "name": "x", "timeLimit": 12.5, "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" } ] }""", "timeLimit", "whole number")]
     [InlineData("""{ "name": "x", "theme": "mars", "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" } ] }""", "theme", "not one of")]
     [InlineData("""{ "name": "x", "segments": [ { "type": "straight", "length": 20 }, { "type": "finish" } ] }""", "segments", "only 20 m")]
-    [InlineData("""{ "name": "x", "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" }, ] """, "line", "not valid JSON")]
+    [InlineData("""{ "name": "x", "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" }, ] """, "(file)", "not valid JSON: line 1")]
+    [InlineData("""{ "name": "x", "segments": [ { "type": "gap", "length": 10 }, { "type": "straight", "length": 80 }, { "type": "finish" } ] }""", "segments[0]", "cannot start with a gap")]
+    [InlineData("""{ "name": "x", "segments": [ { "type": "straight", "length": 80 }, { "type": "curve", "angle": 90, "radius": 30 }, { "type": "gap", "length": 10 }, { "type": "straight", "length": 30 }, { "type": "finish" } ] }""", "segments[2]", "a gap must follow")]
+    [InlineData("""{ "name": "x", "segments": [ { "type": "straight", "length": 80 }, { "type": "loop", "radius": 8 }, { "type": "gap", "length": 10 }, { "type": "straight", "length": 30 }, { "type": "finish" } ] }""", "segments[2]", "a gap must follow")]
+    [InlineData("""{ "name": "x", "name": "y", "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" } ] }""", "name", "given twice")]
+    [InlineData("""{ "name": "x", "segments": [ { "type": "straight", "length": 80, "length": 90 }, { "type": "finish" } ] }""", "segments[0].length", "given twice")]
+    [InlineData("""{ "name": "A name of sixty-one characters, one more than a level may use", "segments": [ { "type": "straight", "length": 80 }, { "type": "finish" } ] }""", "name", "longer than 60")]
+    [MemberData(nameof(TooManyPieces))]
     public void A_broken_level_names_file_field_and_reason(string json, string field, string reason)
     {
         var e = Assert.Throws<TrackFormatException>(() => TrackLoader.Parse(json, "stunt/07.json"));
         Assert.Equal("stunt/07.json", e.File);
         Assert.StartsWith(field, e.Field, StringComparison.Ordinal);
         Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
+    }
+
+    /// <summary>A level of <paramref name="pieces"/> pieces: one-metre straights and the finish.</summary>
+    private static string Pieces(int pieces, string name = "x") =>
+        $$"""{ "name": "{{name}}", "segments": [ {{string.Concat(Enumerable.Repeat("""{ "type": "straight", "length": 1 }, """, pieces - 1))}}{ "type": "finish" } ] }""";
+
+    public static TheoryData<string, string, string> TooManyPieces => new() { { Pieces(401), "segments", "more than 400 pieces" } };
+
+    [Theory]
+    [InlineData("""{ "type": "straight", "length": 40 }""")]
+    [InlineData("""{ "type": "slope", "length": 40, "rise": 4 }""")]
+    [InlineData("""{ "type": "water", "length": 40 }""")]
+    [InlineData("""{ "type": "ramp", "length": 12, "rise": 3 }""")]
+    public void A_gap_may_follow_a_ramp_or_a_stretch_of_road(string before)
+    {
+        string json = $$"""{ "name": "x", "segments": [ { "type": "straight", "length": 40 }, {{before}}, { "type": "gap", "length": 10 }, { "type": "straight", "length": 30 }, { "type": "finish" } ] }""";
+        Assert.Equal(SegmentKind.Gap, TrackLoader.Parse(json, "stunt/07.json").Segments[2].Kind);
+    }
+
+    [Fact]
+    public void The_limits_themselves_are_allowed()
+    {
+        // 400 pieces and a name of 60 characters are the most a level may have, and are accepted.
+        string sixty = new('n', 60);
+        TrackDefinition d = TrackLoader.Parse(Pieces(400, sixty), "stunt/07.json");
+        Assert.Equal(400, d.Segments.Count);
+        Assert.Equal(sixty, d.Name);
     }
 
     [Theory]

@@ -53,6 +53,9 @@ public sealed class AnalyticsClient : IDisposable
     /// <summary>Makes a client the one of a runtime (the host does this with the data folder's).</summary>
     public static void Attach(Runtime runtime, AnalyticsClient client) => Attached.AddOrUpdate(runtime, client);
 
+    /// <summary>Forgets the client of a runtime that ends.</summary>
+    public static void Detach(Runtime runtime) => Attached.Remove(runtime);
+
     /// <summary>Whether the game has started the client.</summary>
     public bool IsInitialized { get; private set; }
 

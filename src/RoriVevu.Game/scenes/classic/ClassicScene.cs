@@ -48,7 +48,7 @@ public static class ClassicScene
         CarCatalog catalog;
         try
         {
-            catalog = GameplayScene.Catalog(options.ContentRoot);
+            catalog = options.Content.Cars;
             def = TrackLoader.LoadFile(TrackLoader.PathOf(options.ContentRoot, safeMode, safeLevel), safeMode, safeLevel);
         }
         catch (Exception e) when (e is ContentFileException or IOException)
@@ -95,7 +95,7 @@ public static class ClassicScene
         var cars = new List<SceneNode>();
         SceneNode? player = null;
         // Both tables hold this mode's top speeds, with the level's own from its file.
-        int[] modeSpeeds = GameplayScene.LevelSpeeds(options.ContentRoot, def.Mode);
+        int[] modeSpeeds = GameplayScene.LevelSpeeds(new List<string>(), options.Content, def.Mode);
         if (def.Number >= 0 && def.Number < modeSpeeds.Length) modeSpeeds[def.Number] = def.TopSpeed;
         int[] stuntSpeeds = modeSpeeds, waterSpeeds = modeSpeeds;
         for (int i = 0; i < catalog.Cars.Count; i++)

@@ -31,20 +31,6 @@ public static class GameplayScene
     /// <summary>The scene definition.</summary>
     public static SceneDefinition Definition(GameOptions options) => new(SceneNames.Gameplay, BuildIndex, scene => Build(scene, options));
 
-    private static CarCatalog? _catalog;
-    private static string? _catalogRoot;
-
-    internal static CarCatalog Catalog(string root)
-    {
-        // The catalogue does not change while the game runs: read it once.
-        if (_catalog == null || _catalogRoot != root)
-        {
-            _catalog = CarCatalog.Load(root);
-            _catalogRoot = root;
-        }
-        return _catalog;
-    }
-
     /// <summary>Builds the scene for the choice in the saved keys.</summary>
     public static void Build(Scene scene, GameOptions options)
     {
@@ -53,13 +39,13 @@ public static class GameplayScene
         SavedChoice choice;
         try
         {
-            catalog = Catalog(options.ContentRoot);
+            catalog = options.Content.Cars;
             // One choice for the whole scene: numbers outside the lists fall back together and are written back, so
             // the mission, the completion's unlock and the car rules read the same mode and level as this track.
             choice = options.Prefs is { } prefs
                 ? SavedChoice.Resolve(prefs, catalog.Cars.Count, options.Log)
                 : new SavedChoice(0, 0, 0);
-            def = TrackLoader.LoadFile(TrackLoader.PathOf(options.ContentRoot, choice.Mode, choice.PlayedLevel), choice.Mode, choice.PlayedLevel);
+            def = options.Content.Level(choice.Mode, choice.PlayedLevel);
         }
         catch (Exception e) when (e is ContentFileException or IOException)
         {
@@ -144,9 +130,10 @@ public static class GameplayScene
         SceneNode carsRoot = scene.CreateNode("Cars");
         var cars = new List<SceneNode>();
         SceneNode? player = null;
+        var notes = scene.CreateNode("Build Notes").AddComponent(new BuildNotes());
         // The scene is built for one mode, so both tables hold that mode's top speeds: whichever the car rule picks,
         // it gives the level the top speed its own file asks for.
-        int[] modeSpeeds = LevelSpeeds(options.ContentRoot, mode);
+        int[] modeSpeeds = LevelSpeeds(notes.notes, options.Content, mode);
         if (levelNumber >= 0 && levelNumber < modeSpeeds.Length) modeSpeeds[levelNumber] = def.TopSpeed;
         int[] stuntSpeeds = modeSpeeds, waterSpeeds = modeSpeeds;
         for (int i = 0; i < catalog.Cars.Count; i++)
@@ -386,13 +373,21 @@ public static class GameplayScene
         return car;
     }
 
-    internal static int[] LevelSpeeds(string root, int mode)
+    /// <summary>The top speed of every level of a mode; a level whose file cannot be used is named in the log with why.</summary>
+    internal static int[] LevelSpeeds(List<string> notes, ContentLibrary content, int mode)
     {
         var speeds = new int[Levels.PerMode + 1];
         for (int i = 0; i < speeds.Length; i++)
         {
             int n = Math.Min(i, Levels.PerMode - 1);
-            speeds[i] = TopSpeeds.Get(root, mode, n);
+            if (content.TopSpeed(mode, n) is int kmh)
+            {
+                speeds[i] = kmh;
+                continue;
+            }
+            speeds[i] = TrackLoader.DefaultTopSpeed;
+            // The level itself shows this error when chosen; here it is only logged, not passed over in silence.
+            if (i == n) notes.Add($"The top speed of level {n} of mode {mode} is unknown: {content.LevelError(mode, n)?.Message}");
         }
         return speeds;
     }

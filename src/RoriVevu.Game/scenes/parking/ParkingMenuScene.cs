@@ -55,7 +55,7 @@ public static class ParkingMenuScene
         SceneNode carCard = FrontendUi.Card(canvas, "Cars", Ui.TopCenter, new Vector2(0, 600), new Vector2(1500, 240));
         Ui.Label(carCard, "Title", "CAR", Ui.TopLeft, new Vector2(40, 20), new Vector2(400, 60), 44f, Theme.Gold, TextAlign.Left);
         CarCatalog? catalog = null;
-        try { catalog = gameplay.GameplayScene.Catalog(options.ContentRoot); }
+        try { catalog = options.Content.Cars; }
         catch (ContentFileException) { }
         for (int i = 0; i < ParkingScene.Cars.Length; i++)
         {

@@ -44,7 +44,7 @@ public static class ParkingScene
         CarCatalog catalog;
         try
         {
-            catalog = GameplayScene.Catalog(options.ContentRoot);
+            catalog = options.Content.Cars;
             level = ParkingLevel.LoadFile(ParkingLevel.PathOf(options.ContentRoot, index));
         }
         catch (Exception e) when (e is ContentFileException or IOException)

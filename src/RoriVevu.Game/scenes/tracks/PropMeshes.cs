@@ -249,6 +249,9 @@ public static class PropMeshes
 
     private static Texture2D? _waves;
 
+    /// <summary>Drops the painted wave pattern; the next sea paints it again.</summary>
+    internal static void Forget() => _waves = null;
+
     /// <summary>A repeating wave pattern: soft light crests on a white base that the vertex colour tints.</summary>
     public static Texture2D Waves()
     {
