@@ -83,7 +83,7 @@ public static class RunWidgets
         Matrix4x4.Invert(car.WorldMatrix, out Matrix4x4 toCar);
         foreach (SceneNode n in car.SelfAndDescendants())
         {
-            if (n.GetComponent<MeshRenderer>() is not { Mesh: not null } r) continue;
+            if (n.GetComponent<MeshRenderer>() is not { Mesh: not null, Enabled: true } r || !ShownWith(n, car)) continue;
             SceneNode part = look.AddChild(n.Name);
             Matrix4x4.Decompose(n.WorldMatrix * toCar, out Vector3 scale, out Quaternion rot, out Vector3 pos);
             part.LocalPosition = pos;
@@ -99,6 +99,14 @@ public static class RunWidgets
             part.AddComponent(new MeshRenderer { Mesh = r.Mesh, Material = m, CastShadows = !translucent });
         }
         return look;
+    }
+
+    // Parts switched off on the car (the floats of a water car, effects) stay out of its look.
+    private static bool ShownWith(SceneNode n, SceneNode car)
+    {
+        for (SceneNode? p = n; p != null && p != car; p = p.Parent)
+            if (!p.ActiveSelf) return false;
+        return true;
     }
 
     /// <summary>The ghost: a see-through copy of the player car's look, and its button on the pause panel.</summary>
