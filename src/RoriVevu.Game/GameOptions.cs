@@ -20,6 +20,9 @@ public sealed class GameOptions
     /// <summary>The AI driver drives the player's car.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>Asks the next level scene to open as the replay viewer.</summary>
+    public runs.ViewerRequest Viewer { get; } = new();
+
     /// <summary>The data folder (saves, logs, analytics), or null when nothing is kept on disk.</summary>
     public string? DataFolder { get; init; }
 

@@ -18,6 +18,7 @@ public static class Program
         ("first-frame", () => new FirstFrameBench()),
         ("hitch", () => new HitchBench()),
         ("audio", () => new AudioBench()),
+        ("runs", () => new RunsBench()),
     };
 
     /// <summary>Runs the benchmarks (all, or those whose name contains the filter), each in a fresh process.</summary>
@@ -160,6 +161,8 @@ public static class Program
                 return Bench(args.Length > 1 ? args[1] : null);
             case "bench-one" when args.Length > 1:
                 return BenchOne(args[1]);
+            case "check-replays" when args.Length > 1:
+                return CheckReplays.Run(args[1], Console.Out);
             case "verify-levels":
                 return VerifyLevels.RunAll(args.Skip(1).ToArray(), Console.Out);
             case "gen-levels":
@@ -170,7 +173,7 @@ public static class Program
             case "check-image":
                 return CheckImage(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | gen-levels [CONTENT] | verify-levels");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR");
                 return 2;
         }
     }

@@ -4,6 +4,7 @@ using RoriVevu.Engine.Services;
 using RoriVevu.Game;
 using RoriVevu.Game.content;
 using RoriVevu.Game.play;
+using RoriVevu.Game.runs;
 using RoriVevu.Game.scenes;
 using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
@@ -16,6 +17,9 @@ public static class VerifyLevels
     /// <summary>What one level's run gave.</summary>
     public sealed record Outcome(string Level, bool Finished, double Seconds, int Falls, int Resets, string? Why)
     {
+        /// <summary>The finished run as a replay: the level's reference run.</summary>
+        public Replay? Reference { get; init; }
+
         /// <summary>The level's time limit in seconds, 0 for none.</summary>
         public int TimeLimit { get; init; }
 
@@ -66,6 +70,9 @@ public static class VerifyLevels
 
     private static Outcome Drive(Runtime rt, GameSceneController gsc, TrackDefinition def, string name, double maxSeconds)
     {
+        Replay? reference = null;
+        if (rt.Scenes.FindObjectOfType<RunRecorder>() is { } recorder) recorder.Recorded += (r, _) => reference = r;
+
         int falls = 0;
         bool reviving = false;
         (System.Numerics.Vector3, float) lastGround = (System.Numerics.Vector3.Zero, 0f);
@@ -91,7 +98,12 @@ public static class VerifyLevels
             if (gsc.FailPanel is { ActiveInHierarchy: true })
                 return new Outcome(name, false, rt.Clock.Time - Math.Max(0, started), falls, Resets(gsc), "the level failed");
             if (gsc.isGameCompleted)
-                return new Outcome(name, true, rt.Clock.Time - Math.Max(0, started), falls, Resets(gsc), null);
+            {
+                double seconds = rt.Clock.Time - Math.Max(0, started);
+                // The run timer takes the finish on its next physics step.
+                rt.AdvanceUntil(() => reference != null, 10, 0.02f);
+                return new Outcome(name, true, seconds, falls, Resets(gsc), null) { Reference = reference };
+            }
             if (falls > 8) return new Outcome(name, false, rt.Clock.Time - Math.Max(0, started), falls, Resets(gsc), "too many falls");
         }
         return new Outcome(name, false, maxSeconds, falls, Resets(gsc), "out of time");
@@ -108,6 +120,36 @@ public static class VerifyLevels
         }
         string kind = at.Segment >= 0 && at.Segment < def.Segments.Count ? def.Segments[at.Segment].Kind.ToString() : "apron";
         return $"{kind} #{at.Segment} at {at.Distance:0} m, side {System.Numerics.Vector3.Dot(p - at.Position, at.Right):0.0}";
+    }
+
+    /// <summary>Keeps the test driver's run beside the level as its reference run (the medals' times and a ghost to
+    /// race); written only when it changed, so a checked-in level stays as it is.</summary>
+    private static string KeepReference(string root, int mode, int number, Outcome o)
+    {
+        if (o.Reference == null) return "";
+        byte[] bytes = o.Reference.ToBytes();
+        string time = $" reference {RunTime.Format(o.Reference.RunSteps)}";
+        // Into the content the game runs with and, when this runs from the repository, into its content folder.
+        foreach (string folder in new[] { root, RepositoryContent() }.OfType<string>().Distinct())
+        {
+            string path = ReplayStore.ReferencePath(folder, mode, number);
+            try
+            {
+                if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
+            }
+            catch (IOException)
+            {
+            }
+            time += AtomicFile.Write(path, bytes, out string? error, keepBackup: false) ? $" (written to {path})" : $" (not written: {error})";
+        }
+        return time;
+    }
+
+    private static string? RepositoryContent()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "RoriVevu.slnx"))) return Path.Combine(d.FullName, "content");
+        return null;
     }
 
     private static int Resets(GameSceneController gsc) => gsc.SelectedCar?.GetComponent<CarRecovery>()?.recoveries ?? 0;
@@ -208,7 +250,7 @@ public static class VerifyLevels
                 // A missing or broken file is reported by the loader, with its file, field and reason.
                 Outcome o = Run(root, mode, n);
                 if (o.Finished) finished++;
-                output.WriteLine(Row(o));
+                output.WriteLine(Row(o) + KeepReference(root, mode, n, o));
             }
         }
         if (args.Length == 0 || args[0] == "classic")

@@ -41,6 +41,12 @@ public abstract class Collider : Component
     // Index in the world's trigger list, or -1.
     internal int TriggerIndex = -1;
 
+    private static long _made;
+
+    // The order colliders were made in: the world keeps its volumes in it, so a volume switched off and on again
+    // meets a car in the same order as in a freshly built scene.
+    internal readonly long Serial = Interlocked.Increment(ref _made);
+
     /// <summary>Half extents of the shape's local bounding box around <see cref="Center"/>.</summary>
     internal abstract Vector3 LocalHalfExtents { get; }
 

@@ -202,8 +202,10 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
                 c.AttachedBody = owner;
                 if (c.IsTrigger)
                 {
-                    c.TriggerIndex = _triggers.Count;
-                    _triggers.Add(c);
+                    int at = _triggers.Count;
+                    while (at > 0 && _triggers[at - 1].Serial > c.Serial) at--;
+                    c.TriggerIndex = at;
+                    _triggers.Insert(at, c);
                     owner?.Triggers.Add(c);
                 }
                 else if (owner != null)

@@ -7,6 +7,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, SceneDefinition> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<int, SceneDefinition> _byIndex = new();
     private SceneDefinition? _pending;
+    private readonly List<Action> _endOfFrame = new();
     private readonly List<(SceneDefinition Def, SceneLoadHandle Handle)> _background = new();
     private (SceneDefinition Def, Task<Scene> Task)? _beside;
 
@@ -180,8 +181,23 @@ public sealed class SceneManager
     }
 
     /// <summary>Polls background loads and performs a requested switch; called at the end of each frame.</summary>
+    /// <summary>Runs an action when the frame ends, where a requested scene switch happens (a restart in place); a
+    /// scene switch requested in the same frame wins and the action is dropped.</summary>
+    public void AtEndOfFrame(Action action) => _endOfFrame.Add(action);
+
     internal void EndOfFrame()
     {
+        if (_endOfFrame.Count > 0)
+        {
+            Action[] due = _endOfFrame.ToArray();
+            _endOfFrame.Clear();
+            if (_pending == null)
+                foreach (Action a in due)
+                {
+                    try { a(); }
+                    catch (Exception e) { _rt.Services.Log($"End-of-frame action failed: {e}"); }
+                }
+        }
         for (int i = 0; i < _background.Count; i++)
         {
             (SceneDefinition def, SceneLoadHandle h) = _background[i];

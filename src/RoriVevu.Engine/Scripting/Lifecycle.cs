@@ -103,6 +103,17 @@ public sealed class Lifecycle
 
     internal bool HasNotStarted(Script s) => !s.Started;
 
+    /// <summary>Lets a script's first-frame hook run once more (a scene put back to its loaded state).</summary>
+    internal void RunStartAgain(Script s)
+    {
+        s.Started = false;
+        if (s.IsLive && !s.StartQueued)
+        {
+            s.StartQueued = true;
+            _startQueue.Add(s);
+        }
+    }
+
     internal void RunFixedUpdate()
     {
         for (int i = 0; i < FixedList.Length; i++)

@@ -60,6 +60,12 @@ public sealed class Clock
         FrameCount++;
     }
 
+    /// <summary>Starts the fixed steps afresh from this moment, as in a new process (a restart in place).</summary>
+    public void ResetFixedPhase() => _accumulator = 0;
+
+    /// <summary>How far the game time is into the next physics step, 0 to 1 (for drawing between two steps).</summary>
+    public float FixedFraction => (float)Math.Clamp(_accumulator / FixedStep, 0.0, 1.0);
+
     internal bool NextFixedStep()
     {
         // A small epsilon so that 0.02 s frames at 50 fps give exactly one step each.

@@ -158,6 +158,10 @@ public sealed class VehicleController : Script
         return wheel;
     }
 
+    /// <summary>Called at the start of every physics step, just before the inputs are read: a recorder reads them here,
+    /// a replay writes them.</summary>
+    public Action<VehicleController>? InputFeed { get; set; }
+
     /// <summary>Lets go of every input (for resets and replays).</summary>
     public void ClearInputs()
     {
@@ -173,6 +177,7 @@ public sealed class VehicleController : Script
     /// <inheritdoc />
     protected internal override void FixedUpdate()
     {
+        InputFeed?.Invoke(this);
         PhysicsBody body = Body;
         _world ??= Runtime is { } rt ? PhysicsWorld.Of(rt) : null;
         if (_world == null || _wheels.Count == 0) return;

@@ -4,6 +4,7 @@ using RoriVevu.Engine.Scenes;
 namespace RoriVevu.Engine.Vehicles;
 
 /// <summary>One raycast wheel of a <see cref="VehicleController"/>: where it hangs, what it does, and what it touches.</summary>
+[RunState]
 public sealed class Wheel
 {
     /// <summary>Creates a wheel hanging from a point of the chassis (top of the suspension travel, chassis axes).</summary>

@@ -18,6 +18,9 @@ public class NitroControl : Script
 
     private bool _held;
 
+    /// <summary>A replay's on-screen nitro button; when set it is read instead of the button.</summary>
+    public Func<bool>? heldSource;
+
     /// <summary>Whether this control is holding the boost on.</summary>
     public bool Held => _held;
 
@@ -25,7 +28,7 @@ public class NitroControl : Script
     protected override void Update()
     {
         // Keys and gamepad reach the boost through the key table in the nitro script; this is the on-screen button.
-        bool held = (nitroButton is { IsPressed: true, Interactable: true } b && b.Node.ActiveInHierarchy);
+        bool held = heldSource?.Invoke() ?? (nitroButton is { IsPressed: true, Interactable: true } b && b.Node.ActiveInHierarchy);
         if (held == _held) return;
         _held = held;
         nos? target = boost ?? nos.inst;

@@ -83,13 +83,19 @@ public class nos : Script
 
     private bool _controlHeld;
 
+    /// <summary>A replay's nitro control; when set it is read instead of the key table.</summary>
+    public Func<bool>? heldSource;
+
+    /// <summary>Whether the nitro control was held at this frame's look.</summary>
+    public bool ControlHeld => _controlHeld;
+
     /// <inheritdoc />
     protected override void Update()
     {
         // The nitro control of the key table: F and the gamepad's west button unless the player rebound it.
         // Its edges are found against what this script saw last frame, so a control already held when the
         // level starts still boosts.
-        bool held = Bindings.Held(Input, InputAction.Nitro);
+        bool held = heldSource?.Invoke() ?? Bindings.Held(Input, InputAction.Nitro);
         if (held && !_controlHeld) nitroOn();
         else if (!held && _controlHeld) NOSDESTROY();
         _controlHeld = held;

@@ -216,6 +216,9 @@ public class GCFailScript : Script
         revider();
     }
 
+    /// <summary>Revives granted so far in this level.</summary>
+    public int Revives => _revives;
+
     /// <summary>Ends an offer and puts the car back at the reset marker.</summary>
     public void revider()
     {

@@ -578,10 +578,16 @@ public class GameSceneController : Script
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Resumed");
     }
 
-    /// <summary>Restart buttons of the pause and fail panels.</summary>
+    /// <summary>Restart buttons of the pause and fail panels, and the restart key: the level starts again in place,
+    /// or, in a scene that was not kept at its start, by loading it again.</summary>
     public void OnRestart()
     {
         Rt.Audio.Paused = false;
+        if (RestartInPlace())
+        {
+            Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Restarted");
+            return;
+        }
         // The switch happens when the frame ends, so the event below is still recorded.
         Scenes.LoadScene(SceneNames.Gameplay);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Restarted");
@@ -591,10 +597,28 @@ public class GameSceneController : Script
     public void OnCompleteRestart()
     {
         Rt.Audio.Paused = false;
+        // In place, the level number goes back to the level played by itself.
+        if (RestartInPlace()) return;
         // Never below level 0: a completion that advanced nothing must not leave a negative level behind.
         Prefs.SetInt(Keys.level_number, Math.Max(0, Prefs.GetInt(Keys.level_number) - 1));
         Scenes.LoadScene(SceneNames.Gameplay);
     }
+
+    /// <summary>Puts the level back to its start at the end of this frame, without loading the scene; false when
+    /// this scene cannot (it was not kept when it started).</summary>
+    public bool RestartInPlace() => Node.GetComponent<QuickRestart>() is { } quick && quick.Request();
+
+    /// <summary>The checkpoint key: while the level is driven, the car goes back to the last checkpoint passed (the
+    /// start when none) as after a revive; the run goes on.</summary>
+    public void RestartFromCheckpoint()
+    {
+        if (_state != LevelState.Driving || isGameCompleted || isGameFailed || ResetFlag) return;
+        CheckpointRestarts++;
+        ResetCar();
+    }
+
+    /// <summary>Times the checkpoint key put the car back in this run.</summary>
+    public int CheckpointRestarts { get; private set; }
 
     /// <summary>Home buttons. The time scale is left as it is; the main menu sets it on its start.</summary>
     public void OnHome()

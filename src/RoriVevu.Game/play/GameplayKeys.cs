@@ -3,21 +3,36 @@ using RoriVevu.Engine.Scripting;
 
 namespace RoriVevu.Game.play;
 
-/// <summary>The pause control (Escape, the gamepad's Start) pauses the level and resumes it; the restart control starts it again.</summary>
+/// <summary>The pause control (Escape, the gamepad's Start) pauses the level and resumes it; the restart control (R, the
+/// gamepad's Back) starts it again at once; Backspace or the left bumper puts the car back on the last checkpoint.</summary>
 public sealed class GameplayKeys : Script
 {
     public GameSceneController? controller;
 
+    /// <summary>The back-to-checkpoint keys.</summary>
+    public static bool CheckpointPressed(InputState input) => input.GetKeyDown(Key.Backspace) || input.GetButtonDown(GamepadButton.LeftBumper);
+
     protected override void Update()
     {
         if (controller == null) return;
-        if (Bindings.Pressed(Input, InputAction.Restart) && controller.State == LevelState.Driving)
+        if (Bindings.Pressed(Input, InputAction.Restart) && CanRestart(controller))
         {
             controller.OnRestart();
+            return;
+        }
+        if (CheckpointPressed(Input))
+        {
+            controller.RestartFromCheckpoint();
             return;
         }
         if (!Bindings.Pressed(Input, InputAction.Pause)) return;
         // The level's state decides: pause while it runs, resume when paused, nothing on the other panels.
         controller.OnBackKey();
     }
+
+    // The restart key works in the countdown, while driving, paused, failed or finished; not while the car falls, a
+    // revive is offered or an ad covers the game.
+    private bool CanRestart(GameSceneController c) =>
+        c.State is LevelState.CountingDown or LevelState.Driving or LevelState.Paused or LevelState.Failed or LevelState.TimedOut or LevelState.Completed
+        && (c.PausePanel == null || Rt.Ui.TakesKeys(c.PausePanel));
 }

@@ -70,8 +70,11 @@ public static class MainMenuScene
         SceneNode mainPanel = MainPanel(canvas, main, profile, showroom);
         main.ModePanel = ModePanel(canvas, main);
         main.StuntLevelPanel = LevelPanel(canvas, main, "STUNT LEVELS", 0, main.stuntslevels, main.stuntslockimages, main.stuntLevelTextStatus, MainScript.StuntMode);
+        LevelGridTimes.Add(main.StuntLevelPanel, 0, options);
         main.WaterLevelPanel = LevelPanel(canvas, main, "WATER STUNT LEVELS", 1, main.waterlevels, main.waterlocimgs, main.WaterLevelTextStatus, MainScript.WaterMode);
+        LevelGridTimes.Add(main.WaterLevelPanel, 1, options);
         main.careerlevelPanel = LevelPanel(canvas, main, "CAREER LEVELS", 2, main.careerLevelNum, main.careerlockimg, null, null);
+        LevelGridTimes.Add(main.careerlevelPanel, 2, options);
         main.LoadingPanel = LoadingPanel(canvas);
         scene.BuildProgress = 0.7f;
         main.carselPanel = GarageScreens.CarSelection(scene, main, catalog, (entry, parent) =>

@@ -26,6 +26,9 @@ public static class Keys
     /// <summary>int: read by the car rules and the failure sequence; never written, so always 0.</summary>
     public const string mode = "mode";
 
+    /// <summary>int: the ghost raced in a level: 0 the best run, 1 the test driver's reference run, 2 none.</summary>
+    public const string ghost = "ghost";
+
     // Cars and coins.
 
     /// <summary>int: selected car number handed to the gameplay scenes.</summary>

@@ -10,6 +10,7 @@ using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.play;
+using RoriVevu.Game.runs;
 using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
 
@@ -187,6 +188,8 @@ public static class GameplayScene
         });
         organizer.gameSceneController = gsc;
         control.AddComponent(new GameplayKeys { controller = gsc });
+        control.AddComponent(new QuickRestart());
+        RunWidgets.Build(ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player);
 
         // The finish and the fail volume.
         track.Finish.AddComponent(new GCParkingbarScrip
@@ -245,6 +248,8 @@ public static class GameplayScene
         ui.ErrorPanel.SetActive(false);
         LevelCameras.Add(scene, track, camNode, player);
         StatusStrip.Add(ui);
+        if (options.Viewer.Take(out Replay? watched))
+            ViewerWidgets.Build(scene, ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player, chase, watched);
     }
 
     internal static SceneNode PlayerCar(Scene scene, SceneNode parent, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode, Camera anicam,

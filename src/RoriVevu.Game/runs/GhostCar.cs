@@ -1,0 +1,97 @@
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
+using RoriVevu.Game.state;
+
+namespace RoriVevu.Game.runs;
+
+/// <summary>
+/// A translucent car that drives a kept run beside the player, step for step from the level's start: the level's
+/// best run, or the test driver's reference run, as the "ghost" setting says (or none). It has no body and touches
+/// nothing. The pause panel's ghost button switches between the three.
+/// </summary>
+public sealed class GhostCar : Script
+{
+    /// <summary>What the ghost button shows for each setting.</summary>
+    public static readonly string[] Labels = { "Ghost: best run", "Ghost: test driver", "Ghost: off" };
+
+    /// <summary>The level's best run (null: none yet); read from the data folder when the level starts.</summary>
+    public Replay? best;
+
+    /// <summary>The test driver's reference run of the level (null: none); read from the content when the level starts.</summary>
+    public Replay? reference;
+
+    /// <summary>The level's mode and number.</summary>
+    public int mode, number;
+
+    /// <summary>The hash of the level's file; runs of another version are not raced.</summary>
+    public ulong levelHash;
+
+    /// <summary>The data folder with the best runs; null: none.</summary>
+    public string? dataFolder;
+
+    /// <summary>The content folder with the reference runs; null: none.</summary>
+    public string? contentRoot;
+
+    /// <summary>The car's look, moved along the run.</summary>
+    public SceneNode? look;
+
+    /// <summary>The pause panel's button's label.</summary>
+    public UiText? buttonLabel;
+
+    private int _steps;
+
+    /// <summary>The run the ghost drives now, or null.</summary>
+    public Replay? Driving => Setting switch
+    {
+        0 => best,
+        1 => reference,
+        _ => null,
+    };
+
+    /// <summary>The saved setting, 0 to 2.</summary>
+    public int Setting => Math.Clamp(Prefs.GetInt(Keys.ghost), 0, Labels.Length - 1);
+
+    /// <summary>Physics steps since the level's start.</summary>
+    public int Steps => _steps;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        // Read at every start, a restart too: the run just finished may be the new best.
+        best = ReplayStore.Load(dataFolder, mode, number, levelHash, App.Log);
+        reference = contentRoot == null ? null : ReplayStore.LoadReference(contentRoot, mode, number, levelHash, App.Log);
+        ShowLabel();
+    }
+
+    /// <summary>The pause panel's ghost button: best run, test driver, off, and round again.</summary>
+    public void Cycle()
+    {
+        Prefs.SetInt(Keys.ghost, (Setting + 1) % Labels.Length);
+        ShowLabel();
+        Place();
+    }
+
+    private void ShowLabel()
+    {
+        if (buttonLabel != null) buttonLabel.Text = Labels[Setting];
+    }
+
+    /// <inheritdoc />
+    protected override void FixedUpdate() => _steps++;
+
+    /// <inheritdoc />
+    protected override void LateUpdate() => Place();
+
+    private void Place()
+    {
+        Replay? run = Driving;
+        // The ghost stays a moment where its run ended, then goes.
+        bool shown = run != null && look != null && _steps < run.Inputs.Count + 100;
+        look?.SetActive(shown);
+        if (!shown) return;
+        CarPose p = run!.PoseAt(_steps + Time.FixedFraction);
+        look!.Position = p.Position;
+        look.Rotation = p.Rotation;
+    }
+}

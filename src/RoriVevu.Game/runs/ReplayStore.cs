@@ -1,0 +1,88 @@
+using RoriVevu.Engine.Persistence;
+
+namespace RoriVevu.Game.runs;
+
+/// <summary>
+/// The best run of each level as a replay file, "replays/stunt-03.rvr" in the data folder, written crash-safely. A
+/// file that is damaged, of another version, or of another level or version of the level is set aside as
+/// ".corrupt-N" with a log line saying why, and the level plays on without it.
+/// </summary>
+public static class ReplayStore
+{
+    /// <summary>The folder in the data folder.</summary>
+    public const string FolderName = "replays";
+
+    /// <summary>The file of a level's best run.</summary>
+    public static string PathOf(string dataFolder, int mode, int number) =>
+        Path.Combine(dataFolder, FolderName, Levels.Key(mode, number).Replace('/', '-') + ".rvr");
+
+    /// <summary>Keeps a replay as the level's best run; false (and a log line) when the disk refused.</summary>
+    public static bool Save(string dataFolder, int mode, int number, Replay replay, Action<string> log)
+    {
+        string path = PathOf(dataFolder, mode, number);
+        if (AtomicFile.Write(path, replay.ToBytes(), out string? error)) return true;
+        log($"replay {Levels.Key(mode, number)}: could not save: {error}");
+        return false;
+    }
+
+    /// <summary>The level's best run, or null when there is none or it cannot be used (then set aside, unless
+    /// <paramref name="setAside"/> is false).</summary>
+    public static Replay? Load(string? dataFolder, int mode, int number, ulong levelHash, Action<string> log, bool setAside = true)
+    {
+        if (dataFolder == null) return null;
+        string path = PathOf(dataFolder, mode, number);
+        string key = Levels.Key(mode, number);
+        return AtomicFile.Read(path, bytes =>
+        {
+            Replay? r = Replay.Parse(bytes, out string reason);
+            if (r == null) log($"replay {key}: {reason}");
+            else if (r.Level != key) log($"replay {key}: it is a run of {r.Level}");
+            else if (r.LevelHash != levelHash) log($"replay {key}: it was driven on another version of this level");
+            else return r;
+            return null;
+        }, log, setAside);
+    }
+
+    /// <summary>The hash of a level's file as the replays name it; 0 when the file cannot be read.</summary>
+    public static ulong LevelHash(string levelFile)
+    {
+        try
+        {
+            return Replay.HashOf(File.ReadAllBytes(levelFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>The test driver's reference run of a level, kept in the content beside the levels:
+    /// "reference/stunt/03.rvr".</summary>
+    public static string ReferencePath(string contentRoot, int mode, int number) =>
+        Path.Combine(contentRoot, "reference", Levels.Key(mode, number) + ".rvr");
+
+    /// <summary>The reference run of a level, or null (with a log line when the file is there but cannot be used; the
+    /// content is never moved).</summary>
+    public static Replay? LoadReference(string contentRoot, int mode, int number, ulong levelHash, Action<string> log)
+    {
+        string path = ReferencePath(contentRoot, mode, number);
+        string key = Levels.Key(mode, number);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"reference run {key}: {e.Message}");
+            return null;
+        }
+        Replay? r = Replay.Parse(bytes, out string reason);
+        if (r == null) log($"reference run {key}: {reason}");
+        else if (r.Level != key) log($"reference run {key}: it is a run of {r.Level}");
+        else if (r.LevelHash != levelHash) log($"reference run {key}: it was driven on another version of this level; run verify-levels");
+        else return r;
+        return null;
+    }
+}
