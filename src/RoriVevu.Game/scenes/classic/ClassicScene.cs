@@ -203,31 +203,7 @@ public static class ClassicScene
             ui.TimerBox.SetActive(def.Mode == 1);
         }
 
-        track.Finish.AddComponent(new GCParkingbarScrip
-        {
-            ParkingBar = track.Finish.Parent?.Find("Checkers"),
-            CompletePanel = ui.CompletePanel,
-            rcpanel = ui.Controls,
-            anim = ui.CompleteAnim,
-            TTimeText = ui.TimeBonus,
-            TTimeText1 = ui.TimeBonus1,
-            SStuntsText = ui.StuntBonus,
-            SStuntsText1 = ui.StuntBonus1,
-            totalbonus = ui.TotalBonus,
-            totalbonus1 = ui.TotalBonus1,
-            totalscore = ui.TotalScore,
-            stars = ui.Stars,
-            gpsound = music,
-        });
-        track.FailVolume.AddComponent(new GCFailScript
-        {
-            FailPanel = ui.FailPanel,
-            rcpanel = ui.Controls,
-            rccam = camNode,
-            revivePanel = ui.RevivePanel,
-            revivefill = ui.ReviveFill,
-            failtext = ui.ReviveCount,
-        });
+        GameplayScene.FinishAndFail(track, ui, camNode, music);
 
         ui.Hud.AddComponent(new GameHud
         {

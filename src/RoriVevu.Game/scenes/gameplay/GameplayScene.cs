@@ -192,31 +192,7 @@ public static class GameplayScene
         RunWidgets.Build(ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player);
 
         // The finish and the fail volume.
-        track.Finish.AddComponent(new GCParkingbarScrip
-        {
-            ParkingBar = track.Finish.Parent?.Find("Checkers"),
-            CompletePanel = ui.CompletePanel,
-            rcpanel = ui.Controls,
-            anim = ui.CompleteAnim,
-            TTimeText = ui.TimeBonus,
-            TTimeText1 = ui.TimeBonus1,
-            SStuntsText = ui.StuntBonus,
-            SStuntsText1 = ui.StuntBonus1,
-            totalbonus = ui.TotalBonus,
-            totalbonus1 = ui.TotalBonus1,
-            totalscore = ui.TotalScore,
-            stars = ui.Stars,
-            gpsound = music,
-        });
-        track.FailVolume.AddComponent(new GCFailScript
-        {
-            FailPanel = ui.FailPanel,
-            rcpanel = ui.Controls,
-            rccam = camNode,
-            revivePanel = ui.RevivePanel,
-            revivefill = ui.ReviveFill,
-            failtext = ui.ReviveCount,
-        });
+        FinishAndFail(track, ui, camNode, music);
 
         // Head-up display.
         var hud = ui.Hud.AddComponent(new GameHud
@@ -250,6 +226,36 @@ public static class GameplayScene
         StatusStrip.Add(ui);
         if (options.Viewer.Take(out Replay? watched))
             ViewerWidgets.Build(scene, ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player, chase, watched);
+    }
+
+    /// <summary>The finish line's completion and the fail volume's revive offer, wired to the level's panels.</summary>
+    internal static void FinishAndFail(BuiltTrack track, GameplayUi ui, SceneNode camNode, SceneNode music)
+    {
+        track.Finish.AddComponent(new GCParkingbarScrip
+        {
+            ParkingBar = track.Finish.Parent?.Find("Checkers"),
+            CompletePanel = ui.CompletePanel,
+            rcpanel = ui.Controls,
+            anim = ui.CompleteAnim,
+            TTimeText = ui.TimeBonus,
+            TTimeText1 = ui.TimeBonus1,
+            SStuntsText = ui.StuntBonus,
+            SStuntsText1 = ui.StuntBonus1,
+            totalbonus = ui.TotalBonus,
+            totalbonus1 = ui.TotalBonus1,
+            totalscore = ui.TotalScore,
+            stars = ui.Stars,
+            gpsound = music,
+        });
+        track.FailVolume.AddComponent(new GCFailScript
+        {
+            FailPanel = ui.FailPanel,
+            rcpanel = ui.Controls,
+            rccam = camNode,
+            revivePanel = ui.RevivePanel,
+            revivefill = ui.ReviveFill,
+            failtext = ui.ReviveCount,
+        });
     }
 
     internal static SceneNode PlayerCar(Scene scene, SceneNode parent, CarEntry entry, BuiltTrack track, GameplayUi ui, SceneNode camNode, Camera anicam,
