@@ -82,6 +82,7 @@ internal static class BareWindow
         }
         var cam = new Camera3D { Position = new Vector3(0f, 4f, 0f), Target = new Vector3(0f, 1.5f, 20f), Up = Vector3.UnitY, FovY = 62f, Projection = CameraProjection.Perspective };
         var times = new List<double>();
+        using LatencyProbe? probe = LatencyProbe.FromEnvironment();
         for (int f = 0; f < frames + 60; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -93,7 +94,13 @@ internal static class BareWindow
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             if (f >= 60) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (probe != null)
+            {
+                probe.Presented();
+                probe.WaitAndPoll();
+            }
         }
+        probe?.Print();
         times.Sort();
         static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
         Console.WriteLine($"render_frame_ms_p50 {F(times[times.Count / 2])} ms");

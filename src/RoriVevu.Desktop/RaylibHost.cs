@@ -23,6 +23,9 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     // Benchmarks run the game at real time but without the 60 Hz pace, so a frame's time is its own cost.
     private static readonly bool Unpaced = System.Environment.GetEnvironmentVariable("RORIVEVU_UNPACED") == "1";
 
+    // The input-latency benchmark's probe (with RORIVEVU_UNPACED=1 it paces the frames itself).
+    private readonly LatencyProbe? _probe = LatencyProbe.FromEnvironment();
+
     /// <summary>Opens the window; the runtime comes later (<see cref="Attach"/>) so it can be made while the window opens.</summary>
     public RaylibHost(LaunchOptions options, Task<(FontLibrary.Prepared?, FontLibrary.Prepared?)> fonts, Action<string> log)
     {
@@ -201,6 +204,11 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             _rt.Frame(frame == 1 ? 1f / 60f : dt);
             double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             _audio.Pump(_rt.Audio);
+            if (_probe != null)
+            {
+                _probe.Presented();
+                _probe.WaitAndPoll();
+            }
             _stats.FrameDone(_rt, _renderer, frame, frameMs, Stopwatch.GetElapsedTime(loopStart).TotalMilliseconds);
             if (_warmup is { IsCompleted: true } warm)
             {
@@ -243,6 +251,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             }
         }
         _rt.NotifyQuit();
+        _probe?.Print();
+        _probe?.Dispose();
         _stats.Print();
         return _exitCode ?? 0;
     }

@@ -18,6 +18,7 @@ public static class Program
         ("first-frame", () => new FirstFrameBench()),
         ("hitch", () => new HitchBench()),
         ("audio", () => new AudioBench()),
+        ("latency", () => new LatencyBench()),
         ("runs", () => new RunsBench()),
     };
 
