@@ -66,14 +66,7 @@ public static class ClassicScene
         scene.Environment = theme.Environment();
         GameplayUi ui = GameplayUi.Build(scene, $"Classic · {def.Name}");
         ClassicUi extra = ClassicUi.Build(ui);
-        SceneNode sounds = scene.CreateNode("Sounds");
-        GameplayScene.AddSound(sounds, "3Sound", GameSounds.Beep(520f));
-        GameplayScene.AddSound(sounds, "2Sound", GameSounds.Beep(520f));
-        GameplayScene.AddSound(sounds, "1Sound", GameSounds.Beep(520f));
-        GameplayScene.AddSound(sounds, "goSound", GameSounds.Beep(880f, 0.55f));
-        GameplayScene.AddSound(sounds, "checkpoint_sound", Sounds.Chime());
-        GameplayScene.AddSound(sounds, "Counter", GameSounds.Tick());
-        SceneNode music = GameplayScene.AddSound(sounds, "Gameplay Sound", GameSounds.LevelTheme(def.Mode), loop: true, music: true, volume: 0.35f);
+        (SceneNode sounds, SceneNode music) = GameplayScene.LevelSounds(scene, def.Mode);
         SceneNode hurry = GameplayScene.AddSound(sounds, "Hurry", GameSounds.Beep(700f, 0.3f));
 
         // The level, hidden until the controller picks it; the water surroundings only for water levels.
@@ -83,12 +76,7 @@ public static class ClassicScene
         SceneNode waterCity = WaterCity(scene, track);
 
         // Cameras.
-        SceneNode camNode = scene.CreateNode("Player Camera");
-        camNode.AddComponent(new Camera { FieldOfView = 62f, Far = 1400f });
-        var chase = camNode.AddComponent(new CarCamera());
-        var follow = camNode.AddComponent(new FollowCamera { Enabled = false });
-        SceneNode stuntCam = scene.CreateNode("Stunt Camera");
-        var anicam = stuntCam.AddComponent(new Camera { FieldOfView = 55f, Depth = -10, Enabled = false });
+        (SceneNode camNode, CarCamera chase, FollowCamera follow, Camera anicam) = GameplayScene.PlayerCameras(scene);
 
         // Cars: the chosen one in full, empty slots for the others.
         SceneNode carsRoot = scene.CreateNode("Cars");

@@ -63,16 +63,7 @@ public static class GameplayScene
         TrackTheme theme = TrackTheme.Of(def.Theme);
         scene.Environment = theme.Environment();
         GameplayUi ui = GameplayUi.Build(scene, $"{def.Name}");
-        SceneNode sounds = scene.CreateNode("Sounds");
-        AddSound(sounds, "3Sound", GameSounds.Beep(520f));
-        AddSound(sounds, "2Sound", GameSounds.Beep(520f));
-        AddSound(sounds, "1Sound", GameSounds.Beep(520f));
-        AddSound(sounds, "goSound", GameSounds.Beep(880f, 0.55f));
-        AddSound(sounds, "checkpoint_sound", Sounds.Chime());
-        AddSound(sounds, "Counter", GameSounds.Tick());
-        SceneNode music = AddSound(sounds, "Gameplay Sound", GameSounds.LevelTheme(mode), loop: true, music: true, volume: 0.35f);
-        // The settings' music and click volumes set the buses here.
-        sounds.AddComponent(new MixerSettings());
+        (SceneNode sounds, SceneNode music) = LevelSounds(scene, mode);
 
         // The level: only the chosen one is built; every other slot of the lists points at it too.
         var missionsRoot = scene.CreateNode("Missions");
@@ -119,12 +110,7 @@ public static class GameplayScene
         }
 
         // Cameras.
-        SceneNode camNode = scene.CreateNode("Player Camera");
-        camNode.AddComponent(new Camera { FieldOfView = 62f, Far = 1400f });
-        var chase = camNode.AddComponent(new CarCamera());
-        var follow = camNode.AddComponent(new FollowCamera { Enabled = false });
-        SceneNode stuntCam = scene.CreateNode("Stunt Camera");
-        var anicam = stuntCam.AddComponent(new Camera { FieldOfView = 55f, Depth = -10, Enabled = false });
+        (SceneNode camNode, CarCamera chase, FollowCamera follow, Camera anicam) = PlayerCameras(scene);
 
         // Cars: the chosen one is built in full; the other slots stay empty so any saved number has a place.
         SceneNode carsRoot = scene.CreateNode("Cars");
@@ -226,6 +212,37 @@ public static class GameplayScene
         StatusStrip.Add(ui);
         if (options.Viewer.Take(out Replay? watched))
             ViewerWidgets.Build(scene, ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player, chase, watched);
+    }
+
+    /// <summary>
+    /// The level's sounds, named as the level scripts look them up: the countdown, the checkpoint chime, the coin
+    /// counter and the mode's theme, with the settings' bus volumes. Returns the node and the theme's node.
+    /// </summary>
+    internal static (SceneNode Sounds, SceneNode Music) LevelSounds(Scene scene, int mode)
+    {
+        SceneNode sounds = scene.CreateNode("Sounds");
+        AddSound(sounds, "3Sound", GameSounds.Beep(520f));
+        AddSound(sounds, "2Sound", GameSounds.Beep(520f));
+        AddSound(sounds, "1Sound", GameSounds.Beep(520f));
+        AddSound(sounds, "goSound", GameSounds.Beep(880f, 0.55f));
+        AddSound(sounds, "checkpoint_sound", Sounds.Chime());
+        AddSound(sounds, "Counter", GameSounds.Tick());
+        SceneNode music = AddSound(sounds, "Gameplay Sound", GameSounds.LevelTheme(mode), loop: true, music: true, volume: 0.35f);
+        // The settings' music and click volumes set the buses here.
+        sounds.AddComponent(new MixerSettings());
+        return (sounds, music);
+    }
+
+    /// <summary>The player's chase camera (with its follow mode) and the stunt viewpoint camera, off until a jump.</summary>
+    internal static (SceneNode CamNode, CarCamera Chase, FollowCamera Follow, Camera StuntCamera) PlayerCameras(Scene scene)
+    {
+        SceneNode camNode = scene.CreateNode("Player Camera");
+        camNode.AddComponent(new Camera { FieldOfView = 62f, Far = 1400f });
+        var chase = camNode.AddComponent(new CarCamera());
+        var follow = camNode.AddComponent(new FollowCamera { Enabled = false });
+        SceneNode stuntCam = scene.CreateNode("Stunt Camera");
+        var anicam = stuntCam.AddComponent(new Camera { FieldOfView = 55f, Depth = -10, Enabled = false });
+        return (camNode, chase, follow, anicam);
     }
 
     /// <summary>The finish line's completion and the fail volume's revive offer, wired to the level's panels.</summary>
