@@ -189,10 +189,11 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             elapsed = _options.FixedStep ? frame / 60.0 : now;
 
             _rt.Input.BeginFrame();
-            RaylibInput.Sample(_rt.Input);
+            RaylibInput.Sample(_rt.Input, _rt.Gamepads);
             _rt.Graphics.ScreenWidth = Raylib.GetScreenWidth();
             _rt.Graphics.ScreenHeight = Raylib.GetScreenHeight();
             _play?.BeforeFrame(elapsed);
+            _rt.PollGamepads();
             HandleDisplayKeys();
             if (_rt.Display.Revision != _appliedDisplay) ApplyDisplay(_rt.Display);
             if (_exitCode != null) break;

@@ -6,7 +6,7 @@ using Key = RoriVevu.Engine.Input.Key;
 
 namespace RoriVevu.Desktop;
 
-/// <summary>Samples raylib's keyboard, mouse and first gamepad into the engine's input state.</summary>
+/// <summary>Samples raylib's keyboard, mouse and the four gamepad slots into the engine's input state.</summary>
 internal static class RaylibInput
 {
     private static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
@@ -48,7 +48,7 @@ internal static class RaylibInput
         return list.ToArray();
     }
 
-    public static void Sample(InputState s)
+    public static void Sample(InputState s, Gamepads pads)
     {
         foreach ((Key k, KeyboardKey r) in KeyMap) s.SetKey(k, Raylib.IsKeyDown(r));
         // The keypad's Enter confirms too.
@@ -61,25 +61,25 @@ internal static class RaylibInput
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch >= 32) s.AddText(char.ConvertFromUtf32(ch));
 
-        bool pad = Raylib.IsGamepadAvailable(0);
-        s.GamepadConnected = pad;
-        if (pad)
-        {
-            foreach ((EngineButton e, Raylib_cs.GamepadButton r) in ButtonMap) s.SetButton(e, Raylib.IsGamepadButtonDown(0, r));
-            s.SetAxis(EngineAxis.LeftX, Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX)));
-            s.SetAxis(EngineAxis.LeftY, Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY)));
-            s.SetAxis(EngineAxis.RightX, Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX)));
-            s.SetAxis(EngineAxis.RightY, Stick(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY)));
-            // Triggers rest at -1 and read 1 fully pressed.
-            s.SetAxis(EngineAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger)));
-            s.SetAxis(EngineAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger)));
-        }
-        else
-        {
-            for (int i = 0; i < (int)EngineButton.Count; i++) s.SetButton((EngineButton)i, false);
-            for (int i = 0; i < (int)EngineAxis.Count; i++) s.SetAxis((EngineAxis)i, 0f);
-        }
         s.SyncMouseTouch();
+        for (int i = 0; i < Gamepads.SlotCount; i++) SamplePad(i, pads[i]);
+    }
+
+    // Every slot is read every frame, so a pad plugged in while the game runs works at once; which one the game
+    // listens to is the engine's choice. Slots a play script drives are left to it.
+    private static void SamplePad(int i, GamepadSlot slot)
+    {
+        if (slot.Simulated) return;
+        slot.Connected = Raylib.IsGamepadAvailable(i);
+        if (!slot.Connected) return;
+        foreach ((EngineButton e, Raylib_cs.GamepadButton r) in ButtonMap) slot.SetButton(e, Raylib.IsGamepadButtonDown(i, r));
+        slot.SetAxis(EngineAxis.LeftX, Stick(Raylib.GetGamepadAxisMovement(i, Raylib_cs.GamepadAxis.LeftX)));
+        slot.SetAxis(EngineAxis.LeftY, Stick(Raylib.GetGamepadAxisMovement(i, Raylib_cs.GamepadAxis.LeftY)));
+        slot.SetAxis(EngineAxis.RightX, Stick(Raylib.GetGamepadAxisMovement(i, Raylib_cs.GamepadAxis.RightX)));
+        slot.SetAxis(EngineAxis.RightY, Stick(Raylib.GetGamepadAxisMovement(i, Raylib_cs.GamepadAxis.RightY)));
+        // Triggers rest at -1 and read 1 fully pressed.
+        slot.SetAxis(EngineAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(i, Raylib_cs.GamepadAxis.LeftTrigger)));
+        slot.SetAxis(EngineAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(i, Raylib_cs.GamepadAxis.RightTrigger)));
     }
 
     // Sticks are passed on as they are: the player's dead zone in the key table is the one that counts.

@@ -22,6 +22,7 @@ public sealed class Runtime : IDisposable
         Services = services;
         Clock = new Clock();
         Input = new InputState();
+        Gamepads = new Gamepads();
         Bindings = new InputBindings();
         Bindings.Load(prefs, services.Log);
         Routines = new RoutineRunner(Clock);
@@ -45,6 +46,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>This frame's input.</summary>
     public InputState Input { get; }
+
+    /// <summary>The gamepad slots the host reads, and the pad the game listens to.</summary>
+    public Gamepads Gamepads { get; }
 
     /// <summary>The saved keys.</summary>
     public PrefsStore Prefs { get; }
@@ -178,6 +182,19 @@ public sealed class Runtime : IDisposable
         Input.Focused = focused;
         Audio.FocusLost = !focused;
         Lifecycle.Broadcast(s => s.OnApplicationFocus(focused), "OnApplicationFocus");
+    }
+
+    /// <summary>
+    /// Takes the gamepad slots the host filled for this frame: the chosen pad goes into the input, and scripts hear of
+    /// every pad that came or went. Call after the input is sampled and before <see cref="Frame"/>.
+    /// </summary>
+    public void PollGamepads()
+    {
+        foreach (GamepadChange c in Gamepads.Update(Input))
+        {
+            Services.Log($"Gamepad {(c.Connected ? "connected" : "disconnected")} in slot {c.Slot + 1}{(c.WasActive ? " (the one in use)" : "")}");
+            Lifecycle.Broadcast(s => s.OnGamepadChanged(c), "OnGamepadChanged");
+        }
     }
 
     /// <summary>Tells scripts the game is paused or resumed from outside (a full-screen ad covering it, as a phone

@@ -24,6 +24,7 @@ public static class GameBootstrap
     {
         if (runtime.Scenes.ActiveIndex != GameScenes.StartIndex) Tarvo.AdManager.Create(runtime, options);
         FrontendUi.SaveWarning(runtime);
+        FrontendUi.ControllerNotice(runtime);
     }
 
     /// <summary>Registers the scenes and builds the first one without running it; safe off the main thread.</summary>

@@ -18,6 +18,11 @@ public sealed class PlayScript
         ["expect-pref"] = (3, 3),
         ["collide"] = (2, 2),
         ["clock-forward"] = (1, 1),
+        ["pad"] = (1, 2),
+        ["pad-hold"] = (2, 3),
+        ["pad-connect"] = (1, 1),
+        ["pad-disconnect"] = (1, 1),
+        ["expect-pad"] = (1, 1),
         ["quit"] = (0, 0),
     };
 
@@ -54,6 +59,13 @@ public sealed class PlayScript
                         throw Bad(sourceName, i + 1, raw, $"'{args[k]}' is not a number");
             }
             if (verb is "key" or "hold" && !KeyNames.TryParse(args[0], out _)) throw Bad(sourceName, i + 1, raw, $"unknown key '{args[0]}'");
+            if (verb is "pad" or "pad-hold" && !PadNames.TryParse(args[0], out _)) throw Bad(sourceName, i + 1, raw, $"unknown gamepad control '{args[0]}'");
+            int slotArg = verb switch { "pad" => 1, "pad-hold" => 2, "pad-connect" or "pad-disconnect" or "expect-pad" => 0, _ => -1 };
+            if (slotArg >= 0 && slotArg < args.Length && !(verb == "expect-pad" && args[0] == "none")
+                && !(int.TryParse(args[slotArg], NumberStyles.None, CultureInfo.InvariantCulture, out int slot) && slot < Input.Gamepads.SlotCount))
+                throw Bad(sourceName, i + 1, raw, $"'{args[slotArg]}' is not a gamepad slot (0 to {Input.Gamepads.SlotCount - 1})");
+            if (verb == "pad-hold" && !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float _))
+                throw Bad(sourceName, i + 1, raw, $"'{args[1]}' is not a number");
             if (verb == "expect-pref" && args[1] is not ("=" or "!=" or ">=" or "<=")) throw Bad(sourceName, i + 1, raw, $"unknown comparison '{args[1]}'");
             steps.Add(new PlayStep(at, verb, args, i + 1, raw.Trim()));
         }

@@ -14,6 +14,8 @@ public sealed class PlayScriptRunner
     private readonly TextWriter _out;
     private readonly Dictionary<Key, double> _heldUntil = new();
     private readonly List<Key> _releaseNow = new();
+    private readonly Dictionary<(int Slot, InputSource Control), double> _padHeldUntil = new();
+    private readonly List<(int Slot, InputSource Control)> _padReleaseNow = new();
     private readonly Queue<(Vector2 Pos, bool Down)> _pointer = new();
     private Vector2 _lastPointer;
     private int _next;
@@ -28,7 +30,7 @@ public sealed class PlayScriptRunner
     }
 
     /// <summary>True once every step has run.</summary>
-    public bool Finished => _next >= _script.Steps.Count && _pointer.Count == 0 && _heldUntil.Count == 0;
+    public bool Finished => _next >= _script.Steps.Count && _pointer.Count == 0 && _heldUntil.Count == 0 && _padHeldUntil.Count == 0;
 
     /// <summary>True once a step failed.</summary>
     public bool Failed { get; private set; }
@@ -47,6 +49,14 @@ public sealed class PlayScriptRunner
                 input.SetKey(kv.Key, false);
             }
             else input.SetKey(kv.Key, true);
+        }
+        foreach ((int slot, InputSource c) in _padReleaseNow) SetPad(slot, c, false);
+        _padReleaseNow.Clear();
+        foreach (KeyValuePair<(int Slot, InputSource Control), double> kv in _padHeldUntil.ToArray())
+        {
+            bool keep = elapsedRealSeconds < kv.Value;
+            if (!keep) _padHeldUntil.Remove(kv.Key);
+            SetPad(kv.Key.Slot, kv.Key.Control, keep);
         }
 
         while (!Failed && _next < _script.Steps.Count && _script.Steps[_next].At <= elapsedRealSeconds + 1e-9)
@@ -120,6 +130,41 @@ public sealed class PlayScriptRunner
                 _ = KeyNames.TryParse(a[0], out Key k);
                 _rt.Input.SetKey(k, true);
                 _heldUntil[k] = now + F(a[1]);
+                break;
+            }
+            case "pad":
+            case "pad-hold":
+            {
+                _ = PadNames.TryParse(a[0], out InputSource c);
+                int slotArg = step.Verb == "pad" ? 1 : 2;
+                int slot = a.Count > slotArg ? int.Parse(a[slotArg], CultureInfo.InvariantCulture) : _rt.Gamepads.Active;
+                if (slot < 0 || !_rt.Gamepads[slot].Connected)
+                {
+                    Fail(step, slot < 0 ? "no gamepad is connected (pad-connect SLOT first)" : $"no gamepad is connected in slot {slot}");
+                    break;
+                }
+                SetPad(slot, c, true);
+                if (step.Verb == "pad") _padReleaseNow.Add((slot, c));
+                else _padHeldUntil[(slot, c)] = now + F(a[1]);
+                break;
+            }
+            case "pad-connect":
+            case "pad-disconnect":
+            {
+                // A pretend pad in that slot, plugged in or pulled out as a player would; the window leaves the slot to the script.
+                GamepadSlot slot = _rt.Gamepads[int.Parse(a[0], CultureInfo.InvariantCulture)];
+                slot.Simulated = true;
+                slot.Connected = step.Verb == "pad-connect";
+                if (!slot.Connected) slot.Clear();
+                break;
+            }
+            case "expect-pad":
+            {
+                // Checked against the choice made for the frame before this one: the choice for this frame comes
+                // after the script's steps.
+                int want = a[0] == "none" ? -1 : int.Parse(a[0], CultureInfo.InvariantCulture);
+                int have = _rt.Gamepads.Active;
+                if (have != want) Fail(step, have < 0 ? "no gamepad is in use" : $"the gamepad in use is in slot {have}");
                 break;
             }
             case "type":
@@ -211,6 +256,14 @@ public sealed class PlayScriptRunner
             _ => false,
         };
         return ok ? null : $"'{key}' is {actual}{(type == null ? " (not set)" : "")}";
+    }
+
+    private void SetPad(int slot, InputSource c, bool down)
+    {
+        GamepadSlot s = _rt.Gamepads[slot];
+        if (!s.Connected) return;
+        if (c.Kind == InputSourceKind.Button) s.SetButton((GamepadButton)c.Code, down);
+        else s.SetAxis((GamepadAxis)c.Code, down ? (c.Negative ? -1f : 1f) : 0f);
     }
 
     private void Fail(PlayStep step, string why)

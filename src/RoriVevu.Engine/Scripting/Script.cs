@@ -85,6 +85,9 @@ public abstract class Script : Component
     /// <summary>The window gained (true) or lost (false) focus.</summary>
     protected internal virtual void OnApplicationFocus(bool focused) { }
 
+    /// <summary>A gamepad was plugged in or pulled out (see <see cref="GamepadChange.WasActive"/> for the one in use).</summary>
+    protected internal virtual void OnGamepadChanged(GamepadChange change) { }
+
     /// <summary>The game was paused (true) or resumed (false) by something outside it, such as a full-screen ad.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoriVevu.Engine;
+using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
@@ -320,6 +321,13 @@ public class GameSceneController : Script
         // Nobody is at the wheel: hold the level. Nothing resumes by itself when the focus comes back, and no
         // interstitial is asked for a player who is not looking.
         if (!focused && CanPause) Pause(askForAd: false);
+    }
+
+    /// <inheritdoc />
+    protected override void OnGamepadChanged(GamepadChange change)
+    {
+        // The pad in the player's hands went: hold the level as when the window loses focus, until they resume.
+        if (!change.Connected && change.WasActive && CanPause) Pause(askForAd: false);
     }
 
     private void Enter(LevelState next)

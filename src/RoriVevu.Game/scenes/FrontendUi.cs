@@ -126,6 +126,26 @@ public static class FrontendUi
         return warning;
     }
 
+    /// <summary>
+    /// The strip that says a gamepad was plugged in or pulled out, built once and kept across scene loads. It sits at
+    /// the bottom between the pedals and takes no clicks.
+    /// </summary>
+    public static ControllerNotice ControllerNotice(Engine.Runtime runtime)
+    {
+        if (runtime.Scenes.FindObjectOfType<ControllerNotice>(includeInactive: true) is { IsDestroyed: false } running) return running;
+        SceneNode canvas = Ui.Canvas(runtime.Scenes.Active, "Controller Notice Canvas", SaveWarningOrder);
+        SceneNode strip = Ui.Node(canvas, "Controller Notice", Ui.BottomCenter, new Vector2(0, -150), new Vector2(640, 104));
+        strip.AddComponent(new UiImage { Color = Color.FromHex("#142339ee"), CornerRadius = 18f, Outline = 3f, OutlineColor = Theme.Accent, RaycastTarget = false });
+        SceneNode icon = Ui.Node(strip, "Icon", Ui.TopLeft, new Vector2(20, 18), new Vector2(68, 68));
+        icon.AddComponent(new UiImage { Color = Theme.Accent, CornerRadius = 34, Icon = UiIcon.Info, IconColor = Theme.Text, RaycastTarget = false });
+        UiText title = Ui.Label(strip, "Title", "", Ui.TopLeft, new Vector2(106, 10), new Vector2(520, 48), 36f, Theme.Text, TextAlign.Left);
+        UiText detail = Ui.Label(strip, "Detail", "", Ui.TopLeft, new Vector2(106, 56), new Vector2(520, 38), 24f, Theme.TextDim, TextAlign.Left);
+        strip.SetActive(false);
+        ControllerNotice notice = canvas.AddComponent(new ControllerNotice { strip = strip, title = title, detail = detail });
+        runtime.Scenes.DontDestroyOnLoad(canvas);
+        return notice;
+    }
+
     /// <summary>The notice that says when a screen could not be opened.</summary>
     public static SceneNotice Notice(Scene scene)
     {
