@@ -19,6 +19,10 @@ public class PlayScriptTests
     [InlineData("1 expect-pref cash > 3", "unknown comparison")]
     [InlineData("-1 quit", "not a time")]
     [InlineData("1 type", "takes 1 argument")]
+    [InlineData("1 pad Turbo", "unknown gamepad control")]
+    [InlineData("1 pad South 4", "not a gamepad slot")]
+    [InlineData("1 pad-connect one", "not a gamepad slot")]
+    [InlineData("1 pad-hold RightTrigger long", "'long' is not a number")]
     public void A_bad_line_names_its_number_and_reason(string line, string reason)
     {
         var e = Assert.Throws<FormatException>(() => PlayScript.Parse("# header\n0.5 press OnPlay\n" + line, "smoke.play"));
@@ -169,6 +173,30 @@ public class PlayScriptTests
         runner.BeforeFrame(0.6);
         Assert.False(rt.Input.GetKey(Key.Up));
         Assert.True(runner.Finished);
+    }
+
+    [Fact]
+    public void Pretend_pads_plug_in_press_and_pull_out_through_the_same_choice_as_real_ones()
+    {
+        Runtime rt = TestScenes.Run(_ => { });
+        var host = new FakeHost();
+        var output = new StringWriter();
+        var runner = new PlayScriptRunner(PlayScript.Parse(
+            "0 pad-connect 2\n0.1 expect-pad 2\n0.1 pad A\n0.2 pad-hold LeftX- 0.3\n0.3 pad-connect 0\n0.4 pad-disconnect 2\n0.5 expect-pad 0\n0.6 pad-disconnect 0\n0.7 pad B"), rt, host, output);
+        var down = new List<string>();
+        foreach (double t in new[] { 0, 0.1, 0.2, 0.3, 0.4, 0.5, 0.6, 0.7 })
+        {
+            rt.Input.BeginFrame();
+            runner.BeforeFrame(t);
+            rt.PollGamepads();
+            if (rt.Input.GetButtonDown(GamepadButton.South)) down.Add($"A@{t}");
+            if (rt.Input.GetAxis(GamepadAxis.LeftX) < -0.5f) down.Add($"left@{t}");
+        }
+        Assert.Equal(["A@0.1", "left@0.2", "left@0.3"], down);
+        // The last step presses a pad that is gone.
+        Assert.Equal(1, host.Code);
+        Assert.Contains("line 9 failed", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("no gamepad is connected", output.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]

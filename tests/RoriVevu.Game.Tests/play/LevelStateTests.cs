@@ -101,6 +101,16 @@ public class LevelStateTests
                 f.Controller.StartRoutine(f.Controller.GameFailed(FailReason.YachtBroke));
                 f.Run(5.2);
                 break;
+            case "pad in use pulled out":
+            case "idle pad pulled out":
+                f.Rt.Gamepads[0].Connected = true;
+                f.Rt.Gamepads[1].Connected = true;
+                f.Rt.PollGamepads();
+                f.Run(0.1);
+                f.Rt.Gamepads[ev.StartsWith("idle", StringComparison.Ordinal) ? 1 : 0].Connected = false;
+                f.Rt.PollGamepads();
+                f.Run(0.1);
+                break;
             case "focus lost":
                 f.Rt.NotifyFocus(false);
                 f.Run(0.1);
@@ -125,6 +135,10 @@ public class LevelStateTests
     [InlineData(LevelState.CountingDown, "pause", LevelState.Paused, "PausePanel", false, false, 0, 0f)]
     [InlineData(LevelState.Driving, "pause", LevelState.Paused, "PausePanel", false, false, 0, 0f)]
     [InlineData(LevelState.Driving, "focus lost", LevelState.Paused, "PausePanel", false, false, 0, 0f)]
+    [InlineData(LevelState.Driving, "pad in use pulled out", LevelState.Paused, "PausePanel", false, false, 0, 0f)]
+    [InlineData(LevelState.CountingDown, "pad in use pulled out", LevelState.Paused, "PausePanel", false, false, 0, 0f)]
+    [InlineData(LevelState.Driving, "idle pad pulled out", LevelState.Driving, "None", true, true, 0, 0f)]
+    [InlineData(LevelState.Completed, "pad in use pulled out", LevelState.Completed, "CompletePanel", false, false, 0, 0f)]
     [InlineData(LevelState.Paused, "resume", LevelState.Driving, "None", true, true, 0, 0f)]
     [InlineData(LevelState.Paused, "escape", LevelState.Driving, "None", true, true, 0, 0f)]
     [InlineData(LevelState.Driving, "fall", LevelState.ReviveOffer, "RevivePanel", false, false, 0, 0f)]
