@@ -192,7 +192,7 @@ public sealed class Runtime : IDisposable
     {
         foreach (GamepadChange c in Gamepads.Update(Input))
         {
-            Services.Log($"Gamepad {(c.Connected ? "connected" : "disconnected")} in slot {c.Slot + 1}{(c.WasActive ? " (the one in use)" : "")}");
+            Services.Log($"Gamepad {(c.Connected ? "connected" : "disconnected")} in slot {c.Slot}{(c.WasActive ? " (the one in use)" : "")}");
             Lifecycle.Broadcast(s => s.OnGamepadChanged(c), "OnGamepadChanged");
         }
     }

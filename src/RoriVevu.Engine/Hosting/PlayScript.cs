@@ -23,6 +23,7 @@ public sealed class PlayScript
         ["pad-connect"] = (1, 1),
         ["pad-disconnect"] = (1, 1),
         ["expect-pad"] = (1, 1),
+        ["expect-focus"] = (1, 1),
         ["quit"] = (0, 0),
     };
 

@@ -167,6 +167,15 @@ public sealed class PlayScriptRunner
                 if (have != want) Fail(step, have < 0 ? "no gamepad is in use" : $"the gamepad in use is in slot {have}");
                 break;
             }
+            case "expect-focus":
+            {
+                // The widget with keyboard and gamepad focus: a button bound to that handler, or a widget of that name.
+                UI.Selectable? sel = _rt.Ui.Selected;
+                if (sel == null) Fail(step, "nothing has the focus");
+                else if (!(sel is UI.UiButton b && b.IsBoundTo(a[0])) && sel.Node.Name != a[0])
+                    Fail(step, $"the focus is on {(sel is UI.UiButton fb && fb.Bindings.Count > 0 ? string.Join("/", fb.Bindings.Select(x => x.Handler)) : sel.Node.Name)}");
+                break;
+            }
             case "type":
                 // Typed as a keyboard would: the characters reach the field being edited in this frame.
                 if (_rt.Ui.VisibleSelectables.OfType<UI.UiTextInput>().Any(t => t.IsEditing)) _rt.Input.AddText(a[0]);

@@ -16,6 +16,8 @@ public sealed class UiSystem
     private Selectable? _pressed;
     private UiSlider? _dragging;
     private float _navCooldown;
+    private readonly List<Selectable> _candidates = new();
+    private readonly List<Selectable> _behind = new();
 
     internal UiSystem(Runtime rt)
     {
@@ -96,7 +98,34 @@ public sealed class UiSystem
             LayoutNode(c.Node, _canvasArea, c.Scale, 1f, null, collect: true);
         }
         _canvas = null;
-        if (Selected != null && (!Selected.IsLive || !_visible.Contains(Selected))) Selected = null;
+        if (Selected != null && (!Selected.IsLive || !_visible.Contains(Selected)))
+        {
+            SetAside(Selected);
+            Selected = null;
+        }
+    }
+
+    // A focused widget whose screen was hidden or covered is kept, so the focus goes back to it with its screen.
+    private void SetAside(Selectable s)
+    {
+        if (s.IsDestroyed || s.Node is not { IsDestroyed: false }) return;
+        _behind.Remove(s);
+        if (_behind.Count >= 16) _behind.RemoveAt(0);
+        _behind.Add(s);
+    }
+
+    // The focus returns to the widget set aside last that keys can reach again; what was set aside after it goes.
+    private void Restore()
+    {
+        for (int i = _behind.Count - 1; i >= 0; i--)
+        {
+            Selectable s = _behind[i];
+            if (s.IsDestroyed || s.Node is not { IsDestroyed: false } || s.Runtime != _rt) { _behind.RemoveAt(i); continue; }
+            if (!Reachable(s)) continue;
+            Selected = s;
+            _behind.RemoveRange(i, _behind.Count - i);
+            return;
+        }
     }
 
     // The edge a banner claims: of the edges it touches, the one that costs the game the least room.
@@ -280,7 +309,8 @@ public sealed class UiSystem
         if (editing != null)
         {
             editing.Type(input.TypedText, input.GetKeyDown(Key.Backspace));
-            if (input.GetKeyDown(Key.Enter)) editing.Finish();
+            // A gamepad has no keys to type with: its confirm and back buttons end the editing as Enter does.
+            if (input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.South) || input.GetButtonDown(GamepadButton.East)) editing.Finish();
             return;
         }
 
@@ -297,14 +327,40 @@ public sealed class UiSystem
             if (MathF.Abs(sx) > 0.6f || MathF.Abs(sy) > 0.6f)
                 dir = MathF.Abs(sx) > MathF.Abs(sy) ? new Vector2(MathF.Sign(sx), 0) : new Vector2(0, MathF.Sign(sy));
         }
+        bool confirm = input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.South);
+        // Focus left behind a dialog or an ad that came up in front of it waits there: keys never reach what lies
+        // under it, and the focus comes back to it when what covered it goes.
+        if (Selected != null && !Reachable(Selected))
+        {
+            SetAside(Selected);
+            Selected = null;
+        }
+        if (Selected == null) Restore();
         if (dir != Vector2.Zero)
         {
             _navCooldown = 0.22f;
             if (Selected != null && dir.Y == 0 && Selected.Nudge((int)dir.X)) return;
             Navigate(dir);
         }
-        if (Selected != null && (input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.South)))
-            Selected.Activate();
+        else if (confirm)
+        {
+            // Confirm with nothing focused shows where the focus starts rather than pressing something unseen.
+            if (Selected != null) Selected.Activate();
+            else Selected = FirstIn(Candidates());
+        }
+    }
+
+    // A widget keys may reach: its canvas takes keys (nothing covering the window lies above it) and a click could
+    // reach it somewhere (it is on screen and not covered all over).
+    private bool Reachable(Selectable s) =>
+        s.IsLive && s.Interactable && _visible.Contains(s) && TakesKeys(s.Node) && ClickablePoint(s) != null;
+
+    private List<Selectable> Candidates()
+    {
+        _candidates.Clear();
+        foreach (Selectable s in _visible)
+            if (Reachable(s)) _candidates.Add(s);
+        return _candidates;
     }
 
     private void EndEditingExcept(UiTextInput? keep)
@@ -313,28 +369,25 @@ public sealed class UiSystem
             if (s is UiTextInput { IsEditing: true } t && t != keep) t.Finish();
     }
 
-    /// <summary>Moves focus to the nearest widget in a direction (the first widget when none has focus).</summary>
+    /// <summary>
+    /// Moves focus to the nearest widget in a direction (the first widget when none has focus). Only widgets a player
+    /// could click take part: a dialog or an ad in front keeps focus to itself.
+    /// </summary>
     public void Navigate(Vector2 dir)
     {
-        if (_visible.Count == 0) return;
-        // Only the top-most canvas with widgets takes part: a dialog in front keeps focus to itself.
-        Canvas? top = null;
-        foreach (Selectable s in _visible)
+        List<Selectable> candidates = Candidates();
+        if (candidates.Count == 0) return;
+        if (Selected == null || !candidates.Contains(Selected))
         {
-            Canvas? c = s.Node.GetComponentInParent<Canvas>();
-            if (c != null && (top == null || c.SortOrder >= top.SortOrder)) top = c;
-        }
-        if (Selected == null || !_visible.Contains(Selected))
-        {
-            Selected = FirstIn(top);
+            Selected = FirstIn(candidates);
             return;
         }
         Vector2 from = Center(Selected);
         Selectable? best = null;
         float bestScore = float.MaxValue;
-        foreach (Selectable s in _visible)
+        foreach (Selectable s in candidates)
         {
-            if (s == Selected || (top != null && s.Node.GetComponentInParent<Canvas>() != top)) continue;
+            if (s == Selected) continue;
             Vector2 d = Center(s) - from;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
@@ -345,12 +398,11 @@ public sealed class UiSystem
         if (best != null) Selected = best;
     }
 
-    private Selectable? FirstIn(Canvas? top)
+    private static Selectable? FirstIn(List<Selectable> candidates)
     {
         Selectable? best = null;
-        foreach (Selectable s in _visible)
+        foreach (Selectable s in candidates)
         {
-            if (top != null && s.Node.GetComponentInParent<Canvas>() != top) continue;
             if (best == null) { best = s; continue; }
             Vector2 a = Center(s), b = Center(best);
             if (a.Y < b.Y - 4f || (MathF.Abs(a.Y - b.Y) <= 4f && a.X < b.X)) best = s;

@@ -6,7 +6,7 @@ using RoriVevu.Engine.UI;
 namespace RoriVevu.Game.frontend;
 
 /// <summary>
-/// A short strip at the bottom of every screen when a gamepad is plugged in or pulled out, so the player knows the
+/// A short strip at the top of every screen when a gamepad is plugged in or pulled out, so the player knows the
 /// game saw it. It takes no clicks and goes by itself after a few seconds.
 /// </summary>
 public sealed class ControllerNotice : Script
@@ -44,6 +44,8 @@ public sealed class ControllerNotice : Script
         title.Text = change.Connected ? ConnectedText : DisconnectedText;
         if (detail != null) detail.Text = !change.Connected && change.WasActive && Rt.Gamepads.Active >= 0 ? OtherPadText : "";
         strip.SetActive(true);
+        // Under the save warning when that is up, not over it.
+        if (strip.GetComponent<UiRect>() is { } r) r.Position = r.Position with { Y = Prefs.SaveFailing ? 116 : 6 };
         _hideAt = Time.RealTime + ShowSeconds;
     }
 

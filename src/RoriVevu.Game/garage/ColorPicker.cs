@@ -51,6 +51,25 @@ public class ColorPicker : Script
         lastSetColor = c;
     }
 
+    // Where on the picker the colour was last taken, 0..1 across and from the bottom; none before the first pick.
+    private (float X, float Y)? _cursor;
+
+    /// <summary>
+    /// Takes the colour at a point of the picker, 0 to 1 across (the hue) and from the bottom (black) to the top
+    /// (white), and shows the picker with its cursor there: the picker by keys and gamepad.
+    /// </summary>
+    public void PickAt(float across, float up)
+    {
+        Setup();
+        if (displayPicker == null) return;
+        across = Math.Clamp(float.IsFinite(across) ? across : 0f, 0f, 1f);
+        up = Math.Clamp(float.IsFinite(up) ? up : 0f, 0f, 1f);
+        Enabled = true;
+        showPicker = true;
+        _cursor = (across, up);
+        Take(displayPicker.GetPixel((int)MathF.Round(across * (textureWidth - 1)), (int)MathF.Round(up * (textureHeight - 1))));
+    }
+
     /// <inheritdoc />
     protected override void OnGui(ImmediateGui gui)
     {
@@ -62,12 +81,26 @@ public class ColorPicker : Script
         if (!showPicker || displayPicker == null) return;
         // An ad or dialog in front hides the picker and keeps the pointer for itself.
         if (Rt.Ui.CoveredAbove(sortOrder)) return;
-        if (!gui.RepeatButton(new Rect(positionLeft, positionTop, textureWidth, textureHeight), displayPicker)) return;
-        int mx = (int)Input.PointerPosition.X, my = (int)Input.PointerPosition.Y;
-        int column = mx - positionLeft;
-        int row = positionTop + textureHeight - 1 - my;
-        if (column < 0 || column >= textureWidth || row < 0 || row >= textureHeight) return;
-        Take(displayPicker.GetPixel(column, row));
+        bool held = gui.RepeatButton(new Rect(positionLeft, positionTop, textureWidth, textureHeight), displayPicker);
+        if (held)
+        {
+            int mx = (int)Input.PointerPosition.X, my = (int)Input.PointerPosition.Y;
+            int column = mx - positionLeft;
+            int row = positionTop + textureHeight - 1 - my;
+            if (column >= 0 && column < textureWidth && row >= 0 && row < textureHeight)
+            {
+                Take(displayPicker.GetPixel(column, row));
+                _cursor = (column / (float)Math.Max(1, textureWidth - 1), row / (float)Math.Max(1, textureHeight - 1));
+            }
+        }
+        if (_cursor is var (cx, cy))
+        {
+            // A small ringed square where the colour was taken.
+            float x = positionLeft + cx * (textureWidth - 1), y = positionTop + (1f - cy) * (textureHeight - 1);
+            gui.Box(new Rect(x - 7, y - 7, 14, 14), Color.Black);
+            gui.Box(new Rect(x - 5, y - 5, 10, 10), Color.White);
+            gui.Box(new Rect(x - 3, y - 3, 6, 6), setColor with { A = 1f });
+        }
     }
 
     /// <summary>The picker image: hues from left to right, from white at the top through full colour to black at the bottom.</summary>

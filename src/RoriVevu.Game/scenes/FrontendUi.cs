@@ -128,13 +128,13 @@ public static class FrontendUi
 
     /// <summary>
     /// The strip that says a gamepad was plugged in or pulled out, built once and kept across scene loads. It sits at
-    /// the bottom between the pedals and takes no clicks.
+    /// the top, over the middle of the screen, and takes no clicks.
     /// </summary>
     public static ControllerNotice ControllerNotice(Engine.Runtime runtime)
     {
         if (runtime.Scenes.FindObjectOfType<ControllerNotice>(includeInactive: true) is { IsDestroyed: false } running) return running;
         SceneNode canvas = Ui.Canvas(runtime.Scenes.Active, "Controller Notice Canvas", SaveWarningOrder);
-        SceneNode strip = Ui.Node(canvas, "Controller Notice", Ui.BottomCenter, new Vector2(0, -150), new Vector2(640, 104));
+        SceneNode strip = Ui.Node(canvas, "Controller Notice", Ui.TopCenter, new Vector2(0, 6), new Vector2(640, 104));
         strip.AddComponent(new UiImage { Color = Color.FromHex("#142339ee"), CornerRadius = 18f, Outline = 3f, OutlineColor = Theme.Accent, RaycastTarget = false });
         SceneNode icon = Ui.Node(strip, "Icon", Ui.TopLeft, new Vector2(20, 18), new Vector2(68, 68));
         icon.AddComponent(new UiImage { Color = Theme.Accent, CornerRadius = 34, Icon = UiIcon.Info, IconColor = Theme.Text, RaycastTarget = false });

@@ -95,7 +95,7 @@ public static class GarageScreens
         Ui.IconButton(root, "Previous", UiIcon.ArrowLeft, Ui.Center, new Vector2(-300, 40), 110f).OnClick(showroom.PreviousVehicle);
         Ui.IconButton(root, "Next", UiIcon.ArrowRight, Ui.Center, new Vector2(300, 40), 110f).OnClick(showroom.NextVehicle);
 
-        SceneNode card = FrontendUi.Card(root, "Palettes", Ui.TopLeft, new Vector2(40, 190), new Vector2(560, 700));
+        SceneNode card = FrontendUi.Card(root, "Palettes", Ui.TopLeft, new Vector2(40, 190), new Vector2(560, 830));
         Swatches(card, "BODY", 30, showroom.carcolorfun);
         Swatches(card, "RIMS", 250, showroom.Rimscolorfun);
 
@@ -107,10 +107,19 @@ public static class GarageScreens
         body.OnClick(nameof(MainMenu.ActiveBodyColor), () => showroom.ActiveBodyColor(bodyMark));
         rims.OnClick(nameof(MainMenu.ActiveWheelColor), () => showroom.ActiveWheelColor(rimMark));
         Ui.Button(card, "Picker", "SHOW / HIDE PICKER", Ui.TopLeft, new Vector2(30, 630), new Vector2(500, 56), fontSize: 30f).OnClick(showroom.colorfun);
+        // The picker by keys and gamepad: left and right on these move its cursor across and up and down.
+        Ui.Label(card, "HueLabel", "Hue", Ui.TopLeft, new Vector2(30, 706), new Vector2(140, 44), 30f, Theme.TextDim, TextAlign.Left);
+        UiSlider hue = Ui.Node(card, "Hue Slider", Ui.TopLeft, new Vector2(170, 706), new Vector2(360, 44)).AddComponent(new UiSlider { MinValue = 0f, MaxValue = 1f });
+        Ui.Label(card, "ShadeLabel", "Shade", Ui.TopLeft, new Vector2(30, 766), new Vector2(140, 44), 30f, Theme.TextDim, TextAlign.Left);
+        UiSlider shade = Ui.Node(card, "Shade Slider", Ui.TopLeft, new Vector2(170, 766), new Vector2(360, 44)).AddComponent(new UiSlider { MinValue = 0f, MaxValue = 1f });
+        hue.SetValueWithoutNotify(0f);
+        shade.SetValueWithoutNotify(0.5f);
+        hue.ValueChanged += _ => picker.PickAt(hue.Value, shade.Value);
+        shade.ValueChanged += _ => picker.PickAt(hue.Value, shade.Value);
         showroom.bodyActiveUI = bodyMark;
         showroom.wheelActiveUI = rimMark;
         SceneNode hint = Ui.Panel(root, "Hint", Ui.TopRight, new Vector2(-40, 190), new Vector2(560, 130), Color.FromHex("#0c1628d9"), 30f);
-        Ui.Label(hint, "Text", "Tap a swatch, or choose BODY or\nRIMS and hold the colour picker", Ui.Center, Vector2.Zero, new Vector2(520, 110), 30f, Theme.TextDim);
+        Ui.Label(hint, "Text", "Tap a swatch, or choose BODY or RIMS\nand hold the picker or move Hue and Shade", Ui.Center, Vector2.Zero, new Vector2(520, 110), 30f, Theme.TextDim);
 
         picker.colorPicker = ColorPicker.MakeImage(PickerSize.Width, PickerSize.Height);
         picker.sortOrder = ScreenOrder;
