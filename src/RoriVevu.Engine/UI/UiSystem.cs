@@ -383,8 +383,10 @@ public sealed class UiSystem
             return;
         }
         Vector2 from = Center(Selected);
-        Selectable? best = null;
-        float bestScore = float.MaxValue;
+        // Widgets within 45 degrees of the direction come first, so right from a corner goes along the row rather
+        // than to a close widget far below; the rest only when none lies that way.
+        Selectable? best = null, wide = null;
+        float bestScore = float.MaxValue, wideScore = float.MaxValue;
         foreach (Selectable s in candidates)
         {
             if (s == Selected) continue;
@@ -393,9 +395,10 @@ public sealed class UiSystem
             if (along <= 1f) continue;
             float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
             float score = along + across * 2.5f;
-            if (score < bestScore) { bestScore = score; best = s; }
+            if (across <= along && score < bestScore) { bestScore = score; best = s; }
+            if (score < wideScore) { wideScore = score; wide = s; }
         }
-        if (best != null) Selected = best;
+        if ((best ?? wide) is { } next) Selected = next;
     }
 
     private static Selectable? FirstIn(List<Selectable> candidates)

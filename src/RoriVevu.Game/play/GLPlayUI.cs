@@ -230,15 +230,44 @@ public class GLPlayUI : Script
     // ---- pause, resume, restart, home, next ----
 
     /// <summary>The pause button.</summary>
-    public void OnPause()
+    public void OnPause() => Pause(askForAd: true);
+
+    /// <summary>The pause panel's resume button, where the keyboard and gamepad focus starts.</summary>
+    public Engine.UI.UiButton? resumeButton;
+
+    /// <summary>The completion panel, which like the fail panel leaves nothing to pause.</summary>
+    public SceneNode? CompletePanel;
+
+    // Driving: the controls are up and no panel is.
+    private bool CanPause => RcPanel is { ActiveSelf: true } && PausePanel is not { ActiveSelf: true }
+        && FailPanel is not { ActiveInHierarchy: true } && CompletePanel is not { ActiveInHierarchy: true };
+
+    /// <summary>The pause control (Escape, the gamepad's Start): pauses while driving, resumes from the pause panel.</summary>
+    public void TogglePause()
+    {
+        // Under an ad the keys are the ad's.
+        if (PausePanel != null && !Rt.Ui.TakesKeys(PausePanel)) return;
+        if (PausePanel is { ActiveSelf: true }) OnResume();
+        else if (CanPause) OnPause();
+    }
+
+    /// <summary>Nobody is at the wheel (the window lost focus, the pad in use was pulled out): pause, without an ad.</summary>
+    public void HoldForAbsence()
+    {
+        if (CanPause) Pause(askForAd: false);
+    }
+
+    private void Pause(bool askForAd)
     {
         RcPanel?.SetActive(false);
         PausePanel?.SetActive(true);
+        // Confirm resumes, so a player back from a pulled-out pad never restarts by pressing it.
+        if (resumeButton != null) Rt.Ui.Select(resumeButton);
         Rt.Audio.Paused = true;
         Time.TimeScale = 0.001f;
         AdManager? ads = AdManager.Instance;
         ads?.ShowAdmobBannerRectangle();
-        ads?.ExecuteSequence_Interstitial(0);
+        if (askForAd) ads?.ExecuteSequence_Interstitial(0);
     }
 
     /// <summary>The pause panel's resume button; also the countdown's end.</summary>

@@ -100,6 +100,9 @@ public class GameSceneController : Script
     /// <summary>The pause panel.</summary>
     public SceneNode? PausePanel;
 
+    /// <summary>The pause panel's resume button, where the keyboard and gamepad focus starts when the level pauses.</summary>
+    public UiButton? resumeButton;
+
     /// <summary>The loading panel shown while the next level loads.</summary>
     public SceneNode? addloading;
 
@@ -560,11 +563,21 @@ public class GameSceneController : Script
     /// <summary>The pause button: pauses a level that is counting down or being driven; elsewhere it does nothing.</summary>
     public void OnPause() => Pause(askForAd: true);
 
+    /// <summary>Where the scene keeps its own pause (the classic scene): what holds it when nobody is at the wheel.</summary>
+    public Action? holdInstead;
+
     private void Pause(bool askForAd)
     {
+        if (!askForAd && holdInstead != null)
+        {
+            holdInstead();
+            return;
+        }
         if (!CanPause) return;
         _beforePause = _state;
         Enter(LevelState.Paused);
+        // Confirm resumes: a player who paused, or whose pad was pulled out, never restarts by pressing it.
+        if (resumeButton != null) Rt.Ui.Select(resumeButton);
         Rt.Audio.Paused = true;
         Time.TimeScale = PausedTimeScale;
         AdManager? ads = AdManager.Instance;

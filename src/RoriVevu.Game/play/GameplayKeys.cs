@@ -9,6 +9,9 @@ public sealed class GameplayKeys : Script
 {
     public GameSceneController? controller;
 
+    /// <summary>What the pause control does where the scene keeps its own pause (the classic scene); the controller's otherwise.</summary>
+    public Action? togglePause;
+
     /// <summary>The back-to-checkpoint keys.</summary>
     public static bool CheckpointPressed(InputState input) => input.GetKeyDown(Key.Backspace) || input.GetButtonDown(GamepadButton.LeftBumper);
 
@@ -27,7 +30,8 @@ public sealed class GameplayKeys : Script
         }
         if (!Bindings.Pressed(Input, InputAction.Pause)) return;
         // The level's state decides: pause while it runs, resume when paused, nothing on the other panels.
-        controller.OnBackKey();
+        if (togglePause != null) togglePause();
+        else controller.OnBackKey();
     }
 
     // The restart key works in the countdown, while driving, paused, failed or finished; not while the car falls, a

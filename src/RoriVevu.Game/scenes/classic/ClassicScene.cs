@@ -127,7 +127,7 @@ public static class ClassicScene
             dummy = track.ResetPoint,
             player = player?.GetComponent<VehicleController>(),
         });
-        control.AddComponent(new GameplayKeys { controller = gsc });
+        var keys = control.AddComponent(new GameplayKeys { controller = gsc });
 
         var mysky = new List<EnvironmentSettings>();
         for (int m = 0; m < 3; m++) mysky.Add(m == def.Mode ? scene.Environment : TrackTheme.Of(m == 1 ? "water" : "day").Environment());
@@ -176,6 +176,11 @@ public static class ClassicScene
             FailPanel = ui.FailPanel,
         });
         classicNode.AddComponent(new ClassicHooks { ui = glp, completePanel = ui.CompletePanel });
+        // The classic scene pauses through its own panel logic, by its button, its keys, a lost focus or a pulled-out pad.
+        glp.CompletePanel = ui.CompletePanel;
+        glp.resumeButton = ui.ResumeButton;
+        keys.togglePause = glp.TogglePause;
+        gsc.holdInstead = glp.HoldForAbsence;
 
         if (def.TimeLimit > 0)
         {

@@ -160,6 +160,7 @@ public static class GameplayScene
             chaseCamera = chase,
             playerControls = ui.Controls,
             PausePanel = ui.PausePanel,
+            resumeButton = ui.ResumeButton,
             addloading = ui.Loading,
             FailPanel = ui.FailPanel,
             FailedReasonPopUp = ui.FailedReasonPopUp,
