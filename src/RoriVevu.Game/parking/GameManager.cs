@@ -133,7 +133,13 @@ public class GameManager : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Input.GetKeyDown(Engine.Input.Key.Escape) && !Shown(completePanel) && !Shown(failPanel) && !Shown(RewardedPanel)) Pause();
+        // The pause control (Escape, the gamepad's Start) pauses and resumes; on the other panels it does nothing, and
+        // under an ad or a dialog the keys are theirs.
+        if (Bindings.Pressed(Input, Engine.Input.InputAction.Pause) && (pausePanel == null || Rt.Ui.TakesKeys(pausePanel)))
+        {
+            if (Shown(pausePanel)) Resume();
+            else if (CanPause) Pause();
+        }
         if (HealthBar != null) HealthBar.Size = new Vector2(MathF.Max(0f, CarHealth), HealthBarHeight);
         if (CheckPointCounter != null) CheckPointCounter.Text = (checkPoint.Count - checkpointIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -145,11 +151,24 @@ public class GameManager : Script
         if (Body is { } b) b.IsKinematic = frozen;
     }
 
-    /// <summary>The pause button or the back key.</summary>
+    private bool CanPause => !Shown(pausePanel) && !Shown(completePanel) && !Shown(failPanel) && !Shown(RewardedPanel) && !Shown(ErrorPanel) && !Shown(LevelCompleteReward);
+
+    /// <inheritdoc />
+    protected override void OnGamepadChanged(Engine.Input.GamepadChange change)
+    {
+        // The pad in the player's hands went: hold the level until they resume.
+        if (!change.Connected && change.WasActive && CanPause) Pause();
+    }
+
+    /// <summary>The pause panel's resume button, where the keyboard and gamepad focus starts.</summary>
+    public Engine.UI.UiButton? resumeButton;
+
+    /// <summary>The pause button or the pause key.</summary>
     public void Pause()
     {
         gamePanel?.SetActive(false);
         pausePanel?.SetActive(true);
+        if (resumeButton != null) Rt.Ui.Select(resumeButton);
         Rt.Audio.Volume = 0f;
         Freeze(true);
     }

@@ -4,6 +4,7 @@ using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Game.content;
+using RoriVevu.Game.frontend;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.parking;
 
@@ -34,6 +35,8 @@ public static class ParkingMenuScene
         FrontendUi.Heading(canvas, "PARKING", UiIcon.Car, new Vector2(0, 40), 800, 80f);
         UiButton back = Ui.IconButton(canvas, "Back", UiIcon.Back, Ui.TopLeft, new Vector2(40, 36), 110f);
         back.OnClick(menu.ParkingBack);
+        // Escape and the gamepad's B go back as the back button does.
+        canvas.AddComponent(new PanelBack { back = menu.ParkingBack });
         SceneNode coins = Ui.Panel(canvas, "Coins", Ui.TopRight, new Vector2(-40, 40), new Vector2(340, 100), Color.FromHex("#0c1628d9"), 50f);
         Ui.Node(coins, "Icon", Ui.TopLeft, new Vector2(14, 12), new Vector2(76, 76)).AddComponent(new UiImage { Color = Color.Clear, Icon = UiIcon.Coin, IconColor = Theme.Gold, RaycastTarget = false });
         menu.coinsText = Ui.Label(coins, "Count", "0", Ui.TopLeft, new Vector2(104, 12), new Vector2(220, 76), 50f, Theme.Gold, TextAlign.Left);

@@ -157,6 +157,7 @@ public static class ParkingScene
         {
             gamePanel = ui.GamePanel,
             pausePanel = ui.PausePanel,
+            resumeButton = ui.ResumeButton,
             completePanel = ui.CompletePanel,
             failPanel = ui.FailPanel,
             RewardedPanel = ui.RewardedPanel,
