@@ -383,8 +383,11 @@ public sealed class UiSystem
             return;
         }
         Vector2 from = Center(Selected);
+        Rect fromRect = Bounds(Selected);
         // Widgets within 45 degrees of the direction come first, so right from a corner goes along the row rather
-        // than to a close widget far below; the rest only when none lies that way.
+        // than to a close widget far below; the rest only when none lies that way. Sideways, what counts is the gap
+        // between the two widgets' edges (none when they overlap), so a wide button lies under all it spans; among
+        // those the nearer middle wins.
         Selectable? best = null, wide = null;
         float bestScore = float.MaxValue, wideScore = float.MaxValue;
         foreach (Selectable s in candidates)
@@ -393,9 +396,13 @@ public sealed class UiSystem
             Vector2 d = Center(s) - from;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
+            Rect r = Bounds(s);
+            float gap = dir.X != 0
+                ? MathF.Max(0f, MathF.Max(r.Y - fromRect.YMax, fromRect.Y - r.YMax))
+                : MathF.Max(0f, MathF.Max(r.X - fromRect.XMax, fromRect.X - r.XMax));
             float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
-            float score = along + across * 2.5f;
-            if (across <= along && score < bestScore) { bestScore = score; best = s; }
+            float score = along + gap * 2.5f + across * 0.25f;
+            if (gap <= along && score < bestScore) { bestScore = score; best = s; }
             if (score < wideScore) { wideScore = score; wide = s; }
         }
         if ((best ?? wide) is { } next) Selected = next;
@@ -412,6 +419,8 @@ public sealed class UiSystem
         }
         return best;
     }
+
+    private static Rect Bounds(Selectable s) => s.Node.GetComponent<UiRect>()?.ScreenRect ?? default;
 
     private static Vector2 Center(Selectable s) => s.Node.GetComponent<UiRect>()?.ScreenRect.Center ?? Vector2.Zero;
 

@@ -94,6 +94,41 @@ public class UiSystemTests
     }
 
     [Fact]
+    public void A_dialog_in_front_takes_the_focus_and_gives_it_back_when_it_closes()
+    {
+        (Runtime rt, Menu menu, UiButton play, _, _) = Build();
+        Tap(rt, Key.Down);
+        Assert.Same(play, rt.Ui.Selected);
+
+        // A dialog over the whole window, with a backdrop that takes the pointer and one button.
+        SceneNode dialog = rt.Scenes.Active.CreateNode("dialog");
+        dialog.AddComponent(new Canvas { SortOrder = 5 });
+        SceneNode dim = dialog.AddChild("dim");
+        dim.AddComponent(new UiRect().Stretch());
+        dim.AddComponent(new UiImage());
+        SceneNode ok = dialog.AddChild("ok");
+        ok.AddComponent(new UiRect()).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100));
+        ok.AddComponent(new UiButton()).OnClick("OnOk", () => dialog.SetActive(false));
+        rt.Advance(1);
+
+        // Enter no longer reaches the button under the dialog: it shows where the focus starts instead.
+        Tap(rt, Key.Enter);
+        Assert.Empty(menu.Clicks);
+        Assert.Same(ok.GetComponent<UiButton>(), rt.Ui.Selected);
+        // The arrows stay inside the dialog.
+        Tap(rt, Key.Up);
+        Assert.Same(ok.GetComponent<UiButton>(), rt.Ui.Selected);
+        Tap(rt, Key.Enter);
+        Assert.False(dialog.ActiveSelf);
+
+        // Closed: the focus is back where it was, and Enter presses it.
+        rt.Advance(1);
+        Assert.Same(play, rt.Ui.Selected);
+        Tap(rt, Key.Enter);
+        Assert.Equal(new[] { "play" }, menu.Clicks);
+    }
+
+    [Fact]
     public void Image_fill_amount_is_clamped()
     {
         var img = new UiImage { FillAmount = 1.7f };

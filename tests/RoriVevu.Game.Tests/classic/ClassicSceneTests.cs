@@ -63,4 +63,48 @@ public class ClassicSceneTests
         rt.Advance(2, 0.02f);
         Assert.Equal(SceneNames.Main, rt.Scenes.ActiveName);
     }
+
+    private static void Tap(Runtime rt, Engine.Input.Key? key, Engine.Input.GamepadButton? button = null)
+    {
+        rt.Input.BeginFrame();
+        if (key is { } k) rt.Input.SetKey(k, true);
+        if (button is { } b) rt.Input.SetButton(b, true);
+        rt.Frame(0.02f);
+        rt.Input.BeginFrame();
+        if (key is { } k2) rt.Input.SetKey(k2, false);
+        if (button is { } b2) rt.Input.SetButton(b2, false);
+        rt.Frame(0.02f);
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("start")]
+    [InlineData("focus lost")]
+    [InlineData("pad pulled out")]
+    public void Pausing_by_keys_or_by_absence_comes_back_to_driving_with_the_controls(string how)
+    {
+        using Runtime rt = Start(0, 0);
+        GLPlayUI ui = GLPlayUI.inst!;
+        rt.Gamepads[0].Connected = true;
+        rt.PollGamepads();
+        rt.Advance(240, 0.02f);
+        Assert.True(ui.RcPanel!.ActiveInHierarchy);
+        switch (how)
+        {
+            case "escape": Tap(rt, Engine.Input.Key.Escape); break;
+            case "start": Tap(rt, null, Engine.Input.GamepadButton.Start); break;
+            case "focus lost": rt.NotifyFocus(false); rt.Advance(1, 0.02f); rt.NotifyFocus(true); break;
+            default: rt.Gamepads[0].Connected = false; rt.PollGamepads(); break;
+        }
+        rt.Advance(2, 0.02f);
+        Assert.True(ui.PausePanel!.ActiveSelf, "not paused");
+        Assert.False(ui.RcPanel.ActiveInHierarchy);
+        Assert.Equal(0.001f, rt.Clock.TimeScale);
+        // Back by the same key, or by confirm on the resume button the focus starts on.
+        Tap(rt, how == "escape" ? Engine.Input.Key.Escape : Engine.Input.Key.Enter);
+        rt.Advance(2, 0.02f);
+        Assert.False(ui.PausePanel.ActiveSelf);
+        Assert.True(ui.RcPanel.ActiveInHierarchy, "the driving controls did not come back");
+        Assert.Equal(1f, rt.Clock.TimeScale);
+    }
 }

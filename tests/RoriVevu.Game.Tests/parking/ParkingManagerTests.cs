@@ -213,4 +213,40 @@ public class ParkingManagerTests
         Assert.True(lot.Shown(lot.Manager.pausePanel));
         Assert.True(lot.Frozen);
     }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("start")]
+    [InlineData("pad pulled out")]
+    public void The_pause_control_pauses_and_resumes_and_a_pulled_out_pad_pauses(string how)
+    {
+        using var lot = new Lot();
+        lot.Rt.Gamepads[0].Connected = true;
+        lot.Rt.PollGamepads();
+        lot.Run(0.5);
+        void Press()
+        {
+            lot.Rt.Input.BeginFrame();
+            if (how == "escape") lot.Rt.Input.SetKey(Engine.Input.Key.Escape, true);
+            else lot.Rt.Input.SetButton(Engine.Input.GamepadButton.Start, true);
+            lot.Rt.Frame(Dt);
+            lot.Rt.Input.BeginFrame();
+            lot.Rt.Input.SetKey(Engine.Input.Key.Escape, false);
+            lot.Rt.Input.SetButton(Engine.Input.GamepadButton.Start, false);
+            lot.Rt.Frame(Dt);
+        }
+        if (how == "pad pulled out")
+        {
+            lot.Rt.Gamepads[0].Connected = false;
+            lot.Rt.PollGamepads();
+            lot.Rt.Advance(1, Dt);
+        }
+        else Press();
+        Assert.True(lot.Shown(lot.Manager.pausePanel));
+        Assert.True(lot.Frozen);
+        if (how == "pad pulled out") return;
+        Press();
+        Assert.False(lot.Shown(lot.Manager.pausePanel));
+        Assert.False(lot.Frozen);
+    }
 }
