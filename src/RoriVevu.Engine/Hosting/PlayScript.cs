@@ -23,7 +23,7 @@ public sealed class PlayScript
         ["pad-connect"] = (1, 1),
         ["pad-disconnect"] = (1, 1),
         ["expect-pad"] = (1, 1),
-        ["expect-focus"] = (1, 1),
+        ["expect-focus"] = (1, int.MaxValue),
         ["quit"] = (0, 0),
     };
 
@@ -50,8 +50,8 @@ public sealed class PlayScript
             string verb = parts[1];
             if (!Arity.TryGetValue(verb, out (int Min, int Max) ar)) throw Bad(sourceName, i + 1, raw, $"unknown verb '{verb}'");
             string[] args = parts[2..];
-            // The text to type is the rest of the line as written, inner blanks included.
-            if (verb == "type" && args.Length > 0) args = [line[(line.IndexOf(verb, parts[0].Length, StringComparison.Ordinal) + verb.Length)..].Trim()];
+            // The text to type (and a widget's name) is the rest of the line as written, inner blanks included.
+            if (verb is "type" or "expect-focus" && args.Length > 0) args = [line[(line.IndexOf(verb, parts[0].Length, StringComparison.Ordinal) + verb.Length)..].Trim()];
             if (args.Length < ar.Min || args.Length > ar.Max) throw Bad(sourceName, i + 1, raw, $"'{verb}' takes {ar.Min} argument(s), got {args.Length}");
             if (verb is "click" or "drag" or "hold" or "clock-forward")
             {

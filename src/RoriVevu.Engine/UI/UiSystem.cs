@@ -384,7 +384,7 @@ public sealed class UiSystem
         }
         Vector2 from = Center(Selected);
         Rect fromRect = Bounds(Selected);
-        // Widgets within 45 degrees of the direction come first, so right from a corner goes along the row rather
+        // Widgets beyond the focused one's edge and within 45 degrees of the direction come first, so right from a corner goes along the row rather
         // than to a close widget far below; the rest only when none lies that way. Sideways, what counts is the gap
         // between the two widgets' edges (none when they overlap), so a wide button lies under all it spans; among
         // those the nearer middle wins.
@@ -402,7 +402,10 @@ public sealed class UiSystem
                 : MathF.Max(0f, MathF.Max(r.X - fromRect.XMax, fromRect.X - r.XMax));
             float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
             float score = along + gap * 2.5f + across * 0.25f;
-            if (gap <= along && score < bestScore) { bestScore = score; best = s; }
+            // Wholly beyond the focused widget's edge that way (a few pixels of overlap allowed).
+            bool beyond = dir.X > 0 ? r.X >= fromRect.XMax - 4f : dir.X < 0 ? r.XMax <= fromRect.X + 4f
+                : dir.Y > 0 ? r.Y >= fromRect.YMax - 4f : r.YMax <= fromRect.Y + 4f;
+            if (beyond && gap <= along && score < bestScore) { bestScore = score; best = s; }
             if (score < wideScore) { wideScore = score; wide = s; }
         }
         if ((best ?? wide) is { } next) Selected = next;
