@@ -114,7 +114,7 @@ public sealed class UiSystem
         _behind.Add(s);
     }
 
-    // The focus returns to the widget set aside last that keys can reach again; what was set aside after it goes.
+    // The focus returns to the widget set aside last that keys can reach again; the others wait for their screens.
     private void Restore()
     {
         for (int i = _behind.Count - 1; i >= 0; i--)
@@ -123,7 +123,7 @@ public sealed class UiSystem
             if (s.IsDestroyed || s.Node is not { IsDestroyed: false } || s.Runtime != _rt) { _behind.RemoveAt(i); continue; }
             if (!Reachable(s)) continue;
             Selected = s;
-            _behind.RemoveRange(i, _behind.Count - i);
+            _behind.RemoveAt(i);
             return;
         }
     }
