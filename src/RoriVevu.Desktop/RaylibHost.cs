@@ -12,7 +12,11 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     private readonly LaunchOptions _options;
     private readonly FontLibrary _fonts;
     private readonly RaylibRenderer _renderer;
-    private readonly RaylibAudio _audio;
+    // The sound card opens on a worker while the window opens; the first frame is on screen before anything waits for it.
+    private readonly Task<RaylibAudio> _audioStarting;
+    private RaylibAudio? _audioReady;
+
+    private RaylibAudio Audio => _audioReady ??= _audioStarting.GetAwaiter().GetResult();
     private readonly bool _audioClock;
     private Runtime _rt = null!;
     private PlayScriptRunner? _play;
@@ -31,10 +35,18 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     {
         _options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: the software renderers many players (and CI) have pay too much for it.
+        // The window itself is not multisampled: the high quality level draws its 3D view into a multisampled
+        // target instead, so it can be switched while the game runs (software renderers pay a lot for it).
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (!options.FixedStep && !Unpaced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        _audioStarting = Task.Run(() =>
+        {
+            var audio = new RaylibAudio(log, options.FixedStep);
+            StartupTrace.Mark("audio");
+            return audio;
+        });
+        StartupTrace.Mark("opening the window");
         Raylib.InitWindow(options.Width, options.Height, "RoriVevu");
         if (!Raylib.IsWindowReady()) throw new HostException("The window could not be opened (no display or no OpenGL 3.3).", 2);
         StartupTrace.Mark("InitWindow");
@@ -46,14 +58,13 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         var prepared = fonts.GetAwaiter().GetResult();
         _fonts = new FontLibrary(prepared, log);
         StartupTrace.Mark("fonts");
-        _renderer = new RaylibRenderer(_fonts)
+        _renderer = new RaylibRenderer(_fonts, log)
         {
             ScreenshotTaken = OnScreenshot,
         };
         StartupTrace.Mark("renderer");
-        _audio = new RaylibAudio(log, options.FixedStep);
         // Recorded runs ask for the sound clock (RORIVEVU_AUDIO_CLOCK=1), under --fixed-step with a sound card.
-        _audioClock = options.FixedStep && _audio.Ready && System.Environment.GetEnvironmentVariable("RORIVEVU_AUDIO_CLOCK") == "1";
+        _audioClock = options.FixedStep && System.Environment.GetEnvironmentVariable("RORIVEVU_AUDIO_CLOCK") == "1" && Audio.Ready;
         StartupTrace.Mark("audio");
     }
 
@@ -150,7 +161,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     // "<what> <game seconds> <unix seconds when that moment is heard>": now, plus the sound queued ahead of it.
     private string AudioClockLine(string what, long frame)
     {
-        double heard = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 + (_audio.Queued + 2 * 1024) / (double)RaylibAudio.Rate;
+        double heard = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 + (Audio.Queued + 2 * 1024) / (double)RaylibAudio.Rate;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{what} {frame / 60.0:0.000} {heard:0.000}");
     }
 
@@ -195,16 +206,18 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             _play?.BeforeFrame(elapsed);
             _rt.PollGamepads();
             HandleDisplayKeys();
+            if (frame == 0) StartupTrace.Mark("input sampled");
             if (_rt.Display.Revision != _appliedDisplay) ApplyDisplay(_rt.Display);
             if (_exitCode != null) break;
             frame++;
             _frame = frame;
             if (_options.Frames is int n && frame == n && _options.Screenshot != null) RequestScreenshot(_options.Screenshot);
+            if (frame == 1) StartupTrace.Mark("first frame begins");
 
             long frameStart = Stopwatch.GetTimestamp();
             _rt.Frame(frame == 1 ? 1f / 60f : dt);
             double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
-            _audio.Pump(_rt.Audio);
+            Audio.Pump(_rt.Audio);
             if (_probe != null)
             {
                 _probe.Presented();
@@ -261,7 +274,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
-        _audio.Dispose();
+        Audio.Dispose();
         _fonts.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
