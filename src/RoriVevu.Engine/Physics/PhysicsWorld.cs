@@ -597,22 +597,34 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         distance = 0f;
         RigidBody body = t.RigidBody!;
-        normal = Vector3.Transform(J.V(t.Mesh.Indices[t.Index].Normal), J.Q(body.Orientation));
+        TriangleMesh.Triangle tri = t.Mesh.Indices[t.Index];
+        // In the mesh's own space: the ray turns once instead of three corners and a normal.
+        Quaternion q = J.Q(body.Orientation);
+        bool turned = q != Quaternion.Identity;
+        Quaternion back = Quaternion.Conjugate(q);
+        Vector3 o = _rayOrigin - J.V(body.Position), d = _rayDir;
+        if (turned)
+        {
+            o = Vector3.Transform(o, back);
+            d = Vector3.Transform(d, back);
+        }
+        normal = J.V(tri.Normal);
         // Solid from the front only: a ray that meets the back passes through.
-        if (Vector3.Dot(normal, _rayDir) >= 0f) return false;
-        t.GetWorldVertices(out JVector ja, out JVector jb, out JVector jc);
-        Vector3 a = J.V(ja), e1 = J.V(jb) - a, e2 = J.V(jc) - a;
-        Vector3 p = Vector3.Cross(_rayDir, e2);
+        if (Vector3.Dot(normal, d) >= 0f) return false;
+        Vector3 a = J.V(t.Mesh.Vertices[tri.IndexA]);
+        Vector3 e1 = J.V(t.Mesh.Vertices[tri.IndexB]) - a, e2 = J.V(t.Mesh.Vertices[tri.IndexC]) - a;
+        Vector3 p = Vector3.Cross(d, e2);
         float det = Vector3.Dot(e1, p);
         if (MathF.Abs(det) < 1e-12f) return false;
         float inv = 1f / det;
-        Vector3 s = _rayOrigin - a;
+        Vector3 s = o - a;
         float u = Vector3.Dot(s, p) * inv;
         if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
-        Vector3 q = Vector3.Cross(s, e1);
-        float v = Vector3.Dot(_rayDir, q) * inv;
+        Vector3 c = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, c) * inv;
         if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
-        distance = Vector3.Dot(e2, q) * inv;
+        distance = Vector3.Dot(e2, c) * inv;
+        if (turned) normal = Vector3.Transform(normal, q);
         return distance >= 0f;
     }
 
