@@ -11,4 +11,10 @@ mkdir -p "$out"
   || { echo "ci: controls play-through failed"; grep -v ALSA "$out/stderr.txt" | tail -20; exit 1; }
 # The bindings reached the disk with the rest of the saves.
 grep -q '"input_bindings"' "$out/data/prefs.json" || { echo "ci: the key bindings are not on disk"; exit 1; }
+# The high quality level drew its 3D view multisampled, switched on while the game ran, and its target followed the
+# window into fullscreen.
+for size in 1280x720 1920x1080; do
+  grep -q "Multisampling on: 4 samples a pixel, $size" "$out/data/device.log" \
+    || { echo "ci: the high quality level did not multisample at $size"; grep -i multisampl "$out/data/device.log"; exit 1; }
+done
 dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$out"/out/*.png

@@ -53,6 +53,8 @@ internal sealed class FrameStats
         if (what == "collide") _contactFrames = 0;
     }
 
+    private long _multisampled;
+
     /// <summary>One frame done: its own cost (the engine frame with drawing) and the whole loop's time.</summary>
     public void FrameDone(Runtime rt, RaylibRenderer renderer, long frame, double frameMs, double loopMs)
     {
@@ -81,6 +83,7 @@ internal sealed class FrameStats
             _lastPress = -1;
         }
         _drawCalls = renderer.DrawCalls;
+        if (renderer.MultisampledLastFrame) _multisampled++;
         _triangles = renderer.TrianglesDrawn;
         _scene = rt.Scenes.ActiveName;
         _cars = 0;
@@ -104,6 +107,7 @@ internal sealed class FrameStats
             Console.WriteLine($"render_triangles {_triangles}");
             Console.WriteLine($"render_cars {_cars}");
             Console.WriteLine($"render_cars_max {_carsMax}");
+            Console.WriteLine($"render_multisampled_frames {_multisampled}");
         }
         if (_hitches)
         {

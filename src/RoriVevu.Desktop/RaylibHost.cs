@@ -31,7 +31,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     {
         _options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: the software renderers many players (and CI) have pay too much for it.
+        // The window itself is not multisampled: the high quality level draws its 3D view into a multisampled
+        // target instead, so it can be switched while the game runs (software renderers pay a lot for it).
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (!options.FixedStep && !Unpaced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -46,7 +47,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         var prepared = fonts.GetAwaiter().GetResult();
         _fonts = new FontLibrary(prepared, log);
         StartupTrace.Mark("fonts");
-        _renderer = new RaylibRenderer(_fonts)
+        _renderer = new RaylibRenderer(_fonts, log)
         {
             ScreenshotTaken = OnScreenshot,
         };

@@ -20,9 +20,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Texture2D _white;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogRange, _locViewPos, _locEmission, _locGloss, _locUnlit, _locTex;
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
+    private readonly Action<string> _log;
+    private Multisample? _msaa;
+    private bool _msaaLooked;
 
-    public RaylibRenderer(FontLibrary fonts)
+    public RaylibRenderer(FontLibrary fonts, Action<string> log)
     {
+        _log = log;
         _shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
         _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
@@ -63,7 +67,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         _cache.BeginFrame();
         Raylib.BeginDrawing();
-        DrawFrame(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        DrawFrame(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), onScreen: true);
         if (PendingScreenshot is { } path)
         {
             PendingScreenshot = null;
@@ -96,7 +100,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         RenderTexture2D target = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(target);
-        DrawFrame(rt, w, h);
+        DrawFrame(rt, w, h, onScreen: false);
         Raylib.EndTextureMode();
         Raylib.UnloadRenderTexture(target);
     }
@@ -130,11 +134,19 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return true;
     }
 
-    private void DrawFrame(Runtime rt, int w, int h)
+    /// <summary>Whether the last frame's 3D view was drawn multisampled.</summary>
+    public bool MultisampledLastFrame { get; private set; }
+
+    private void DrawFrame(Runtime rt, int w, int h, bool onScreen)
     {
         EnvironmentSettings env = rt.Scenes.Active.Environment;
-        Raylib.ClearBackground(Convert.Rl(env.Background));
         EngineCamera? cam = rt.Graphics.MainCamera;
+        // With the quality level's multisampling the 3D view goes into a multisampled target, resolved onto the
+        // window before the UI (which is drawn crisp on top); switching it changes nothing else.
+        bool msaa = onScreen && cam != null && rt.Graphics.Quality.Msaa
+            && MultisampleTarget() is { } target && target.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        MultisampledLastFrame = msaa;
+        Raylib.ClearBackground(Convert.Rl(env.Background));
         TrianglesDrawn = 0;
         DrawCalls = 0;
         Culled = 0;
@@ -144,7 +156,19 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Draw3D(rt, cam, env, w, h);
             if (cam.MotionBlur && rt.Graphics.Quality.Effects) SpeedStreaks(w, h, cam.MotionBlurAmount, rt.Clock.RealTime);
         }
+        if (msaa) _msaa!.Resolve();
         _ui.Draw(rt);
+    }
+
+    // Looked up the first time a frame asks for it, once the window's GL context exists.
+    private Multisample? MultisampleTarget()
+    {
+        if (!_msaaLooked)
+        {
+            _msaaLooked = true;
+            _msaa = Multisample.Create(_log);
+        }
+        return _msaa is { Available: true } m ? m : null;
     }
 
     private void Draw3D(Runtime rt, EngineCamera cam, EnvironmentSettings env, int w, int h)
@@ -296,6 +320,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        _msaa?.Dispose();
         _cache.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadShader(_shader);

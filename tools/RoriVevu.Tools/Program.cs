@@ -14,6 +14,7 @@ public static class Program
         ("gameplay", () => new GameplayBench()),
         ("render", RenderBench.TwoOpponents),
         ("render8", RenderBench.EightOpponents),
+        ("render-msaa", RenderBench.Multisampled),
         ("render-water", RenderBench.Water),
         ("first-frame", () => new FirstFrameBench()),
         ("hitch", () => new HitchBench()),

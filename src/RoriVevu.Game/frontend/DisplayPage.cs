@@ -3,6 +3,7 @@ using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.frontend;
 
@@ -24,6 +25,9 @@ public sealed class DisplayPage : Script
     /// <summary>Shows vsync on or off.</summary>
     public UiText? vsyncValue;
 
+    /// <summary>Shows the graphics quality.</summary>
+    public UiText? qualityValue;
+
     /// <summary>Shows the frame cap.</summary>
     public UiText? frameCapValue;
 
@@ -41,7 +45,7 @@ public sealed class DisplayPage : Script
 
     private DisplaySettings D => Rt.Display;
 
-    private int _shown = -1;
+    private int _shown = -1, _shownQuality = -1;
 
     /// <inheritdoc />
     protected override void Start() => Refresh();
@@ -50,8 +54,11 @@ public sealed class DisplayPage : Script
     protected override void Update()
     {
         // Alt+Enter and F11 change the settings from outside the page.
-        if (_shown != D.Revision) Refresh();
+        if (_shown != D.Revision || _shownQuality != Rt.Graphics.QualityLevel) Refresh();
     }
+
+    /// <summary>Whether the page is showing.</summary>
+    public bool IsOpen => panel is { ActiveInHierarchy: true };
 
     /// <summary>Opens the page.</summary>
     public void OpenDisplay()
@@ -92,6 +99,21 @@ public sealed class DisplayPage : Script
         D.FrameCap = caps[((at + step) % caps.Count + caps.Count) % caps.Count];
     });
 
+    /// <summary>The next (1) or previous (-1) graphics quality, from the first frame after; kept like the settings panel's.</summary>
+    public void NextQuality(int step)
+    {
+        int count = Graphics.Levels.Count;
+        ChooseQuality(Rt.Graphics, Prefs, ((Rt.Graphics.QualityLevel + step) % count + count) % count);
+        Refresh();
+    }
+
+    /// <summary>Applies a quality level (0 low, 1 medium, 2 high) and keeps it; the engine keeps it within range.</summary>
+    public static void ChooseQuality(Graphics graphics, Engine.Persistence.PrefsStore prefs, int level)
+    {
+        graphics.QualityLevel = level;
+        prefs.SetFloat(Keys.Quality, graphics.QualityLevel);
+    }
+
     /// <summary>The field-of-view slider moved.</summary>
     public void OnFovChanged()
     {
@@ -108,6 +130,8 @@ public sealed class DisplayPage : Script
     public void Refresh()
     {
         _shown = D.Revision;
+        _shownQuality = Rt.Graphics.QualityLevel;
+        if (qualityValue != null) qualityValue.Text = Rt.Graphics.Quality.Name + (Rt.Graphics.Quality.Msaa ? " (AA)" : "");
         if (fullscreenValue != null) fullscreenValue.Text = D.Fullscreen && !D.Borderless ? "ON" : "OFF";
         if (borderlessValue != null) borderlessValue.Text = D.Borderless ? "ON" : "OFF";
         if (windowSizeValue != null) windowSizeValue.Text = string.Create(CultureInfo.InvariantCulture, $"{D.WindowWidth} x {D.WindowHeight}");

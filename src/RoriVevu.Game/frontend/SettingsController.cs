@@ -53,11 +53,19 @@ public class SettingsController : Script
     public void ChangeQualitySetting(int q)
     {
         App.Log(q.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Rt.Graphics.QualityLevel = q;
         // The engine keeps the level within its range; the saved value is the level in force.
-        Prefs.SetFloat(Keys.Quality, Rt.Graphics.QualityLevel);
+        DisplayPage.ChooseQuality(Rt.Graphics, Prefs, q);
         MarkQuality();
     }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // The display page chooses the quality too: the outline follows.
+        if (_marked != Rt.Graphics.QualityLevel) MarkQuality();
+    }
+
+    private int _marked = -1;
 
     /// <summary>The music follows its slider; the volume is kept for the levels and the next run.</summary>
     public void OnMusicSliderChange()
@@ -75,7 +83,11 @@ public class SettingsController : Script
         MixerSettings.Keep(Prefs, Keys.clickVolume, clickSound.Volume);
     }
 
-    private void MarkQuality() => Mark(qualityButtons, Rt.Graphics.QualityLevel);
+    private void MarkQuality()
+    {
+        _marked = Rt.Graphics.QualityLevel;
+        Mark(qualityButtons, _marked);
+    }
 
     private static void Mark(List<UiImage> buttons, int current)
     {

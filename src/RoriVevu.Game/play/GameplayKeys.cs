@@ -9,12 +9,22 @@ public sealed class GameplayKeys : Script
 {
     public GameSceneController? controller;
 
+    /// <summary>Pages opened over the pause panel (display); the pause control closes the one showing first.</summary>
+    public List<frontend.DisplayPage> pages = new();
+
     /// <summary>The back-to-checkpoint keys.</summary>
     public static bool CheckpointPressed(InputState input) => input.GetKeyDown(Key.Backspace) || input.GetButtonDown(GamepadButton.LeftBumper);
 
     protected override void Update()
     {
         if (controller == null) return;
+        foreach (frontend.DisplayPage page in pages)
+        {
+            if (!page.IsOpen) continue;
+            // Escape and B step back out of the page; the level stays paused underneath.
+            if (Bindings.Pressed(Input, InputAction.Pause) || Input.GetButtonDown(GamepadButton.East)) page.CloseDisplay();
+            return;
+        }
         if (Bindings.Pressed(Input, InputAction.Restart) && CanRestart(controller))
         {
             controller.OnRestart();

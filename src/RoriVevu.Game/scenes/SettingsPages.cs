@@ -53,7 +53,22 @@ public static class SettingsPages
         return page;
     }
 
-    /// <summary>The display page: fullscreen, borderless, window size, vsync, frame cap, field of view, HUD size.</summary>
+    /// <summary>
+    /// The display page opened from a level's pause panel: a button under the panel's others, the page above the
+    /// level's UI; the level goes on waiting underneath, so every choice applies to the run in progress.
+    /// </summary>
+    public static DisplayPage DisplayFromPause(Scene scene, SceneNode pausePanel)
+    {
+        DisplayPage page = Display(scene);
+        SceneNode box = pausePanel.Find("Box") ?? pausePanel;
+        UiRect rect = box.GetComponent<UiRect>()!;
+        UiButton button = Ui.Button(box, "DisplayButton", "Display", Ui.TopCenter, new Vector2(0, rect.Size.Y - 40), new Vector2(520, 110), primary: false, icon: UiIcon.Gear);
+        rect.Size = new Vector2(rect.Size.X, rect.Size.Y + 130);
+        button.OnClick(page.OpenDisplay);
+        return page;
+    }
+
+    /// <summary>The display page: fullscreen, borderless, window size, vsync, frame cap, quality, field of view, HUD size.</summary>
     public static DisplayPage Display(Scene scene)
     {
         SceneNode overlay = FrontendUi.Overlay(scene, "DisplayPanel", PageOrder, 0.85f);
@@ -63,21 +78,22 @@ public static class SettingsPages
         FrontendUi.Heading(card, "DISPLAY", UiIcon.Gear, new Vector2(0, 30), 640, 60f);
         Ui.IconButton(card, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-24, 24), 84f).OnClick(page.CloseDisplay);
 
-        page.fullscreenValue = ToggleRow(card, "Fullscreen  (Alt+Enter, F11)", 140, page.ToggleFullscreen, "ToggleFullscreen");
-        page.borderlessValue = ToggleRow(card, "Borderless window", 240, page.ToggleBorderless, "ToggleBorderless");
-        page.windowSizeValue = StepRow(card, "Window size", 340, page.NextWindowSize);
-        page.vsyncValue = ToggleRow(card, "Vertical sync", 440, page.ToggleVsync, "ToggleVsync");
-        page.frameCapValue = StepRow(card, "Frame cap", 540, page.NextFrameCap);
+        page.fullscreenValue = ToggleRow(card, "Fullscreen  (Alt+Enter, F11)", 130, page.ToggleFullscreen, "ToggleFullscreen");
+        page.borderlessValue = ToggleRow(card, "Borderless window", 218, page.ToggleBorderless, "ToggleBorderless");
+        page.windowSizeValue = StepRow(card, "Window size", 306, page.NextWindowSize);
+        page.vsyncValue = ToggleRow(card, "Vertical sync", 394, page.ToggleVsync, "ToggleVsync");
+        page.frameCapValue = StepRow(card, "Frame cap", 482, page.NextFrameCap);
+        page.qualityValue = StepRow(card, "Graphics quality", 570, page.NextQuality);
 
-        Ui.Label(card, "FovLabel", "Field of view", Ui.TopLeft, new Vector2(70, 650), new Vector2(420, 56), 36f, Theme.Text, TextAlign.Left);
-        page.fovSlider = Ui.Node(card, "Fov Slider", Ui.TopLeft, new Vector2(500, 660), new Vector2(420, 44)).AddComponent(new UiSlider { MinValue = -10f, MaxValue = 20f, WholeNumbers = true });
+        Ui.Label(card, "FovLabel", "Field of view", Ui.TopLeft, new Vector2(70, 668), new Vector2(420, 56), 36f, Theme.Text, TextAlign.Left);
+        page.fovSlider = Ui.Node(card, "Fov Slider", Ui.TopLeft, new Vector2(500, 678), new Vector2(420, 44)).AddComponent(new UiSlider { MinValue = -10f, MaxValue = 20f, WholeNumbers = true });
         page.fovSlider.ValueChanged += _ => page.OnFovChanged();
-        page.fovValue = Ui.Label(card, "FovValue", "", Ui.TopLeft, new Vector2(940, 650), new Vector2(240, 56), 34f, Theme.Gold);
+        page.fovValue = Ui.Label(card, "FovValue", "", Ui.TopLeft, new Vector2(940, 668), new Vector2(240, 56), 34f, Theme.Gold);
 
-        Ui.Label(card, "HudLabel", "HUD size", Ui.TopLeft, new Vector2(70, 750), new Vector2(420, 56), 36f, Theme.Text, TextAlign.Left);
-        page.hudSlider = Ui.Node(card, "Hud Slider", Ui.TopLeft, new Vector2(500, 760), new Vector2(420, 44)).AddComponent(new UiSlider { MinValue = 0.75f, MaxValue = 1.15f });
+        Ui.Label(card, "HudLabel", "HUD size", Ui.TopLeft, new Vector2(70, 756), new Vector2(420, 56), 36f, Theme.Text, TextAlign.Left);
+        page.hudSlider = Ui.Node(card, "Hud Slider", Ui.TopLeft, new Vector2(500, 766), new Vector2(420, 44)).AddComponent(new UiSlider { MinValue = 0.75f, MaxValue = 1.15f });
         page.hudSlider.ValueChanged += _ => page.OnHudScaleChanged();
-        page.hudValue = Ui.Label(card, "HudValue", "", Ui.TopLeft, new Vector2(940, 750), new Vector2(240, 56), 34f, Theme.Gold);
+        page.hudValue = Ui.Label(card, "HudValue", "", Ui.TopLeft, new Vector2(940, 756), new Vector2(240, 56), 34f, Theme.Gold);
 
         Ui.Button(card, "Done", "DONE", Ui.BottomCenter, new Vector2(0, -30), new Vector2(340, 90), icon: UiIcon.Check, fontSize: 38f).OnClick(page.CloseDisplay);
         return page;

@@ -249,6 +249,36 @@ public class LevelStateTests
     }
 
     [Fact]
+    public void The_display_page_over_the_pause_panel_changes_the_run_in_place_and_the_back_key_leaves_it_first()
+    {
+        using var f = new LevelStateFixture();
+        Reach(f, LevelState.Paused);
+        double runTime = f.Rt.Clock.Time;
+        Assert.True(f.Press("OpenDisplay"));
+        f.Run(0.1);
+        Assert.True(f.Shown("DisplayPanel"));
+        // The pause panel's own buttons are out of reach under the page.
+        Assert.False(f.Press("OnResume"));
+
+        int before = f.Rt.Graphics.QualityLevel;
+        Assert.True(f.Press("NextQuality(1)"));
+        Assert.Equal((before + 1) % Engine.Rendering.Graphics.Levels.Count, f.Rt.Graphics.QualityLevel);
+        Assert.Equal(f.Rt.Graphics.QualityLevel, (int)f.Rt.Prefs.GetFloat(Keys.Quality));
+
+        // Escape closes the page and nothing else: the level is still paused, the same run.
+        f.Tap(Key.Escape);
+        f.Run(0.1);
+        Assert.False(f.Shown("DisplayPanel"));
+        Assert.Equal(LevelState.Paused, f.State);
+        Assert.True(f.Shown("PausePanel"));
+        Assert.InRange(f.Rt.Clock.Time - runTime, 0.0, 0.05);
+        f.Tap(Key.Escape);
+        f.Run(0.1);
+        Assert.Equal(LevelState.Driving, f.State);
+        Assert.Equal(0, f.FailEvents);
+    }
+
+    [Fact]
     public void An_ad_over_the_pause_panel_gives_the_paused_level_back_when_it_closes()
     {
         using var f = new LevelStateFixture();

@@ -7,7 +7,7 @@ namespace RoriVevu.Tools.Bench;
 /// draws the same number of triangles within the draw-call budget, in the same run. Fails when the level does not run
 /// the cars it claims or draws nothing.
 /// </summary>
-public sealed class RenderBench(int mode, int level, int cars, string suffix, int frames = 900) : IBenchmark
+public sealed class RenderBench(int mode, int level, int cars, string suffix, int frames = 900, int? quality = null) : IBenchmark
 {
     /// <summary>Draw calls a level's frame should stay within; the probe draws its triangles in this many.</summary>
     public const int DrawCallBudget = 24;
@@ -42,6 +42,9 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
         }
         return best;
     }
+
+    /// <summary>The two-opponent level at the high quality level, its 3D view multisampled.</summary>
+    public static RenderBench Multisampled() => new(GameplayBench.Mode, GameplayBench.Level, 3, "_msaa", quality: 2);
 
     /// <summary>A career level raced against eight opponents.</summary>
     public static RenderBench EightOpponents() => new(2, 8, 9, "_8cars");
@@ -87,7 +90,8 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
 
     private List<string> Game()
     {
-        string data = WindowRun.DataDir("render", mode, level);
+        string qualityPrefs = quality is int q ? string.Create(CultureInfo.InvariantCulture, $",\"Quality\":{{\"t\":\"float\",\"v\":{q}}}") : "";
+        string data = WindowRun.DataDir("render", mode, level, qualityPrefs);
         List<string> game;
         try
         {
@@ -106,6 +110,10 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
         if (ran != cars) throw new BenchFailureException($"level {mode}/{level} runs {ran} cars, not {cars}");
         int tris = (int)WindowRun.Figure(game, "render_triangles");
         int calls = (int)WindowRun.Figure(game, "render_draw_calls");
+        // A multisampled run must have drawn (nearly) every frame multisampled, and a plain one none.
+        long msaa = (long)WindowRun.Figure(game, "render_multisampled_frames");
+        if (quality == 2 && msaa < frames * 9 / 10) throw new BenchFailureException($"only {msaa} of {frames} frames were multisampled");
+        if (quality != 2 && msaa != 0) throw new BenchFailureException($"{msaa} frames were multisampled at the default quality");
         if (tris < 1000 || calls < cars) throw new BenchFailureException($"the level drew {tris} triangles in {calls} calls: not a level with {cars} cars");
         return game;
     }

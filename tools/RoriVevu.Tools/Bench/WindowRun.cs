@@ -93,13 +93,13 @@ public static class WindowRun
         lines.FirstOrDefault(l => l.StartsWith(name + " ", StringComparison.Ordinal))?[(name.Length + 1)..] ?? "";
 
     /// <summary>A scratch data folder holding saved keys (the chosen mode and level), deleted by the caller.</summary>
-    public static string DataDir(string tag, int mode, int level)
+    public static string DataDir(string tag, int mode, int level, string extraPrefs = "")
     {
         string data = Path.Combine(Path.GetTempPath(), $"rorivevu-bench-{tag}-{Environment.ProcessId}");
         if (Directory.Exists(data)) Directory.Delete(data, true);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"),
-            $"{{\"version\":1,\"values\":{{\"env\":{{\"t\":\"int\",\"v\":{mode}}},\"level_number\":{{\"t\":\"int\",\"v\":{level}}},\"GDPRPenal\":{{\"t\":\"int\",\"v\":1}},\"uname\":{{\"t\":\"text\",\"v\":\"Bench\"}}}}}}");
+            $"{{\"version\":1,\"values\":{{\"env\":{{\"t\":\"int\",\"v\":{mode}}},\"level_number\":{{\"t\":\"int\",\"v\":{level}}},\"GDPRPenal\":{{\"t\":\"int\",\"v\":1}},\"uname\":{{\"t\":\"text\",\"v\":\"Bench\"}}{extraPrefs}}}}}");
         return data;
     }
 

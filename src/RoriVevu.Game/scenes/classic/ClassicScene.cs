@@ -127,7 +127,8 @@ public static class ClassicScene
             dummy = track.ResetPoint,
             player = player?.GetComponent<VehicleController>(),
         });
-        control.AddComponent(new GameplayKeys { controller = gsc });
+        GameplayKeys keys = control.AddComponent(new GameplayKeys { controller = gsc });
+        keys.pages.Add(SettingsPages.DisplayFromPause(scene, ui.PausePanel));
 
         var mysky = new List<EnvironmentSettings>();
         for (int m = 0; m < 3; m++) mysky.Add(m == def.Mode ? scene.Environment : TrackTheme.Of(m == 1 ? "water" : "day").Environment());

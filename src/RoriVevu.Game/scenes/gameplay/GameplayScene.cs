@@ -173,9 +173,11 @@ public static class GameplayScene
             MoreAICars = more,
         });
         organizer.gameSceneController = gsc;
-        control.AddComponent(new GameplayKeys { controller = gsc });
+        GameplayKeys keys = control.AddComponent(new GameplayKeys { controller = gsc });
         control.AddComponent(new QuickRestart());
         RunWidgets.Build(ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player);
+        // The display page from the pause panel, under the run's own buttons.
+        keys.pages.Add(SettingsPages.DisplayFromPause(scene, ui.PausePanel));
 
         // The finish and the fail volume.
         FinishAndFail(track, ui, camNode, music);
