@@ -14,8 +14,10 @@ internal static class BareWindow
     public static int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        StartupTrace.Mark("opening the window");
         Raylib.InitWindow(1280, 720, "RoriVevu");
         if (!Raylib.IsWindowReady()) return 2;
+        StartupTrace.Mark("InitWindow");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         Raylib.EndDrawing();

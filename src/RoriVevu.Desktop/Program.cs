@@ -20,6 +20,7 @@ internal static class Program
 
         StartupTrace.Mark("main");
         LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
+        StartupTrace.Mark("parsed");
         if (options == null)
         {
             Console.Error.WriteLine($"RoriVevu: {error}");
@@ -46,6 +47,7 @@ internal static class Program
             }
         }
 
+        StartupTrace.Mark("play script");
         string dataDir;
         try
         {
@@ -58,13 +60,22 @@ internal static class Program
             return 2;
         }
 
+        // The menu music takes tens of milliseconds to make: it is made from here on, beside everything else.
+        _ = Task.Run(() =>
+        {
+            GameBootstrap.MakeAhead();
+            StartupTrace.Mark("made ahead");
+        });
+        StartupTrace.Mark("data folder");
         var log = new DeviceLog(Path.Combine(dataDir, "device.log"));
         log.Write($"RoriVevu starting; data folder {dataDir}");
         // Opening the window takes a while: load the saves, register the scenes and build the first scene beside it.
         Task<(FontLibrary.Prepared?, FontLibrary.Prepared?)> fonts = Task.Run(() => FontLibrary.Prepare(log.Write));
         // The cars, the levels and the ad settings are read once, on their own beside the window; the first scene
         // waits for them only when it needs them.
+        StartupTrace.Mark("log open, fonts started");
         GameOptions gameOptions = GameBootstrap.OptionsFrom(options, dataDir);
+        StartupTrace.Mark("options");
         _ = Task.Run(() =>
         {
             foreach (string problem in gameOptions.Content.Problems) log.Write($"Content: {problem}");
@@ -97,9 +108,12 @@ internal static class Program
                     Console.Error.WriteLine($"RoriVevu: there is no scene named '{options.Scene}'. Scenes: {string.Join(", ", runtime.Scenes.Definitions.Select(d => d.Name))}");
                     return 2;
                 }
+                StartupTrace.Mark("runtime ready");
                 host.Attach(runtime);
                 if (play != null) host.AttachPlayScript(play);
+                StartupTrace.Mark("attached");
                 runtime.Scenes.Run(first);
+                StartupTrace.Mark("first scene runs");
                 // The ad manager of a scene started by name comes after the first frame, so it never delays the window.
                 host.AfterFirstFrame = () =>
                 {

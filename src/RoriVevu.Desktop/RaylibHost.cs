@@ -12,7 +12,11 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     private readonly LaunchOptions _options;
     private readonly FontLibrary _fonts;
     private readonly RaylibRenderer _renderer;
-    private readonly RaylibAudio _audio;
+    // The sound card opens on a worker while the window opens; the first frame is on screen before anything waits for it.
+    private readonly Task<RaylibAudio> _audioStarting;
+    private RaylibAudio? _audioReady;
+
+    private RaylibAudio Audio => _audioReady ??= _audioStarting.GetAwaiter().GetResult();
     private readonly bool _audioClock;
     private Runtime _rt = null!;
     private PlayScriptRunner? _play;
@@ -36,6 +40,13 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (!options.FixedStep && !Unpaced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        _audioStarting = Task.Run(() =>
+        {
+            var audio = new RaylibAudio(log, options.FixedStep);
+            StartupTrace.Mark("audio");
+            return audio;
+        });
+        StartupTrace.Mark("opening the window");
         Raylib.InitWindow(options.Width, options.Height, "RoriVevu");
         if (!Raylib.IsWindowReady()) throw new HostException("The window could not be opened (no display or no OpenGL 3.3).", 2);
         StartupTrace.Mark("InitWindow");
@@ -52,9 +63,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             ScreenshotTaken = OnScreenshot,
         };
         StartupTrace.Mark("renderer");
-        _audio = new RaylibAudio(log, options.FixedStep);
         // Recorded runs ask for the sound clock (RORIVEVU_AUDIO_CLOCK=1), under --fixed-step with a sound card.
-        _audioClock = options.FixedStep && _audio.Ready && System.Environment.GetEnvironmentVariable("RORIVEVU_AUDIO_CLOCK") == "1";
+        _audioClock = options.FixedStep && System.Environment.GetEnvironmentVariable("RORIVEVU_AUDIO_CLOCK") == "1" && Audio.Ready;
         StartupTrace.Mark("audio");
     }
 
@@ -151,7 +161,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     // "<what> <game seconds> <unix seconds when that moment is heard>": now, plus the sound queued ahead of it.
     private string AudioClockLine(string what, long frame)
     {
-        double heard = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 + (_audio.Queued + 2 * 1024) / (double)RaylibAudio.Rate;
+        double heard = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 + (Audio.Queued + 2 * 1024) / (double)RaylibAudio.Rate;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{what} {frame / 60.0:0.000} {heard:0.000}");
     }
 
@@ -195,16 +205,18 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             _rt.Graphics.ScreenHeight = Raylib.GetScreenHeight();
             _play?.BeforeFrame(elapsed);
             HandleDisplayKeys();
+            if (frame == 0) StartupTrace.Mark("input sampled");
             if (_rt.Display.Revision != _appliedDisplay) ApplyDisplay(_rt.Display);
             if (_exitCode != null) break;
             frame++;
             _frame = frame;
             if (_options.Frames is int n && frame == n && _options.Screenshot != null) RequestScreenshot(_options.Screenshot);
+            if (frame == 1) StartupTrace.Mark("first frame begins");
 
             long frameStart = Stopwatch.GetTimestamp();
             _rt.Frame(frame == 1 ? 1f / 60f : dt);
             double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
-            _audio.Pump(_rt.Audio);
+            Audio.Pump(_rt.Audio);
             if (_probe != null)
             {
                 _probe.Presented();
@@ -261,7 +273,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
-        _audio.Dispose();
+        Audio.Dispose();
         _fonts.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

@@ -103,6 +103,8 @@ public sealed class SceneManager
 #pragma warning restore RS0030
         {
             def.Build(scene);
+            // Scenes are often built beside the running one: the reflection over their script types is done there too.
+            Scripting.Script.PrepareHooks(scene);
             return scene;
         });
         _background.Add((def, handle));
@@ -154,6 +156,8 @@ public sealed class SceneManager
         try
         {
             def.Build(scene);
+            // Scenes are often built beside the running one: the reflection over their script types is done there too.
+            Scripting.Script.PrepareHooks(scene);
             return scene;
         }
         catch (Exception e)

@@ -159,19 +159,34 @@ public abstract class Script : Component
 
     private static ScriptHooks ComputeHooks(Type t)
     {
+        // One pass over the type's methods: reflection is slow the first time a type is looked into, and this runs
+        // for every script type a scene holds.
         ScriptHooks h = ScriptHooks.None;
-        bool Overrides(string name)
+        foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Script) && m.DeclaringType != typeof(Script))
-                    return true;
-            return false;
+            if (m.DeclaringType == typeof(Script) || !m.IsVirtual) continue;
+            ScriptHooks hook = m.Name switch
+            {
+                nameof(FixedUpdate) => ScriptHooks.FixedUpdate,
+                nameof(Update) => ScriptHooks.Update,
+                nameof(LateUpdate) => ScriptHooks.LateUpdate,
+                nameof(OnGui) => ScriptHooks.OnGui,
+                _ => ScriptHooks.None,
+            };
+            if (hook != ScriptHooks.None && m.GetBaseDefinition().DeclaringType == typeof(Script)) h |= hook;
         }
-        if (Overrides(nameof(FixedUpdate))) h |= ScriptHooks.FixedUpdate;
-        if (Overrides(nameof(Update))) h |= ScriptHooks.Update;
-        if (Overrides(nameof(LateUpdate))) h |= ScriptHooks.LateUpdate;
-        if (Overrides(nameof(OnGui))) h |= ScriptHooks.OnGui;
         return h;
+    }
+
+    /// <summary>
+    /// Looks into the script types of a scene ahead of time (safe on any thread), so the frame that starts the scene
+    /// does not pay for it.
+    /// </summary>
+    internal static void PrepareHooks(Scene scene)
+    {
+        foreach (SceneNode n in scene.AllNodes())
+            foreach (Component c in n.Components)
+                if (c is Script) HooksOf(c.GetType());
     }
 }
 

@@ -17,10 +17,11 @@ public static class Sounds
     public static AudioClip Click() => AudioClip.Synthesize("click", 0.06f, t =>
         0.4f * MathF.Min(1f, t * 2000f) * MathF.Exp(-t * 90f) * MathF.Sin(2 * MathF.PI * 1800f * t));
 
-    private static AudioClip? _menuLoop;
+    // Made once, by whichever thread asks first; the others wait for that one.
+    private static Lazy<AudioClip>? _menuLoop;
 
     /// <summary>The menu music: an eight-second loop of soft chords (A minor, F, C, G), a plucked bass, an arpeggio and a gentle kick. Made once and shared.</summary>
-    public static AudioClip MenuLoop() => _menuLoop ??= MakeMenuLoop();
+    public static AudioClip MenuLoop() => LazyInitializer.EnsureInitialized(ref _menuLoop, static () => new Lazy<AudioClip>(MakeMenuLoop)).Value;
 
     /// <summary>Drops the generated menu music; the next menu makes it again.</summary>
     internal static void Forget() => _menuLoop = null;
