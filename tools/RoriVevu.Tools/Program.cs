@@ -123,9 +123,12 @@ public static class Program
                 Directory.CreateDirectory(Path.GetDirectoryName(trial)!);
                 string? chosen = null, fallback = null;
                 int tries = 0;
+                // Asked to, a level made again keeps every kind of piece its file has now.
+                HashSet<string>? kinds = Environment.GetEnvironmentVariable("RORIVEVU_GEN_KEEP_KINDS") == "1" && File.Exists(path) ? PieceKinds(File.ReadAllText(path)) : null;
                 foreach (string text in RoriVevu.Game.scenes.tracks.LevelGenerator.Candidates(mode, n))
                 {
                     tries++;
+                    if (kinds != null && !kinds.IsSubsetOf(PieceKinds(text))) continue;
                     File.WriteAllText(trial, text);
                     if (Environment.GetEnvironmentVariable("RORIVEVU_GEN_DUMP") is { Length: > 0 } dump) File.WriteAllText(Path.Combine(dump, $"{mode}-{n}-{tries}.json"), text);
                     var o = VerifyLevels.Run(scratch, mode, n);
@@ -144,6 +147,13 @@ public static class Program
         try { Directory.Delete(scratch, true); } catch (IOException) { }
         Console.WriteLine($"wrote levels 04-{Levels.Last:00} of {Levels.Modes} modes under {root}");
         return weak == 0 ? 0 : 1;
+    }
+
+    /// <summary>The kinds of piece ("straight", "loop", ...) a level file's road is made of.</summary>
+    private static HashSet<string> PieceKinds(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return doc.RootElement.GetProperty("segments").EnumerateArray().Select(e => e.GetProperty("type").GetString() ?? "").ToHashSet();
     }
 
     private static string? RepoContent()

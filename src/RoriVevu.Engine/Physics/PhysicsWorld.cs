@@ -28,6 +28,9 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     private Dictionary<(ulong, ulong), Touch> _touchBefore = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private RigidBody? _rayIgnore;
+    private Vector3 _rayOrigin, _rayDir, _triNormal;
+    private float _triDistance;
+    private TriangleShape? _triShape;
     private Arbiter[] _arbiters = new Arbiter[16];
     private int _stepIndex;
     private int _nextOrder;
@@ -537,12 +540,27 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         Flush();
         Vector3 dir = direction / len;
         _rayIgnore = ignore?.Rigid;
+        _rayOrigin = origin;
+        _rayDir = dir;
+        _triDistance = maxDistance;
+        _triShape = null;
         bool ok = _world.DynamicTree.RayCast(J.V(origin), J.V(dir), maxDistance, _rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         _rayIgnore = null;
+        Vector3 n = J.V(normal);
+        if (_triShape != null && (!ok || _triDistance < lambda - SeamGap))
+        {
+            // The ray slipped between two triangles of a mesh along the edge they share: the triangle it meets there is
+            // the nearest surface.
+            ok = true;
+            proxy = _triShape;
+            lambda = _triDistance;
+            n = _triNormal;
+        }
+        _triShape = null;
         if (!ok || proxy is not RigidBodyShape shape) return false;
         hit.Distance = lambda;
         hit.Point = origin + dir * lambda;
-        hit.Normal = J.V(normal);
+        hit.Normal = n;
         RigidBody? owner = shape.RigidBody;
         if (owner?.Tag is PhysicsBody pb)
         {
@@ -553,7 +571,62 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         return true;
     }
 
-    private bool RayPre(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && s.RigidBody != null && s.RigidBody != _rayIgnore;
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || s.RigidBody == null || s.RigidBody == _rayIgnore) return false;
+        // Jitter's own test leaves out a triangle's edges, so a ray exactly through the edge two triangles share meets
+        // neither. Each triangle is also tested here with its edges; its hit is used only where Jitter found nothing as
+        // near, so every other ray keeps Jitter's answer to the bit.
+        if (s is TriangleShape t && RayTriangle(t, out float d, out Vector3 n) && d < _triDistance)
+        {
+            _triDistance = d;
+            _triNormal = n;
+            _triShape = t;
+        }
+        return true;
+    }
+
+    /// <summary>How much nearer than Jitter's hit a triangle found with its edges must be to count as one Jitter missed.</summary>
+    private const float SeamGap = 1e-4f;
+
+    /// <summary>How far past its edges a ray still meets a triangle, as a fraction of the triangle: a seam between two
+    /// triangles is then covered by both, whatever the rounding.</summary>
+    private const float EdgeTolerance = 1e-5f;
+
+    private bool RayTriangle(TriangleShape t, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        RigidBody body = t.RigidBody!;
+        TriangleMesh.Triangle tri = t.Mesh.Indices[t.Index];
+        // In the mesh's own space: the ray turns once instead of three corners and a normal.
+        Quaternion q = J.Q(body.Orientation);
+        bool turned = q != Quaternion.Identity;
+        Quaternion back = Quaternion.Conjugate(q);
+        Vector3 o = _rayOrigin - J.V(body.Position), d = _rayDir;
+        if (turned)
+        {
+            o = Vector3.Transform(o, back);
+            d = Vector3.Transform(d, back);
+        }
+        normal = J.V(tri.Normal);
+        // Solid from the front only: a ray that meets the back passes through.
+        if (Vector3.Dot(normal, d) >= 0f) return false;
+        Vector3 a = J.V(t.Mesh.Vertices[tri.IndexA]);
+        Vector3 e1 = J.V(t.Mesh.Vertices[tri.IndexB]) - a, e2 = J.V(t.Mesh.Vertices[tri.IndexC]) - a;
+        Vector3 p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        Vector3 s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
+        Vector3 c = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, c) * inv;
+        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
+        distance = Vector3.Dot(e2, c) * inv;
+        if (turned) normal = Vector3.Transform(normal, q);
+        return distance >= 0f;
+    }
 
     /// <inheritdoc />
     public void Dispose() => _world.Dispose();

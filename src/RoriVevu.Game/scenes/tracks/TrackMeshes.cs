@@ -102,14 +102,32 @@ public static class TrackMeshes
         else b.Quad(r + d, r, l, l + d, f.Forward, theme.Side);
     }
 
-    /// <summary>The collision shell of a road chunk: the surface and its sides, no paint.</summary>
+    /// <summary>Most road samples one collision quad may span.</summary>
+    public const int CollisionSpanMax = 12;
+
+    /// <summary>Samples at each end of a stretch of road (at gaps, the start and the finish) that keep one collision quad
+    /// each. Cars land and take off there, and a chassis that lands short and strikes the road's edge is thrown back
+    /// differently by one long triangle than by short ones: on long ones the test driver hung on landings it clears.</summary>
+    public const int CollisionFineEnds = 6;
+
+    // How far the coarse collision surface may stray from the drawn road: up and down, sideways at the edges, and in
+    // the tilt of the surface under a wheel.
+    private const float SpanHeightTolerance = 0.01f;
+    private const float SpanSideTolerance = 0.03f;
+    private static readonly float SpanTiltCos = MathF.Cos(1f * MathF.PI / 180f);
+
+    /// <summary>
+    /// The collision shell of a road chunk: the surface and its sides, no paint. Where the road runs straight or bends
+    /// evenly, one quad spans several samples (see <see cref="CollisionSpans"/>); on crests, dips, twists and loops it
+    /// keeps one quad per sample.
+    /// </summary>
     public static Mesh Collision(IReadOnlyList<TrackFrame> frames, int start, int end, float width)
     {
         var b = new MeshBuilderLite();
         float w = width / 2f;
-        for (int i = start; i < end; i++)
+        foreach ((int i, int j) in CollisionSpans(frames, start, end, width))
         {
-            TrackFrame a = frames[i], c = frames[i + 1];
+            TrackFrame a = frames[i], c = frames[j];
             Vector3 La = a.Position - a.Right * w, Ra = a.Position + a.Right * w;
             Vector3 Lc = c.Position - c.Right * w, Rc = c.Position + c.Right * w;
             b.Quad(La, Lc, Rc, Ra, a.Up, Color.White);
@@ -124,6 +142,73 @@ public static class TrackMeshes
             b.Quad(Ra, Rc, Rc + dc, Ra + da, a.Right, Color.White);
         }
         return b.Build("road collision");
+    }
+
+    /// <summary>
+    /// The samples [i, j] each collision quad of a chunk runs between, in order: up to <see cref="CollisionSpanMax"/>
+    /// samples, as long as every sample a quad passes over lies on it within a centimetre (three at the edges, a degree
+    /// of tilt), and never within <see cref="CollisionFineEnds"/> samples of an end of the road.
+    /// </summary>
+    public static List<(int From, int To)> CollisionSpans(IReadOnlyList<TrackFrame> frames, int start, int end, float width)
+    {
+        var spans = new List<(int, int)>();
+        float w = width / 2f;
+        int i = start;
+        while (i < end)
+        {
+            int j = i + 1;
+            while (j < end && j + 1 - i <= CollisionSpanMax && !NearRoadEnd(frames, i, j + 1) && SpanFits(frames, i, j + 1, w)) j++;
+            spans.Add((i, j));
+            i = j;
+        }
+        return spans;
+    }
+
+    /// <summary>One quad from sample i to sample k stands for every sample between: same walls, and each sample's
+    /// edges and centre lie on the quad's surface within the tolerances, under the same tilt.</summary>
+    private static bool SpanFits(IReadOnlyList<TrackFrame> frames, int i, int k, float w)
+    {
+        TrackFrame a = frames[i], c = frames[k];
+        Vector3 La = a.Position - a.Right * w, Ra = a.Position + a.Right * w;
+        Vector3 Lc = c.Position - c.Right * w, Rc = c.Position + c.Right * w;
+        // The quad's two triangles, as the builder splits it.
+        Vector3 n1 = Vector3.Cross(Lc - La, Rc - La), n2 = Vector3.Cross(Rc - La, Ra - La);
+        if (n1.LengthSquared() < 1e-12f || n2.LengthSquared() < 1e-12f) return false;
+        n1 = Vector3.Normalize(n1);
+        n2 = Vector3.Normalize(n2);
+        if (Vector3.Dot(n1, a.Up) < 0f) { n1 = -n1; n2 = -n2; }
+        for (int m = i; m <= k; m++)
+        {
+            TrackFrame f = frames[m];
+            if (!f.Road || f.Walls != a.Walls) return false;
+            if (Vector3.Dot(f.Up, n1) < SpanTiltCos || Vector3.Dot(f.Up, n2) < SpanTiltCos) return false;
+            if (m == i || m == k) continue;
+            Vector3 l = f.Position - f.Right * w, r = f.Position + f.Right * w;
+            // Within the tolerance of both triangles' planes, which only a nearly flat quad allows.
+            foreach (Vector3 p in stackalloc[] { l, f.Position, r })
+            {
+                float h1 = Vector3.Dot(p - La, n1), h2 = Vector3.Dot(p - La, n2);
+                if (MathF.Abs(h1) > SpanHeightTolerance || MathF.Abs(h2) > SpanHeightTolerance) return false;
+            }
+            // The edges: the sample's corners on the lines the quad's sides run along.
+            if (OffLine(l, La, Lc) > SpanSideTolerance || OffLine(r, Ra, Rc) > SpanSideTolerance) return false;
+        }
+        return true;
+    }
+
+    private static bool NearRoadEnd(IReadOnlyList<TrackFrame> frames, int i, int k)
+    {
+        if (i - CollisionFineEnds < 0 || k + CollisionFineEnds > frames.Count - 1) return true;
+        for (int m = i - CollisionFineEnds; m <= k + CollisionFineEnds; m++)
+            if (!frames[m].Road) return true;
+        return false;
+    }
+
+    private static float OffLine(Vector3 p, Vector3 from, Vector3 to)
+    {
+        Vector3 d = to - from;
+        float t = Vector3.Dot(p - from, d) / d.LengthSquared();
+        return Vector3.Distance(p, from + d * t);
     }
 
     /// <summary>Pillars under raised road, every few samples, down to the ground.</summary>
