@@ -24,6 +24,9 @@ public class SettingsController : Script
     /// <summary>Music volume.</summary>
     public UiSlider? MusicSlider;
 
+    /// <summary>The outline of the choice in force (the builder gives it a colour apart from the focus outline).</summary>
+    public Color markColor = Color.White.WithAlpha(0.9f);
+
     /// <summary>The quality buttons, lowest first; the one in force is outlined.</summary>
     public List<UiImage> qualityButtons = new();
 
@@ -89,12 +92,12 @@ public class SettingsController : Script
         Mark(qualityButtons, _marked);
     }
 
-    private static void Mark(List<UiImage> buttons, int current)
+    private void Mark(List<UiImage> buttons, int current)
     {
         for (int i = 0; i < buttons.Count; i++)
         {
             buttons[i].Outline = i == current ? 5f : 0f;
-            buttons[i].OutlineColor = Color.White.WithAlpha(0.9f);
+            buttons[i].OutlineColor = markColor;
         }
     }
 }

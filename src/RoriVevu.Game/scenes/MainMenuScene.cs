@@ -414,7 +414,7 @@ public static class MainMenuScene
     {
         SceneNode overlay = FrontendUi.Overlay(scene, "SettingsPanel", FrontendUi.OverlayOrder);
         overlay.SetActive(false);
-        var settings = overlay.Parent!.AddComponent(new SettingsController { gameMusic = music, clickSound = click });
+        var settings = overlay.Parent!.AddComponent(new SettingsController { gameMusic = music, clickSound = click, markColor = Theme.Gold });
         SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1040, 940)));
         FrontendUi.Heading(card, "SETTINGS", UiIcon.Gear, new Vector2(0, 36), 600);
         Ui.IconButton(card, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-28, 28), 90f).OnClick(main.settingback);
