@@ -1,4 +1,5 @@
 using RoriVevu.Engine.Input;
+using RoriVevu.Engine.UI;
 using RoriVevu.Game.play;
 using RoriVevu.Game.state;
 using Xunit;
@@ -260,6 +261,25 @@ public class LevelStateTests
         }
         Assert.Equal(0, f.FailEvents);
         Assert.True(f.CarResets >= 2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_fail_panel_closes_up_where_no_more_time_is_offered(bool timedOut)
+    {
+        using var f = new LevelStateFixture(timeLimit: timedOut ? 3f : 0f);
+        Reach(f, timedOut ? LevelState.TimedOut : LevelState.Failed);
+        f.Run(0.2);
+        Engine.Scenes.SceneNode box = f.Rt.Scenes.Find("FailPanel", includeInactive: true)!.Find("Box")!;
+        UiRect Rect(string name) => box.Find(name)!.GetComponent<UiRect>()!;
+        float restartEnd = Rect("Restart").Position.Y + Rect("Restart").Size.Y;
+        Assert.Equal(timedOut, box.Find("MoreTime")!.ActiveSelf);
+        // The next shown button follows the one above it by the same gap, and the panel ends under the last.
+        float next = timedOut ? Rect("MoreTime").Position.Y : Rect("Home").Position.Y;
+        Assert.Equal(15f, next - restartEnd, 3);
+        if (timedOut) Assert.Equal(15f, Rect("Home").Position.Y - (Rect("MoreTime").Position.Y + Rect("MoreTime").Size.Y), 3);
+        Assert.Equal(30f, box.GetComponent<UiRect>()!.Size.Y - (Rect("Home").Position.Y + Rect("Home").Size.Y), 3);
     }
 
     [Fact]

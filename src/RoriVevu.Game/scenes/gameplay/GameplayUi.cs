@@ -137,6 +137,8 @@ public sealed class GameplayUi
         UiButton fMore = Ui.Button(failBox, "MoreTime", "+10 seconds", Ui.TopCenter, new Vector2(0, 375), new Vector2(560, 100), primary: false, icon: UiIcon.Clock);
         UiButton fHome = Ui.Button(failBox, "Home", "Main menu", Ui.TopCenter, new Vector2(0, 490), new Vector2(560, 100), primary: false, icon: UiIcon.Home);
         fMore.Node.SetActive(false);
+        // "+10 seconds" is offered only after a time-out: without it the buttons close up.
+        failBox.AddComponent(new ButtonColumn { items = { fRestart.Node, fMore.Node, fHome.Node }, top = 250, gap = 15, bottom = 30 });
         SceneNode popup = Ui.Panel(canvas, "FailedReasonPopUp", Ui.Center, new Vector2(0, -260), new Vector2(900, 130), Theme.Bad.WithAlpha(0.92f));
         Ui.Label(popup, "Text", "Wrecked!", Ui.Center, Vector2.Zero, new Vector2(860, 120), 72f);
         popup.SetActive(false);
