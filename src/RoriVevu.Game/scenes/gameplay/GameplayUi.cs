@@ -227,6 +227,8 @@ public sealed class GameplayUi
     private static (SceneNode Panel, SceneNode Box) Dialog(SceneNode canvas, string name, string title, Vector2 size)
     {
         SceneNode shade = Ui.Fill(canvas, name);
+        // The dimmed backdrop reaches under the ads too; the dialog itself keeps clear of them.
+        shade.GetComponent<UiRect>()!.FillsWindow = true;
         shade.AddComponent(new UiImage { Color = new Color(0.02f, 0.04f, 0.08f, 0.55f) });
         SceneNode box = Ui.Panel(shade, "Box", Ui.Center, Vector2.Zero, size, Theme.Panel);
         box.GetComponent<UiImage>()!.Outline = 3f;
