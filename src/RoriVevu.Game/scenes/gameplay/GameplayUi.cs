@@ -154,7 +154,7 @@ public sealed class GameplayUi
         UiButton close = Ui.Button(reviveBox, "Close", "No thanks", Ui.BottomCenter, new Vector2(200, -40), new Vector2(280, 110), primary: false);
 
         // Completion.
-        (SceneNode complete, SceneNode completeBox) = Dialog(canvas, "CompletePanel", "Level complete!", new Vector2(980, 820));
+        (SceneNode complete, SceneNode completeBox) = Dialog(canvas, "CompletePanel", "Level complete!", new Vector2(980, 870));
         var stars = new List<SceneNode>();
         for (int i = 0; i < 3; i++)
         {

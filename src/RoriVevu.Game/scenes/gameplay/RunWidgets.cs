@@ -26,8 +26,8 @@ public static class RunWidgets
         split.SetActive(false);
 
         SceneNode completeBox = ui.CompletePanel.Find("Box") ?? ui.CompletePanel;
-        UiText completeTime = Ui.Label(completeBox, "CompleteTime", "", Ui.TopLeft, new Vector2(120, 596), new Vector2(360, 48), 34f, Theme.Text, TextAlign.Left);
-        UiText completeBest = Ui.Label(completeBox, "CompleteBest", "", Ui.TopRight, new Vector2(-120, 596), new Vector2(460, 48), 32f, Theme.TextDim, TextAlign.Right);
+        UiText completeTime = Ui.Label(completeBox, "CompleteTime", "", Ui.TopLeft, new Vector2(120, 612), new Vector2(360, 48), 34f, Theme.Text, TextAlign.Left);
+        UiText completeBest = Ui.Label(completeBox, "CompleteBest", "", Ui.TopRight, new Vector2(-120, 612), new Vector2(460, 48), 32f, Theme.TextDim, TextAlign.Right);
 
         // The medal won, left of the stars, and the time the next one needs, right of them.
         SceneNode medalBox = Ui.Panel(completeBox, "Medal", Ui.TopLeft, new Vector2(34, 190), new Vector2(176, 64), Theme.Panel, 32f);
