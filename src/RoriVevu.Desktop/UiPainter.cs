@@ -215,7 +215,15 @@ internal sealed class UiPainter
         string shown = empty && !t.IsEditing ? t.Placeholder : t.Text;
         if (t.IsEditing && ((int)(_time * 2) & 1) == 0) shown += "|";
         DrawText(shown, inner, t.FontSize * scale, empty && !t.IsEditing ? new EngineColor(1, 1, 1, 0.45f) : EngineColor.White, TextAlign.Left, false, false, alpha);
+        if (t.ShowsPadHint)
+        {
+            // Over the box's right end, where its label leaves room.
+            var hint = new Rect(r.X, r.Y - 50f * scale, r.Width - 8f * scale, 46f * scale);
+            DrawText(PadHint, hint, 25f * scale, EngineColor.FromHex("#ffc83a"), TextAlign.Right, false, true, alpha);
+        }
     }
+
+    private const string PadHint = "Pad: up/down letter \u2022 right add \u2022 X remove";
 
     private void DrawGui(GuiCommand g)
     {

@@ -262,6 +262,12 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// A text entry was being edited when this frame's input came: its keys and buttons were its own, and a back key
+    /// that ended the editing must not also close the screen.
+    /// </summary>
+    public bool TextEntryTakesKeys { get; private set; }
+
     /// <summary>Routes this frame's input to the widgets.</summary>
     internal void HandleInput(float realDt)
     {
@@ -306,11 +312,14 @@ public sealed class UiSystem
         UiTextInput? editing = null;
         foreach (Selectable s in _visible)
             if (s is UiTextInput { IsEditing: true } t) editing = t;
+        TextEntryTakesKeys = editing != null;
         if (editing != null)
         {
-            editing.Type(input.TypedText, input.GetKeyDown(Key.Backspace));
-            // A gamepad has no keys to type with: its confirm and back buttons end the editing as Enter does.
-            if (input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.South) || input.GetButtonDown(GamepadButton.East)) editing.Finish();
+            editing.Type(input.TypedText, input.GetKeyDown(Key.Backspace) || input.GetButtonDown(GamepadButton.West));
+            editing.ShowsPadHint = input.GamepadConnected;
+            PadSpell(editing, input, realDt);
+            // Escape and the gamepad's confirm and back buttons end the editing as Enter does, keeping the text.
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.South) || input.GetButtonDown(GamepadButton.East)) editing.Finish();
             return;
         }
 
@@ -348,6 +357,31 @@ public sealed class UiSystem
             if (Selected != null) Selected.Activate();
             else Selected = FirstIn(Candidates());
         }
+    }
+
+    // Spelling with a gamepad: the d-pad at each press, the left stick repeating while held over.
+    private void PadSpell(UiTextInput editing, InputState input, float realDt)
+    {
+        _navCooldown -= realDt;
+        int dx = 0, dy = 0;
+        if (input.GetButtonDown(GamepadButton.DpadUp)) dy = 1;
+        else if (input.GetButtonDown(GamepadButton.DpadDown)) dy = -1;
+        else if (input.GetButtonDown(GamepadButton.DpadRight)) dx = 1;
+        else if (input.GetButtonDown(GamepadButton.DpadLeft)) dx = -1;
+        else if (_navCooldown <= 0f)
+        {
+            float sx = input.GetAxis(GamepadAxis.LeftX), sy = input.GetAxis(GamepadAxis.LeftY);
+            if (MathF.Abs(sx) > 0.6f || MathF.Abs(sy) > 0.6f)
+            {
+                if (MathF.Abs(sx) > MathF.Abs(sy)) dx = MathF.Sign(sx);
+                else dy = -MathF.Sign(sy); // the stick's up reads negative
+            }
+        }
+        if (dx == 0 && dy == 0) return;
+        _navCooldown = 0.22f;
+        if (dy != 0) editing.PadTurn(dy);
+        else if (dx > 0) editing.PadAdd();
+        else editing.Type("", backspace: true);
     }
 
     // A widget keys may reach: its canvas takes keys (nothing covering the window lies above it) and a click could

@@ -152,9 +152,11 @@ public class MainScript : Script
         vehicleRoot?.SetActive(showroomShown);
     }
 
-    // An ad in front of the quit dialog's layer keeps the back key; so does a garage screen, which closes itself.
+    // An ad in front of the quit dialog's layer keeps the back key; so do a garage screen, which closes itself, and
+    // the name field while it is typed into (the key only ends the typing).
     private bool BackKeyTakenElsewhere() =>
         !Rt.Ui.TakesKeys(QuitPanel ?? Node)
+        || Rt.Ui.TextEntryTakesKeys
         || (carselPanel?.ActiveInHierarchy ?? false)
         || (customiseVehicle?.ActiveInHierarchy ?? false)
         || (rewardPanel?.ActiveInHierarchy ?? false);

@@ -12,6 +12,6 @@ public class PanelBack : Script
     /// <inheritdoc />
     protected override void Update()
     {
-        if ((Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.East)) && Rt.Ui.TakesKeys(Node)) back?.Invoke();
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.East)) && Rt.Ui.TakesKeys(Node) && !Rt.Ui.TextEntryTakesKeys) back?.Invoke();
     }
 }

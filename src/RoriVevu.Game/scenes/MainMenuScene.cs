@@ -461,6 +461,9 @@ public static class MainMenuScene
     {
         SceneNode overlay = FrontendUi.Overlay(scene, "ProfilePanel", FrontendUi.OverlayOrder + 1, 0.85f);
         overlay.SetActive(false);
+        // Back leaves as LET'S DRIVE does: the picture and flag are kept as they are picked, so is the name (an empty
+        // one keeps the profile open).
+        overlay.AddComponent(new PanelBack { back = profile.setName });
         SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1400, 900)));
         FrontendUi.Heading(card, "DRIVER PROFILE", UiIcon.Person, new Vector2(0, 34), 760);
 

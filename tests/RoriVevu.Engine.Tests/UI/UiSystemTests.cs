@@ -139,6 +139,65 @@ public class UiSystemTests
         Assert.Equal(0f, img.FillAmount);
     }
 
+    [Fact]
+    public void A_gamepad_spells_a_name_letter_by_letter_within_the_limit()
+    {
+        UiTextInput? field = null;
+        string? ended = null;
+        Runtime rt = TestScenes.Run(s =>
+        {
+            SceneNode canvas = s.CreateNode("canvas");
+            canvas.AddComponent(new Canvas());
+            SceneNode n = canvas.AddChild("name");
+            n.AddComponent(new UiRect()).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 100));
+            field = n.AddComponent(new UiTextInput { Text = "", CharacterLimit = 3 });
+            field.EndEdit += t => ended = t;
+        });
+        rt.Graphics.ScreenWidth = 1280;
+        rt.Graphics.ScreenHeight = 720;
+        rt.Input.GamepadConnected = true;
+        rt.Advance(1);
+
+        Pad(rt, GamepadButton.South); // nothing focused: shows the field
+        Pad(rt, GamepadButton.South); // starts editing
+        Assert.True(field!.IsEditing);
+        Assert.True(field.ShowsPadHint);
+        Pad(rt, GamepadButton.DpadDown); // an empty text starts from the end of the letters, backwards
+        Assert.Equal(".", field.Text);
+        Pad(rt, GamepadButton.DpadUp); // and wraps forward to the first
+        Assert.Equal("A", field.Text);
+        Pad(rt, GamepadButton.DpadUp);
+        Pad(rt, GamepadButton.DpadRight); // a small letter after the first
+        Pad(rt, GamepadButton.DpadRight);
+        Pad(rt, GamepadButton.DpadRight); // over the limit: nothing added
+        Assert.Equal("Baa", field.Text);
+        Pad(rt, GamepadButton.DpadLeft);
+        Pad(rt, GamepadButton.West);
+        Assert.Equal("B", field.Text);
+
+        // A letter typed on a keyboard that the pad has no place for turns from the first letter.
+        rt.Input.BeginFrame();
+        rt.Input.AddText("é");
+        rt.Frame(1f / 60f);
+        Pad(rt, GamepadButton.DpadUp);
+        Assert.Equal("BA", field.Text);
+
+        Pad(rt, GamepadButton.South);
+        Assert.False(field.IsEditing);
+        Assert.False(field.ShowsPadHint);
+        Assert.Equal("BA", ended);
+    }
+
+    private static void Pad(Runtime rt, GamepadButton b)
+    {
+        rt.Input.BeginFrame();
+        rt.Input.SetButton(b, true);
+        rt.Frame(1f / 60f);
+        rt.Input.BeginFrame();
+        rt.Input.SetButton(b, false);
+        rt.Frame(1f / 60f);
+    }
+
     private static void Frame(Runtime rt, Vector2 pointer, bool down)
     {
         rt.Input.BeginFrame();

@@ -180,6 +180,45 @@ public class MainMenuTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_while_the_name_is_typed_ends_the_typing_and_keeps_the_profile_open(bool gamepad)
+    {
+        using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); p.SetString(Keys.uname, "Mika"); });
+        f.EnterMain();
+        f.Press("openProfile");
+        profilescript p = f.Find<profilescript>();
+        UiTextInput name = p.username!;
+        f.Rt.Ui.Select(name);
+        f.Rt.Input.BeginFrame();
+        f.Rt.Input.SetKey(Key.Enter, true);
+        f.Rt.Frame(FrontendFixture.Dt);
+        f.Rt.Input.SetKey(Key.Enter, false);
+        f.Rt.Advance(1);
+        Assert.True(name.IsEditing);
+        f.Rt.Input.BeginFrame();
+        f.Rt.Input.AddText("s");
+        f.Rt.Frame(FrontendFixture.Dt);
+
+        Back(f, gamepad);
+        Assert.False(name.IsEditing);
+        Assert.True(p.profileMenu!.ActiveSelf);
+
+        // Not typing any more, the same key leaves the profile as LET'S DRIVE does, keeping the name.
+        Back(f, gamepad);
+        Assert.False(p.profileMenu.ActiveSelf);
+        Assert.Equal("Mikas", f.Prefs.GetString(Keys.uname));
+        Assert.False(f.Main.QuitPanel!.ActiveSelf);
+
+        // An emptied name keeps the profile open: back does not leave a profile without a name.
+        f.Press("openProfile");
+        name.Text = "";
+        Back(f, gamepad);
+        Assert.True(p.profileMenu.ActiveSelf);
+        Assert.Equal("Mikas", f.Prefs.GetString(Keys.uname));
+    }
+
     [Fact]
     public void Escape_while_the_controls_page_waits_for_a_key_cancels_the_wait_and_nothing_else()
     {
