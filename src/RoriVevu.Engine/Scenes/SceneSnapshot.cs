@@ -54,9 +54,19 @@ public sealed class SceneSnapshot
                 if (seen.Add(o)) s._objects.Add(ObjectState.Of(o, seen, owned: false));
         foreach (Type t in types)
             foreach (FieldInfo f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly && !f.IsLiteral) s._statics.Add((f, f.GetValue(null)));
+                if (!f.IsInitOnly && !f.IsLiteral) s._statics.Add((f, Live(f.GetValue(null))));
         return s;
     }
+
+    // A shared field still pointing into the scene unloaded before this one (an instance not yet replaced) is kept as
+    // empty: a restart must not bring back an object of a dead scene, and holding it would keep that whole scene in
+    // memory, and through its own snapshot the scene before it, level after level.
+    private static object? Live(object? v) => v switch
+    {
+        Component { IsDestroyed: true } => null,
+        SceneNode { IsDestroyed: true } => null,
+        _ => v,
+    };
 
     /// <summary>Nodes and components kept (for tests and the log).</summary>
     public int Count => _nodes.Count + _objects.Count;

@@ -116,6 +116,31 @@ public class RestartKeyTests
     }
 
     [Fact]
+    public void Levels_played_one_after_another_let_the_ones_before_go()
+    {
+        // Each level keeps itself as it was loaded for its restarts; that copy must not hold on to the level before,
+        // or an evening of levels piles up in memory one behind the other.
+        using Runtime rt = RestartTests.Level(0, 0);
+        var played = new List<WeakReference>();
+        for (int i = 0; i < 5; i++)
+        {
+            rt.Advance(30);
+            played.Add(Weakly(rt.Scenes.Active));
+            rt.Scenes.LoadNow(SceneNames.Main);
+            rt.Advance(5);
+            rt.Scenes.LoadNow(SceneNames.Gameplay);
+        }
+        rt.Advance(30);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.True(played.Count(w => w.IsAlive) <= 1, $"{played.Count(w => w.IsAlive)} of the {played.Count} levels played before are still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Weakly(object o) => new(o);
+
+    [Fact]
     public void R_after_the_finish_plays_the_same_level_again_and_keeps_what_the_finish_paid()
     {
         using Runtime rt = RestartTests.Level(0, 0);
