@@ -115,8 +115,12 @@ public class RestartKeyTests
         rt.Frame(1f / 60f);
     }
 
-    [Fact]
-    public void Levels_played_one_after_another_let_the_ones_before_go()
+    [Theory]
+    [InlineData(SceneNames.Gameplay)]
+    [InlineData(SceneNames.Classic)]
+    [InlineData(SceneNames.ParkingGameplay)]
+    [InlineData(SceneNames.Main)]
+    public void Levels_played_one_after_another_let_the_ones_before_go(string scene)
     {
         // Each level keeps itself as it was loaded for its restarts; that copy must not hold on to the level before,
         // or an evening of levels piles up in memory one behind the other.
@@ -124,11 +128,11 @@ public class RestartKeyTests
         var played = new List<WeakReference>();
         for (int i = 0; i < 5; i++)
         {
+            rt.Scenes.LoadNow(scene);
             rt.Advance(30);
             played.Add(Weakly(rt.Scenes.Active));
-            rt.Scenes.LoadNow(SceneNames.Main);
+            rt.Scenes.LoadNow(scene == SceneNames.Main ? SceneNames.Gameplay : SceneNames.Main);
             rt.Advance(5);
-            rt.Scenes.LoadNow(SceneNames.Gameplay);
         }
         rt.Advance(30);
         GC.Collect();
