@@ -324,18 +324,7 @@ public sealed class UiSystem
         }
 
         // Keyboard and gamepad navigation.
-        _navCooldown -= realDt;
-        Vector2 dir = Vector2.Zero;
-        if (input.GetKeyDown(Key.Up) || input.GetButtonDown(GamepadButton.DpadUp)) dir = new Vector2(0, -1);
-        else if (input.GetKeyDown(Key.Down) || input.GetButtonDown(GamepadButton.DpadDown)) dir = new Vector2(0, 1);
-        else if (input.GetKeyDown(Key.Left) || input.GetButtonDown(GamepadButton.DpadLeft)) dir = new Vector2(-1, 0);
-        else if (input.GetKeyDown(Key.Right) || input.GetButtonDown(GamepadButton.DpadRight)) dir = new Vector2(1, 0);
-        else if (_navCooldown <= 0f)
-        {
-            float sx = input.GetAxis(GamepadAxis.LeftX), sy = input.GetAxis(GamepadAxis.LeftY);
-            if (MathF.Abs(sx) > 0.6f || MathF.Abs(sy) > 0.6f)
-                dir = MathF.Abs(sx) > MathF.Abs(sy) ? new Vector2(MathF.Sign(sx), 0) : new Vector2(0, MathF.Sign(sy));
-        }
+        Vector2 dir = Step(input, realDt, arrowKeys: true);
         bool confirm = input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.South);
         // Focus left behind a dialog or an ad that came up in front of it waits there: keys never reach what lies
         // under it, and the focus comes back to it when what covered it goes.
@@ -347,7 +336,6 @@ public sealed class UiSystem
         if (Selected == null) Restore();
         if (dir != Vector2.Zero)
         {
-            _navCooldown = 0.22f;
             if (Selected != null && dir.Y == 0 && Selected.Nudge((int)dir.X)) return;
             Navigate(dir);
         }
@@ -359,29 +347,33 @@ public sealed class UiSystem
         }
     }
 
-    // Spelling with a gamepad: the d-pad at each press, the left stick repeating while held over.
+    // Spelling with a gamepad: the d-pad and the left stick as they move the focus, the arrow keys left to typing.
     private void PadSpell(UiTextInput editing, InputState input, float realDt)
     {
+        Vector2 dir = Step(input, realDt, arrowKeys: false);
+        if (dir.Y != 0) editing.PadTurn(-(int)dir.Y);
+        else if (dir.X > 0) editing.PadAdd();
+        else if (dir.X < 0) editing.Type("", backspace: true);
+    }
+
+    // One step in screen directions (down is +Y): the arrows and the d-pad at each press, the left stick again while
+    // it is held over, a little apart.
+    private Vector2 Step(InputState input, float realDt, bool arrowKeys)
+    {
         _navCooldown -= realDt;
-        int dx = 0, dy = 0;
-        if (input.GetButtonDown(GamepadButton.DpadUp)) dy = 1;
-        else if (input.GetButtonDown(GamepadButton.DpadDown)) dy = -1;
-        else if (input.GetButtonDown(GamepadButton.DpadRight)) dx = 1;
-        else if (input.GetButtonDown(GamepadButton.DpadLeft)) dx = -1;
+        Vector2 dir = Vector2.Zero;
+        if ((arrowKeys && input.GetKeyDown(Key.Up)) || input.GetButtonDown(GamepadButton.DpadUp)) dir = new Vector2(0, -1);
+        else if ((arrowKeys && input.GetKeyDown(Key.Down)) || input.GetButtonDown(GamepadButton.DpadDown)) dir = new Vector2(0, 1);
+        else if ((arrowKeys && input.GetKeyDown(Key.Left)) || input.GetButtonDown(GamepadButton.DpadLeft)) dir = new Vector2(-1, 0);
+        else if ((arrowKeys && input.GetKeyDown(Key.Right)) || input.GetButtonDown(GamepadButton.DpadRight)) dir = new Vector2(1, 0);
         else if (_navCooldown <= 0f)
         {
             float sx = input.GetAxis(GamepadAxis.LeftX), sy = input.GetAxis(GamepadAxis.LeftY);
             if (MathF.Abs(sx) > 0.6f || MathF.Abs(sy) > 0.6f)
-            {
-                if (MathF.Abs(sx) > MathF.Abs(sy)) dx = MathF.Sign(sx);
-                else dy = -MathF.Sign(sy); // the stick's up reads negative
-            }
+                dir = MathF.Abs(sx) > MathF.Abs(sy) ? new Vector2(MathF.Sign(sx), 0) : new Vector2(0, MathF.Sign(sy));
         }
-        if (dx == 0 && dy == 0) return;
-        _navCooldown = 0.22f;
-        if (dy != 0) editing.PadTurn(dy);
-        else if (dx > 0) editing.PadAdd();
-        else editing.Type("", backspace: true);
+        if (dir != Vector2.Zero) _navCooldown = 0.22f;
+        return dir;
     }
 
     // A widget keys may reach: its canvas takes keys (nothing covering the window lies above it) and a click could

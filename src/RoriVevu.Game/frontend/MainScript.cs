@@ -136,7 +136,7 @@ public class MainScript : Script
     protected override void Update()
     {
         // Escape and the gamepad's B mean back: they close what is on top, and ask to quit only from the main panel.
-        if ((Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.East)) && !BackKeyTakenElsewhere()) Back();
+        if (PanelBack.BackPressed(Input, Rt.Ui) && !BackKeyTakenElsewhere()) Back();
 
         if (isloading && loadingbar != null)
         {
@@ -152,11 +152,9 @@ public class MainScript : Script
         vehicleRoot?.SetActive(showroomShown);
     }
 
-    // An ad in front of the quit dialog's layer keeps the back key; so do a garage screen, which closes itself, and
-    // the name field while it is typed into (the key only ends the typing).
+    // An ad in front of the quit dialog's layer keeps the back key; so does a garage screen, which closes itself.
     private bool BackKeyTakenElsewhere() =>
         !Rt.Ui.TakesKeys(QuitPanel ?? Node)
-        || Rt.Ui.TextEntryTakesKeys
         || (carselPanel?.ActiveInHierarchy ?? false)
         || (customiseVehicle?.ActiveInHierarchy ?? false)
         || (rewardPanel?.ActiveInHierarchy ?? false);

@@ -1,5 +1,6 @@
 using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scripting;
+using RoriVevu.Engine.UI;
 
 namespace RoriVevu.Game.frontend;
 
@@ -9,9 +10,13 @@ public class PanelBack : Script
     /// <summary>What closing the panel does.</summary>
     public Action? back;
 
+    /// <summary>Escape or B was pressed as a back key: not while a text entry takes the keys (it only ends the typing).</summary>
+    public static bool BackPressed(InputState input, UiSystem ui) =>
+        (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.East)) && !ui.TextEntryTakesKeys;
+
     /// <inheritdoc />
     protected override void Update()
     {
-        if ((Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.East)) && Rt.Ui.TakesKeys(Node) && !Rt.Ui.TextEntryTakesKeys) back?.Invoke();
+        if (BackPressed(Input, Rt.Ui) && Rt.Ui.TakesKeys(Node)) back?.Invoke();
     }
 }

@@ -188,15 +188,7 @@ public class UiSystemTests
         Assert.Equal("BA", ended);
     }
 
-    private static void Pad(Runtime rt, GamepadButton b)
-    {
-        rt.Input.BeginFrame();
-        rt.Input.SetButton(b, true);
-        rt.Frame(1f / 60f);
-        rt.Input.BeginFrame();
-        rt.Input.SetButton(b, false);
-        rt.Frame(1f / 60f);
-    }
+    private static void Pad(Runtime rt, GamepadButton b) => Tap(rt, down => rt.Input.SetButton(b, down));
 
     private static void Frame(Runtime rt, Vector2 pointer, bool down)
     {
@@ -206,13 +198,16 @@ public class UiSystemTests
         rt.Frame(1f / 60f);
     }
 
-    private static void Tap(Runtime rt, Key k)
+    private static void Tap(Runtime rt, Key k) => Tap(rt, down => rt.Input.SetKey(k, down));
+
+    // Down for a frame, then up for a frame.
+    private static void Tap(Runtime rt, Action<bool> set)
     {
         rt.Input.BeginFrame();
-        rt.Input.SetKey(k, true);
+        set(true);
         rt.Frame(1f / 60f);
         rt.Input.BeginFrame();
-        rt.Input.SetKey(k, false);
+        set(false);
         rt.Frame(1f / 60f);
     }
 }
