@@ -49,14 +49,17 @@ rec_stop() {
   wait "$(cat "$1.pid")" 2>/dev/null || true
 }
 
-# at REC STDOUT T: where game second T of the run is in the recording, in seconds.
+# at REC STDOUT T: where game second T of the run is in the recording, in seconds: between two clock lines, in
+# proportion to the real time that passed between them (a busy machine runs --fixed-step slower than real time).
 at() {
   awk -v t="$3" -v r="$(cat "$1.start")" '
     $1 == "audio-clock" { n++; g[n] = $2; h[n] = $3 }
     END {
       if (n == 0) { print "nan"; exit }
       k = 1; for (i = 1; i <= n; i++) if (g[i] <= t) k = i
-      printf "%.3f\n", h[k] + (t - g[k]) - r
+      if (k < n && g[k + 1] > g[k] && t >= g[k]) x = h[k] + (t - g[k]) * (h[k + 1] - h[k]) / (g[k + 1] - g[k])
+      else x = h[k] + (t - g[k])
+      printf "%.3f\n", x - r
     }' "$2"
 }
 
@@ -107,9 +110,11 @@ slices() {
   done
 }
 
-# On a busy machine the recording can lose a second or so against the game's clock (the recorder falls behind), so a
-# group of cues is found by its first one, searched for from 2 s before where the clock puts it, and the rest are
-# checked at their spacing from it.
+# Every cue is placed by the game's own clock: the game second it sounds at, turned into a recording second by the
+# clock lines. The recording itself can start late or lose a little time against the clock on a busy machine, so the
+# first cue of a group is searched for from 2 s before where the clock puts it, and the offset found there (the
+# recording's lag) is carried to the next cues of the group, each of which is then found on its own near its own
+# clock time. Nothing here assumes that a game second lasts a real second.
 
 # stands REC AT BAND WHAT: the loudest tenth of a second within 0.15 s of recording second AT, in a band, stands out
 # from the 0.3 s that end 0.15 s before AT.
@@ -120,32 +125,51 @@ stands() {
   expect "$4 ($band Hz) over what came before" "$(awk -v d="${best#* }" -v b="$before" 'BEGIN { printf "%.2f", d / (b + 1e-4) }')" ">" 3
 }
 
-# first_cue REC STDOUT T BAND: sets CUE_AT to the recording second of the first cue in a band near game second T
-# (the earliest tenth of a second at half the loudest one's level), and checks it.
-first_cue() {
-  local rec=$1 out=$2 t=$3 band=$4 a list top
-  a=$(at "$rec" "$out" "$t")
-  list=$(slices "$rec" "$(awk -v a="$a" 'BEGIN { print a - 2 }')" "$(awk -v a="$a" 'BEGIN { print a + 0.6 }')" 0.05 sinc "$band")
+# onset REC FROM TO BAND: the earliest twentieth of a second between two recording seconds at half the loudest one's
+# level in a band.
+onset() {
+  local list top
+  list=$(slices "$1" "$2" "$3" 0.05 sinc "$4")
   top=$(echo "$list" | sort -k2 -g | tail -1 | awk '{ print $2 }')
-  CUE_AT=$(echo "$list" | awk -v t="$top" '$2 >= t / 2 { print $1; exit }')
-  stands "$rec" "$CUE_AT" "$band" "first cue near $t s"
+  echo "$list" | awk -v t="$top" '$2 >= t / 2 { print $1; exit }'
 }
 
-# countdown REC STDOUT S: three beeps and a higher "go" a second apart, from 0.5 s after game second S.
+# first_cue REC STDOUT T BAND WHAT: sets CUE_AT to the recording second of the first cue in a band near game second T,
+# and CUE_LAG to how far the recording lags the clock there; checks it.
+first_cue() {
+  local rec=$1 out=$2 t=$3 band=$4 a
+  a=$(at "$rec" "$out" "$t")
+  CUE_AT=$(onset "$rec" "$(awk -v a="$a" 'BEGIN { print a - 2 }')" "$(awk -v a="$a" 'BEGIN { print a + 0.6 }')" "$band")
+  CUE_LAG=$(awk -v c="$CUE_AT" -v a="$a" 'BEGIN { print c - a }')
+  stands "$rec" "$CUE_AT" "$band" "${5:-first cue near $t s}"
+}
+
+# next_cue REC STDOUT T BAND WHAT: the cue of the same group at game second T, found within 0.4 s of where the clock
+# and the group's lag put it; sets CUE_AT and checks it.
+next_cue() {
+  local rec=$1 out=$2 t=$3 band=$4 a
+  a=$(awk -v a="$(at "$rec" "$out" "$t")" -v l="$CUE_LAG" 'BEGIN { print a + l }')
+  CUE_AT=$(onset "$rec" "$(awk -v a="$a" 'BEGIN { print a - 0.4 }')" "$(awk -v a="$a" 'BEGIN { print a + 0.4 }')" "$band")
+  stands "$rec" "$CUE_AT" "$band" "$5"
+}
+
+# countdown REC STDOUT S: three beeps and a higher "go" a game second apart, from 0.5 s after game second S.
 countdown() {
-  local rec=$1 first k
-  first_cue "$1" "$2" "$(awk -v s="$3" 'BEGIN { print s + 0.5 }')" 470-570
-  first=$CUE_AT
-  for k in 1 2; do stands "$rec" "$(awk -v f="$first" -v k=$k 'BEGIN { print f + k }')" 470-570 "countdown beep $((k + 1)), ${k} s after the first"; done
-  stands "$rec" "$(awk -v f="$first" 'BEGIN { print f + 3 }')" 830-930 "countdown go, 3 s after the first beep"
+  local k
+  first_cue "$1" "$2" "$(awk -v s="$3" 'BEGIN { print s + 0.5 }')" 470-570 "countdown beep 1, game second $3 + 0.5"
+  for k in 1 2; do
+    next_cue "$1" "$2" "$(awk -v s="$3" -v k=$k 'BEGIN { print s + 0.5 + k }')" 470-570 "countdown beep $((k + 1)), game second $3 + $(awk -v k=$k 'BEGIN { print 0.5 + k }')"
+  done
+  next_cue "$1" "$2" "$(awk -v s="$3" 'BEGIN { print s + 3.5 }')" 830-930 "countdown go, game second $3 + 3.5"
 }
 
-# clicks REC STDOUT T N: N clicks (1.6 to 2 kHz) a second apart from game second T.
+# clicks REC STDOUT T N: N clicks (1.6 to 2 kHz) a game second apart from game second T.
 clicks() {
-  local rec=$1 first k
-  first_cue "$1" "$2" "$3" 1600-2000
-  first=$CUE_AT
-  for ((k = 1; k < $4; k++)); do stands "$rec" "$(awk -v f="$first" -v k=$k 'BEGIN { print f + k }')" 1600-2000 "click $((k + 1)), ${k} s after the first"; done
+  local k
+  first_cue "$1" "$2" "$3" 1600-2000 "click 1, game second $3"
+  for ((k = 1; k < $4; k++)); do
+    next_cue "$1" "$2" "$(awk -v t="$3" -v k=$k 'BEGIN { print t + k }')" 1600-2000 "click $((k + 1)), game second $3 + $k"
+  done
 }
 
 # quiet REC STDOUT FROM TO: nothing heard from game second FROM to TO: the recording has a silent stretch that long
