@@ -42,6 +42,9 @@ public sealed class SimulatedAdNetworks : Script
     /// </summary>
     public bool awaitWorkerCallbacks = true;
 
+    /// <summary>The thread AdMob's events are raised on; tests put a stepped one in its place.</summary>
+    public IAdWorker worker = new ThreadPoolAdWorker();
+
     /// <summary>The simulated AdMob client.</summary>
     public SimulatedAdmobClient Admob { get; }
 
@@ -137,13 +140,10 @@ public sealed class SimulatedAdNetworks : Script
         int pause = awaitWorkerCallbacks ? 0 : Random.Next(3);
         Interlocked.Increment(ref _workersBusy);
         // A simulated network answers from another thread, as a real one does; the answer is handed to the main thread.
-#pragma warning disable RS0030
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
-#pragma warning restore RS0030
+        worker.Queue(() =>
         {
             try
             {
-                if (pause > 0) Thread.Sleep(pause);
                 Interlocked.Increment(ref _workerRaises);
                 raise();
             }
@@ -156,7 +156,7 @@ public sealed class SimulatedAdNetworks : Script
                 Interlocked.Decrement(ref _workersBusy);
                 done?.Set();
             }
-        }, null);
+        }, pause);
         if (done != null && !done.Wait(TimeSpan.FromSeconds(5))) Log("Simulated AdMob: a worker callback is late.");
     }
 

@@ -32,6 +32,7 @@ internal sealed class AdsFixture
         Manager = Rt.Scenes.FindObjectOfType<AdManager>()!;
         Networks = Manager.Node.GetComponentInChildren<SimulatedAdNetworks>()!;
         Networks.awaitWorkerCallbacks = awaitWorkerCallbacks;
+        Networks.worker = Worker = new SteppedAdWorker(Simulation.Seed ?? 0);
         Admob = Manager.Node.GetComponentInChildren<AdmobHandler>()!;
         Lumen = Manager.Node.GetComponentInChildren<LumenAdsHandler>()!;
         Chartboost = Manager.Node.GetComponentInChildren<ChartboostManager>()!;
@@ -43,6 +44,7 @@ internal sealed class AdsFixture
     public AdConfiguration Config { get; }
     public AdManager Manager { get; }
     public SimulatedAdNetworks Networks { get; }
+    public SteppedAdWorker Worker { get; }
     public AdmobHandler Admob { get; }
     public LumenAdsHandler Lumen { get; }
     public ChartboostManager Chartboost { get; }

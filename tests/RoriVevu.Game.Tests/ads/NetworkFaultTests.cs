@@ -24,6 +24,7 @@ public sealed class NetworkFaultTests
 
         Assert.NotEqual(-1, raisedOn);
         Assert.NotEqual(main, raisedOn);
+        Assert.Equal(SteppedAdWorker.ThreadId, raisedOn);
         Assert.True(fx.Admob.isInitialized);
         Assert.Contains("ADMOB Banner_HighECPM Loaded", fx.Log);
         Assert.Equal(0, fx.Networks.OffThreadCalls);
@@ -62,13 +63,14 @@ public sealed class NetworkFaultTests
                 if (frame % 13 == 0) fx.Manager.ShowBanner();
                 if (frame % 17 == 0) fx.Manager.ShowAdmobBannerRectangle();
                 if (frame % 19 == 0) fx.Admob.RequestNewAppOpenAd();
+                fx.Worker.Step();
                 fx.Rt.Advance(1, 0.01f);
             }
-            // Workers run on the wall clock: let them all report before the state is checked.
-            for (int wait = 0; wait < 10_000 && !fx.Networks.IsIdle; wait++)
+            // Let every held callback report before the state is checked.
+            for (int wait = 0; wait < 100 && !fx.Networks.IsIdle; wait++)
             {
+                fx.Worker.ReleaseAll();
                 fx.Rt.Advance(1, 0.01f);
-                Thread.Sleep(1);
             }
             Assert.True(fx.Networks.IsIdle);
             fx.Rt.Advance(2, 0.01f);
