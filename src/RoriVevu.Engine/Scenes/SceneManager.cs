@@ -98,9 +98,7 @@ public sealed class SceneManager
         // The builder only creates detached nodes; no script runs until the switch on the main thread.
         handle.Building = scene;
         // A background load builds detached nodes off the main thread; no script runs there.
-#pragma warning disable RS0030
-        handle.Task = Task.Run(() =>
-#pragma warning restore RS0030
+        handle.Task = BuildOffThread(() =>
         {
             def.Build(scene);
             // Scenes are often built beside the running one: the reflection over their script types is done there too.
@@ -110,6 +108,16 @@ public sealed class SceneManager
         _background.Add((def, handle));
         return handle;
     }
+
+    /// <summary>
+    /// Where background builds run: the thread pool by default; tests hand in a scheduler of their own that runs each
+    /// build when they say, so a test of a build beside the running scene needs no wall-clock waits.
+    /// </summary>
+    public TaskScheduler BuildScheduler { get; set; } = TaskScheduler.Default;
+
+    // The one way off the main thread for scene builds; builders only create detached nodes, so no script runs there.
+    private Task<Scene> BuildOffThread(Func<Scene> build) =>
+        new TaskFactory(CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskContinuationOptions.None, BuildScheduler).StartNew(build);
 
     private SceneDefinition? Find(string name) => _byName.GetValueOrDefault(name);
 
@@ -237,13 +245,11 @@ public sealed class SceneManager
                 // A newer request replaces one still building; the older result is dropped.
                 var scene = new Scene(def.Name, def.BuildIndex);
                 // Builders only create detached nodes, as for a background load: no script runs until the switch.
-#pragma warning disable RS0030
-                _beside = (def, Task.Run(() =>
+                _beside = (def, BuildOffThread(() =>
                 {
                     def.Build(scene);
                     return scene;
                 }));
-#pragma warning restore RS0030
             }
             else SwitchTo(BuildOrFail(def));
         }

@@ -27,9 +27,13 @@ public class SceneManagerTests
 
     private sealed class Marker : Script { }
 
-    private static Runtime WithScenes(params SceneDefinition[] defs)
+    // Background builds run only when a test says so: no test here waits on the wall clock.
+    private readonly SteppedBuildScheduler _builds = new();
+
+    private Runtime WithScenes(params SceneDefinition[] defs)
     {
         Runtime rt = Runtime.CreateHeadless();
+        rt.Scenes.BuildScheduler = _builds;
         foreach (SceneDefinition d in defs) rt.Scenes.Register(d);
         return rt;
     }
@@ -78,18 +82,15 @@ public class SceneManagerTests
             }));
         rt.Scenes.LoadNow(0);
         SceneLoadHandle h = rt.Scenes.LoadSceneAsync(1);
+        Thread builder = _builds.StartOldest();
         Assert.True(building.Wait(TimeSpan.FromSeconds(10)));
         rt.Advance(2);
         Assert.False(h.IsDone);
         Assert.Equal(0.45f, h.Progress, 3);
         Assert.Equal("Start", rt.Scenes.ActiveName);
         gate.Set();
-        // The builder runs on another thread: give it wall time between frames.
-        for (int i = 0; i < 1000 && !h.IsDone; i++)
-        {
-            rt.Advance(1);
-            Thread.Sleep(2);
-        }
+        builder.Join();
+        rt.Advance(1);
         Assert.True(h.IsDone);
         Assert.Equal(1f, h.Progress);
         Assert.Equal("Main", rt.Scenes.ActiveName);
@@ -125,13 +126,13 @@ public class SceneManagerTests
         Assert.Equal("Start", rt.Scenes.ActiveName);
     }
 
-    private static void AdvanceUntil(Runtime rt, Func<bool> done)
+    // Each frame, the builds asked for so far end before it starts.
+    private void AdvanceUntil(Runtime rt, Func<bool> done)
     {
-        // The builder runs on another thread: give it wall time between frames.
-        for (int i = 0; i < 2000 && !done(); i++)
+        for (int i = 0; i < 100 && !done(); i++)
         {
+            _builds.RunAll();
             rt.Advance(1);
-            Thread.Sleep(1);
         }
     }
 
@@ -173,9 +174,14 @@ public class SceneManagerTests
         rt.Scenes.LoadScene("Slow");
         rt.Advance(2);
         rt.Scenes.LoadScene("Other");
-        AdvanceUntil(rt, () => rt.Scenes.ActiveName == "Other");
+        rt.Advance(1);
+        // The newer build ends first, while the older one has not even started.
+        _builds.RunNewest();
+        rt.Advance(2);
+        Assert.Equal("Other", rt.Scenes.ActiveName);
         gate.Set();
-        for (int i = 0; i < 20; i++) { rt.Advance(1); Thread.Sleep(1); }
+        _builds.RunAll();
+        rt.Advance(20);
         Assert.Equal("Other", rt.Scenes.ActiveName);
     }
 

@@ -42,16 +42,15 @@ public class SplashTests
     public void The_menu_loads_in_the_background_and_the_ad_manager_comes_along()
     {
         using var f = new FrontendFixture();
+        var builds = new RoriVevu.Engine.Tests.Scenes.SteppedBuildScheduler();
+        f.Rt.Scenes.BuildScheduler = builds;
         loadmenu splash = Splash(f, largest: false);
         f.Run(9.2);
         Assert.NotNull(splash.async);
-        // The menu is built on a worker thread; give it real time to finish.
-        var give = System.Diagnostics.Stopwatch.StartNew();
-        while (f.Rt.Scenes.ActiveName != SceneNames.Main && give.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            Thread.Sleep(5);
-            f.Rt.Advance(1);
-        }
+        // The menu is built off the main thread, between two frames.
+        Assert.Equal(1, builds.Pending);
+        builds.RunAll();
+        f.Rt.Advance(2);
         Assert.Equal(SceneNames.Main, f.Rt.Scenes.ActiveName);
         f.Rt.Advance(2);
         Assert.NotNull(f.Ads);
