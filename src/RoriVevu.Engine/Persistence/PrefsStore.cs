@@ -28,6 +28,9 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Path of <c>prefs.json</c>, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>The other saved files of the same data folder, or null for a store that lives in memory only.</summary>
+    public SavedFiles? Files => FilePath == null ? null : SavedFiles.For(Path.GetDirectoryName(FilePath)!);
+
     /// <summary>
     /// Loads the store kept in <paramref name="folder"/> (created if missing) and starts its writer.
     /// A damaged file is moved aside and the backup or an empty store used instead; what happened goes
