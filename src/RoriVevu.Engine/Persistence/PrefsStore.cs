@@ -132,12 +132,13 @@ public sealed class PrefsStore : IDisposable
         if (!_disposed) _flusher?.Nudge();
     }
 
-    /// <summary>Writes what is pending and stops the writer thread.</summary>
+    /// <summary>Writes what is pending (the other saved files that the disk refused get one last try too) and stops the writer thread.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _flusher?.Dispose();
+        Files?.RetryNow();
     }
 
     private bool TryGet(string key, PrefType type, out PrefValue value)
