@@ -40,3 +40,32 @@ echo "faults: an option given twice is refused"
 rc=0
 dotnet "$game" --frames 5 --frames 6 >"$out/twice.txt" 2>&1 || rc=$?
 [ "$rc" = 2 ] && grep -q "more than once" "$out/twice.txt" || { echo "faults: a repeated option gave $rc"; cat "$out/twice.txt"; exit 1; }
+
+echo "faults: damaged saves and planted links do not stop the game, are set aside and never written through"
+d="$out/damaged-data"
+mkdir -p "$d"
+printf '{"version":"1","levels":{}}' > "$d/times.json"
+printf 'precious\n' > "$out/outside.txt"
+ln -s "$out/outside.txt" "$d/times.json.bak"
+ln -s "$out/outside.txt" "$d/replays"
+printf '1.0 press AcceptGdprButton\n13.5 expect-scene Main\n14.0 quit\n' > "$out/damaged.play"
+( cd "$out" && xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$d" --fixed-step --no-ads \
+    --play "$out/damaged.play" 2>"$out/damaged-stderr.txt" ) \
+  || { echo "faults: the game did not reach the main menu with damaged saves"; grep -v ALSA "$out/damaged-stderr.txt" | tail -20; exit 1; }
+[ -e "$d/times.json.corrupt-1" ] && [ -L "$d/replays.corrupt-1" ] && [ -L "$d/times.json.bak.corrupt-1" ] \
+  || { echo "faults: a damaged save or planted link was not set aside"; ls -la "$d"; exit 1; }
+[ "$(cat "$out/outside.txt")" = precious ] || { echo "faults: a save was written through a planted link"; exit 1; }
+grep -q "Told the player: Your best times file was damaged" "$d/device.log" || { echo "faults: the player was not told"; tail "$d/device.log"; exit 1; }
+
+echo "faults: numbers and files from outside are range-checked"
+for probe in 2147483647,1,1 10,0,5 x,1,1; do
+  rc=0
+  RORIVEVU_BARE_PROBE="$probe" dotnet "$game" >"$out/probe.txt" 2>&1 || rc=$?
+  [ "$rc" = 2 ] && grep -q "RORIVEVU_BARE_PROBE wants" "$out/probe.txt" || { echo "faults: probe $probe gave $rc"; cat "$out/probe.txt"; exit 1; }
+done
+rc=0
+DISPLAY=${DISPLAY:-:0} dotnet "$game" --data-dir "$out/zero-data" --play /dev/zero >"$out/zero.txt" 2>&1 || rc=$?
+[ "$rc" = 2 ] && grep -q "byte limit" "$out/zero.txt" || { echo "faults: --play /dev/zero gave $rc"; cat "$out/zero.txt"; exit 1; }
+rc=0
+HOME=relative-home XDG_DATA_HOME= DISPLAY=${DISPLAY:-:0} dotnet "$game" --frames 1 >"$out/home.txt" 2>&1 || rc=$?
+[ "$rc" = 2 ] && grep -q "no absolute home folder" "$out/home.txt" || { echo "faults: a relative HOME gave $rc"; cat "$out/home.txt"; exit 1; }

@@ -27,14 +27,22 @@ internal static class BareWindow
         return 0;
     }
 
+    private const int MaxProbeTriangles = 4_000_000;
+    private const int MaxProbeCalls = 10_000;
+    private const int MaxProbeFrames = 1_000_000;
+
+    private static bool Whole(string s, int min, int max, out int value) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
     /// <summary>"TRIANGLES,CALLS,FRAMES": draws a field of that many triangles in that many meshes for that many frames.</summary>
     public static unsafe int Probe(string spec)
     {
         string[] p = spec.Split(',');
-        if (p.Length != 3 || !int.TryParse(p[0], out int tris) || !int.TryParse(p[1], out int calls) || !int.TryParse(p[2], out int frames)
-            || tris < 2 || calls < 1 || frames < 1)
+        // Bounded so the meshes' vertex counts and their memory stay far inside what one process can hold.
+        if (p.Length != 3 || !Whole(p[0], 2, MaxProbeTriangles, out int tris) || !Whole(p[1], 1, MaxProbeCalls, out int calls) || !Whole(p[2], 1, MaxProbeFrames, out int frames))
         {
-            Console.Error.WriteLine("RORIVEVU_BARE_PROBE wants TRIANGLES,CALLS,FRAMES");
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"RORIVEVU_BARE_PROBE wants TRIANGLES,CALLS,FRAMES: triangles 2 to {MaxProbeTriangles}, calls 1 to {MaxProbeCalls}, frames 1 to {MaxProbeFrames}; got \"{spec}\""));
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

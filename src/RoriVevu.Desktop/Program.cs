@@ -38,9 +38,9 @@ internal static class Program
         {
             try
             {
-                play = PlayScript.Parse(File.ReadAllText(options.Play), options.Play);
+                play = PlayScript.Load(options.Play);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.DecoderFallbackException)
             {
                 Console.Error.WriteLine($"RoriVevu: cannot use play script: {e.Message}");
                 return 2;

@@ -23,7 +23,7 @@ public static class GameBootstrap
     public static void Started(Runtime runtime, GameOptions options)
     {
         if (runtime.Scenes.ActiveIndex != GameScenes.StartIndex) Tarvo.AdManager.Create(runtime, options);
-        FrontendUi.SaveWarning(runtime);
+        FrontendUi.SaveWarning(runtime, options.DataFolder);
         FrontendUi.ControllerNotice(runtime);
     }
 
@@ -31,6 +31,8 @@ public static class GameBootstrap
     public static Scene? Prepare(Runtime runtime, GameOptions options, string? sceneName)
     {
         SharedGameState.Own();
+        // Every saved file is read once at start, so a damaged one is set aside and told about on the first screen.
+        if (options.DataFolder != null) runs.SavedRuns.Check(options.DataFolder, runtime.Services.Log);
         if (options.DataFolder != null) AnalyticsClient.Attach(runtime, new AnalyticsClient(options.DataFolder, runtime.Services));
         GameScenes.RegisterAll(runtime, options);
         // The quality chosen in the settings last time holds from the first frame on.

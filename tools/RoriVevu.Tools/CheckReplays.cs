@@ -20,8 +20,14 @@ public static class CheckReplays
         int good = 0;
         foreach (string file in files.Order(StringComparer.Ordinal))
         {
-            Replay? replay = Replay.Parse(File.ReadAllBytes(file), out string reason);
             string name = Path.GetFileName(file);
+            // Read as the game reads a saved file (size limit, no link followed), but only to look: nothing is moved.
+            if (AtomicFile.ReadBytes(file, ReplayStore.MaxFileBytes, out byte[] bytes, out string why) != AtomicFile.Outcome.Read)
+            {
+                output.WriteLine($"{name}: {(why.Length > 0 ? why : "missing")}");
+                continue;
+            }
+            Replay? replay = Replay.Parse(bytes, out string reason);
             if (replay == null)
             {
                 output.WriteLine($"{name}: {reason}");

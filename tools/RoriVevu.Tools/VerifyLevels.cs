@@ -270,7 +270,7 @@ public static class VerifyLevels
             for (int n = 0; n < RoriVevu.Game.scenes.parking.ParkingLevel.Count; n++)
             {
                 if (args.Length > 1 && args[1] != (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) continue;
-                Outcome o = RunParking(root, n) with { TimeLimit = RoriVevu.Game.scenes.parking.ParkingLevel.LoadFile(RoriVevu.Game.scenes.parking.ParkingLevel.PathOf(root, n)).TimeLimit };
+                Outcome o = RunParking(root, n) with { TimeLimit = RoriVevu.Game.content.ContentLibrary.Load(root).Parking(n).TimeLimit };
                 total++;
                 if (o.Finished) finished++;
                 output.WriteLine(Row(o));

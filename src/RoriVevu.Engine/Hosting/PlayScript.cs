@@ -32,6 +32,24 @@ public sealed class PlayScript
     /// <summary>Steps in time order (lines with the same time keep their order).</summary>
     public IReadOnlyList<PlayStep> Steps { get; }
 
+    /// <summary>Far above any script a person writes; a bigger file (or an endless one such as /dev/zero) is refused.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Reads and parses a script file, never more than <see cref="MaxFileBytes"/> of it. A file that is too big
+    /// throws <see cref="FormatException"/>; one that cannot be read, <see cref="IOException"/>.
+    /// </summary>
+    public static PlayScript Load(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.None);
+        byte[] buffer = new byte[MaxFileBytes + 1];
+        int length = 0, read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+        if (length > MaxFileBytes) throw new FormatException($"{path}: over the {MaxFileBytes} byte limit of a play script");
+        return Parse(new System.Text.UTF8Encoding(false, true).GetString(buffer, 0, length), path);
+    }
+
     /// <summary>Parses a script; a bad line is reported with its number and why.</summary>
     public static PlayScript Parse(string text, string sourceName = "play script")
     {

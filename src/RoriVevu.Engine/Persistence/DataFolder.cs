@@ -6,7 +6,9 @@ public static class DataFolder
     /// <summary>Name of the game's folder inside the platform's data location.</summary>
     public const string AppName = "RoriVevu";
 
-    /// <summary>The data folder for this machine: the <c>--data-dir</c> value when given, else the platform's place. Always absolute.</summary>
+    /// <summary>The data folder for this machine: the <c>--data-dir</c> value when given, else the platform's place. Always
+    /// absolute: a relative or empty HOME, XDG_DATA_HOME or APPDATA is never used.</summary>
+    /// <exception cref="ArgumentException">No absolute home folder can be found and no folder was given.</exception>
     public static string Resolve(string? overrideDir) =>
         Resolve(overrideDir, Environment.GetEnvironmentVariable, Current);
 
@@ -39,8 +41,9 @@ public static class DataFolder
     private static string Home(Func<string, string?> env) =>
         AbsoluteOrNull(env("HOME"))
         ?? AbsoluteOrNull(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify))
-        // No home at all (a bare service account): keep the data beside the game rather than nowhere.
-        ?? AppContext.BaseDirectory;
+        // No usable home (empty or relative): saves beside the game or in the working folder would be lost or
+        // shared, so the player is asked for a folder instead.
+        ?? throw new ArgumentException("no absolute home folder for the saves (HOME is empty or relative); set HOME or pass --data-dir DIR");
 
     private static string? AbsoluteOrNull(string? path) =>
         !string.IsNullOrEmpty(path) && Path.IsPathFullyQualified(path) ? path : null;

@@ -35,6 +35,38 @@ internal static partial class Libc
         }
     }
 
+    /// <summary>
+    /// Renames whatever is at <paramref name="from"/> (a file, a folder or a symbolic link itself, never what a link
+    /// points to) to <paramref name="to"/>, which must be free. Returns null on success, else the reason.
+    /// </summary>
+    public static string? RenameEntry(string from, string to)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            try
+            {
+                if (Directory.Exists(from)) Directory.Move(from, to);
+                else File.Move(from, to);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return e.Message;
+            }
+        }
+        try
+        {
+            return Rename(from, to) == 0 ? null : $"rename failed (errno {Marshal.GetLastPInvokeError()})";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return e.Message;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "rename", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Rename(string from, string to);
+
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
 

@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using System.Globalization;
 
 namespace RoriVevu.Engine.Persistence;
 
@@ -13,7 +12,9 @@ namespace RoriVevu.Engine.Persistence;
 /// loading takes the backup when the main file is missing or damaged, so the last completed save
 /// is always found. Neither file is ever written in place.
 /// </para>
-/// Nothing here throws: problems go to the log and the game carries on with what it has.
+/// Nothing here throws: problems go to the log and the game carries on with what it has. The files are written and
+/// read through <see cref="AtomicFile"/>, like every other saved file; a damaged one is set aside as
+/// "prefs.json.corrupt-N" and the player is told through <see cref="SavedFiles"/>.
 /// </summary>
 internal sealed class PrefsDisk
 {
@@ -23,11 +24,13 @@ internal sealed class PrefsDisk
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly Action<string> _log;
+    private readonly SavedFiles _files;
     private bool _folderSyncFailureLogged;
     private bool _failing;
 
     public PrefsDisk(string folder, Action<string> log)
     {
+        _files = SavedFiles.For(folder, log);
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
         BackupPath = FilePath + ".bak";
@@ -56,8 +59,8 @@ internal sealed class PrefsDisk
             return ImmutableDictionary<string, PrefValue>.Empty;
         }
 
-        // A temporary file is only ever a save that did not finish.
-        DeleteQuietly(TempPath);
+        // A temporary file is only ever a save that did not finish (anything else there is set aside by the next write).
+        if (File.Exists(TempPath) && !PrivateFile.IsLink(TempPath)) DeleteQuietly(TempPath);
 
         var main = TryRead(FilePath, out var values, out var dropped, out string reason);
         if (main == ReadResult.Loaded && dropped.Count == 0) return values;
@@ -71,17 +74,22 @@ internal sealed class PrefsDisk
             _log($"prefs: the backup {BackupPath} lost {dropped.Count} unreadable value(s): {string.Join("; ", dropped)}");
             SetAside(BackupPath, "some values unreadable", copy: true);
             NeedsRewrite = true;
+            if (main == ReadResult.Bad) _files.Report(new SaveDamage(FilePath, SaveKept.Partly, null));
         }
         if (backup == ReadResult.Loaded)
         {
             _log(main == ReadResult.Missing
                 ? $"prefs: {FilePath} is missing; loaded the backup {BackupPath}"
                 : $"prefs: loaded the backup {BackupPath}");
+            if (main == ReadResult.Bad) _files.Report(new SaveDamage(FilePath, SaveKept.Backup, SavedFiles.WrittenAt(BackupPath)));
             return values;
         }
         if (backup == ReadResult.Bad) SetAside(BackupPath, reason);
         if (main != ReadResult.Missing || backup != ReadResult.Missing)
+        {
             _log("prefs: no readable saved values; starting fresh");
+            _files.Report(new SaveDamage(FilePath, SaveKept.Nothing, null));
+        }
         return ImmutableDictionary<string, PrefValue>.Empty;
     }
 
@@ -98,6 +106,7 @@ internal sealed class PrefsDisk
         _log($"prefs: {FilePath} has {dropped.Count} unreadable value(s), dropped: {string.Join("; ", dropped)}; kept the other {values.Count}");
         SetAside(FilePath, "some values unreadable", copy: true);
         NeedsRewrite = true;
+        _files.Report(new SaveDamage(FilePath, SaveKept.Partly, null));
         if (TryRead(BackupPath, out var backup, out _, out _) != ReadResult.Loaded) return values;
         var builder = values.ToBuilder();
         foreach (var (key, value) in backup)
@@ -119,24 +128,8 @@ internal sealed class PrefsDisk
             return Failed($"prefs: not saved: the values take {bytes.Length} bytes, over the {MaxFileBytes} byte limit; keeping {FilePath}");
         }
 
-        try
-        {
-            PrivateFile.CreateFolder(Folder);
-            // A stale temporary file keeps the mode it was made with: make a new one, owner-only.
-            DeleteQuietly(TempPath);
-            using (var stream = new FileStream(TempPath, PrivateFile.CreateOptions()))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
-            File.Move(TempPath, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DeleteQuietly(TempPath);
-            return Failed($"prefs: could not save {FilePath}: {e.Message}; the last saved values are kept");
-        }
+        if (!_files.WriteNow(FilePath, bytes, out string? error, out string? syncError))
+            return Failed($"prefs: could not save {FilePath}: {error}; the last saved values are kept");
 
         if (_failing)
         {
@@ -144,7 +137,6 @@ internal sealed class PrefsDisk
             _log($"prefs: saving to {FilePath} works again");
         }
 
-        string? syncError = Libc.SyncFolder(Folder);
         if (syncError is not null && !_folderSyncFailureLogged)
         {
             // The values are written; only a power cut right now could still lose the rename.
@@ -162,62 +154,28 @@ internal sealed class PrefsDisk
         return false;
     }
 
-    private static ReadResult TryRead(string path, out ImmutableDictionary<string, PrefValue> values, out IReadOnlyList<string> dropped, out string reason)
+    private ReadResult TryRead(string path, out ImmutableDictionary<string, PrefValue> values, out IReadOnlyList<string> dropped, out string reason)
     {
         values = ImmutableDictionary<string, PrefValue>.Empty;
         dropped = Array.Empty<string>();
-        byte[] bytes;
-        try
+        switch (AtomicFile.ReadBytes(path, MaxFileBytes, out byte[] bytes, out reason))
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes)
-            {
-                reason = $"it is {stream.Length} bytes, over the {MaxFileBytes} byte limit";
+            case AtomicFile.Outcome.Missing:
+                return ReadResult.Missing;
+            case AtomicFile.Outcome.Damaged:
                 return ReadResult.Bad;
-            }
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            reason = "";
-            return ReadResult.Missing;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
-            return ReadResult.Bad;
         }
 
+        _lastRead = bytes;
         if (!PrefsFile.TryParse(bytes, out values, out dropped, out reason)) return ReadResult.Bad;
         return ReadResult.Loaded;
     }
 
-    /// <summary>Renames a damaged file out of the way (or copies it, when it stays in use), keeping it for a person to look at.</summary>
-    private void SetAside(string path, string reason, bool copy = false)
-    {
-        // A set-aside file is named after the moment it was found damaged.
-#pragma warning disable RS0030
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            if (copy)
-            {
-                File.Copy(path, aside);
-                _log($"prefs: kept a copy of {path} ({reason}) as {aside}");
-                return;
-            }
-            File.Move(path, aside);
-            _log($"prefs: {path} is unreadable ({reason}); moved it to {aside}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log($"prefs: {path} is unreadable ({reason}) and could not be moved aside: {e.Message}");
-        }
-    }
+    private byte[] _lastRead = Array.Empty<byte>();
+
+    /// <summary>Renames a damaged file out of the way as "NAME.corrupt-N" (or keeps a copy of what was read, when it stays in use), for a person to look at.</summary>
+    private void SetAside(string path, string reason, bool copy = false) =>
+        AtomicFile.SetAside(path, line => _log("prefs: " + line), reason, copy ? _lastRead : null);
 
     private static void DeleteQuietly(string path)
     {

@@ -28,6 +28,9 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Path of <c>prefs.json</c>, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>The other saved files of the same data folder, or null for a store that lives in memory only.</summary>
+    public SavedFiles? Files => FilePath == null ? null : SavedFiles.For(Path.GetDirectoryName(FilePath)!);
+
     /// <summary>
     /// Loads the store kept in <paramref name="folder"/> (created if missing) and starts its writer.
     /// A damaged file is moved aside and the backup or an empty store used instead; what happened goes
@@ -129,12 +132,13 @@ public sealed class PrefsStore : IDisposable
         if (!_disposed) _flusher?.Nudge();
     }
 
-    /// <summary>Writes what is pending and stops the writer thread.</summary>
+    /// <summary>Writes what is pending (the other saved files that the disk refused get one last try too) and stops the writer thread.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _flusher?.Dispose();
+        Files?.RetryNow();
     }
 
     private bool TryGet(string key, PrefType type, out PrefValue value)

@@ -54,27 +54,83 @@ public static partial class PrivateFile
 
         // O_NOFOLLOW makes the kernel refuse a link at the last step of the path, with no gap between a check and
         // the open for a link to be swapped in.
-        (int create, int append, int noFollow, int closeOnExec, int loop) = OperatingSystem.IsMacOS()
-            ? (0x200, 0x8, 0x100, 0x1000000, 62)
-            : (0x40, 0x400, 0x20000, 0x80000, 40);
-        const int WriteOnly = 1;
-        int fd = Open(path, WriteOnly | create | append | noFollow | closeOnExec, Convert.ToInt32("600", 8));
-        if (fd < 0)
+        return Wrap(OpenNoFollow(path, Flags.WriteOnly | Flags.Create | Flags.Append, Convert.ToInt32("600", 8)), FileAccess.Write);
+    }
+
+    /// <summary>
+    /// Creates a new file for writing, for the owner only. Nothing may be in its place: an existing file, folder or
+    /// symbolic link (even a dangling one) is refused with an <see cref="IOException"/>, so a link planted where a
+    /// temporary file goes can never make the game write into some other file.
+    /// </summary>
+    public static FileStream CreateNew(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsWindows()) return new FileStream(path, System.IO.FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        return Wrap(OpenNoFollow(path, Flags.WriteOnly | Flags.Create | Flags.Exclusive, Convert.ToInt32("600", 8)), FileAccess.Write);
+    }
+
+    /// <summary>Opens a file for reading without following a symbolic link in its place (refused with an <see cref="IOException"/>).</summary>
+    public static FileStream OpenRead(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsWindows())
         {
-            int errno = Marshal.GetLastPInvokeError();
-            if (errno == loop) throw Refused(path);
-            throw new IOException($"cannot open {path} (errno {errno})");
+            if (File.Exists(path) && new FileInfo(path).LinkTarget != null) throw Refused(path);
+            return new FileStream(path, System.IO.FileMode.Open, FileAccess.Read, FileShare.Read);
         }
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        return Wrap(OpenNoFollow(path, 0, 0), FileAccess.Read);
+    }
+
+    /// <summary>True when something (a file, a folder, or a symbolic link even to nothing) is at the path.</summary>
+    public static bool Occupied(string path) =>
+        File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    /// <summary>True when the path itself is a symbolic link (or a Windows junction).</summary>
+    public static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
+    private static FileStream Wrap(SafeFileHandle handle, FileAccess access)
+    {
         try
         {
-            return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+            return new FileStream(handle, access, bufferSize: 0);
         }
         catch
         {
             handle.Dispose();
             throw;
         }
+    }
+
+    private static SafeFileHandle OpenNoFollow(string path, int flags, int mode)
+    {
+        int fd = Open(path, flags | Flags.NoFollow | Flags.CloseOnExec, mode);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == Flags.Loop) throw Refused(path);
+            if (errno == Flags.Exists) throw new IOException($"{path} is in the way (errno {errno})");
+            if (errno == Flags.NoEntry) throw new FileNotFoundException($"{path} is missing", path);
+            if (errno == Flags.Denied) throw new UnauthorizedAccessException($"no permission to open {path} (errno {errno})");
+            throw new IOException($"cannot open {path} (errno {errno})");
+        }
+        return new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    /// <summary>The open flags and error numbers, which differ between Linux (and its ARM builds) and macOS.</summary>
+    private static class Flags
+    {
+        private static readonly bool Mac = OperatingSystem.IsMacOS();
+        private static readonly bool Arm = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm;
+        public const int WriteOnly = 1;
+        public static readonly int Create = Mac ? 0x200 : 0x40;
+        public static readonly int Exclusive = Mac ? 0x800 : 0x80;
+        public static readonly int Append = Mac ? 0x8 : 0x400;
+        public static readonly int NoFollow = Mac ? 0x100 : Arm ? 0x8000 : 0x20000;
+        public static readonly int CloseOnExec = Mac ? 0x1000000 : 0x80000;
+        public static readonly int Loop = Mac ? 62 : 40;
+        public const int NoEntry = 2;
+        public const int Denied = 13;
+        public const int Exists = 17;
     }
 
     private static IOException Refused(string path) => new($"{path} is a symbolic link; refused to write through it");

@@ -291,11 +291,40 @@ public class AdManager : Singleton<AdManager>
 
     private int _rewardsPending;
 
-    /// <summary>Called by the adapters when a rewarded ad has earned its reward; the revive follows 0.1 s of real time later.</summary>
+    /// <summary>Pays a reward; the revive follows 0.1 s of real time later. The adapters go through
+    /// <see cref="RewardUser(int)"/>, which pays each show once.</summary>
     public void RewardUser()
     {
         if (Runtime == null) return;
         StartRoutine(WaitAndRewardUser());
+    }
+
+    // Tokens of rewarded ads handed to the screen whose reward has not been paid yet.
+    private readonly HashSet<int> _unpaidShows = new();
+    private int _lastShow;
+
+    /// <summary>
+    /// A token for one rewarded ad an adapter is handing to the screen; the adapter gives it back with the network's
+    /// report that the ad earned its reward. Networks report twice at times, or after the ad has closed: the token
+    /// makes the first report of a show pay and every later one do nothing.
+    /// </summary>
+    public int RewardToken()
+    {
+        int token = ++_lastShow;
+        _unpaidShows.Add(token);
+        return token;
+    }
+
+    /// <summary>Pays the reward of the show the token stands for, once; true when this report paid.</summary>
+    public bool RewardUser(int token)
+    {
+        if (!_unpaidShows.Remove(token))
+        {
+            App.Log("Rewarded ad: this show's reward was already paid; the repeated report is ignored");
+            return false;
+        }
+        RewardUser();
+        return true;
     }
 
     /// <summary>The loading cover's close button: stops waiting for a rewarded ad; none is shown for this request.</summary>

@@ -17,6 +17,9 @@ public class AdmobRewarded : AdmobAdObject
     public float maxTimeRequestingNewAd = 300f;
 #pragma warning restore CS1591
 
+    // The reward token of each ad handed to the screen: its reward may come after it closed and was replaced.
+    private readonly Dictionary<IAdmobRewardedAd, int> _shown = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Stores the unit and its name.</summary>
     public void SetupRewarded(string adId, string name)
     {
@@ -42,7 +45,7 @@ public class AdmobRewarded : AdmobAdObject
         });
         ad.OnUserEarnedReward += reward => OnMainThread(c, () =>
         {
-            AdManager.Instance?.RewardUser();
+            if (_shown.TryGetValue(ad, out int token)) AdManager.Instance?.RewardUser(token);
             Log("ADMOB " + rewardedName + " OnUserEarnedReward: " + reward.Amount.ToString(CultureInfo.InvariantCulture));
         });
         ad.OnAdClosed += () => OnMainThread(c, () => Log("ADMOB " + rewardedName + " Closed"));
@@ -66,6 +69,7 @@ public class AdmobRewarded : AdmobAdObject
         if (rewardedAd.IsLoaded())
         {
             Log("ADMOB " + rewardedName + " showing");
+            if (AdManager.Instance is { } manager) _shown[rewardedAd] = manager.RewardToken();
             rewardedAd.Show();
             return true;
         }

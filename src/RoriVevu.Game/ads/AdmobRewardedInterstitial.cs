@@ -61,9 +61,10 @@ public class AdmobRewardedInterstitial : AdmobAdObject
         if (ad == null || c == null) return false;
         // The network shows each ad once; holding on to it would report a later show as done while nothing appears.
         rewardedInterstitialAd = null;
+        int token = AdManager.Instance?.RewardToken() ?? 0;
         ad.Show(reward => OnMainThread(c, () =>
         {
-            AdManager.Instance?.RewardUser();
+            AdManager.Instance?.RewardUser(token);
             Log("ADMOB " + rewardedName + " OnUserEarnedReward: " + reward.Amount.ToString(CultureInfo.InvariantCulture));
         }));
         return true;

@@ -74,14 +74,18 @@ public class ChartboostManager : Script
     public bool ShowRewardedAd()
     {
         if (client == null || !client.HasRewardedVideo(Default)) return false;
+        _rewardToken = AdManager.Instance?.RewardToken() ?? 0;
         client.ShowRewardedVideo(Default);
         return true;
     }
 
+    // The reward token of the rewarded video on screen; Chartboost shows one at a time.
+    private int _rewardToken;
+
     private void OnVideoAdCompleted(CBLocation location, int reward)
     {
         if (!ReferenceEquals(location, Default)) return;
-        AdManager.Instance?.RewardUser();
+        AdManager.Instance?.RewardUser(_rewardToken);
         App.Log("Chartboost Rewarded Completed!");
     }
 

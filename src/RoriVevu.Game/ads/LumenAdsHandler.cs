@@ -117,7 +117,19 @@ public class LumenAdsHandler : Script, ILumenInitializationListener, ILumenLoadL
     public bool ShowInterstitialAd() => Show(interstitialAdId, ref isInterstitialLoaded);
 
     /// <summary>Shows the loaded rewarded video; true when it was handed to the client.</summary>
-    public bool ShowRewardedAd() => Show(rewardedVideoAdId, ref isRewardedLoaded);
+    public bool ShowRewardedAd()
+    {
+        // Taken before the show: a client may report the completion while still in the call.
+        int token = AdManager.Instance?.RewardToken() ?? 0;
+        int before = _rewardToken;
+        _rewardToken = token;
+        if (Show(rewardedVideoAdId, ref isRewardedLoaded)) return true;
+        _rewardToken = before;
+        return false;
+    }
+
+    // The reward token of the rewarded video on screen; the video network shows one at a time.
+    private int _rewardToken;
 
     private bool Show(string placementId, ref bool loaded)
     {
@@ -145,7 +157,7 @@ public class LumenAdsHandler : Script, ILumenInitializationListener, ILumenLoadL
     {
         AdManager? manager = AdManager.Instance;
         if (manager == null) return;
-        if (placementId == rewardedVideoAdId && state == LumenShowCompletionState.COMPLETED) manager.RewardUser();
+        if (placementId == rewardedVideoAdId && state == LumenShowCompletionState.COMPLETED) manager.RewardUser(_rewardToken);
     }
 
     /// <summary>Places and loads the banner.</summary>

@@ -1,13 +1,14 @@
 using RoriVevu.Game.garage;
 using RoriVevu.Game.platform;
+using RoriVevu.Game.scenes.parking;
 using RoriVevu.Game.scenes.tracks;
 using Tarvo;
 
 namespace RoriVevu.Game.content;
 
 /// <summary>
-/// Everything the game reads from its content folder, read once: the car catalogue, every level of every mode and the
-/// ad settings. A file that cannot be used is kept as its error, so the scene that needs it can show why, and
+/// Everything the game reads from its content folder, read once: the car catalogue, every level of every mode, the
+/// parking levels and the ad settings. A file that cannot be used is kept as its error, so the scene that needs it can show why, and
 /// <see cref="Problems"/> lists every fault of every file.
 /// </summary>
 public sealed class ContentLibrary
@@ -17,6 +18,7 @@ public sealed class ContentLibrary
     private readonly Lazy<(CarCatalog? Cars, ContentFileException? Error)> _cars;
     private readonly Lazy<(TrackDefinition?[,] Levels, ContentFileException?[,] Errors, List<string> Problems)> _levels;
     private readonly Lazy<(AdConfiguration Ads, AdSimulationSettings Simulation, List<string> Problems)> _ads;
+    private readonly Lazy<(ParkingLevel?[] Levels, ContentFileException?[] Errors)> _parking;
 
     private ContentLibrary(string root)
     {
@@ -33,6 +35,23 @@ public sealed class ContentLibrary
             }
         });
         _levels = new(() => ReadLevels(root));
+        _parking = new(() =>
+        {
+            var levels = new ParkingLevel?[ParkingLevel.Count];
+            var errors = new ContentFileException?[ParkingLevel.Count];
+            for (int i = 0; i < ParkingLevel.Count; i++)
+            {
+                try
+                {
+                    levels[i] = ParkingLevel.LoadFile(ParkingLevel.PathOf(root, i), ParkingLevel.NameOf(i));
+                }
+                catch (ContentFileException e)
+                {
+                    errors[i] = e;
+                }
+            }
+            return (levels, errors);
+        });
         _ads = new(() =>
         {
             var problems = new List<string>();
@@ -85,7 +104,20 @@ public sealed class ContentLibrary
 
     /// <summary>Every fault of every content file, one line each: "file: field: reason" (reads every part).</summary>
     public IReadOnlyList<string> Problems =>
-        [.. _cars.Value.Error is { } e ? [e.Message] : Array.Empty<string>(), .. _levels.Value.Problems, .. AdProblems];
+        [.. _cars.Value.Error is { } e ? [e.Message] : Array.Empty<string>(), .. _levels.Value.Problems, .. ParkingProblems, .. AdProblems];
+
+    /// <summary>The faults of the parking levels, one line each.</summary>
+    public IEnumerable<string> ParkingProblems => _parking.Value.Errors.Where(e => e != null).Select(e => e!.Message);
+
+    /// <summary>Parking level <paramref name="index"/> (0 for "L1"); throws its error when the file cannot be used.</summary>
+    public ParkingLevel Parking(int index)
+    {
+        if (index < 0 || index >= ParkingLevel.Count) throw new ParkingFormatException(ParkingLevel.NameOf(index), "(file)", "there is no such parking level");
+        return _parking.Value.Levels[index] ?? throw _parking.Value.Errors[index]!;
+    }
+
+    /// <summary>Why a parking level cannot be used, or null when it can.</summary>
+    public ContentFileException? ParkingError(int index) => index >= 0 && index < ParkingLevel.Count ? _parking.Value.Errors[index] : null;
 
     /// <summary>Reads a content folder.</summary>
     public static ContentLibrary Load(string root) => new(root);

@@ -30,7 +30,8 @@ public sealed record RunTime(int Steps, IReadOnlyList<int> Splits)
 
 /// <summary>
 /// The best time and splits of every level, kept in "times.json" in the data folder beside the saves and written
-/// the same crash-safe way; a damaged file is set aside with a log line and its backup used.
+/// through the same store as every saved file; a damaged file is set aside with a log line, its backup used, and the
+/// player told. A best time the disk refused is kept and written once it can be.
 /// </summary>
 public sealed class LevelTimes
 {
@@ -40,23 +41,27 @@ public sealed class LevelTimes
     /// <summary>The file's format version.</summary>
     public const int Version = 1;
 
+    /// <summary>Far above the 75 levels' times; a bigger file is damaged or not ours.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private readonly Dictionary<string, RunTime> _best = new(StringComparer.Ordinal);
     private readonly string? _path;
-    private readonly Action<string> _log;
+    private readonly SavedFiles? _files;
 
-    private LevelTimes(string? path, Action<string> log)
+    private LevelTimes(string? folder, Action<string>? log)
     {
-        _path = path;
-        _log = log;
+        if (folder == null) return;
+        _path = Path.Combine(folder, FileName);
+        _files = SavedFiles.For(folder, log);
     }
 
-    /// <summary>The times kept in a data folder (none and nothing written when the folder is null). Only the level
-    /// scene, which logs, sets a damaged file aside; the menu just reads.</summary>
-    public static LevelTimes Open(string? folder, Action<string> log, bool setAside = true)
+    /// <summary>The times kept in a data folder (none and nothing written when the folder is null); a damaged file is
+    /// set aside by whichever screen reads it first. Without a log the data folder's own is used.</summary>
+    public static LevelTimes Open(string? folder, Action<string>? log = null)
     {
-        var t = new LevelTimes(folder == null ? null : Path.Combine(folder, FileName), log);
-        if (t._path == null) return t;
-        Dictionary<string, RunTime>? read = AtomicFile.Read(t._path, Parse, log, setAside);
+        var t = new LevelTimes(folder, log);
+        if (t._files == null) return t;
+        Dictionary<string, RunTime>? read = t._files.Load(t._path!, MaxFileBytes, Parse);
         if (read != null) foreach (KeyValuePair<string, RunTime> kv in read) t._best[kv.Key] = kv.Value;
         return t;
     }
@@ -80,8 +85,8 @@ public sealed class LevelTimes
 
     private void Save()
     {
-        if (_path == null) return;
-        if (!AtomicFile.Write(_path, Serialize(_best), out string? error)) _log($"{FileName}: could not save: {error}; the last saved times are kept");
+        // A refused write is kept and retried by the store; the save warning stays up meanwhile.
+        _files?.Save(_path!, Serialize(_best));
     }
 
     internal static byte[] Serialize(IReadOnlyDictionary<string, RunTime> best)
@@ -114,12 +119,13 @@ public sealed class LevelTimes
         {
             using JsonDocument doc = JsonDocument.Parse(bytes);
             JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out JsonElement v) || !v.TryGetInt32(out int version) || version != Version) return null;
+            // Every number is checked to be a number first: reading a text as one throws.
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out JsonElement v) || !WholeNumber(v, out int version) || version != Version) return null;
             if (!root.TryGetProperty("levels", out JsonElement levels) || levels.ValueKind != JsonValueKind.Object) return null;
             var result = new Dictionary<string, RunTime>(StringComparer.Ordinal);
             foreach (JsonProperty p in levels.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Object || !p.Value.TryGetProperty("steps", out JsonElement st) || !st.TryGetInt32(out int steps) || steps <= 0) return null;
+                if (p.Value.ValueKind != JsonValueKind.Object || !p.Value.TryGetProperty("steps", out JsonElement st) || !WholeNumber(st, out int steps) || steps <= 0) return null;
                 var splits = new List<int>();
                 if (p.Value.TryGetProperty("splits", out JsonElement sp))
                 {
@@ -128,7 +134,7 @@ public sealed class LevelTimes
                     foreach (JsonElement e in sp.EnumerateArray())
                     {
                         // Splits come in order, inside the run.
-                        if (!e.TryGetInt32(out int s) || s < last || s > steps) return null;
+                        if (!WholeNumber(e, out int s) || s < last || s > steps) return null;
                         splits.Add(s);
                         last = s;
                     }
@@ -145,5 +151,11 @@ public sealed class LevelTimes
         {
             return null;
         }
+    }
+
+    private static bool WholeNumber(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
     }
 }

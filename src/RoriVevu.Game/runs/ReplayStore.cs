@@ -12,35 +12,32 @@ public static class ReplayStore
     /// <summary>The folder in the data folder.</summary>
     public const string FolderName = "replays";
 
+    /// <summary>Far above the longest run a level allows; a bigger file is damaged or not ours.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>The file of a level's best run.</summary>
     public static string PathOf(string dataFolder, int mode, int number) =>
         Path.Combine(dataFolder, FolderName, Levels.Key(mode, number).Replace('/', '-') + ".rvr");
 
-    /// <summary>Keeps a replay as the level's best run; false (and a log line) when the disk refused.</summary>
-    public static bool Save(string dataFolder, int mode, int number, Replay replay, Action<string> log)
-    {
-        string path = PathOf(dataFolder, mode, number);
-        if (AtomicFile.Write(path, replay.ToBytes(), out string? error)) return true;
-        log($"replay {Levels.Key(mode, number)}: could not save: {error}");
-        return false;
-    }
+    /// <summary>Keeps a replay as the level's best run; false (and a log line) when the disk refused, and then the
+    /// store keeps it and writes it once it can.</summary>
+    public static bool Save(string dataFolder, int mode, int number, Replay replay, Action<string>? log = null) =>
+        SavedFiles.For(dataFolder, log).Save(PathOf(dataFolder, mode, number), replay.ToBytes());
 
-    /// <summary>The level's best run, or null when there is none or it cannot be used (then set aside, unless
-    /// <paramref name="setAside"/> is false).</summary>
-    public static Replay? Load(string? dataFolder, int mode, int number, ulong levelHash, Action<string> log, bool setAside = true)
+    /// <summary>The level's best run, or null when there is none or it cannot be used. A damaged file is set aside
+    /// and the player told; a sound run of another level or of an older version of this one is set aside quietly.</summary>
+    public static Replay? Load(string? dataFolder, int mode, int number, ulong levelHash, Action<string>? log = null)
     {
         if (dataFolder == null) return null;
+        SavedFiles files = SavedFiles.For(dataFolder, log);
         string path = PathOf(dataFolder, mode, number);
         string key = Levels.Key(mode, number);
-        return AtomicFile.Read(path, bytes =>
-        {
-            Replay? r = Replay.Parse(bytes, out string reason);
-            if (r == null) log($"replay {key}: {reason}");
-            else if (r.Level != key) log($"replay {key}: it is a run of {r.Level}");
-            else if (r.LevelHash != levelHash) log($"replay {key}: it was driven on another version of this level");
-            else return r;
-            return null;
-        }, log, setAside);
+        Replay? r = files.Load(path, MaxFileBytes, bytes => Replay.Parse(bytes, out string reason) ?? throw new InvalidDataException(reason));
+        if (r == null) return null;
+        if (r.Level != key) files.SetAside(path, $"it is a run of {r.Level}");
+        else if (r.LevelHash != levelHash) files.SetAside(path, "it was driven on another version of this level");
+        else return r;
+        return null;
     }
 
     /// <summary>The hash of a level's file as the replays name it; 0 when the file cannot be read.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Game.audio;
@@ -110,7 +111,7 @@ public static class FrontendUi
     /// The save warning, built once and kept across scene loads. It sits at the top edge, clear of the gameplay
     /// controls, and takes no clicks, so it never stands in front of a button.
     /// </summary>
-    public static SaveWarning SaveWarning(Engine.Runtime runtime)
+    public static SaveWarning SaveWarning(Engine.Runtime runtime, string? dataFolder = null)
     {
         if (runtime.Scenes.FindObjectOfType<SaveWarning>(includeInactive: true) is { IsDestroyed: false } running) return running;
         SceneNode canvas = Ui.Canvas(runtime.Scenes.Active, "Save Warning Canvas", SaveWarningOrder);
@@ -121,7 +122,18 @@ public static class FrontendUi
         Ui.Label(strip, "Title", frontend.SaveWarning.Heading, Ui.TopLeft, new Vector2(106, 10), new Vector2(640, 48), 36f, Theme.Text, TextAlign.Left);
         Ui.Label(strip, "Message", frontend.SaveWarning.Detail, Ui.TopLeft, new Vector2(106, 56), new Vector2(640, 38), 24f, Theme.TextDim, TextAlign.Left);
         strip.SetActive(false);
-        SaveWarning warning = canvas.AddComponent(new SaveWarning { strip = strip });
+
+        // The note that a saved file was found damaged, below the strip; it takes no clicks and goes by itself.
+        SceneNode note = Ui.Node(canvas, "Save Damaged", Ui.TopCenter, new Vector2(0, 118), new Vector2(980, 112));
+        note.AddComponent(new UiImage { Color = Color.FromHex("#142339f2"), CornerRadius = 18f, Outline = 3f, OutlineColor = Theme.Gold, RaycastTarget = false });
+        SceneNode noteIcon = Ui.Node(note, "Icon", Ui.TopLeft, new Vector2(20, 22), new Vector2(68, 68));
+        noteIcon.AddComponent(new UiImage { Color = Theme.Gold, CornerRadius = 34, Icon = UiIcon.Info, IconColor = Theme.Text, RaycastTarget = false });
+        UiText noteTitle = Ui.Label(note, "Title", "", Ui.TopLeft, new Vector2(106, 12), new Vector2(860, 48), 34f, Theme.Text, TextAlign.Left);
+        UiText noteText = Ui.Label(note, "Message", "", Ui.TopLeft, new Vector2(106, 60), new Vector2(860, 40), 26f, Theme.TextDim, TextAlign.Left);
+        note.SetActive(false);
+
+        SavedFiles? files = dataFolder != null ? SavedFiles.For(dataFolder) : runtime.Prefs.Files;
+        SaveWarning warning = canvas.AddComponent(new SaveWarning { strip = strip, files = files, damageNote = note, damageTitle = noteTitle, damageText = noteText });
         runtime.Scenes.DontDestroyOnLoad(canvas);
         return warning;
     }

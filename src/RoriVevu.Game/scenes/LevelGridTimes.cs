@@ -12,8 +12,7 @@ public static class LevelGridTimes
     /// <summary>Adds the best times to a mode's level panel (buttons "Level 1" to "Level 25").</summary>
     public static void Add(SceneNode panel, int mode, GameOptions options)
     {
-        // A damaged times file is set aside and reported by the level scene, which has the log.
-        LevelTimes times = LevelTimes.Open(options.DataFolder, _ => { }, setAside: false);
+        LevelTimes times = LevelTimes.Open(options.DataFolder);
         ReplayMenu menu = panel.AddComponent(new ReplayMenu { mode = mode, viewer = options.Viewer });
         for (int i = 0; i < Levels.PerMode; i++)
         {

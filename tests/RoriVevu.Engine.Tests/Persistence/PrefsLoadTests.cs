@@ -237,8 +237,8 @@ public sealed class PrefsLoadTests : IDisposable
         SaveTwice();
         byte[] before = File.ReadAllBytes(MainFile);
         using var store = Open();
-        // A folder where the temporary file must go fails the write, even for root.
-        Directory.CreateDirectory(_folder.File("prefs.json.tmp"));
+        // The device refuses every write, as a full disk does.
+        store.Files!.Fault = _ => "No space left on device";
 
         store.SetInt("cash", 3);
         store.Save();
@@ -249,29 +249,26 @@ public sealed class PrefsLoadTests : IDisposable
         Assert.Single(_log, line => line.Contains("could not save", StringComparison.Ordinal));
         Assert.Equal(before, File.ReadAllBytes(MainFile));
 
-        // Once the way is clear, saving again retries and goes through.
-        Directory.Delete(_folder.File("prefs.json.tmp"));
+        // Once there is room, saving again retries and goes through.
+        store.Files.Fault = null;
         store.Save();
         Assert.Contains(_log, line => line.Contains("works again", StringComparison.Ordinal));
         using var reloaded = PrefsStore.Open(_folder.Path, _ => { });
         Assert.Equal(4, reloaded.GetInt("cash"));
     }
 
-    [Theory]
-    [InlineData("prefs.json.tmp")]
-    [InlineData("prefs.json")]
-    public void A_failing_save_is_retried_by_itself_and_reported_until_it_goes_through(string blocked)
+    [Fact]
+    public void A_failing_save_is_retried_by_itself_and_reported_until_it_goes_through()
     {
         using var store = Open();
-        // A folder where a save file belongs fails every write, even for root.
-        Directory.CreateDirectory(_folder.File(blocked));
+        store.Files!.Fault = _ => "No space left on device";
         store.SetInt("cash", 5000);
         store.Flush();
         Assert.True(store.SaveFailing);
         int failuresLogged = _log.Count(line => line.Contains("could not save", StringComparison.Ordinal));
 
-        // No further change and no flush: the writer tries again on its own once the way is clear.
-        Directory.Delete(_folder.File(blocked));
+        // No further change and no flush: the writer tries again on its own once there is room.
+        store.Files.Fault = null;
         Assert.True(SpinWait.SpinUntil(() => !store.SaveFailing, TimeSpan.FromSeconds(20)), "the failed save was never retried");
         Assert.Equal(1, failuresLogged);
         Assert.Contains(_log, line => line.Contains("works again", StringComparison.Ordinal));
@@ -279,11 +276,38 @@ public sealed class PrefsLoadTests : IDisposable
         Assert.Equal(5000, reloaded.GetInt("cash"));
     }
 
+    [Theory]
+    [InlineData("prefs.json.tmp")]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.bak")]
+    public void A_folder_or_link_where_a_save_file_belongs_is_set_aside_and_the_save_goes_through(string blocked)
+    {
+        SaveTwice();
+        using var store = Open();
+        string outside = _folder.File("someone-elses-file");
+        File.WriteAllText(outside, "precious");
+        foreach (bool link in new[] { false, true })
+        {
+            if (File.Exists(_folder.File(blocked))) File.Delete(_folder.File(blocked));
+            if (link) File.CreateSymbolicLink(_folder.File(blocked), outside);
+            else Directory.CreateDirectory(_folder.File(blocked));
+            store.SetInt("cash", link ? 7 : 6);
+            store.Save();
+
+            Assert.False(store.SaveFailing, $"{blocked}: {string.Join(" | ", _log)}");
+            Assert.Contains(_log, line => line.Contains(_folder.File(blocked), StringComparison.Ordinal) && line.Contains("set aside", StringComparison.Ordinal));
+            Assert.Equal("precious", File.ReadAllText(outside));
+            Assert.False(PrivateFile.IsLink(MainFile) || PrivateFile.IsLink(BackupFile));
+        }
+        using var reloaded = PrefsStore.Open(_folder.Path, _ => { });
+        Assert.Equal(7, reloaded.GetInt("cash"));
+    }
+
     [Fact]
     public void Closing_a_store_whose_saves_fail_tries_once_more_and_returns()
     {
         var store = Open();
-        Directory.CreateDirectory(_folder.File("prefs.json.tmp"));
+        store.Files!.Fault = _ => "No space left on device";
         store.SetInt("cash", 1);
         store.Flush();
         Assert.True(store.SaveFailing);

@@ -61,6 +61,58 @@ public sealed class RewardTests
         Assert.Equal(0, fail.Rewards);
     }
 
+    public static TheoryData<string, string> NetworkFaults()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (string server in new[] { "admob-rewarded-interstitial", "admob-rewarded", "lumen", "chartboost" })
+            foreach (string fault in new[] { "earned twice", "completion twice", "earned after the close", "closed and never earned" })
+                data.Add(server, fault);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NetworkFaults))]
+    public void A_show_pays_one_reward_however_often_its_network_reports_it_and_none_when_it_was_not_earned(string server, string fault)
+    {
+        (AdsFixture fx, CountingFailScript fail) = ShowRewarded(server);
+        FullScreenAd ad = fx.Screen.Current!;
+        switch (fault)
+        {
+            case "earned twice":
+                // The network reports the reward once more while the ad still runs, then as usual at its end.
+                ad.OnFinished?.Invoke();
+                fx.RunUntil(() => fx.Screen.Current == null, 10);
+                ad.OnFinished?.Invoke();
+                break;
+            case "completion twice":
+                fx.RunUntil(() => fx.Screen.Current == null, 10);
+                ad.OnFinished?.Invoke();
+                ad.OnClosed?.Invoke(true);
+                break;
+            case "earned after the close":
+                fx.Run(0.5);
+                Assert.True(fx.Rt.Ui.Press(SimulatedAdScreen.CloseHandler));
+                fx.Run(0.5);
+                ad.OnFinished?.Invoke();
+                ad.OnClosed?.Invoke(true);
+                ad.OnFinished?.Invoke();
+                break;
+            default:
+                fx.Run(0.5);
+                Assert.True(fx.Rt.Ui.Press(SimulatedAdScreen.CloseHandler));
+                break;
+        }
+        fx.Run(3);
+        Assert.Equal(fault == "closed and never earned" ? 0 : 1, fail.Rewards);
+
+        // A later show pays again: the token is per show, not per run.
+        fx.Manager.ExecuteSequence_Rewarded(0);
+        fx.RunUntil(() => fx.Screen.Current != null, 12);
+        fx.RunUntil(() => fx.Screen.Current == null, 10);
+        fx.Run(1);
+        Assert.Equal(fault == "closed and never earned" ? 1 : 2, fail.Rewards);
+    }
+
     [Fact]
     public void A_rewarded_request_that_no_network_can_serve_pays_nothing()
     {

@@ -19,10 +19,9 @@ public sealed class SaveWarningTests : IDisposable
     public void The_warning_shows_on_every_screen_while_saving_fails_and_goes_when_a_save_gets_through()
     {
         Directory.CreateDirectory(_folder);
-        // A folder where the save file belongs: every write fails until it is gone.
-        string blocked = Path.Combine(_folder, "prefs.json");
-        Directory.CreateDirectory(blocked);
         PrefsStore prefs = PrefsStore.Open(_folder, _ => { });
+        // The device refuses every write, as a full disk does, until there is room again.
+        prefs.Files!.Fault = _ => "No space left on device";
         SharedGameState.Reset();
         using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 3));
         Assert.True(GameBootstrap.Start(rt, new GameOptions { NoAds = true }, null));
@@ -41,7 +40,7 @@ public sealed class SaveWarningTests : IDisposable
         Assert.Same(warning, rt.Scenes.FindObjectOfType<SaveWarning>(includeInactive: true));
         Assert.True(warning.strip.ActiveInHierarchy);
 
-        Directory.Delete(blocked);
+        prefs.Files.Fault = null;
         Assert.True(SpinWait.SpinUntil(() => !rt.Prefs.SaveFailing, TimeSpan.FromSeconds(20)), "the failed save was never retried");
         rt.Advance(1);
         Assert.False(warning.strip.ActiveSelf);

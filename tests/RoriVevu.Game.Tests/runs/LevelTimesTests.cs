@@ -66,16 +66,15 @@ public sealed class LevelTimesTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_reads_past_a_damaged_file_and_leaves_it_for_the_level_to_set_aside_with_a_log_line()
+    public void Whichever_screen_reads_a_damaged_file_first_sets_it_aside_with_a_log_line_and_reads_the_backup()
     {
         LevelTimes.Open(_dir, _log.Add).Offer(0, 3, new RunTime(2000, new[] { 700 }));
         LevelTimes.Open(_dir, _log.Add).Offer(0, 3, new RunTime(1900, new[] { 650 }));
         File.WriteAllText(FilePath, "{\"version\":1,\"lev");
-        var quiet = new List<string>();
-        Assert.Equal(2000, LevelTimes.Open(_dir, quiet.Add, setAside: false).Best(0, 3)!.Steps);
-        Assert.True(File.Exists(FilePath));
-        Assert.Equal(2000, LevelTimes.Open(_dir, _log.Add).Best(0, 3)!.Steps);
+        // The menu reads without a log of its own: the data folder's log is used.
+        Assert.Equal(2000, LevelTimes.Open(_dir).Best(0, 3)!.Steps);
         Assert.False(File.Exists(FilePath));
+        Assert.True(File.Exists(FilePath + ".corrupt-1"));
         Assert.Contains(_log, l => l.Contains("set aside", StringComparison.Ordinal));
     }
 

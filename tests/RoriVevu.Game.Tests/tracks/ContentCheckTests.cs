@@ -38,7 +38,7 @@ public sealed class ContentCheckTests : IDisposable
     {
         (int code, string output) = Check();
         Assert.True(code == 0, output);
-        Assert.Contains("30 cars, 75/75 levels", output, StringComparison.Ordinal);
+        Assert.Contains("30 cars, 75/75 levels, 10/10 parking levels", output, StringComparison.Ordinal);
     }
 
     private void Edit(string file, string from, string to)
@@ -58,6 +58,8 @@ public sealed class ContentCheckTests : IDisposable
     [InlineData("cars", "\"price\"", "cars.json: cars[0].colour: unknown field")]
     [InlineData("level", "\"segments\"", "career/03.json: colour: unknown field")]
     [InlineData("ads", "\"display\"", "networks.json: colour: unknown field")]
+    [InlineData("delete", "parking/L3.json", "parking/L3.json: (file): the file is missing")]
+    [InlineData("parking", "\"name\"", "parking/L4.json: colour: unknown field")]
     public void A_missing_extra_or_broken_file_fails_naming_file_field_and_reason(string change, string file, string expected)
     {
         switch (change)
@@ -70,10 +72,13 @@ public sealed class ContentCheckTests : IDisposable
             case "cars": Edit("cars.json", file, "\"colour\": 1, " + file); break;
             case "level": Edit(Path.Combine("levels", "career", "03.json"), file, "\"colour\": 1, " + file); break;
             case "ads": Edit(Path.Combine("ads", "networks.json"), file, "\"colour\": 1, " + file); break;
+            case "parking": Edit(Path.Combine("parking", "L4.json"), file, "\"colour\": 1, " + file); break;
         }
         (int code, string output) = Check();
         Assert.Equal(1, code);
         Assert.Contains(expected, output, StringComparison.Ordinal);
+        // Named as it sits in the content folder, never by the full path of this machine.
+        Assert.DoesNotContain(output.Split('\n'), l => !l.StartsWith("content under", StringComparison.Ordinal) && l.Contains(_root, StringComparison.Ordinal));
     }
 
     [Theory]

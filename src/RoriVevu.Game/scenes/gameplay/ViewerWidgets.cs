@@ -17,9 +17,8 @@ public static class ViewerWidgets
     public static ReplayViewer Build(Scene scene, GameplayUi ui, BuiltTrack track, GameSceneController gsc, GameOptions options, ulong levelHash, SceneNode? playerCar, CarCamera chase, Replay? run)
     {
         int mode = track.Definition.Mode, number = track.Definition.Number;
-        // A damaged file is set aside and logged when the level is next played (the ghost reads it); here it only
-        // means "nothing to watch".
-        run ??= ReplayStore.Load(options.DataFolder, mode, number, levelHash, _ => { }, setAside: false)
+        // A damaged file is set aside by the one reader; here it only means "nothing to watch".
+        run ??= ReplayStore.Load(options.DataFolder, mode, number, levelHash)
             ?? ReplayStore.LoadReference(options.ContentRoot, mode, number, levelHash, _ => { });
 
         SceneNode look = RunWidgets.Look(scene, playerCar, "Replay Car", translucent: false);

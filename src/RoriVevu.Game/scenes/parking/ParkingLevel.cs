@@ -48,13 +48,27 @@ public sealed record ParkingLevel
     /// <summary>The file of level index <paramref name="index"/> (0 for "L1").</summary>
     public static string PathOf(string contentRoot, int index) => Path.Combine(contentRoot, "parking", $"L{index + 1}.json");
 
-    /// <summary>Reads a level file; a broken one throws <see cref="ParkingFormatException"/> with the field and reason.</summary>
-    public static ParkingLevel LoadFile(string file)
+    /// <summary>The name a level file goes by in messages: relative to the content folder ("parking/L1.json").</summary>
+    public static string NameOf(int index) => $"parking/L{index + 1}.json";
+
+    /// <summary>Reads a level file; a broken one throws <see cref="ParkingFormatException"/> with the field and reason,
+    /// naming the file as <paramref name="name"/> (its place in the content folder), never by its full path.</summary>
+    public static ParkingLevel LoadFile(string file, string? name = null)
     {
+        name ??= "parking/" + Path.GetFileName(file);
         string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ParkingFormatException(file, "(file)", e.Message); }
-        return Parse(text, file);
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists) throw new ParkingFormatException(name, "(file)", "the file is missing");
+            if (info.Length > ContentFile.MaxFileBytes) throw new ParkingFormatException(name, "(file)", $"larger than {ContentFile.MaxFileBytes / 1024} KiB");
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ParkingFormatException(name, "(file)", "cannot be read: " + e.Message.Replace(file, name, StringComparison.Ordinal));
+        }
+        return Parse(text, name);
     }
 
     /// <summary>Reads a level from its text.</summary>

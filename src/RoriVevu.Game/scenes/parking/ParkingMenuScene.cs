@@ -84,7 +84,8 @@ public static class ParkingMenuScene
         SceneNode canvas = Ui.Canvas(scene, "Error Canvas");
         FrontendUi.Backdrop(canvas);
         Ui.Label(canvas, "Title", "This parking level cannot be played", Ui.TopCenter, new Vector2(0, 200), new Vector2(1400, 90), 60f, Theme.Gold);
-        Ui.Label(canvas, "Message", message, Ui.TopCenter, new Vector2(0, 330), new Vector2(1600, 200), 32f, Theme.TextDim);
+        // Wrapped to lines that fit at a size that can be read, however long the reason.
+        Ui.Label(canvas, "Message", frontend.SceneNotice.Wrap(message, 70, 4) + "\nSee device.log.", Ui.TopCenter, new Vector2(0, 330), new Vector2(1600, 300), 40f, Theme.TextDim);
         var back = canvas.AddComponent(new RoriVevu.Game.play.ErrorPanelScript());
         Ui.Button(canvas, "Back", "Main menu", Ui.BottomCenter, new Vector2(0, -120), new Vector2(460, 120), icon: UiIcon.Home).OnClick(back.OnHome);
     }

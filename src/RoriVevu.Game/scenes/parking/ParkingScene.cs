@@ -45,7 +45,7 @@ public static class ParkingScene
         try
         {
             catalog = options.Content.Cars;
-            level = ParkingLevel.LoadFile(ParkingLevel.PathOf(options.ContentRoot, index));
+            level = options.Content.Parking(index);
         }
         catch (Exception e) when (e is ContentFileException or IOException)
         {
