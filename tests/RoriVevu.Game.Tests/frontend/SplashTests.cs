@@ -93,10 +93,14 @@ public class SplashTests
             if (cars == null) File.Delete(Path.Combine(root, "cars.json"));
             else File.WriteAllText(Path.Combine(root, "cars.json"), cars);
             using var f = new FrontendFixture(contentRoot: root);
+            var builds = new RoriVevu.Engine.Tests.Scenes.SteppedBuildScheduler();
+            f.Rt.Scenes.BuildScheduler = builds;
             loadmenu splash = Splash(f, largest: false);
             f.Run(9.2);
-            // The menu is built beside the game loop: wait for its build to give up.
-            Assert.True(SpinWait.SpinUntil(() => { f.Rt.Advance(1); return splash.async?.Error != null; }, TimeSpan.FromSeconds(20)));
+            // The menu's build off the main thread gives up between two frames.
+            builds.RunAll();
+            f.Rt.Advance(2);
+            Assert.NotNull(splash.async?.Error);
 
             SceneNotice notice = f.Find<SceneNotice>();
             Assert.True(notice.noticePanel!.ActiveSelf);
