@@ -368,7 +368,6 @@ public class GameSceneController : Script, ILevelScene
         Rt.Audio.Volume = 1f;
         chaseCamera?.Node.SetActive(true);
         Time.TargetFrameRate = 60;
-        AdManager.Instance?.RequestInterstitial();
     }
 
     /// <summary>The car fell into a fail volume; false when the fall does not count (the car is not in play).</summary>

@@ -145,6 +145,8 @@ public sealed class LevelSession : Script
     protected override void Start()
     {
         Time.TimeScale = 1f;
+        // The pause's interstitial is loaded ahead, so it shows when the player pauses rather than after they resumed.
+        AdManager.Instance?.RequestInterstitial();
         Apply();
     }
 
