@@ -1,3 +1,4 @@
+using RoriVevu.Engine;
 using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
@@ -144,7 +145,7 @@ public sealed class LevelSession : Script
     /// <inheritdoc />
     protected override void Start()
     {
-        Time.TimeScale = 1f;
+        Write(1f);
         // The pause's interstitial is loaded ahead, so it shows when the player pauses rather than after they resumed.
         AdManager.Instance?.RequestInterstitial();
         Apply();
@@ -215,7 +216,7 @@ public sealed class LevelSession : Script
         _timeScaleUnderAd = Time.TimeScale;
         _audioPausedUnderAd = Rt.Audio.Paused;
         Enter(LevelState.FullScreenAd);
-        Time.TimeScale = PausedTimeScale;
+        Write(PausedTimeScale);
         Rt.Audio.Paused = true;
     }
 
@@ -225,16 +226,23 @@ public sealed class LevelSession : Script
         _rewardedOnScreen = false;
         _rewardWaitUntil = 0;
         Enter(_underAd);
-        Time.TimeScale = _timeScaleUnderAd;
+        Write(_timeScaleUnderAd);
         Rt.Audio.Paused = _audioPausedUnderAd;
     }
+
+    /// <summary>Where no level plays (a menu's start, the way home from a level that could not be built, a car
+    /// driven outside a level): the game at the given speed. The game's time scale is written here and nowhere else
+    /// (the replay viewer's playback speed aside).</summary>
+    public static void SetGameSpeed(Runtime rt, float scale) => rt.Clock.TimeScale = scale;
+
+    private void Write(float scale) => SetGameSpeed(Rt, scale);
 
     /// <summary>Sets the game's time scale (stunt slow motion, a reset's full speed). Under an ad the game stays still:
     /// a scale set meanwhile (a revive paid during the ad) applies when it closes.</summary>
     public void SetTimeScale(float scale)
     {
         if (_state == LevelState.FullScreenAd) _timeScaleUnderAd = scale;
-        else Time.TimeScale = scale;
+        else Write(scale);
     }
 
     // ---- the countdown, pause and resume ----
@@ -264,7 +272,7 @@ public sealed class LevelSession : Script
         // Confirm resumes: a player who paused, or whose pad was pulled out, never restarts by pressing it.
         if (resumeButton != null) Rt.Ui.Select(resumeButton);
         Rt.Audio.Paused = true;
-        Time.TimeScale = PausedTimeScale;
+        Write(PausedTimeScale);
         AdManager? ads = AdManager.Instance;
         ads?.ShowAdmobBannerRectangle();
         if (askForAd) ads?.ExecuteSequence_Interstitial(0);
@@ -276,7 +284,7 @@ public sealed class LevelSession : Script
     {
         if (_state != LevelState.Paused) return;
         Enter(_beforePause);
-        Time.TimeScale = 1f;
+        Write(1f);
         Rt.Audio.Paused = false;
         AdManager? ads = AdManager.Instance;
         ads?.HideAdmobBannerRectangle();
@@ -392,7 +400,7 @@ public sealed class LevelSession : Script
         if (ReasonLine() is { } line) line.Text = GameSceneController.ReasonText(FailReason.OutOfTime);
         Enter(LevelState.TimedOut);
         FailPanel?.SetActive(true);
-        Time.TimeScale = PausedTimeScale;
+        Write(PausedTimeScale);
     }
 
     // The fail panel's reason line; scene data that left it unnamed has it as the panel's "Reason".
@@ -405,7 +413,7 @@ public sealed class LevelSession : Script
         timer.starton_failtime();
         FailPanel?.SetActive(false);
         Enter(LevelState.Driving);
-        Time.TimeScale = 1f;
+        Write(1f);
     }
 
     /// <summary>The finish line was crossed.</summary>

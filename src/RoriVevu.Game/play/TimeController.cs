@@ -62,7 +62,7 @@ public class TimeController : Script
             }
             failPanel?.SetActive(true);
             RccPanel?.SetActive(false);
-            Time.TimeScale = 0.001f;
+            LevelSession.SetGameSpeed(Rt, LevelSession.PausedTimeScale);
             return;
         }
         timeToCompleteLevel -= Time.DeltaTime;

@@ -253,7 +253,7 @@ public class player_Car : Script
     private void SetTimeScale(LevelSession? level, float scale)
     {
         if (level != null) level.SetTimeScale(scale);
-        else Time.TimeScale = scale;
+        else LevelSession.SetGameSpeed(Rt, scale);
     }
 
     private static void SetStabiliser(float grip, float down, bool? gripOn)
