@@ -548,6 +548,10 @@ public class GLPlayUI : Script, ILevelScene
 
     void ILevelScene.RestartLevel() => OnRestart();
 
+    void ILevelScene.Held(bool held)
+    {
+    }
+
     // The opponent is let go by the countdown's own end.
     void ILevelScene.CountdownEnded()
     {

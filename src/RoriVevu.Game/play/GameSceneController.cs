@@ -586,4 +586,8 @@ public class GameSceneController : Script, ILevelScene
 
     void ILevelScene.RestartLevel() => OnRestart();
 
+    void ILevelScene.Held(bool held)
+    {
+    }
+
 }

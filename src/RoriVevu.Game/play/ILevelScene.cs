@@ -29,4 +29,7 @@ public interface ILevelScene
 
     /// <summary>The countdown has ended and the session hands over the controls: opponents start.</summary>
     void CountdownEnded();
+
+    /// <summary>The pause panel has opened (true) or closed (false): what the scene holds besides time and sound.</summary>
+    void Held(bool held);
 }

@@ -74,6 +74,14 @@ public sealed class LevelSession : Script
     /// <summary>The level's time limit, where it has one.</summary>
     public TimeController? timer;
 
+    /// <summary>Whether pausing shows the pause's ads: the rectangle banner and an interstitial (loaded ahead as the
+    /// level starts).</summary>
+    public bool pauseAds = true;
+
+    /// <summary>Whether a failure writes its reason on the fail panel and its pop-up; a scene whose fail panel says
+    /// one thing always keeps it.</summary>
+    public bool writesFailReason = true;
+
     /// <summary>Set once the level has failed; the finish line then no longer completes it.</summary>
     public bool isGameFailed;
 
@@ -147,7 +155,7 @@ public sealed class LevelSession : Script
     {
         Write(1f);
         // The pause's interstitial is loaded ahead, so it shows when the player pauses rather than after they resumed.
-        AdManager.Instance?.RequestInterstitial();
+        if (pauseAds) AdManager.Instance?.RequestInterstitial();
         Apply();
     }
 
@@ -273,9 +281,10 @@ public sealed class LevelSession : Script
         if (resumeButton != null) Rt.Ui.Select(resumeButton);
         Rt.Audio.Paused = true;
         Write(PausedTimeScale);
-        AdManager? ads = AdManager.Instance;
+        AdManager? ads = pauseAds ? AdManager.Instance : null;
         ads?.ShowAdmobBannerRectangle();
         if (askForAd) ads?.ExecuteSequence_Interstitial(0);
+        Level?.Held(true);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Paused");
     }
 
@@ -286,9 +295,10 @@ public sealed class LevelSession : Script
         Enter(_beforePause);
         Write(1f);
         Rt.Audio.Paused = false;
-        AdManager? ads = AdManager.Instance;
+        AdManager? ads = pauseAds ? AdManager.Instance : null;
         ads?.HideAdmobBannerRectangle();
         ads?.RequestInterstitial();
+        Level?.Held(false);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Resumed");
     }
 
@@ -354,6 +364,15 @@ public sealed class LevelSession : Script
         return true;
     }
 
+    /// <summary>The level's time ran out where it offers a continue for a rewarded video (the parking levels): the
+    /// offer stands as a revive offer does; false when the level is not being driven.</summary>
+    public bool OnContinueOffered()
+    {
+        if (_state != LevelState.Driving) return false;
+        Enter(LevelState.ReviveOffer);
+        return true;
+    }
+
     /// <summary>The revive offer's watch button: asks for rewarded ad sequence 0; its reward revives the car.</summary>
     public void WatchRewardedAd()
     {
@@ -385,9 +404,9 @@ public sealed class LevelSession : Script
         if (_state is LevelState.Completed or LevelState.TimedOut) return;
         failReason = reason;
         isGameFailed = true;
-        if (ReasonLine() is { } line) line.Text = GameSceneController.ReasonText(reason);
+        if (writesFailReason && ReasonLine() is { } line) line.Text = GameSceneController.ReasonText(reason);
         // Scene data that left the pop-up's text unnamed: its label is the pop-up's "Text".
-        if ((failReasonPopUpText ?? FailedReasonPopUp?.FindDeep("Text")?.GetComponent<UiText>()) is { } popup) popup.Text = GameSceneController.PopUpText(reason);
+        if (writesFailReason && (failReasonPopUpText ?? FailedReasonPopUp?.FindDeep("Text")?.GetComponent<UiText>()) is { } popup) popup.Text = GameSceneController.PopUpText(reason);
         if (_state == LevelState.FullScreenAd) _underAd = LevelState.Failed;
         else Enter(LevelState.Failed);
     }
