@@ -169,15 +169,15 @@ public static class VerifyLevels
         GameScenes.RegisterAll(rt, options);
         rt.Scenes.LoadNow(RoriVevu.Game.scenes.classic.ClassicScene.Name);
         GameBootstrap.Started(rt, options);
-        GameSceneController? gsc = GameSceneController.Instance;
-        if (gsc == null) return new Outcome(name, false, 0, 0, 0, "the scene did not build: " + string.Join(" / ", rt.Services.DeviceLog.Recent.TakeLast(2)));
+        LevelSession? session = rt.Scenes.Active.Service<LevelSession>();
+        if (session == null) return new Outcome(name, false, 0, 0, 0, "the scene did not build: " + string.Join(" / ", rt.Services.DeviceLog.Recent.TakeLast(2)));
         int falls = 0;
         bool reviving = false;
         double started = -1;
         for (int i = 0; i < (int)(maxSeconds / 0.02); i++)
         {
             rt.Advance(1, 0.02f);
-            if (started < 0 && gsc.playerControls is { ActiveInHierarchy: true }) started = rt.Clock.Time;
+            if (started < 0 && session.playerControls is { ActiveInHierarchy: true }) started = rt.Clock.Time;
             bool offer = FindActive(rt, "RevivePanel");
             if (offer && !reviving)
             {
@@ -185,8 +185,8 @@ public static class VerifyLevels
                 GLPlayUI.inst?.WatchRewardedAd();
             }
             reviving = offer;
-            if (gsc.FailPanel is { ActiveInHierarchy: true }) return new Outcome(name, false, rt.Clock.Time - Math.Max(0, started), falls, 0, "the level failed");
-            if (gsc.isGameCompleted && rt.Prefs.GetInt(Keys.level_number) == number + 1)
+            if (session.FailPanel is { ActiveInHierarchy: true }) return new Outcome(name, false, rt.Clock.Time - Math.Max(0, started), falls, 0, "the level failed");
+            if (session.isGameCompleted && rt.Prefs.GetInt(Keys.level_number) == number + 1)
                 return new Outcome(name, true, rt.Clock.Time - Math.Max(0, started), falls, 0, null);
             if (falls > 8) return new Outcome(name, false, rt.Clock.Time - Math.Max(0, started), falls, 0, "too many falls");
         }

@@ -4,6 +4,7 @@ namespace RoriVevu.Engine.Scenes;
 public sealed class Scene
 {
     private readonly List<SceneNode> _roots = new();
+    private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>Creates an empty scene; it runs once the scene manager loads it.</summary>
     public Scene(string name, int buildIndex)
@@ -32,6 +33,19 @@ public sealed class Scene
 
     /// <summary>Builders report load progress here (0..1) while a background load runs.</summary>
     public float BuildProgress { get; set; }
+
+    /// <summary>Makes an object the scene's one service of its type, for the scene's scripts to reach by type; a
+    /// second one of the same type replaces the first.</summary>
+    public void Provide<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>Takes a service away, if it is still the one provided.</summary>
+    public void Withdraw<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out object? held) && ReferenceEquals(held, service)) _services.Remove(typeof(T));
+    }
+
+    /// <summary>The scene's service of a type, or null when none was provided.</summary>
+    public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
 
     /// <summary>Creates a root node.</summary>
     public SceneNode CreateNode(string name)

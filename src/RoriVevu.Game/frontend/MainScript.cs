@@ -111,7 +111,7 @@ public class MainScript : Script
     protected override void Start()
     {
         // A paused gameplay scene leaves the time scale near zero.
-        Time.TimeScale = 1f;
+        play.LevelSession.SetGameSpeed(Rt, 1f);
         Rt.Audio.Volume = 1f;
         if (Prefs.GetInt(Keys.First) == 0)
         {

@@ -4,6 +4,7 @@ using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.play;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.parking;
@@ -12,7 +13,7 @@ namespace RoriVevu.Game.parking;
 /// The parking levels' manager: shows the chosen car and level, keeps the checkpoint list, the car's health and
 /// the coins picked up, and serves pause, resume, restart, menu, next, the continue offer, failure and completion.
 /// </summary>
-public class GameManager : Script
+public class GameManager : Script, ILevelScene
 {
     /// <summary>The parking levels' menu scene.</summary>
     public const string MenuScene = SceneNames.ParkingMenu;
@@ -85,9 +86,30 @@ public class GameManager : Script
     private float MasterVolume => Prefs.GetInt(Keys.Sound) != 0 ? 0f : 1f;
 
     /// <inheritdoc />
+    private LevelSession? _session;
+
+    /// <summary>The scene's level session, which this manager hands its panels.</summary>
+    public LevelSession Session => _session ??= Handover();
+
+    // The session on this node (one is added where the scene data has none), given this manager's panels. The
+    // parking levels pause without ads and their fail panel keeps its own words.
+    private LevelSession Handover()
+    {
+        LevelSession session = Node.GetComponent<LevelSession>() ?? Node.AddComponent(new LevelSession());
+        session.controller = this;
+        session.playerControls ??= gamePanel;
+        session.PausePanel ??= pausePanel;
+        session.resumeButton ??= resumeButton;
+        session.FailPanel ??= failPanel;
+        session.pauseAds = false;
+        session.writesFailReason = false;
+        return session;
+    }
+
     protected override void Awake()
     {
         searchIn = Rt;
+        _ = Session;
         int selected = Prefs.GetInt(Keys.SelectedCar);
         if (selected < 0 || selected > 5 || selected >= Car.Count) return;
         for (int i = 0; i < Car.Count; i++) Car[i].SetActive(i == selected);
@@ -116,6 +138,8 @@ public class GameManager : Script
         // A continue asked for when no video can be had says so.
         Tarvo.AdManager.OnRewardedAdNotAvailable = Error404;
         if (CurrentLevel >= 0 && CurrentLevel <= 7 && CurrentLevel < LevelObjects.Count) LevelObjects[CurrentLevel].SetActive(true);
+        // No countdown: the player drives at once.
+        Session.CountdownEnded();
     }
 
     /// <inheritdoc />
@@ -135,11 +159,8 @@ public class GameManager : Script
     {
         // The pause control (Escape, the gamepad's Start) pauses and resumes; on the other panels it does nothing, and
         // under an ad or a dialog the keys are theirs.
-        if (Bindings.Pressed(Input, Engine.Input.InputAction.Pause) && (pausePanel == null || Rt.Ui.TakesKeys(pausePanel)))
-        {
-            if (Shown(pausePanel)) Resume();
-            else if (CanPause) Pause();
-        }
+        if (Bindings.Pressed(Input, Engine.Input.InputAction.Restart) && Session.CanRestart) Session.RestartKey();
+        else if (Bindings.Pressed(Input, Engine.Input.InputAction.Pause)) Session.BackKey();
         if (HealthBar != null) HealthBar.Size = new Vector2(MathF.Max(0f, CarHealth), HealthBarHeight);
         if (CheckPointCounter != null) CheckPointCounter.Text = (checkPoint.Count - checkpointIndex).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -151,35 +172,42 @@ public class GameManager : Script
         if (Body is { } b) b.IsKinematic = frozen;
     }
 
-    private bool CanPause => !Shown(pausePanel) && !Shown(completePanel) && !Shown(failPanel) && !Shown(RewardedPanel) && !Shown(ErrorPanel) && !Shown(LevelCompleteReward);
-
-    /// <inheritdoc />
-    protected override void OnGamepadChanged(Engine.Input.GamepadChange change)
-    {
-        // The pad in the player's hands went: hold the level until they resume.
-        if (!change.Connected && change.WasActive && CanPause) Pause();
-    }
-
     /// <summary>The pause panel's resume button, where the keyboard and gamepad focus starts.</summary>
     public Engine.UI.UiButton? resumeButton;
 
-    /// <summary>The pause button or the pause key.</summary>
-    public void Pause()
-    {
-        gamePanel?.SetActive(false);
-        pausePanel?.SetActive(true);
-        if (resumeButton != null) Rt.Ui.Select(resumeButton);
-        Rt.Audio.Volume = 0f;
-        Freeze(true);
-    }
+    /// <summary>The pause button or the pause key: pauses while the level is driven (the session decides).</summary>
+    public void Pause() => Session.Pause();
 
     /// <summary>The pause panel's resume button.</summary>
-    public void Resume()
+    public void Resume() => Session.Resume();
+
+    // Paused, the car stands frozen and the level is silent.
+    SceneNode? ILevelScene.ResetMarker => null;
+
+    SceneNode? ILevelScene.LevelNode => CurrentLevel >= 0 && CurrentLevel < Level.Count ? Level[CurrentLevel] : null;
+
+    void ILevelScene.ReviveCar() => Reset();
+
+    void ILevelScene.DropCarBack() => Reset();
+
+    void ILevelScene.StopCar()
     {
-        Rt.Audio.Volume = MasterVolume;
-        pausePanel?.SetActive(false);
-        gamePanel?.SetActive(true);
-        Freeze(false);
+    }
+
+    void ILevelScene.TakeLevelOff()
+    {
+    }
+
+    void ILevelScene.RestartLevel() => Restart();
+
+    void ILevelScene.CountdownEnded()
+    {
+    }
+
+    void ILevelScene.Held(bool held)
+    {
+        Rt.Audio.Volume = held ? 0f : MasterVolume;
+        Freeze(held);
     }
 
     /// <summary>Plays the level again.</summary>
@@ -218,7 +246,8 @@ public class GameManager : Script
     public void GameOver()
     {
         // A level already won stays won.
-        if (Shown(completePanel)) return;
+        if (Shown(completePanel) || Session.State == LevelState.Completed) return;
+        Session.OnLevelFailed(FailReason.Wrecked);
         Rt.Audio.Volume = 0f;
         gamePanel?.SetActive(false);
         failPanel?.SetActive(true);
@@ -228,7 +257,8 @@ public class GameManager : Script
     public void GameComplete()
     {
         // Paid once, and never for a level that has already failed.
-        if (Shown(completePanel) || Shown(failPanel)) return;
+        if (Shown(completePanel) || Shown(failPanel) || Session.State is LevelState.Completed or LevelState.Failed) return;
+        Session.OnFinished();
         if (CurrentLevel >= 0 && CurrentLevel <= 9)
         {
             Prefs.SetInt(KeyOf(CurrentLevel), 1);
@@ -247,7 +277,7 @@ public class GameManager : Script
     public void ShowRewardedPanel()
     {
         // Nothing to continue once the level has been won or lost.
-        if (Shown(completePanel) || Shown(failPanel)) return;
+        if (Shown(completePanel) || Shown(failPanel) || !Session.OnContinueOffered()) return;
         RewardedPanel?.SetActive(true);
         Freeze(true);
     }
@@ -269,6 +299,10 @@ public class GameManager : Script
         }
         Freeze(false);
         RewardedPanel?.SetActive(false);
+        // A reward that arrives after the offer was declined still pays: the player drives on.
+        failPanel?.SetActive(false);
+        Rt.Audio.Volume = MasterVolume;
+        Session.OnRevived();
     }
 
     /// <summary>The continue offer's no: the level is lost.</summary>

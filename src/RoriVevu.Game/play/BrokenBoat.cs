@@ -23,7 +23,7 @@ public class BrokenBoat : Script
     {
         App.Log("a yacht was wrecked: level failed");
         // The controller writes the reason on the pop-up and the fail panel, and offers neither a revive nor more time.
-        if (GameSceneController.Instance is { } gsc) gsc.StartRoutine(gsc.GameFailed(FailReason.YachtBroke));
+        if (LevelSession.Of(this) is { } level) level.StartRoutine(level.GameFailed(FailReason.YachtBroke));
         Destroy(Node, 2f);
     }
 }

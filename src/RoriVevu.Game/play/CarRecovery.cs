@@ -17,7 +17,6 @@ public sealed class CarRecovery : Script
     public float progressDistance = 4f;
 
     private VehicleController? _car;
-    private GameSceneController? _controller;
     private float _stuck;
     private Vector3 _from;
 
@@ -28,12 +27,10 @@ public sealed class CarRecovery : Script
 
     protected override void FixedUpdate()
     {
-        // Looked up once, not every step: the search walks the whole scene.
-        if (_controller == null || _controller.IsDestroyed) _controller = GameSceneController.Instance;
-        GameSceneController? gsc = _controller;
+        LevelSession? level = LevelSession.Of(this);
         // A car hanging from a helicopter is not stuck, whatever its wheels say.
         bool carried = Node.GetComponent<waterstunts1>() is { Hooked: true };
-        if (_car == null || gsc == null || carried || gsc.State != LevelState.Driving)
+        if (_car == null || level == null || carried || level.State != LevelState.Driving)
         {
             _stuck = 0f;
             return;
@@ -51,6 +48,6 @@ public sealed class CarRecovery : Script
         if (_stuck < patience) return;
         _stuck = 0f;
         recoveries++;
-        gsc.ResetCar();
+        level.ReviveCar();
     }
 }

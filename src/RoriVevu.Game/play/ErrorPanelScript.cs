@@ -8,7 +8,7 @@ public sealed class ErrorPanelScript : Script
     /// <summary>Back to the main menu.</summary>
     public void OnHome()
     {
-        Time.TimeScale = 1f;
+        LevelSession.SetGameSpeed(Rt, 1f);
         Scenes.LoadScene(SceneNames.Main);
     }
 }

@@ -60,8 +60,11 @@ public class GCFailScript : Script
     /// <summary>The countdown shown to the player; set to 10 only when created, so later offers continue from it.</summary>
     public float count = 10f;
 
-    /// <summary>The level play controller, looked up on the first frame.</summary>
+    /// <summary>The level play controller of the level scene, taken from the scene's session on the first frame.</summary>
     public GameSceneController? gameSceneController;
+
+    // The level being played, where there is one.
+    private LevelSession? Session => LevelSession.Of(this);
 
     // Counts revives, so a failure still waiting to show its panel knows the player was revived meanwhile.
     private int _revives;
@@ -81,7 +84,7 @@ public class GCFailScript : Script
     protected override void Start()
     {
         instance = this;
-        gameSceneController = FindObjectOfType<GameSceneController>();
+        gameSceneController = Session?.controller as GameSceneController;
         // The bar fills up from empty during an offer; a widget that starts full would end the first offer at once.
         if (revivefill != null) revivefill.FillAmount = 0f;
     }
@@ -90,7 +93,7 @@ public class GCFailScript : Script
     protected override void Update()
     {
         // The count runs only while the offer is up and uncovered: never under the ad that pays for the revive.
-        if (gameSceneController is not { ResetFlag: true, ReviveCountRuns: true } controller) return;
+        if (Session is not { ResetFlag: true, ReviveCountRuns: true } session) return;
         float fill = revivefill?.FillAmount ?? 0f;
         if (fill < 1f && count != 0f)
         {
@@ -106,7 +109,7 @@ public class GCFailScript : Script
         fillamount1 = fill;
         failbool = true;
         Rsldr = false;
-        controller.ResetFlag = false;
+        session.ResetFlag = false;
         if (revivefill != null) revivefill.FillAmount = 10f;
         StartRoutine(levelFail());
     }
@@ -127,15 +130,16 @@ public class GCFailScript : Script
         if (other.Tag != Tags.Player) return;
         // A car that is not in play (the level is paused, failed, finished, or this fall is already being handled)
         // does not fall again: a second offer would open over the first.
-        if (gameSceneController is { CanFall: false }) return;
+        LevelSession? level = Session;
+        if (level is { CanFall: false }) return;
 
         // A fall ends any stunt slow motion.
-        Time.TimeScale = 1f;
+        level?.SetTimeScale(1f);
         App.Log("failed by player");
         switch (fail)
         {
             case 0:
-                gameSceneController?.OnCarFell();
+                level?.OnCarFell();
                 StartRoutine(revivefun());
                 break;
             case 1:
@@ -145,13 +149,13 @@ public class GCFailScript : Script
             case 2:
                 Invoke(failvalue2, 2f);
                 PutBackAfterFall();
-                gameSceneController?.OnCarFell();
+                level?.OnCarFell();
                 StartRoutine(revivefun());
                 break;
             case 3:
                 failbool = true;
                 Rsldr = false;
-                if (gameSceneController != null) gameSceneController.ResetFlag = false;
+                if (level != null) level.ResetFlag = false;
                 StartRoutine(levelFail());
                 break;
         }
@@ -160,7 +164,7 @@ public class GCFailScript : Script
     private void PutBackAfterFall()
     {
         revider();
-        gameSceneController?.Reset();
+        Session?.DropCarBack();
         rcpanel?.SetActive(false);
         if (rccam?.GetComponent<CarCamera>() is { } chase) chase.Enabled = false;
         Rt.Audio.Volume = 0f;
@@ -173,10 +177,11 @@ public class GCFailScript : Script
         Rt.Audio.Volume = 0f;
         yield return Wait.RealSeconds(0.5f);
         // The level may have moved on in the meantime (failed for another reason, left).
-        if (gameSceneController != null && !gameSceneController.OnReviveOffered()) yield break;
+        LevelSession? level = Session;
+        if (level != null && !level.OnReviveOffered()) yield break;
         revivePanel?.SetActive(true);
         Rsldr = true;
-        if (gameSceneController != null) gameSceneController.ResetFlag = true;
+        if (level != null) level.ResetFlag = true;
     }
 
     /// <summary>
@@ -187,12 +192,13 @@ public class GCFailScript : Script
     public IEnumerator<Wait?> levelFail()
     {
         Rsldr = false;
-        if (gameSceneController != null) gameSceneController.ResetFlag = false;
+        LevelSession? level = Session;
+        if (level != null) level.ResetFlag = false;
         if (_failCommitted) yield break;
         _failCommitted = true;
         int revives = _revives;
         // The level is failed from now: the offer's watch button no longer answers.
-        gameSceneController?.OnLevelFailed(FailReason.FellOff);
+        level?.OnLevelFailed(FailReason.FellOff);
         yield return Wait.RealSeconds(0.1f);
         // A reward that arrived during the wait called the failure off: the player paid for the revive.
         if (revives != _revives) yield break;
@@ -210,7 +216,7 @@ public class GCFailScript : Script
         FailPanel?.SetActive(false);
         ShowControls();
         Rsldr = false;
-        if (gameSceneController != null) gameSceneController.ResetFlag = false;
+        if (Session is { } level) level.ResetFlag = false;
         if (revivefill != null) revivefill.FillAmount = 0f;
         // One reset per reward: revider puts the car back.
         revider();
@@ -229,15 +235,16 @@ public class GCFailScript : Script
         ShowControls();
         if (rccam?.GetComponent<CarCamera>() is { } chase) chase.Enabled = true;
         Rt.Audio.Volume = 1f;
-        gameSceneController?.ResetCar();
-        gameSceneController?.OnRevived();
+        LevelSession? level = Session;
+        level?.ReviveCar();
+        level?.OnRevived();
     }
 
     // The level's state decides when the controls come back (not under an ad that is still up); without a
     // controller they come back at once.
     private void ShowControls()
     {
-        if (gameSceneController == null) rcpanel?.SetActive(true);
+        if (Session == null) rcpanel?.SetActive(true);
     }
 
     /// <summary>Fail stage 1 (for the scene to bind).</summary>

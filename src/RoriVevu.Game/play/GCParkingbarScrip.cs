@@ -151,7 +151,7 @@ public class GCParkingbarScrip : Script
         // The finish line and this volume's own rule can both fire, and the car may roll on into the volume after
         // a failure: a second completion would pay the bonus twice, a late one would complete a failed level.
         if (_started) return;
-        GameSceneController? level = FindObjectOfType<GameSceneController>();
+        LevelSession? level = LevelSession.Of(this);
         if (level is { CanFinish: false }) return;
         _started = true;
         level?.OnFinished();
@@ -161,14 +161,15 @@ public class GCParkingbarScrip : Script
 
     private IEnumerator<Wait?> completed()
     {
-        gameSceneController = FindObjectOfType<GameSceneController>();
+        LevelSession? session = LevelSession.Of(this);
+        gameSceneController = session?.controller as GameSceneController;
         yield return Wait.Seconds(2f);
         CompletePanel?.SetActive(true);
         // Deactivating the level would stop this script's routines and frame updates with it.
-        SceneNode? level = gameSceneController?.currentLevelMeta?.Node;
+        SceneNode? level = session?.LevelNode;
         if (level != null && Node.IsChildOf(level)) Node.SetParent(null, worldPositionStays: true);
         StartRoutine(onesec());
-        gameSceneController?.gameoff();
+        session?.TakeLevelOff();
         if (unlockL) UnlockNextLevel();
         unlockL = false;
         Pay();

@@ -17,9 +17,10 @@ namespace RoriVevu.Game.play;
 /// The controller of the classic scene "final", which holds the levels of all three modes side by side: it picks
 /// the sky, the level and the car from the saved choice, runs its own countdown, places one opponent, and serves
 /// pause, resume, restart, home, next, the car resets and the revive hand-off. It also carries the bonus-level
-/// timer, the coin texts and the two speed buttons of the head-up display.
+/// timer, the coin texts and the two speed buttons of the head-up display. Where the level is and what answers the
+/// player is the scene's <see cref="LevelSession"/>'s to say; this controller hands it the panels and controls.
 /// </summary>
-public class GLPlayUI : Script
+public class GLPlayUI : Script, ILevelScene
 {
     /// <summary>The scene this controller plays in; restart and next reload it.</summary>
     public const string SceneName = SceneNames.Classic;
@@ -83,13 +84,47 @@ public class GLPlayUI : Script
     /// <summary>The level-failed panel: once it shows, running out of bonus time no longer completes the level.</summary>
     public SceneNode? FailPanel;
 
+    /// <summary>The head-up display's pause button; live only where the level can be paused.</summary>
+    public SceneNode? pauseButton;
+
+    /// <summary>The fail panel's "+10 seconds" button; shown only after a time-out.</summary>
+    public SceneNode? moreTimeButton;
+
+    /// <summary>The pop-up that tells why the level failed.</summary>
+    public SceneNode? FailedReasonPopUp;
+
+    /// <summary>The level's time limit, where it has one.</summary>
+    public TimeController? levelTimer;
+
+    private LevelSession? _session;
+
+    /// <summary>The scene's level session, which this controller hands its panels and controls.</summary>
+    public LevelSession Session => _session ??= Handover();
+
     private AnalyticsClient Analytics => AnalyticsClient.For(Rt);
 
     private SceneNode? Car => At(CarModle, ModleNum);
 
+    // The session on this node (one is added where the scene data has none), given this controller's panels.
+    private LevelSession Handover()
+    {
+        LevelSession session = Node.GetComponent<LevelSession>() ?? Node.AddComponent(new LevelSession());
+        session.controller = this;
+        session.playerControls ??= RcPanel;
+        session.pauseButton ??= pauseButton;
+        session.PausePanel ??= PausePanel;
+        session.resumeButton ??= resumeButton;
+        session.FailPanel ??= FailPanel;
+        session.moreTimeButton ??= moreTimeButton;
+        session.FailedReasonPopUp ??= FailedReasonPopUp;
+        session.timer ??= levelTimer;
+        return session;
+    }
+
     /// <inheritdoc />
     protected override void Awake()
     {
+        _ = Session;
         rcounter = 0;
         inst = this;
         bonuswin = false;
@@ -104,7 +139,6 @@ public class GLPlayUI : Script
     {
         int env = Prefs.GetInt(Keys.env);
         if (At(mysky, env) is { } sky) Scenes.Active.Environment = sky;
-        Time.TimeScale = 1f;
         Rt.Audio.Volume = 1f;
         ModleNum = Prefs.GetInt(Keys.MNum);
         int level = Prefs.GetInt(Keys.level_number);
@@ -127,7 +161,6 @@ public class GLPlayUI : Script
                 starts = stuntcarpos;
                 break;
             default:
-                Time.TimeScale = 1f;
                 Rt.Audio.Paused = false;
                 Banners();
                 return;
@@ -137,7 +170,6 @@ public class GLPlayUI : Script
             car.SetActive(true);
             MoveTo(car, At(starts, level));
         }
-        Time.TimeScale = 1f;
         Rt.Audio.Paused = false;
         Banners();
     }
@@ -204,9 +236,8 @@ public class GLPlayUI : Script
         yield return Wait.Seconds(1f);
         startingpanel?.SetActive(false);
         aicaron();
-        RcPanel?.SetActive(true);
-        OnResume();
-        if (Prefs.GetInt(Keys.env) == 1 && TimeController.instance is { } levelTimer) levelTimer.checktimer = true;
+        Session.CountdownEnded();
+        if (Prefs.GetInt(Keys.env) == 1 && (levelTimer ?? TimeController.instance) is { } timer) timer.checktimer = true;
     }
 
     private void Count(SceneNode? image, string sound)
@@ -230,7 +261,7 @@ public class GLPlayUI : Script
     // ---- pause, resume, restart, home, next ----
 
     /// <summary>The pause button.</summary>
-    public void OnPause() => Pause(askForAd: true);
+    public void OnPause() => Session.Pause();
 
     /// <summary>The pause panel's resume button, where the keyboard and gamepad focus starts.</summary>
     public Engine.UI.UiButton? resumeButton;
@@ -238,47 +269,17 @@ public class GLPlayUI : Script
     /// <summary>The completion panel, which like the fail panel leaves nothing to pause.</summary>
     public SceneNode? CompletePanel;
 
-    // Driving: the controls are up and no panel is.
-    private bool CanPause => RcPanel is { ActiveSelf: true } && PausePanel is not { ActiveSelf: true }
-        && FailPanel is not { ActiveInHierarchy: true } && CompletePanel is not { ActiveInHierarchy: true };
-
     /// <summary>The pause control (Escape, the gamepad's Start): pauses while driving, resumes from the pause panel.</summary>
-    public void TogglePause()
-    {
-        // Under an ad the keys are the ad's.
-        if (PausePanel != null && !Rt.Ui.TakesKeys(PausePanel)) return;
-        if (PausePanel is { ActiveSelf: true }) OnResume();
-        else if (CanPause) OnPause();
-    }
+    public void TogglePause() => Session.BackKey();
 
     /// <summary>Nobody is at the wheel (the window lost focus, the pad in use was pulled out): pause, without an ad.</summary>
-    public void HoldForAbsence()
-    {
-        if (CanPause) Pause(askForAd: false);
-    }
+    public void HoldForAbsence() => Session.Hold();
 
-    private void Pause(bool askForAd)
-    {
-        RcPanel?.SetActive(false);
-        PausePanel?.SetActive(true);
-        // Confirm resumes, so a player back from a pulled-out pad never restarts by pressing it.
-        if (resumeButton != null) Rt.Ui.Select(resumeButton);
-        Rt.Audio.Paused = true;
-        Time.TimeScale = 0.001f;
-        AdManager? ads = AdManager.Instance;
-        ads?.ShowAdmobBannerRectangle();
-        if (askForAd) ads?.ExecuteSequence_Interstitial(0);
-    }
+    /// <summary>The pause panel's resume button.</summary>
+    public void OnResume() => Session.Resume();
 
-    /// <summary>The pause panel's resume button; also the countdown's end.</summary>
-    public void OnResume()
-    {
-        RcPanel?.SetActive(true);
-        PausePanel?.SetActive(false);
-        Time.TimeScale = 1f;
-        Rt.Audio.Paused = false;
-        AdManager.Instance?.HideAdmobBannerRectangle();
-    }
+    /// <summary>The fail panel's "+10 seconds" after a time-out: ten more seconds and the player drives on.</summary>
+    public void OnMoreTime() => Session.OnMoreTime();
 
     /// <summary>Restart of the pause and fail panels.</summary>
     public void OnRestart()
@@ -328,7 +329,7 @@ public class GLPlayUI : Script
     /// <summary>Normal time and sound again.</summary>
     public void sounddi()
     {
-        Time.TimeScale = 1f;
+        Session.SetTimeScale(1f);
         Rt.Audio.Paused = false;
     }
 
@@ -364,7 +365,7 @@ public class GLPlayUI : Script
             car.EulerAngles = dummy.EulerAngles;
         }
         if (car.GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
-        Time.TimeScale = 1f;
+        Session.SetTimeScale(1f);
         Invoke(carunlock, GameSceneController.UnlockDelay);
     }
 
@@ -380,7 +381,9 @@ public class GLPlayUI : Script
         PhysicsBody? body = car.GetComponent<PhysicsBody>();
         if (body != null) body.IsKinematic = true;
         if (rccam?.GetComponent<CarCamera>() is { } cam) cam.Enabled = true;
-        Time.TimeScale = 1f;
+        // A fall out of a stunt jump never reached the jump's end: the camera would stay at the stunt viewpoint.
+        car.GetComponent<player_Car>()?.EndStunt();
+        Session.SetTimeScale(1f);
         if (car.GetComponent<rotationset>() is { } stabiliser)
         {
             stabiliser.downforce = 55000f;
@@ -420,7 +423,7 @@ public class GLPlayUI : Script
     }
 
     /// <summary>The revive offer's watch button.</summary>
-    public void WatchRewardedAd() => AdManager.Instance?.ExecuteSequence_Rewarded(0);
+    public void WatchRewardedAd() => Session.WatchRewardedAd();
 
     /// <summary>The revive offer's close button: the level fails.</summary>
     public void revivebtnclose()
@@ -472,7 +475,7 @@ public class GLPlayUI : Script
         }
     }
 
-    private bool Failed => FailPanel is { ActiveInHierarchy: true } || FindObjectOfType<GameSceneController>() is { isGameFailed: true };
+    private bool Failed => FailPanel is { ActiveInHierarchy: true } || Session.isGameFailed;
 
     /// <summary>Refreshes the "2x" labels and adds the coin total to the coins earned.</summary>
     public void cashupdate()
@@ -504,6 +507,54 @@ public class GLPlayUI : Script
     public void speedinc()
     {
         if (FindWithTag(Tags.Player)?.GetComponent<PhysicsBody>() is { } body) body.Drag = 0.05f;
+    }
+
+    // ---- what the session asks of this scene ----
+
+    SceneNode? ILevelScene.ResetMarker => dummypnt4reset ?? dummy;
+
+    SceneNode? ILevelScene.LevelNode => Prefs.GetInt(Keys.env) switch
+    {
+        0 => At(stuntlevels, Prefs.GetInt(Keys.level_number)),
+        1 => At(watertlevels, Prefs.GetInt(Keys.level_number)),
+        _ => At(levels, Prefs.GetInt(Keys.level_number)),
+    };
+
+    void ILevelScene.ReviveCar()
+    {
+        Resetorg();
+        Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Reset Car");
+    }
+
+    // A fall in an early fail stage: 0.7 below the reset marker, upright, facing forward; no reset is used up.
+    void ILevelScene.DropCarBack()
+    {
+        if (Car is not { } car) return;
+        if (dummy != null) car.Position = dummy.Position - new Vector3(0f, 0.7f, 0f);
+        car.EulerAngles = Vector3.Zero;
+        if (car.GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
+        Session.SetTimeScale(1f);
+        Invoke(carunlock, GameSceneController.UnlockDelay);
+    }
+
+    void ILevelScene.StopCar() => cartransformer();
+
+    void ILevelScene.TakeLevelOff()
+    {
+        ((ILevelScene)this).LevelNode?.SetActive(false);
+        Car?.SetActive(false);
+        rccam?.SetActive(false);
+    }
+
+    void ILevelScene.RestartLevel() => OnRestart();
+
+    void ILevelScene.Held(bool held)
+    {
+    }
+
+    // The opponent is let go by the countdown's own end.
+    void ILevelScene.CountdownEnded()
+    {
     }
 
     private static void MoveTo(SceneNode? node, SceneNode? mark)

@@ -37,6 +37,12 @@ public class GameHud : Script
     /// <summary>The level play controller; found on the first frame when left empty.</summary>
     public GameSceneController? gameSceneController;
 
+    /// <summary>The player's car, where the scene has no level play controller to ask.</summary>
+    public VehicleController? car;
+
+    /// <summary>The level's time limit, where the scene has no level play controller to ask.</summary>
+    public TimeController? timer;
+
     /// <summary>The road's centreline, start to finish; the speed shown is the car's speed along it.</summary>
     public List<Vector3> road = new();
 
@@ -56,13 +62,13 @@ public class GameHud : Script
     }
 
     /// <summary>The pause button's handler: pauses the level.</summary>
-    public void OnPause() => (gameSceneController ?? GameSceneController.Instance)?.OnPause();
+    public void OnPause() => LevelSession.Of(this)?.Pause();
 
     /// <inheritdoc />
     protected override void Update()
     {
-        VehicleController? car = gameSceneController?.player;
-        ShownSpeed = car == null ? 0f : Smoothed(RoadSpeed(car));
+        VehicleController? driven = gameSceneController?.player ?? car;
+        ShownSpeed = driven == null ? 0f : Smoothed(RoadSpeed(driven));
         if (speedText != null) speedText.Text = ((int)ShownSpeed).ToString(CultureInfo.InvariantCulture);
 
         nos? boost = nos.inst;
@@ -75,8 +81,8 @@ public class GameHud : Script
             nitroFill.FillAmount = _nitro;
         }
 
-        TimeController? timer = gameSceneController?.currentLevelMeta?.Node.GetComponent<TimeController>();
-        timerRoot?.SetActive(timer != null && timer.Node.ActiveInHierarchy);
+        TimeController? limit = gameSceneController?.currentLevelMeta?.Node.GetComponent<TimeController>() ?? timer;
+        timerRoot?.SetActive(limit != null && limit.Node.ActiveInHierarchy);
     }
 
     /// <summary>The car's speed in km/h along the road where it is: a car falling off the track does not speed up

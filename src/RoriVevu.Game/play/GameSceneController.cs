@@ -18,24 +18,9 @@ namespace RoriVevu.Game.play;
 /// hands the controls over after the countdown, and serves pause, resume, restart, home, next, the car resets after
 /// a fall or a revive, and the failed-level sequence.
 /// </summary>
-/// <remarks>
-/// The level is always in one <see cref="LevelState"/>, and the state alone decides what answers the player:
-/// <code>
-/// state          controls  pause button/Escape  panel            left by
-/// CountingDown   hidden    pauses               countdown        countdown end, pause
-/// Driving        shown     pauses               HUD              pause, fall, time-out, finish, a failure
-/// Paused         hidden    resumes (Escape)     pause            resume, restart, home
-/// Falling        hidden    -                    -                the revive offer (0.5 s real)
-/// ReviveOffer    hidden    -                    revive offer     watch (ad), close or count out (failed), reward
-/// FullScreenAd   hidden    -                    the ad           the ad closing: back where it came from
-/// Failed         hidden    -                    fail + reason    restart, home (a late reward still revives)
-/// TimedOut       hidden    -                    fail + "+10 s"   +10 seconds (driving), restart, home
-/// Completed      hidden    -                    completion       next, restart, home
-/// </code>
-/// A full-screen ad pauses game time and audio as a phone pauses an app under an ad, and gives them back as they
-/// were when it closes; the revive count does not run under it. Losing the window's focus pauses a running level.
-/// </remarks>
-public class GameSceneController : Script
+/// <remarks>Where the level is and what answers the player is the scene's <see cref="LevelSession"/>'s to say; this
+/// controller hands it the panels and controls and answers for the car, the opponents and the scene's loads.</remarks>
+public class GameSceneController : Script, ILevelScene
 {
     /// <summary>Game time between pressing next and the loading panel.</summary>
     public const float LoadingPanelDelay = 1.5f;
@@ -44,7 +29,7 @@ public class GameSceneController : Script
     public const float UnlockDelay = 0.2f;
 
     /// <summary>The time scale of a paused game (an ad or the pause panel): nearly still, never zero.</summary>
-    public const float PausedTimeScale = 0.001f;
+    public const float PausedTimeScale = LevelSession.PausedTimeScale;
 
     /// <summary>Waits of the coin run after each coin image, in game seconds (1.33 s together).</summary>
     public static readonly float[] CoinRunWaits = { 0.025f, 0.035f, 0.045f, 0.055f, 0.065f, 0.075f, 0.085f, 0.095f, 0.1f, 0.75f };
@@ -77,10 +62,10 @@ public class GameSceneController : Script
     public int curSelectedCar;
 
     /// <summary>Set once the level has failed; the finish line then no longer completes it.</summary>
-    public bool isGameFailed;
+    public bool isGameFailed { get => Session.isGameFailed; set => Session.isGameFailed = value; }
 
     /// <summary>Set by the finish line.</summary>
-    public bool isGameCompleted;
+    public bool isGameCompleted { get => Session.isGameCompleted; set => Session.isGameCompleted = value; }
 
     /// <summary>The scene's chase camera.</summary>
     public CarCamera? chaseCamera;
@@ -89,28 +74,68 @@ public class GameSceneController : Script
     public VehicleController? player;
 
     /// <summary>The on-screen driving controls.</summary>
-    public SceneNode? playerControls;
+    public SceneNode? playerControls
+    {
+        get => _session != null ? _session.playerControls : _playerControls;
+        set
+        {
+            _playerControls = value;
+            if (_session != null) _session.playerControls = value;
+        }
+    }
 
     /// <summary>The current reset marker: the level's reset point, which checkpoints move.</summary>
     public SceneNode? dummy;
 
     /// <summary>True while a revive offer counts down (owned by the fail volume's script).</summary>
-    public bool ResetFlag;
+    public bool ResetFlag { get => Session.ResetFlag; set => Session.ResetFlag = value; }
 
     /// <summary>The pause panel.</summary>
-    public SceneNode? PausePanel;
+    public SceneNode? PausePanel
+    {
+        get => _session != null ? _session.PausePanel : _pausePanel;
+        set
+        {
+            _pausePanel = value;
+            if (_session != null) _session.PausePanel = value;
+        }
+    }
 
     /// <summary>The pause panel's resume button, where the keyboard and gamepad focus starts when the level pauses.</summary>
-    public UiButton? resumeButton;
+    public UiButton? resumeButton
+    {
+        get => _session != null ? _session.resumeButton : _resumeButton;
+        set
+        {
+            _resumeButton = value;
+            if (_session != null) _session.resumeButton = value;
+        }
+    }
 
     /// <summary>The loading panel shown while the next level loads.</summary>
     public SceneNode? addloading;
 
     /// <summary>The level-failed panel.</summary>
-    public SceneNode? FailPanel;
+    public SceneNode? FailPanel
+    {
+        get => _session != null ? _session.FailPanel : _failPanel;
+        set
+        {
+            _failPanel = value;
+            if (_session != null) _session.FailPanel = value;
+        }
+    }
 
     /// <summary>The pop-up that tells why the level failed.</summary>
-    public SceneNode? FailedReasonPopUp;
+    public SceneNode? FailedReasonPopUp
+    {
+        get => _session != null ? _session.FailedReasonPopUp : _failedReasonPopUp;
+        set
+        {
+            _failedReasonPopUp = value;
+            if (_session != null) _session.FailedReasonPopUp = value;
+        }
+    }
 
     /// <summary>The first opponent car (with an AiDriver).</summary>
     public SceneNode? AICar;
@@ -122,49 +147,84 @@ public class GameSceneController : Script
     public List<SceneNode> MoreAICars = new();
 
     /// <summary>The head-up display's pause button; live only where the level can be paused.</summary>
-    public SceneNode? pauseButton;
+    public SceneNode? pauseButton
+    {
+        get => _session != null ? _session.pauseButton : _pauseButton;
+        set
+        {
+            _pauseButton = value;
+            if (_session != null) _session.pauseButton = value;
+        }
+    }
 
     /// <summary>The fail panel's "+10 seconds" button; shown only after a time-out.</summary>
-    public SceneNode? moreTimeButton;
+    public SceneNode? moreTimeButton
+    {
+        get => _session != null ? _session.moreTimeButton : _moreTimeButton;
+        set
+        {
+            _moreTimeButton = value;
+            if (_session != null) _session.moreTimeButton = value;
+        }
+    }
 
     /// <summary>The fail panel's line that says why the level failed.</summary>
-    public UiText? failReasonText;
+    public UiText? failReasonText
+    {
+        get => _session != null ? _session.failReasonText : _failReasonText;
+        set
+        {
+            _failReasonText = value;
+            if (_session != null) _session.failReasonText = value;
+        }
+    }
 
     /// <summary>The text of the pop-up that tells why the level failed.</summary>
-    public UiText? failReasonPopUpText;
+    public UiText? failReasonPopUpText
+    {
+        get => _session != null ? _session.failReasonPopUpText : _failReasonPopUpText;
+        set
+        {
+            _failReasonPopUpText = value;
+            if (_session != null) _session.failReasonPopUpText = value;
+        }
+    }
 
     /// <summary>Why the level failed, once it has.</summary>
-    public FailReason failReason;
+    public FailReason failReason => Session.failReason;
 
     private VehicleSettings? _vehicleSettings;
-    private LevelState _state = LevelState.CountingDown;
-    private LevelState _beforePause = LevelState.Driving;
-    private LevelState _underAd;
-    private float _timeScaleUnderAd = 1f;
-    private bool _audioPausedUnderAd;
-    private bool _adOnScreen;
-    private bool _rewardedAsked;
-    private bool _rewardedOnScreen;
-    private double _rewardWaitUntil;
+    private LevelSession? _session;
+    private SceneNode? _playerControls;
+    private SceneNode? _pausePanel;
+    private UiButton? _resumeButton;
+    private SceneNode? _failPanel;
+    private SceneNode? _failedReasonPopUp;
+    private SceneNode? _pauseButton;
+    private SceneNode? _moreTimeButton;
+    private UiText? _failReasonText;
+    private UiText? _failReasonPopUpText;
 
-    /// <summary>Real seconds a closed revive video waits for its reward before the offer counts on: the network
-    /// reports the reward after the ad's end, sometimes only once the ad has gone.</summary>
-    public const float RewardWait = 0.5f;
+    /// <summary>Real seconds a closed revive video waits for its reward before the offer counts on.</summary>
+    public const float RewardWait = LevelSession.RewardWait;
+
+    /// <summary>The scene's level session, which this controller hands its panels and controls.</summary>
+    public LevelSession Session => _session ??= Handover();
 
     /// <summary>The level's state.</summary>
-    public LevelState State => _state;
+    public LevelState State => Session.State;
 
     /// <summary>True where pause, the pause button, Escape and Start may pause the level.</summary>
-    public bool CanPause => _state is LevelState.CountingDown or LevelState.Driving;
+    public bool CanPause => Session.CanPause;
 
     /// <summary>True while a fall into a fail volume counts: while the car is in play.</summary>
-    public bool CanFall => _state is LevelState.CountingDown or LevelState.Driving;
+    public bool CanFall => Session.CanFall;
 
     /// <summary>True while the finish line may complete the level.</summary>
-    public bool CanFinish => !isGameFailed && _state is LevelState.CountingDown or LevelState.Driving;
+    public bool CanFinish => Session.CanFinish;
 
     /// <summary>True while the level's time limit counts down (only while the player drives).</summary>
-    public bool TimerRuns => _state is LevelState.Driving or LevelState.TimedOut;
+    public bool TimerRuns => Session.TimerRuns;
 
     /// <summary>The text the fail panel shows for a reason.</summary>
     public static string ReasonText(FailReason reason) => reason switch
@@ -200,7 +260,28 @@ public class GameSceneController : Script
     public SceneNode? SelectedCar => curSelectedCar >= 0 && curSelectedCar < cars.Count ? cars[curSelectedCar] : null;
 
     /// <inheritdoc />
-    protected override void Awake() => searchIn = Rt;
+    protected override void Awake()
+    {
+        searchIn = Rt;
+        _ = Session;
+    }
+
+    // The session on this node (one is added where the scene data has none), given this controller's panels.
+    private LevelSession Handover()
+    {
+        LevelSession session = Node.GetComponent<LevelSession>() ?? Node.AddComponent(new LevelSession());
+        session.controller = this;
+        session.playerControls ??= _playerControls;
+        session.pauseButton ??= _pauseButton;
+        session.PausePanel ??= _pausePanel;
+        session.resumeButton ??= _resumeButton;
+        session.FailPanel ??= _failPanel;
+        session.moreTimeButton ??= _moreTimeButton;
+        session.FailedReasonPopUp ??= _failedReasonPopUp;
+        session.failReasonText ??= _failReasonText;
+        session.failReasonPopUpText ??= _failReasonPopUpText;
+        return session;
+    }
 
     /// <summary>Forgets the held controller and the runtime searched.</summary>
     internal static void ForgetShared()
@@ -227,6 +308,7 @@ public class GameSceneController : Script
         SceneNode? car = SelectedCar;
         car?.SetActive(true);
         currentLevelMeta = curSelectedLevel < levels.Count ? levels[curSelectedLevel] : null;
+        Session.timer = currentLevelMeta?.Node.GetComponent<TimeController>();
         currentLevelMeta?.startingLevelCounting();
 
         player = car?.GetComponent<VehicleController>() ?? FindWithTag(Tags.Player)?.GetComponent<VehicleController>();
@@ -282,195 +364,44 @@ public class GameSceneController : Script
     /// <inheritdoc />
     protected override void Start()
     {
-        Time.TimeScale = 1f;
         Rt.Audio.Paused = false;
         Rt.Audio.Volume = 1f;
         chaseCamera?.Node.SetActive(true);
         Time.TargetFrameRate = 60;
-        AdManager.Instance?.RequestInterstitial();
-        Apply();
-    }
-
-    /// <inheritdoc />
-    protected override void Update()
-    {
-        // Back from the ad once nothing more can come of it: the request gave up (none loaded, the cover was closed,
-        // no network could show one) or the video has gone and its reward, paid a moment after the end, is not
-        // pending. The offer then counts on from where it stood.
-        if (_state == LevelState.FullScreenAd && !_adOnScreen && Time.RealTime >= _rewardWaitUntil
-            && AdManager.Instance is not { RewardedRequestRunning: true } and not { RewardPending: true }) LeaveAd();
-    }
-
-    /// <inheritdoc />
-    protected override void OnApplicationPause(bool paused)
-    {
-        _adOnScreen = paused;
-        if (paused)
-        {
-            _rewardedOnScreen = _rewardedAsked;
-            _rewardedAsked = false;
-            if (_state != LevelState.FullScreenAd) EnterAd();
-            return;
-        }
-        if (_state != LevelState.FullScreenAd) return;
-        // A revive video that closed without its reward yet: give the reward its moment (the frame update leaves).
-        if (_rewardedOnScreen && _underAd != LevelState.Driving) _rewardWaitUntil = Time.RealTime + RewardWait;
-        else if (AdManager.Instance is not { RewardPending: true }) LeaveAd();
-    }
-
-    /// <inheritdoc />
-    protected override void OnApplicationFocus(bool focused)
-    {
-        // Nobody is at the wheel: hold the level. Nothing resumes by itself when the focus comes back, and no
-        // interstitial is asked for a player who is not looking.
-        if (!focused && CanPause) Pause(askForAd: false);
-    }
-
-    /// <inheritdoc />
-    protected override void OnGamepadChanged(GamepadChange change)
-    {
-        // The pad in the player's hands went: hold the level as when the window loses focus, until they resume.
-        if (!change.Connected && change.WasActive && CanPause) Pause(askForAd: false);
-    }
-
-    private void Enter(LevelState next)
-    {
-        _state = next;
-        Apply();
-    }
-
-    // What each state shows and lets the player press; the panels that scripts show after their own waits (fail,
-    // revive, completion) are left to them.
-    private void Apply()
-    {
-        bool ad = _state == LevelState.FullScreenAd;
-        playerControls?.SetActive(_state == LevelState.Driving);
-        pauseButton?.SetActive(CanPause);
-        if (!ad) PausePanel?.SetActive(_state == LevelState.Paused);
-        if (!ad) moreTimeButton?.SetActive(_state == LevelState.TimedOut);
-    }
-
-    private void EnterAd()
-    {
-        _underAd = _state;
-        _timeScaleUnderAd = Time.TimeScale;
-        _audioPausedUnderAd = Rt.Audio.Paused;
-        Enter(LevelState.FullScreenAd);
-        Time.TimeScale = PausedTimeScale;
-        Rt.Audio.Paused = true;
-    }
-
-    private void LeaveAd()
-    {
-        _rewardedAsked = false;
-        _rewardedOnScreen = false;
-        _rewardWaitUntil = 0;
-        Enter(_underAd);
-        Time.TimeScale = _timeScaleUnderAd;
-        Rt.Audio.Paused = _audioPausedUnderAd;
-    }
-
-    // Under an ad the game stays still: a time scale set meanwhile (a revive paid during the ad) applies when it closes.
-    private void SetTimeScale(float scale)
-    {
-        if (_state == LevelState.FullScreenAd) _timeScaleUnderAd = scale;
-        else Time.TimeScale = scale;
     }
 
     /// <summary>The car fell into a fail volume; false when the fall does not count (the car is not in play).</summary>
-    public bool OnCarFell()
-    {
-        if (!CanFall) return false;
-        Enter(LevelState.Falling);
-        return true;
-    }
+    public bool OnCarFell() => Session.OnCarFell();
 
     /// <summary>The revive offer has opened; false when the level moved on meanwhile and the offer must not show.</summary>
-    public bool OnReviveOffered()
-    {
-        if (_state != LevelState.Falling) return false;
-        Enter(LevelState.ReviveOffer);
-        return true;
-    }
+    public bool OnReviveOffered() => Session.OnReviveOffered();
 
     /// <summary>True while the revive offer's count may run: the offer is up and no ad covers it.</summary>
-    public bool ReviveCountRuns => _state == LevelState.ReviveOffer;
+    public bool ReviveCountRuns => Session.ReviveCountRuns;
 
     /// <summary>The car was revived by a watched ad: play goes on from the last checkpoint (after the ad, if it is still up).</summary>
-    public void OnRevived()
-    {
-        isGameFailed = false;
-        if (_state == LevelState.FullScreenAd)
-        {
-            if (_underAd is LevelState.Falling or LevelState.ReviveOffer or LevelState.Failed) _underAd = LevelState.Driving;
-            // Paid after the video had gone: drive on now.
-            if (!_adOnScreen) LeaveAd();
-            return;
-        }
-        if (_state is LevelState.Falling or LevelState.ReviveOffer or LevelState.Failed) Enter(LevelState.Driving);
-    }
+    public void OnRevived() => Session.OnRevived();
 
     /// <summary>The level has failed for a reason: the controls go, the fail panel will say why.</summary>
-    public void OnLevelFailed(FailReason reason)
-    {
-        if (_state is LevelState.Completed or LevelState.TimedOut) return;
-        failReason = reason;
-        isGameFailed = true;
-        if (ReasonLine() is { } line) line.Text = ReasonText(reason);
-        // Scene data that left the pop-up's text unnamed: its label is the pop-up's "Text".
-        if ((failReasonPopUpText ?? FailedReasonPopUp?.FindDeep("Text")?.GetComponent<UiText>()) is { } popup) popup.Text = PopUpText(reason);
-        if (_state == LevelState.FullScreenAd) _underAd = LevelState.Failed;
-        else Enter(LevelState.Failed);
-    }
+    public void OnLevelFailed(FailReason reason) => Session.OnLevelFailed(reason);
 
     /// <summary>The level's time ran out while driving: the fail panel offers ten more seconds.</summary>
-    public void OnTimedOut()
-    {
-        if (_state == LevelState.TimedOut) return;
-        if (_state != LevelState.Driving) return;
-        failReason = FailReason.OutOfTime;
-        if (ReasonLine() is { } line) line.Text = ReasonText(FailReason.OutOfTime);
-        Enter(LevelState.TimedOut);
-        FailPanel?.SetActive(true);
-        Time.TimeScale = PausedTimeScale;
-    }
-
-    // The fail panel's reason line; scene data that left it unnamed has it as the panel's "Reason".
-    private UiText? ReasonLine() => failReasonText ?? FailPanel?.FindDeep("Reason")?.GetComponent<UiText>();
+    public void OnTimedOut() => Session.OnTimedOut();
 
     /// <summary>The fail panel's "+10 seconds" after a time-out: ten more seconds and the player drives on.</summary>
-    public void OnMoreTime()
-    {
-        if (_state != LevelState.TimedOut) return;
-        TimeController? timer = currentLevelMeta?.Node.GetComponent<TimeController>();
-        if (timer == null) return;
-        timer.starton_failtime();
-        FailPanel?.SetActive(false);
-        Enter(LevelState.Driving);
-        Time.TimeScale = 1f;
-    }
+    public void OnMoreTime() => Session.OnMoreTime();
 
     /// <summary>The finish line was crossed.</summary>
-    public void OnFinished()
-    {
-        isGameCompleted = true;
-        Enter(LevelState.Completed);
-    }
+    public void OnFinished() => Session.OnFinished();
 
     /// <summary>Escape or the gamepad's Start: pauses a running level, resumes a paused one, and does nothing elsewhere.</summary>
-    public void OnBackKey()
-    {
-        if (_state == LevelState.Paused) OnResume();
-        else if (CanPause) OnPause();
-    }
+    public void OnBackKey() => Session.BackKey();
 
     /// <summary>The countdown has ended: the player drives and the opponents race.</summary>
-    public void startGame()
+    public void startGame() => Session.CountdownEnded();
+
+    void ILevelScene.CountdownEnded()
     {
-        // A countdown that ends under the pause panel or an ad hands over the controls when they close.
-        if (_state == LevelState.CountingDown) Enter(LevelState.Driving);
-        else if (_state == LevelState.Paused && _beforePause == LevelState.CountingDown) _beforePause = LevelState.Driving;
-        else if (_state == LevelState.FullScreenAd && _underAd == LevelState.CountingDown) _underAd = LevelState.Driving;
         if (currentLevelMeta is { NeedAICars: true })
         {
             Allow(AICar);
@@ -486,17 +417,10 @@ public class GameSceneController : Script
     }
 
     /// <summary>The revive offer's watch button: asks for rewarded ad sequence 0; its reward revives the car.</summary>
-    public void WatchRewardedAd()
-    {
-        if (_state != LevelState.ReviveOffer) return;
-        // The count stands still from the press: while the ad loads under its cover and while it shows.
-        _rewardedAsked = true;
-        EnterAd();
-        AdManager.Instance?.ExecuteSequence_Rewarded(0);
-    }
+    public void WatchRewardedAd() => Session.WatchRewardedAd();
 
     /// <summary>True between the revive's watch button and the ad coming on screen (or the request giving up).</summary>
-    public bool WaitingForRewardedAd => _rewardedAsked && _state == LevelState.FullScreenAd && !_adOnScreen;
+    public bool WaitingForRewardedAd => Session.WaitingForRewardedAd;
 
     /// <summary>The finish line: the car coasts to a stop after it.</summary>
     public void cartransformer()
@@ -532,7 +456,7 @@ public class GameSceneController : Script
         if (chaseCamera != null) chaseCamera.Enabled = true;
         // A fall out of a stunt jump never reached the jump's end: the camera would stay at the stunt viewpoint.
         car.GetComponent<player_Car>()?.EndStunt();
-        SetTimeScale(1f);
+        Session.SetTimeScale(1f);
         if (car.GetComponent<rotationset>() is { } stabiliser)
         {
             stabiliser.downforce = 55000f;
@@ -551,7 +475,7 @@ public class GameSceneController : Script
         if (dummy != null) car.Position = dummy.Position - new Vector3(0f, 0.7f, 0f);
         car.EulerAngles = Vector3.Zero;
         if (car.GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
-        SetTimeScale(1f);
+        Session.SetTimeScale(1f);
         Invoke(carunlock, UnlockDelay);
     }
 
@@ -561,43 +485,10 @@ public class GameSceneController : Script
     }
 
     /// <summary>The pause button: pauses a level that is counting down or being driven; elsewhere it does nothing.</summary>
-    public void OnPause() => Pause(askForAd: true);
-
-    /// <summary>Where the scene keeps its own pause (the classic scene): what holds it when nobody is at the wheel.</summary>
-    public Action? holdInstead;
-
-    private void Pause(bool askForAd)
-    {
-        if (!askForAd && holdInstead != null)
-        {
-            holdInstead();
-            return;
-        }
-        if (!CanPause) return;
-        _beforePause = _state;
-        Enter(LevelState.Paused);
-        // Confirm resumes: a player who paused, or whose pad was pulled out, never restarts by pressing it.
-        if (resumeButton != null) Rt.Ui.Select(resumeButton);
-        Rt.Audio.Paused = true;
-        Time.TimeScale = PausedTimeScale;
-        AdManager? ads = AdManager.Instance;
-        ads?.ShowAdmobBannerRectangle();
-        if (askForAd) ads?.ExecuteSequence_Interstitial(0);
-        Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Paused");
-    }
+    public void OnPause() => Session.Pause();
 
     /// <summary>The pause panel's resume button: back to driving, or to the countdown if it had not ended.</summary>
-    public void OnResume()
-    {
-        if (_state != LevelState.Paused) return;
-        Enter(_beforePause);
-        Time.TimeScale = 1f;
-        Rt.Audio.Paused = false;
-        AdManager? ads = AdManager.Instance;
-        ads?.HideAdmobBannerRectangle();
-        ads?.RequestInterstitial();
-        Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Resumed");
-    }
+    public void OnResume() => Session.Resume();
 
     /// <summary>Restart buttons of the pause and fail panels, and the restart key: the level starts again in place,
     /// or, in a scene that was not kept at its start, by loading it again.</summary>
@@ -631,15 +522,10 @@ public class GameSceneController : Script
 
     /// <summary>The checkpoint key: while the level is driven, the car goes back to the last checkpoint passed (the
     /// start when none) as after a revive; the run goes on.</summary>
-    public void RestartFromCheckpoint()
-    {
-        if (_state != LevelState.Driving || isGameCompleted || isGameFailed || ResetFlag) return;
-        CheckpointRestarts++;
-        ResetCar();
-    }
+    public void RestartFromCheckpoint() => Session.RestartFromCheckpoint();
 
     /// <summary>Times the checkpoint key put the car back in this run.</summary>
-    public int CheckpointRestarts { get; private set; }
+    public int CheckpointRestarts => Session.CheckpointRestarts;
 
     /// <summary>Home buttons. The time scale is left as it is; the main menu sets it on its start.</summary>
     public void OnHome()
@@ -684,14 +570,24 @@ public class GameSceneController : Script
 
     /// <summary>The failed-level sequence for a reason (the yacht broke, the car was wrecked): the pop-up says why, then
     /// the fail panel. Its waits are real time, so it runs at any time scale.</summary>
-    public IEnumerator<Wait?> GameFailed(FailReason reason)
+    public IEnumerator<Wait?> GameFailed(FailReason reason) => Session.GameFailed(reason);
+
+    SceneNode? ILevelScene.ResetMarker => dummy;
+
+    SceneNode? ILevelScene.LevelNode => currentLevelMeta?.Node;
+
+    void ILevelScene.ReviveCar() => ResetCar();
+
+    void ILevelScene.DropCarBack() => Reset();
+
+    void ILevelScene.StopCar() => cartransformer();
+
+    void ILevelScene.TakeLevelOff() => gameoff();
+
+    void ILevelScene.RestartLevel() => OnRestart();
+
+    void ILevelScene.Held(bool held)
     {
-        OnLevelFailed(reason);
-        if (_state != LevelState.Failed && !(_state == LevelState.FullScreenAd && _underAd == LevelState.Failed)) yield break;
-        yield return Wait.RealSeconds(2f);
-        FailedReasonPopUp?.SetActive(true);
-        yield return Wait.RealSeconds(3f);
-        FailedReasonPopUp?.SetActive(false);
-        FailPanel?.SetActive(true);
     }
+
 }

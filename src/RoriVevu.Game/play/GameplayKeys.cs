@@ -7,11 +7,6 @@ namespace RoriVevu.Game.play;
 /// gamepad's Back) starts it again at once; Backspace or the left bumper puts the car back on the last checkpoint.</summary>
 public sealed class GameplayKeys : Script
 {
-    public GameSceneController? controller;
-
-    /// <summary>What the pause control does where the scene keeps its own pause (the classic scene); the controller's otherwise.</summary>
-    public Action? togglePause;
-
     /// <summary>Pages opened over the pause panel (display); the pause control closes the one showing first.</summary>
     public List<frontend.DisplayPage> pages = new();
 
@@ -20,7 +15,7 @@ public sealed class GameplayKeys : Script
 
     protected override void Update()
     {
-        if (controller == null) return;
+        if (LevelSession.Of(this) is not { } session) return;
         foreach (frontend.DisplayPage page in pages)
         {
             if (!page.IsOpen) continue;
@@ -28,25 +23,17 @@ public sealed class GameplayKeys : Script
             if (Bindings.Pressed(Input, InputAction.Pause) || Input.GetButtonDown(GamepadButton.East)) page.CloseDisplay();
             return;
         }
-        if (Bindings.Pressed(Input, InputAction.Restart) && CanRestart(controller))
+        // The level's state decides what each key does.
+        if (Bindings.Pressed(Input, InputAction.Restart) && session.CanRestart)
         {
-            controller.OnRestart();
+            session.RestartKey();
             return;
         }
         if (CheckpointPressed(Input))
         {
-            controller.RestartFromCheckpoint();
+            session.RestartFromCheckpoint();
             return;
         }
-        if (!Bindings.Pressed(Input, InputAction.Pause)) return;
-        // The level's state decides: pause while it runs, resume when paused, nothing on the other panels.
-        if (togglePause != null) togglePause();
-        else controller.OnBackKey();
+        if (Bindings.Pressed(Input, InputAction.Pause)) session.BackKey();
     }
-
-    // The restart key works in the countdown, while driving, paused, failed or finished; not while the car falls, a
-    // revive is offered or an ad covers the game.
-    private bool CanRestart(GameSceneController c) =>
-        c.State is LevelState.CountingDown or LevelState.Driving or LevelState.Paused or LevelState.Failed or LevelState.TimedOut or LevelState.Completed
-        && (c.PausePanel == null || Rt.Ui.TakesKeys(c.PausePanel));
 }

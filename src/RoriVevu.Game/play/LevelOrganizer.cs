@@ -58,7 +58,7 @@ public class LevelOrganizer : Script
         yield return Wait.Seconds(1f);
         // The images are not hidden one by one: they go with the panel.
         startPanel?.SetActive(false);
-        GameSceneController.Instance?.startGame();
+        LevelSession.Of(this)?.CountdownEnded();
         TimeController? timer = Node.GetComponent<TimeController>();
         if (timer != null) timer.checktimer = true;
     }

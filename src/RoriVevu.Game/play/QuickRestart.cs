@@ -85,7 +85,8 @@ public sealed class QuickRestart : Script
         if (Prefs.GetInt(Keys.level_number) != levelNumber) Prefs.SetInt(Keys.level_number, levelNumber);
         // A level starts at full speed: the next frame must not run at the pause's, a failure's or a stunt's slow
         // motion (the controller's own start sets it again on that frame, after the clock has moved).
-        Time.TimeScale = 1f;
+        if (LevelSession.Of(this) is { } session) session.SetTimeScale(1f);
+        else LevelSession.SetGameSpeed(Rt, 1f);
         Rt.Audio.Paused = false;
         AdManager? ads = AdManager.Instance;
         if (ads != null)

@@ -36,20 +36,16 @@ public class TimeController : Script
     /// <summary>The on-screen driving controls, hidden when the time runs out.</summary>
     public SceneNode? RccPanel;
 
-    private GameSceneController? _level;
 
     /// <inheritdoc />
     protected override void Awake() => instance = this;
-
-    /// <inheritdoc />
-    protected override void Start() => _level = FindObjectOfType<GameSceneController>();
 
     /// <inheritdoc />
     protected override void Update()
     {
         // The clock runs while the player drives: not while the car falls, a revive is offered, an ad shows or
         // after the finish, so a time-out never lands on a car that is not in play.
-        if (checktimer && (_level?.TimerRuns ?? true)) TimeCalcultion();
+        if (checktimer && (LevelSession.Of(this)?.TimerRuns ?? true)) TimeCalcultion();
         // Tested whether or not the timer counts; nothing clears the warning again.
         if (timeToCompleteLevel <= WarningAt && TimeUptext != null) TimeUptext.Text = HurryText;
     }
@@ -59,14 +55,14 @@ public class TimeController : Script
     {
         if (timeToCompleteLevel < 0f)
         {
-            if (_level != null)
+            if (LevelSession.Of(this) is { } level)
             {
-                _level.OnTimedOut();
+                level.OnTimedOut();
                 return;
             }
             failPanel?.SetActive(true);
             RccPanel?.SetActive(false);
-            Time.TimeScale = 0.001f;
+            LevelSession.SetGameSpeed(Rt, LevelSession.PausedTimeScale);
             return;
         }
         timeToCompleteLevel -= Time.DeltaTime;

@@ -123,7 +123,8 @@ public class player_Car : Script
     /// <inheritdoc />
     protected override void OnTriggerEnter(Collider other)
     {
-        gameSceneController = FindObjectOfType<GameSceneController>();
+        LevelSession? level = LevelSession.Of(this);
+        gameSceneController = level?.controller as GameSceneController;
         float dt = Time.DeltaTime;
         switch (other.Tag)
         {
@@ -136,16 +137,16 @@ public class player_Car : Script
             case Tags.StartStunt:
                 SetCameras(chase: false);
                 checker = true;
-                Time.TimeScale = 0.4f;
+                SetTimeScale(level, 0.4f);
                 break;
             case Tags.StuntOn:
                 if (FollowCam is { } follow) follow.target = stunt_point_One;
                 SetCameras(chase: false);
-                Time.TimeScale = 0.35f;
+                SetTimeScale(level, 0.35f);
                 checker = true;
                 break;
             case Tags.StuntOff:
-                Time.TimeScale = 1f;
+                SetTimeScale(level, 1f);
                 if (anicam != null) anicam.Enabled = false;
                 SetStabiliser(rotationset.DefaultTireGrip, rotationset.DefaultDownforce, gripOn: null);
                 SetCameras(chase: true);
@@ -166,7 +167,7 @@ public class player_Car : Script
             case Tags.EndStunt:
                 SetCameras(chase: true);
                 checker = false;
-                Time.TimeScale = 1f;
+                SetTimeScale(level, 1f);
                 break;
             case Tags.Circle:
                 m_Rigidbody?.AddForce(Node.Forward * 3000f * dt, ForceMode.Acceleration);
@@ -247,6 +248,14 @@ public class player_Car : Script
         if (ChaseCam is { } carCam) carCam.Enabled = chase;
     }
 
+    // Stunt slow motion goes through the level's session, which keeps it under an ad; a car driven outside a
+    // level (a test bench) sets the clock itself.
+    private void SetTimeScale(LevelSession? level, float scale)
+    {
+        if (level != null) level.SetTimeScale(scale);
+        else LevelSession.SetGameSpeed(Rt, scale);
+    }
+
     private static void SetStabiliser(float grip, float down, bool? gripOn)
     {
         if (rotationset.instance is not { } s) return;
@@ -257,7 +266,7 @@ public class player_Car : Script
 
     private void PassCheckpoint(SceneNode volume)
     {
-        if (gameSceneController?.dummy is { } marker)
+        if (LevelSession.Of(this)?.ResetMarker is { } marker)
         {
             // A revive after a fall puts the car back here.
             marker.Position = volume.Position;
@@ -270,18 +279,18 @@ public class player_Car : Script
 
     private void Finish(Collider volume)
     {
-        GameSceneController? controller = gameSceneController;
+        LevelSession? level = LevelSession.Of(this);
         if (Prefs.GetInt(Keys.mode) == 0)
         {
             if (FindWithTag(Tags.Player)?.GetComponent<VehicleController>() is { } player) player.drifting = true;
             ChaseCam?.ChangeCamera();
-            controller?.cartransformer();
+            level?.StopCar();
         }
         // A level that has already failed is not completed, but the car still stops.
-        if (controller is not { isGameFailed: true })
+        if (level is not { isGameFailed: true })
         {
             GCParkingbarScrip.inst?.completecond();
-            if (controller != null) controller.isGameCompleted = true;
+            if (level != null) level.isGameCompleted = true;
         }
         Stop(Car);
         if (m_Rigidbody != null) m_Rigidbody.Drag = 1f;

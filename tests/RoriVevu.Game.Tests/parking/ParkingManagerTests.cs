@@ -196,22 +196,25 @@ public class ParkingManagerTests
         Assert.False(lot.Frozen);
     }
 
-    [Fact]
-    public void The_back_key_pauses_only_while_no_end_panel_is_up()
+    [Theory]
+    [InlineData("none", true)]
+    [InlineData("failed", false)]
+    [InlineData("complete", false)]
+    [InlineData("continue offered", false)]
+    public void The_back_key_pauses_only_while_no_end_panel_is_up(string end, bool pauses)
     {
         using var lot = new Lot();
-        lot.Manager.GameOver();
+        switch (end)
+        {
+            case "failed": lot.Manager.GameOver(); break;
+            case "complete": lot.Manager.GameComplete(); break;
+            case "continue offered": lot.Manager.ShowRewardedPanel(); break;
+        }
+        bool frozen = lot.Frozen;
         lot.Rt.Input.SetKey(Engine.Input.Key.Escape, true);
         lot.Rt.Frame(Dt);
-        Assert.False(lot.Shown(lot.Manager.pausePanel));
-        lot.Manager.failPanel!.SetActive(false);
-        lot.Rt.Advance(1, Dt);
-        lot.Rt.Input.SetKey(Engine.Input.Key.Escape, false);
-        lot.Rt.Advance(1, Dt);
-        lot.Rt.Input.SetKey(Engine.Input.Key.Escape, true);
-        lot.Rt.Frame(Dt);
-        Assert.True(lot.Shown(lot.Manager.pausePanel));
-        Assert.True(lot.Frozen);
+        Assert.Equal(pauses, lot.Shown(lot.Manager.pausePanel));
+        Assert.Equal(pauses || frozen, lot.Frozen);
     }
 
     [Theory]

@@ -21,7 +21,8 @@ namespace RoriVevu.Game.Tests.play;
 /// <summary>
 /// The real gameplay scene, built by its builder around a small level (a straight, a checkpoint, a straight and the
 /// finish), with the ad manager and simulated networks that fill every request: rewarded ads run 2 s, the others 1 s, and close 0.25 s
-/// after their end. Frames are 1/60 s.
+/// after their end. Frames are 1/60 s. The same level can be played in the classic scene instead (a timed one as a
+/// water level, the only ones whose clock runs there), and with the ads off.
 /// </summary>
 internal sealed class LevelStateFixture : IDisposable
 {
@@ -32,8 +33,13 @@ internal sealed class LevelStateFixture : IDisposable
           "segments": [ { "type": "straight", "length": 60 }, { "type": "checkpoint" }, { "type": "straight", "length": 40 }, { "type": "finish" } ] }
         """;
 
-    public LevelStateFixture(float timeLimit = 0f, double closeAfterEnd = 0.25)
+    public const string LevelScene = "level";
+    public const string ClassicScene = "classic";
+
+    public LevelStateFixture(float timeLimit = 0f, double closeAfterEnd = 0.25, string scene = LevelScene, bool ads = true)
     {
+        Scene = scene;
+        Ads = ads;
         AdManager.ResetInstance();
         AdManager.OnRewardedAdNotAvailable = null;
         GCFailScript.instance = null;
@@ -48,31 +54,48 @@ internal sealed class LevelStateFixture : IDisposable
         simulation.RewardedSeconds = 2;
         simulation.AppOpenSeconds = 1;
         simulation.CloseAfterEnd = closeAfterEnd;
-        TrackDefinition level = TrackLoader.Parse(LevelJson(timeLimit), "fixture.json", 2, 0);
+        int mode = scene == ClassicScene && timeLimit > 0 ? 1 : 2;
+        TrackDefinition level = TrackLoader.Parse(LevelJson(timeLimit), "fixture.json", mode, 0);
         CarCatalog catalog = CarCatalog.Load(GameOptions.DefaultContentRoot());
-        var options = new GameOptions { NoAds = false };
+        var options = new GameOptions { NoAds = !ads };
 
         Rt = Runtime.CreateHeadless();
-        Rt.Prefs.SetInt(Keys.env, 2);
-        Rt.Scenes.Register(new SceneDefinition("Start", 0, s => s.Add(AdManagerBuilder.Build(AdsFixture.TestConfig(), simulation, false))));
+        Rt.Prefs.SetInt(Keys.env, mode);
+        Rt.Scenes.Register(new SceneDefinition("Start", 0, s => s.Add(AdManagerBuilder.Build(AdsFixture.TestConfig(), simulation, !ads))));
         Rt.Scenes.Register(new SceneDefinition(SceneNames.Main, 1, s => s.CreateNode("Menu")));
         Rt.Scenes.Register(new SceneDefinition(SceneNames.Gameplay, 2, s => GameplayScene.Assemble(s, options, level, catalog, 2, 0, 0)));
+        Rt.Scenes.Register(new SceneDefinition(SceneNames.Classic, 3, s => scenes.classic.ClassicScene.Assemble(s, options, level, catalog, 2, 0)));
         Rt.Scenes.LoadNow("Start");
         Run(1.0); // the networks start and load ahead
-        Rt.Scenes.LoadNow(SceneNames.Gameplay);
+        Rt.Scenes.LoadNow(SceneName);
         Rt.Advance(1, Dt);
     }
 
     public Runtime Rt { get; }
 
+    /// <summary>Which scene plays the level.</summary>
+    public string Scene { get; }
+
+    /// <summary>Whether the ad networks fill requests.</summary>
+    public bool Ads { get; }
+
+    /// <summary>The name of the scene that plays the level.</summary>
+    public string SceneName => Scene == ClassicScene ? SceneNames.Classic : SceneNames.Gameplay;
+
     public GameSceneController Controller => Rt.Scenes.FindObjectOfType<GameSceneController>()!;
+    public LevelSession Session => Rt.Scenes.FindObjectOfType<LevelSession>()!;
     public GCFailScript Fail => Rt.Scenes.FindObjectOfType<GCFailScript>()!;
-    public LevelState State => Controller.State;
+    public LevelState State => Session.State;
     public SimulatedAdScreen AdScreen => Rt.Scenes.FindObjectOfType<SimulatedAdNetworks>()!.Screen;
     public IReadOnlyList<ProgressionEvent> Events => AnalyticsClient.For(Rt).Events;
     public int FailEvents => Events.Count(e => e.Status == ProgressionStatus.Fail);
     public int CarResets => Events.Count(e => e.Texts[0] == "Gameplay Reset Car");
-    public SceneNode Car => Controller.SelectedCar!;
+    public SceneNode Car => Session.controller switch
+    {
+        GameSceneController c => c.SelectedCar!,
+        GLPlayUI ui => ui.CarModle[ui.ModleNum],
+        _ => throw new InvalidOperationException("no level played"),
+    };
 
     public bool Shown(string node) => Rt.Scenes.Find(node, includeInactive: true)?.ActiveInHierarchy ?? false;
 
@@ -83,7 +106,7 @@ internal sealed class LevelStateFixture : IDisposable
     {
         get
         {
-            if (AdScreen.Current != null) return "Ad";
+            if (Ads && AdScreen.Current != null) return "Ad";
             foreach (string p in new[] { "PausePanel", "RevivePanel", "FailPanel", "CompletePanel" })
                 if (Shown(p)) return p;
             return "None";

@@ -10,7 +10,7 @@ namespace RoriVevu.Game.Tests.play;
 public class LevelStateTests
 {
     /// <summary>Brings the fixture level into a state the way a player would get there.</summary>
-    private static void Reach(LevelStateFixture f, LevelState state)
+    internal static void Reach(LevelStateFixture f, LevelState state)
     {
         if (state == LevelState.CountingDown) return;
         Assert.True(f.RunUntil(() => f.State == LevelState.Driving, 6), "the countdown did not end");
@@ -47,7 +47,7 @@ public class LevelStateTests
     }
 
     /// <summary>Does what a player does for an event; the pause event tries the button, then Escape.</summary>
-    private static void Do(LevelStateFixture f, string ev)
+    internal static void Do(LevelStateFixture f, string ev)
     {
         switch (ev)
         {
@@ -65,6 +65,11 @@ public class LevelStateTests
             case "fall":
                 f.DropCar();
                 f.Run(1.0);
+                break;
+            case "revive watched" when !f.Ads:
+                // Without ads the reward is granted at once.
+                Assert.True(f.Press("WatchRewardedAd"));
+                f.Run(0.3);
                 break;
             case "revive watched":
                 Assert.True(f.Press("WatchRewardedAd"));
@@ -99,7 +104,7 @@ public class LevelStateTests
                 Assert.True(f.Press("OnHome"));
                 break;
             case "yacht broke":
-                f.Controller.StartRoutine(f.Controller.GameFailed(FailReason.YachtBroke));
+                f.Session.StartRoutine(f.Session.GameFailed(FailReason.YachtBroke));
                 f.Run(5.2);
                 break;
             case "pad in use pulled out":
@@ -126,7 +131,8 @@ public class LevelStateTests
     // Pausing asks for an interstitial, which the networks fill: it shows over the pause panel and closes by itself.
     private static void WaitOutInterstitial(LevelStateFixture f)
     {
-        if (f.State != LevelState.FullScreenAd || f.Controller.WaitingForRewardedAd) return;
+        if (!f.Ads) return;
+        if (f.State != LevelState.FullScreenAd || f.Session.WaitingForRewardedAd) return;
         Assert.True(f.RunUntil(() => f.AdScreen.Current == null, 3), "the interstitial did not close");
         f.Run(0.1);
     }

@@ -107,29 +107,6 @@ public static class ClassicScene
         eliminated.SetActive(false);
         SceneNode ai = GameplayScene.Opponent(scene, opponents, catalog.Cars[OpponentCar % catalog.Cars.Count], track.AiStart1, track.LeftLine, "Opponent", eliminated);
 
-        // The level play controller that the failure and completion scripts look up. It loads nothing: the
-        // classic controller below does that. Its level list lets the completion take the level off the screen.
-        SceneNode control = scene.CreateNode("GameSceneController");
-        var levelOrg = track.Root.AddComponent(new LevelOrganizer { playerPos = track.PlayerStart, resetPoint = track.ResetPoint });
-        var meta = control.AddComponent(new MissionMetaOrganiser());
-        for (int i = 0; i < slots; i++) meta.Levels.Add(levelOrg);
-        var gsc = control.AddComponent(new GameSceneController
-        {
-            missionMetaOrganizer = meta,
-            currentLevelMeta = levelOrg,
-            cars = cars,
-            curSelectedCar = carNumber,
-            chaseCamera = chase,
-            playerControls = ui.Controls,
-            PausePanel = ui.PausePanel,
-            FailPanel = ui.FailPanel,
-            FailedReasonPopUp = ui.FailedReasonPopUp,
-            dummy = track.ResetPoint,
-            player = player?.GetComponent<VehicleController>(),
-        });
-        GameplayKeys keys = control.AddComponent(new GameplayKeys { controller = gsc });
-        keys.pages.Add(SettingsPages.DisplayFromPause(scene, ui.PausePanel));
-
         var mysky = new List<EnvironmentSettings>();
         for (int m = 0; m < 3; m++) mysky.Add(m == def.Mode ? scene.Environment : TrackTheme.Of(m == 1 ? "water" : "day").Environment());
         var sameLevel = Enumerable.Repeat(track.Root, slots).ToList();
@@ -175,17 +152,20 @@ public static class ClassicScene
             bonusins = extra.BonusInstructions,
             timersound = hurry.GetComponent<AudioSource>(),
             FailPanel = ui.FailPanel,
+            FailedReasonPopUp = ui.FailedReasonPopUp,
+            pauseButton = ui.PauseButton.Node,
+            CompletePanel = ui.CompletePanel,
+            resumeButton = ui.ResumeButton,
         });
         classicNode.AddComponent(new ClassicHooks { ui = glp, completePanel = ui.CompletePanel });
-        // The classic scene pauses through its own panel logic, by its button, its keys, a lost focus or a pulled-out pad.
-        glp.CompletePanel = ui.CompletePanel;
-        glp.resumeButton = ui.ResumeButton;
-        keys.togglePause = glp.TogglePause;
-        gsc.holdInstead = glp.HoldForAbsence;
+        // The scene's one level session: the controller hands it the panels; the keys and the level's scripts ask it.
+        classicNode.AddComponent(new LevelSession());
+        GameplayKeys keys = classicNode.AddComponent(new GameplayKeys());
+        keys.pages.Add(SettingsPages.DisplayFromPause(scene, ui.PausePanel));
 
         if (def.TimeLimit > 0)
         {
-            track.Root.AddComponent(new TimeController
+            glp.levelTimer = track.Root.AddComponent(new TimeController
             {
                 timecounterText = ui.TimerText,
                 TimeUptext = ui.TimerWarning,
@@ -206,9 +186,10 @@ public static class ClassicScene
             nitroRoot = ui.NitroBox,
             timerRoot = def.TimeLimit > 0 && def.Mode == 1 ? ui.TimerBox : null,
             pauseButton = ui.PauseButton,
-            gameSceneController = gsc,
+            car = player?.GetComponent<VehicleController>(),
+            timer = glp.levelTimer,
         });
-        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, controller = gsc });
+        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, car = player?.GetComponent<VehicleController>() });
 
         ui.PauseButton.OnClick(glp.OnPause);
         ui.ResumeButton.OnClick(glp.OnResume);
@@ -226,10 +207,11 @@ public static class ClassicScene
         extra.BrakeButton.OnClick(glp.speedresuce);
         extra.ReleaseButton.OnClick(glp.speedinc);
         extra.InfoButton.OnClick(glp.toglee);
-        if (track.Root.GetComponent<TimeController>() is { } timer && def.Mode == 1)
+        // Only the water levels run their clock here, so only they have ten more seconds to give.
+        if (glp.levelTimer != null && def.Mode == 1)
         {
-            MoreTime more = track.Root.AddComponent(new MoreTime { timer = timer, failPanel = ui.FailPanel, controls = ui.Controls, button = ui.FailMoreTime.Node });
-            ui.FailMoreTime.OnClick(more.Grant);
+            glp.moreTimeButton = ui.FailMoreTime.Node;
+            ui.FailMoreTime.OnClick(glp.OnMoreTime);
         }
         ui.ErrorPanel.SetActive(false);
         ui.LevelName.FontSize = 34f;

@@ -152,6 +152,8 @@ public static class GameplayScene
 
         // The level play controller.
         SceneNode control = scene.CreateNode("GameSceneController");
+        // The scene's one level session: the controller hands it the panels; the keys and the level's scripts ask it.
+        control.AddComponent(new LevelSession());
         var gsc = control.AddComponent(new GameSceneController
         {
             missionOrganizer = organizer,
@@ -174,7 +176,7 @@ public static class GameplayScene
             MoreAICars = more,
         });
         organizer.gameSceneController = gsc;
-        GameplayKeys keys = control.AddComponent(new GameplayKeys { controller = gsc });
+        GameplayKeys keys = control.AddComponent(new GameplayKeys());
         control.AddComponent(new QuickRestart());
         RunWidgets.Build(ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player);
         // The display page from the pause panel, under the run's own buttons.
