@@ -30,6 +30,9 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     // The input-latency benchmark's probe (with RORIVEVU_UNPACED=1 it paces the frames itself).
     private readonly LatencyProbe? _probe = LatencyProbe.FromEnvironment();
 
+    // The render benchmarks' baseline replays one frame of the run, written down half way through it.
+    private static readonly string? RecordFrame = System.Environment.GetEnvironmentVariable("RORIVEVU_RECORD_FRAME") is { Length: > 0 } r ? r : null;
+
     /// <summary>Opens the window; the runtime comes later (<see cref="Attach"/>) so it can be made while the window opens.</summary>
     public RaylibHost(LaunchOptions options, Task<(FontLibrary.Prepared?, FontLibrary.Prepared?)> fonts, Action<string> log)
     {
@@ -212,6 +215,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             frame++;
             _frame = frame;
             if (_options.Frames is int n && frame == n && _options.Screenshot != null) RequestScreenshot(_options.Screenshot);
+            if (RecordFrame != null && frame == (_options.Frames ?? 1200) / 2) _renderer.PendingRecording = RecordFrame;
             if (frame == 1) StartupTrace.Mark("first frame begins");
 
             long frameStart = Stopwatch.GetTimestamp();
