@@ -25,11 +25,12 @@ public sealed class PhysicsBench(int carCount = 3) : IBenchmark
 {
     private string Suffix => carCount == 3 ? "" : $"_{carCount}cars";
 
-    // Three cars 120 m apart on a 1 km ground; more on a grid five wide, 250 m apart, on a 1.6 km ground of as many
-    // triangles: their circles (up to about 100 m across, wandering as the tyres slip) never meet.
+    // Three cars side by side, 40 m apart, on a 1 km ground. More on a 1.6 km ground of as many triangles: each of the
+    // three models in a band of its own, 400 m from the next, its cars 40 m apart in the band; cars of one model drive
+    // the same circle shifted, so they never meet, and the bands are wider apart than any circle (about 120 m).
     private Vector3 Start(int i, float y) => carCount <= 3
-        ? new(i * 120f - 120f, y, -60f)
-        : new((i % 5) * 250f - 500f, y, (i / 5) * 250f - 375f);
+        ? new(i * 40f - 40f, y, -30f)
+        : new((i / 3) * 40f - 100f, y, (i % 3) * 400f - 400f);
 
     private float GroundSize => carCount <= 3 ? 1000f : 1600f;
 
