@@ -45,6 +45,24 @@ internal sealed unsafe class MeshCache : IDisposable
         foreach (EngineTexture t in _dropTextures) { Raylib.UnloadTexture(_textures[t].Gpu); _textures.Remove(t); }
     }
 
+    /// <summary>
+    /// After a scene switch: frees at once every GPU copy the running scenes do not hold and the last frame did not
+    /// draw (a level left behind: its road, props, textures), instead of waiting for them to go unused for a while.
+    /// Returns how many were freed.
+    /// </summary>
+    public int KeepOnly(IReadOnlySet<EngineMesh> meshes, IReadOnlySet<EngineTexture> textures)
+    {
+        _dropMeshes.Clear();
+        foreach ((EngineMesh m, Entry e) in _meshes)
+            if (e.LastUsed < _frame - 1 && !meshes.Contains(m)) _dropMeshes.Add(m);
+        foreach (EngineMesh m in _dropMeshes) { Raylib.UnloadMesh(_meshes[m].Gpu); _meshes.Remove(m); }
+        _dropTextures.Clear();
+        foreach ((EngineTexture t, TexEntry e) in _textures)
+            if (e.LastUsed < _frame - 1 && !textures.Contains(t)) _dropTextures.Add(t);
+        foreach (EngineTexture t in _dropTextures) { Raylib.UnloadTexture(_textures[t].Gpu); _textures.Remove(t); }
+        return _dropMeshes.Count + _dropTextures.Count;
+    }
+
     public Mesh? Get(EngineMesh m)
     {
         if (m.Indices.Length < 3 || m.Vertices.Length == 0) return null;

@@ -30,6 +30,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private bool? _software;
 
     // The benchmarks' comparison: the sky under everything and the meshes in the scene's order, every value set each draw.
+    // The benchmarks can hold the render scale whatever the settings say (RORIVEVU_RENDER_SCALE=50..100).
+    private static readonly int? ForcedScale = int.TryParse(System.Environment.GetEnvironmentVariable("RORIVEVU_RENDER_SCALE"), out int p) && p is >= 50 and <= 100 ? p : null;
+
     private static readonly bool UnsortedOrder = System.Environment.GetEnvironmentVariable("RORIVEVU_DRAW_ORDER") == "unsorted";
 
     public RaylibRenderer(FontLibrary fonts, Action<string> log)
@@ -81,14 +84,46 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The render scale a setting stands for here: the automatic choice draws fewer pixels on a software renderer.</summary>
     public int RenderScaleFor(int setting)
     {
+        if (ForcedScale is int forced) return forced;
         if (setting is >= 50 and <= 100) return setting;
         _software ??= RenderScaleTarget.SoftwareRenderer();
         return _software == true ? RenderScaleTarget.SoftwarePercent : 100;
     }
 
+    private int _sinceSwitch = -1;
+    private readonly HashSet<Engine.Rendering.Mesh> _liveMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Engine.Rendering.Texture2D> _liveTextures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A scene was switched to: once its first frame is drawn, what the scene left behind goes from the GPU.</summary>
+    public void SceneSwitched() => _sinceSwitch = 0;
+
+    private void ReleaseLeftBehind(Runtime rt)
+    {
+        if (_sinceSwitch < 0 || ++_sinceSwitch < 2) return;
+        _sinceSwitch = -1;
+        _liveMeshes.Clear();
+        _liveTextures.Clear();
+        foreach (MeshRenderer r in rt.Graphics.Renderers)
+        {
+            if (r.Mesh != null) _liveMeshes.Add(r.Mesh);
+            if (r.Material.Texture != null) _liveTextures.Add(r.Material.Texture);
+        }
+        // A level being built beside the running scene keeps what it has uploaded already.
+        if (_preloadList != null)
+            foreach (MeshRenderer r in _preloadList)
+            {
+                if (r.Mesh != null) _liveMeshes.Add(r.Mesh);
+                if (r.Material.Texture != null) _liveTextures.Add(r.Material.Texture);
+            }
+        _cache.KeepOnly(_liveMeshes, _liveTextures);
+        _liveMeshes.Clear();
+        _liveTextures.Clear();
+    }
+
     public void Render(Runtime rt)
     {
         _cache.BeginFrame();
+        ReleaseLeftBehind(rt);
         Raylib.BeginDrawing();
         string? recording = PendingRecording;
         PendingRecording = null;

@@ -32,7 +32,8 @@ public sealed class LatencyBench : IBenchmark
         finally
         {
             WindowRun.Remove(data);
-            try { File.Delete(frame); } catch (IOException) { }
+            for (int k = 0; k < 8; k++)
+                try { File.Delete($"{frame}.{k}"); } catch (IOException) { }
         }
         if (WindowRun.Figure(game, "input_latency_presses") < 100) throw new BenchFailureException("too few presses were measured");
         double mean = WindowRun.Figure(game, "input_latency_ms_mean"), p99 = WindowRun.Figure(game, "input_latency_ms_p99");

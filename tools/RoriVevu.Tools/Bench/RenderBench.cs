@@ -54,6 +54,7 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
         var game = new List<List<string>>();
         var bare = new List<List<string>>();
         var unsorted = new List<List<string>>();
+        var today = new List<List<string>>();
         string frame = Path.Combine(Path.GetTempPath(), $"rorivevu-bench-frame-{Environment.ProcessId}.bin");
         try
         {
@@ -64,13 +65,19 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
                     new Dictionary<string, string> { ["RORIVEVU_BARE_SCENE"] = string.Create(CultureInfo.InvariantCulture, $"{frame},1200") }));
                 int bareTris = (int)WindowRun.Figure(bare[i], "render_triangles"), bareCalls = (int)WindowRun.Figure(bare[i], "render_draw_calls");
                 if (bareTris < 1000 || bareCalls < cars) throw new BenchFailureException($"the replay drew {bareTris} triangles in {bareCalls} calls: not the level's frame");
-                // The same frame in the older order: the sky under everything, the meshes unsorted.
-                if (fillGain) unsorted.Add(Game(null, unsortedOrder: true));
+                // The same level in the older order (the sky under everything, the meshes unsorted), at the same render
+                // scale, then also at the full size as every frame was drawn before the render scale.
+                if (fillGain)
+                {
+                    unsorted.Add(Game(null, unsortedOrder: true));
+                    today.Add(Game(null, unsortedOrder: true, fullScale: true));
+                }
             }
         }
         finally
         {
-            try { File.Delete(frame); } catch (IOException) { }
+            for (int k = 0; k < 8; k++)
+                try { File.Delete($"{frame}.{k}"); } catch (IOException) { }
         }
         double Med(List<List<string>> runs, string name) => Median(runs.Select(r => WindowRun.Figure(r, name)));
         double p50 = Med(game, "render_frame_ms_p50"), p99 = Med(game, "render_frame_ms_p99");
@@ -86,6 +93,8 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
             double u50 = Med(unsorted, "render_frame_ms_p50");
             yield return new BenchResult($"render_frame_ms_p50_unsorted{suffix}", u50, "ms");
             yield return new BenchResult($"render_fill_gain{suffix}", Median(Enumerable.Range(0, Pairs).Select(i => WindowRun.Figure(unsorted[i], "render_frame_ms_p50") / WindowRun.Figure(game[i], "render_frame_ms_p50"))), "x");
+            yield return new BenchResult($"render_frame_ms_p50_unsorted_full_scale{suffix}", Med(today, "render_frame_ms_p50"), "ms");
+            yield return new BenchResult($"render_fill_gain_with_scale{suffix}", Median(Enumerable.Range(0, Pairs).Select(i => WindowRun.Figure(today[i], "render_frame_ms_p50") / WindowRun.Figure(game[i], "render_frame_ms_p50"))), "x");
         }
         yield return new BenchResult($"render_draw_calls{suffix}", Med(game, "render_draw_calls"), "calls");
         yield return new BenchResult($"render_draw_calls_same_scene{suffix}", Med(bare, "render_draw_calls"), "calls");
@@ -103,15 +112,16 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
         return v[v.Length / 2];
     }
 
-    private static Dictionary<string, string> Env(string? recordTo, bool unsortedOrder)
+    private static Dictionary<string, string> Env(string? recordTo, bool unsortedOrder, bool fullScale)
     {
         var env = new Dictionary<string, string> { ["RORIVEVU_FRAME_STATS"] = "1" };
+        if (fullScale) env["RORIVEVU_RENDER_SCALE"] = "100";
         if (recordTo != null) env["RORIVEVU_RECORD_FRAME"] = recordTo;
         if (unsortedOrder) env["RORIVEVU_DRAW_ORDER"] = "unsorted";
         return env;
     }
 
-    private List<string> Game(string? recordTo, bool unsortedOrder)
+    private List<string> Game(string? recordTo, bool unsortedOrder, bool fullScale = false)
     {
         string qualityPrefs = quality is int q ? string.Create(CultureInfo.InvariantCulture, $",\"Quality\":{{\"t\":\"float\",\"v\":{q}}}") : "";
         string data = WindowRun.DataDir("render", mode, level, qualityPrefs);
@@ -120,7 +130,7 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
         {
             game = WindowRun.Run(
                 new[] { "--data-dir", data, "--scene", "RoriVevuGameplay", "--autopilot", "--no-ads", "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture) },
-                Env(recordTo, unsortedOrder));
+                Env(recordTo, unsortedOrder, fullScale));
         }
         finally
         {
