@@ -72,6 +72,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Meshes drawn in the last frame's 3D pass.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Meshes with a GPU copy, and how many of them share one with a mesh of the same contents.</summary>
+    public (int Meshes, int Shared) GpuMeshes => (_cache.MeshCount, _cache.SharedCount);
+
     /// <summary>Renderers skipped by culling in the last frame.</summary>
     public int Culled { get; private set; }
 
