@@ -26,7 +26,7 @@ internal sealed class FrameStats
     private string _stretch = "";
     private readonly Dictionary<string, int> _visits = new();
     private int _contactFrames = -1;
-    private int _drawCalls, _triangles, _cars, _carsMax;
+    private int _drawCalls, _triangles, _cars, _carsMax, _renderScale = 100, _gpuMeshes, _sharedMeshes;
     private string _scene = "";
 
     public bool Enabled => _frames || _hitches;
@@ -83,6 +83,8 @@ internal sealed class FrameStats
             _lastPress = -1;
         }
         _drawCalls = renderer.DrawCalls;
+        _renderScale = renderer.RenderScaleUsed;
+        (_gpuMeshes, _sharedMeshes) = renderer.GpuMeshes;
         if (renderer.MultisampledLastFrame) _multisampled++;
         _triangles = renderer.TrianglesDrawn;
         _scene = rt.Scenes.ActiveName;
@@ -108,6 +110,9 @@ internal sealed class FrameStats
             Console.WriteLine($"render_cars {_cars}");
             Console.WriteLine($"render_cars_max {_carsMax}");
             Console.WriteLine($"render_multisampled_frames {_multisampled}");
+            Console.WriteLine($"render_scale_percent {_renderScale}");
+            Console.WriteLine($"render_gpu_meshes {_gpuMeshes}");
+            Console.WriteLine($"render_gpu_meshes_shared {_sharedMeshes}");
         }
         if (_hitches)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = RoriVevu.Engine.Rendering.Mesh;
 using EngineTexture = RoriVevu.Engine.Rendering.Texture2D;
@@ -13,6 +14,18 @@ internal sealed unsafe class MeshCache : IDisposable
         public Mesh Gpu;
         public int Version;
         public long LastUsed;
+        public Shared? Shared;
+    }
+
+    // One GPU copy for every mesh of the same contents (a prop repeated along a level, the same piece in the next level).
+    private sealed class Shared
+    {
+        public Mesh Gpu;
+        public EngineMesh Source = null!;
+        public int Users;
+
+        // Its source changed: the copy still serves its users, no new ones.
+        public bool Closed;
     }
 
     private sealed class TexEntry
@@ -26,9 +39,13 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Dictionary<EngineTexture, TexEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _dropMeshes = new();
     private readonly List<EngineTexture> _dropTextures = new();
+    private readonly Dictionary<int, List<Shared>> _shared = new();
     private long _frame;
 
     public int MeshCount => _meshes.Count;
+
+    /// <summary>Meshes drawn from a GPU copy another mesh of the same contents made.</summary>
+    public int SharedCount { get; private set; }
 
     public void BeginFrame()
     {
@@ -38,11 +55,29 @@ internal sealed unsafe class MeshCache : IDisposable
         _dropMeshes.Clear();
         foreach ((EngineMesh m, Entry e) in _meshes)
             if (_frame - e.LastUsed > 600) _dropMeshes.Add(m);
-        foreach (EngineMesh m in _dropMeshes) { Raylib.UnloadMesh(_meshes[m].Gpu); _meshes.Remove(m); }
+        foreach (EngineMesh m in _dropMeshes) { Release(_meshes[m]); _meshes.Remove(m); }
         _dropTextures.Clear();
         foreach ((EngineTexture t, TexEntry e) in _textures)
             if (_frame - e.LastUsed > 600) _dropTextures.Add(t);
         foreach (EngineTexture t in _dropTextures) { Raylib.UnloadTexture(_textures[t].Gpu); _textures.Remove(t); }
+    }
+
+    /// <summary>
+    /// After a scene switch: frees at once every GPU copy the running scenes do not hold and the last frame did not
+    /// draw (a level left behind: its road, props, textures), instead of waiting for them to go unused for a while.
+    /// Returns how many were freed.
+    /// </summary>
+    public int KeepOnly(IReadOnlySet<EngineMesh> meshes, IReadOnlySet<EngineTexture> textures)
+    {
+        _dropMeshes.Clear();
+        foreach ((EngineMesh m, Entry e) in _meshes)
+            if (e.LastUsed < _frame - 1 && !meshes.Contains(m)) _dropMeshes.Add(m);
+        foreach (EngineMesh m in _dropMeshes) { Release(_meshes[m]); _meshes.Remove(m); }
+        _dropTextures.Clear();
+        foreach ((EngineTexture t, TexEntry e) in _textures)
+            if (e.LastUsed < _frame - 1 && !textures.Contains(t)) _dropTextures.Add(t);
+        foreach (EngineTexture t in _dropTextures) { Raylib.UnloadTexture(_textures[t].Gpu); _textures.Remove(t); }
+        return _dropMeshes.Count + _dropTextures.Count;
     }
 
     public Mesh? Get(EngineMesh m)
@@ -53,11 +88,75 @@ internal sealed unsafe class MeshCache : IDisposable
             e.LastUsed = _frame;
             return e.Gpu;
         }
-        if (e != null) Raylib.UnloadMesh(e.Gpu);
-        Mesh gpu = Upload(m);
-        _meshes[m] = new Entry { Gpu = gpu, Version = m.Version, LastUsed = _frame };
-        return gpu;
+        if (e != null)
+        {
+            // A mesh that changes (waves, skid marks) keeps a copy of its own from here on.
+            if (e.Shared is { } was && was.Source == m) was.Closed = true;
+            Release(e);
+            Mesh own = Upload(m);
+            _meshes[m] = new Entry { Gpu = own, Version = m.Version, LastUsed = _frame };
+            return own;
+        }
+        Shared sh = Share(m);
+        _meshes[m] = new Entry { Gpu = sh.Gpu, Version = m.Version, LastUsed = _frame, Shared = sh };
+        return sh.Gpu;
     }
+
+    private Shared Share(EngineMesh m)
+    {
+        int key = ContentHash(m);
+        if (!_shared.TryGetValue(key, out List<Shared>? list)) _shared[key] = list = new List<Shared>();
+        foreach (Shared sh in list)
+            if (!sh.Closed && SameContents(sh.Source, m))
+            {
+                sh.Users++;
+                SharedCount++;
+                return sh;
+            }
+        var made = new Shared { Gpu = Upload(m), Source = m, Users = 1 };
+        list.Add(made);
+        return made;
+    }
+
+    private void Release(Entry e)
+    {
+        if (e.Shared is not { } sh)
+        {
+            Raylib.UnloadMesh(e.Gpu);
+            return;
+        }
+        e.Shared = null;
+        if (--sh.Users > 0)
+        {
+            SharedCount--;
+            return;
+        }
+        Raylib.UnloadMesh(sh.Gpu);
+        foreach ((int key, List<Shared> list) in _shared)
+            if (list.Remove(sh))
+            {
+                if (list.Count == 0) _shared.Remove(key);
+                break;
+            }
+    }
+
+    private static int ContentHash(EngineMesh m)
+    {
+        var h = new HashCode();
+        h.AddBytes(MemoryMarshal.AsBytes(m.Vertices.AsSpan()));
+        h.AddBytes(MemoryMarshal.AsBytes(m.Indices.AsSpan()));
+        h.AddBytes(MemoryMarshal.AsBytes(m.Normals.AsSpan()));
+        h.AddBytes(MemoryMarshal.AsBytes(m.Uvs.AsSpan()));
+        h.AddBytes(MemoryMarshal.AsBytes(m.Colors.AsSpan()));
+        return h.ToHashCode();
+    }
+
+    private static bool SameContents(EngineMesh a, EngineMesh b) =>
+        MemoryMarshal.AsBytes(a.Vertices.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.Vertices.AsSpan()))
+        && a.Indices.AsSpan().SequenceEqual(b.Indices)
+        && MemoryMarshal.AsBytes(a.Normals.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.Normals.AsSpan()))
+        && MemoryMarshal.AsBytes(a.Uvs.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.Uvs.AsSpan()))
+        && MemoryMarshal.AsBytes(a.Colors.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.Colors.AsSpan()));
 
     public Texture2D? Get(EngineTexture? t)
     {
@@ -130,7 +229,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (Entry e in _meshes.Values) Raylib.UnloadMesh(e.Gpu);
+        foreach (Entry e in _meshes.Values) Release(e);
         foreach (TexEntry e in _textures.Values) Raylib.UnloadTexture(e.Gpu);
         _meshes.Clear();
         _textures.Clear();

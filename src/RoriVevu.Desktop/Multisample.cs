@@ -111,14 +111,14 @@ internal sealed unsafe class Multisample : IDisposable
         return true;
     }
 
-    /// <summary>Resolves what was drawn onto the window's buffer and binds that again for the UI.</summary>
-    public void Resolve()
+    /// <summary>Resolves what was drawn onto the window's buffer (or another framebuffer) and binds that again.</summary>
+    public void Resolve(uint into = 0)
     {
         Rlgl.DrawRenderBatchActive();
         _bindFramebuffer(GlReadFramebuffer, _fbo);
-        _bindFramebuffer(GlDrawFramebuffer, 0);
+        _bindFramebuffer(GlDrawFramebuffer, into);
         _blitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit, GlNearest);
-        _bindFramebuffer(GlFramebuffer, 0);
+        _bindFramebuffer(GlFramebuffer, into);
     }
 
     private bool Make(int width, int height)

@@ -16,7 +16,7 @@ internal static class Program
     {
         // The benchmark's baseline: the cost of a bare raylib window, measured the same way as the game's first frame.
         if (System.Environment.GetEnvironmentVariable("RORIVEVU_BARE_WINDOW") == "1") return BareWindow.Run();
-        if (System.Environment.GetEnvironmentVariable("RORIVEVU_BARE_PROBE") is { Length: > 0 } probe) return BareWindow.Probe(probe);
+        if (System.Environment.GetEnvironmentVariable("RORIVEVU_BARE_SCENE") is { Length: > 0 } scene) return SceneReplay.Run(scene);
 
         StartupTrace.Mark("main");
         LaunchOptions? options = LaunchOptions.Parse(args, out string? error);

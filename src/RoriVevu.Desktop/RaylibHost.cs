@@ -30,6 +30,14 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     // The input-latency benchmark's probe (with RORIVEVU_UNPACED=1 it paces the frames itself).
     private readonly LatencyProbe? _probe = LatencyProbe.FromEnvironment();
 
+    // The render benchmarks' baseline replays frames of the run, eight written down along it (FILE.0 to FILE.7).
+    private const int RecordedFrames = 8;
+
+    // The main menu's scene, whose GPU copies are kept when a level is started from it.
+    private const string MenuScene = "Main";
+
+    private static readonly string? RecordFrame = System.Environment.GetEnvironmentVariable("RORIVEVU_RECORD_FRAME") is { Length: > 0 } r ? r : null;
+
     /// <summary>Opens the window; the runtime comes later (<see cref="Attach"/>) so it can be made while the window opens.</summary>
     public RaylibHost(LaunchOptions options, Task<(FontLibrary.Prepared?, FontLibrary.Prepared?)> fonts, Action<string> log)
     {
@@ -75,6 +83,13 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         // Scene switches are marked in the same clock, so a recording's checks can find a scene's cues.
         if (_audioClock) runtime.Scenes.Switched += s => Console.WriteLine(AudioClockLine("audio-scene " + s.Name, _frame));
         runtime.Renderer = _renderer;
+        // Leaving a level frees its meshes and textures on the GPU at once; the main menu's stay, for the way back.
+        string? left = null;
+        runtime.Scenes.Switched += s =>
+        {
+            if (left != null && left != MenuScene) _renderer.SceneSwitched();
+            left = s.Name;
+        };
         if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep && !Unpaced) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
         _stats.Attach(runtime);
         // A level is built on a worker while the menu goes on drawing; runs that must repeat exactly switch in the frame.
@@ -212,6 +227,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             frame++;
             _frame = frame;
             if (_options.Frames is int n && frame == n && _options.Screenshot != null) RequestScreenshot(_options.Screenshot);
+            if (RecordFrame != null && frame % ((_options.Frames ?? 1200) / 9) == 0 && frame / ((_options.Frames ?? 1200) / 9) is long k and >= 1 and <= RecordedFrames)
+                _renderer.PendingRecording = $"{RecordFrame}.{k - 1}";
             if (frame == 1) StartupTrace.Mark("first frame begins");
 
             long frameStart = Stopwatch.GetTimestamp();

@@ -23,6 +23,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Action<string> _log;
     private Multisample? _msaa;
     private bool _msaaLooked;
+    private readonly ShaderValues _values;
+    private readonly DrawQueue _queue = new();
+    private readonly RenderScaleTarget _scaled = new();
+    private FrameRecorder? _rec;
+    private bool? _software;
+
+    // The benchmarks' comparison: the sky under everything and the meshes in the scene's order, every value set each draw.
+    // The benchmarks can hold the render scale whatever the settings say (RORIVEVU_RENDER_SCALE=50..100).
+    private static readonly int? ForcedScale = int.TryParse(System.Environment.GetEnvironmentVariable("RORIVEVU_RENDER_SCALE"), out int p) && p is >= 50 and <= 100 ? p : null;
+
+    private static readonly bool UnsortedOrder = System.Environment.GetEnvironmentVariable("RORIVEVU_DRAW_ORDER") == "unsorted";
 
     public RaylibRenderer(FontLibrary fonts, Action<string> log)
     {
@@ -40,6 +51,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locGloss = Raylib.GetShaderLocation(_shader, "gloss");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locTex = Raylib.GetShaderLocation(_shader, "texXform");
+        _values = new ShaderValues(_shader) { SkipUnchanged = !UnsortedOrder };
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         Image img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
@@ -60,14 +72,74 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Meshes drawn in the last frame's 3D pass.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Meshes with a GPU copy, and how many of them share one with a mesh of the same contents.</summary>
+    public (int Meshes, int Shared) GpuMeshes => (_cache.MeshCount, _cache.SharedCount);
+
     /// <summary>Renderers skipped by culling in the last frame.</summary>
     public int Culled { get; private set; }
+
+    /// <summary>Where to write the next frame's 3D drawing down for the benchmarks' bare replay, if due.</summary>
+    public string? PendingRecording { get; set; }
+
+    /// <summary>The share of the window's size across and down the last frame's 3D view was drawn at, in percent.</summary>
+    public int RenderScaleUsed { get; private set; } = 100;
+
+    /// <summary>The render scale a setting stands for here: the automatic choice draws fewer pixels on a software renderer.</summary>
+    public int RenderScaleFor(int setting)
+    {
+        if (ForcedScale is int forced) return forced;
+        if (setting is >= 50 and <= 100) return setting;
+        _software ??= RenderScaleTarget.SoftwareRenderer();
+        return _software == true ? RenderScaleTarget.SoftwarePercent : 100;
+    }
+
+    private int _sinceSwitch = -1;
+    private readonly HashSet<Engine.Rendering.Mesh> _liveMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Engine.Rendering.Texture2D> _liveTextures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A scene was switched to: once its first frame is drawn, what the scene left behind goes from the GPU.</summary>
+    public void SceneSwitched() => _sinceSwitch = 0;
+
+    private void ReleaseLeftBehind(Runtime rt)
+    {
+        if (_sinceSwitch < 0 || ++_sinceSwitch < 2) return;
+        _sinceSwitch = -1;
+        _liveMeshes.Clear();
+        _liveTextures.Clear();
+        foreach (MeshRenderer r in rt.Graphics.Renderers)
+        {
+            if (r.Mesh != null) _liveMeshes.Add(r.Mesh);
+            if (r.Material.Texture != null) _liveTextures.Add(r.Material.Texture);
+        }
+        // A level being built beside the running scene keeps what it has uploaded already.
+        if (_preloadList != null)
+            foreach (MeshRenderer r in _preloadList)
+            {
+                if (r.Mesh != null) _liveMeshes.Add(r.Mesh);
+                if (r.Material.Texture != null) _liveTextures.Add(r.Material.Texture);
+            }
+        _cache.KeepOnly(_liveMeshes, _liveTextures);
+        _liveMeshes.Clear();
+        _liveTextures.Clear();
+    }
 
     public void Render(Runtime rt)
     {
         _cache.BeginFrame();
+        ReleaseLeftBehind(rt);
         Raylib.BeginDrawing();
+        string? recording = PendingRecording;
+        PendingRecording = null;
+        if (recording != null) _values.Recorder = _rec = new FrameRecorder();
+        // Values the shader held may have been changed by other drawing (the UI, an off-screen frame).
+        _values.Forget();
         DrawFrame(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), onScreen: true);
+        if (_rec != null)
+        {
+            _rec.Save(recording!);
+            _rec.Dispose();
+            _values.Recorder = _rec = null;
+        }
         if (PendingScreenshot is { } path)
         {
             PendingScreenshot = null;
@@ -100,7 +172,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         RenderTexture2D target = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(target);
+        _values.Forget();
         DrawFrame(rt, w, h, onScreen: false);
+        _values.Forget();
         Raylib.EndTextureMode();
         Raylib.UnloadRenderTexture(target);
     }
@@ -143,20 +217,38 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         EngineCamera? cam = rt.Graphics.MainCamera;
         // With the quality level's multisampling the 3D view goes into a multisampled target, resolved onto the
         // window before the UI (which is drawn crisp on top); switching it changes nothing else.
+        // Below 100 % the 3D view is drawn into a smaller target and stretched over the window before the UI.
+        int percent = onScreen && cam != null ? RenderScaleFor(rt.Display.RenderScale) : 100;
+        RenderScaleUsed = percent;
+        bool scaled = percent < 100;
+        int screenW = w, screenH = h;
+        int viewW = scaled ? RenderScaleTarget.Scaled(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), percent).W : Raylib.GetRenderWidth();
+        int viewH = scaled ? RenderScaleTarget.Scaled(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), percent).H : Raylib.GetRenderHeight();
+        if (scaled)
+        {
+            _scaled.Begin(viewW, viewH);
+            (w, h) = (viewW, viewH);
+        }
         bool msaa = onScreen && cam != null && rt.Graphics.Quality.Msaa
-            && MultisampleTarget() is { } target && target.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            && MultisampleTarget() is { } target && target.Begin(viewW, viewH);
         MultisampledLastFrame = msaa;
         Raylib.ClearBackground(Convert.Rl(env.Background));
+        if (_rec != null) _rec.Target = (viewW, viewH, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), msaa, Convert.Rl(env.Background));
         TrianglesDrawn = 0;
         DrawCalls = 0;
         Culled = 0;
         if (cam != null)
         {
-            if (env.DrawSky) Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
+            if (env.DrawSky && UnsortedOrder)
+            {
+                SkyBackdrop.DrawUnder(w, h, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
+                _rec?.SkyUnder(w, h, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
+            }
             Draw3D(rt, cam, env, w, h);
             if (cam.MotionBlur && rt.Graphics.Quality.Effects) SpeedStreaks(w, h, cam.MotionBlurAmount, rt.Clock.RealTime);
         }
-        if (msaa) _msaa!.Resolve();
+        if (msaa) _msaa!.Resolve(scaled ? _scaled.Framebuffer : 0);
+        if (scaled) _scaled.End(screenW, screenH);
         _ui.Draw(rt);
     }
 
@@ -190,6 +282,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetClipPlanes(cam.Near, far);
         Raylib.BeginMode3D(c3);
         Rlgl.DisableBackfaceCulling();
+        _rec?.Begin3D(c3, cam.Near, far);
 
         Vector3 sun = Vector3.Normalize(env.SunDirection);
         SetVec3(_locSunDir, Convert.Mirror(sun));
@@ -197,7 +290,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(_locAmbient, new Vector3(env.Ambient.R, env.Ambient.G, env.Ambient.B));
         SetVec3(_locFogColor, new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B));
         float fogEnd = MathF.Min(env.FogEnd, q.DrawDistance);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(MathF.Min(env.FogStart, fogEnd * 0.6f), fogEnd), ShaderUniformDataType.Vec2);
+        _values.Set(_locFogRange, new Vector2(MathF.Min(env.FogStart, fogEnd * 0.6f), fogEnd));
         SetVec3(_locViewPos, Convert.Mirror(pos));
 
         // Culling against the view cone and the draw distance.
@@ -205,6 +298,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         float tanH = tanV * w / MathF.Max(1, h);
         float secV = MathF.Sqrt(1 + tanV * tanV), secH = MathF.Sqrt(1 + tanH * tanH);
         _transparent.Clear();
+        _queue.Clear();
         foreach (MeshRenderer r in rt.Graphics.Renderers)
         {
             if (r.Mesh is not { } mesh) continue;
@@ -222,19 +316,31 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 continue;
             }
             if (r.Material.Transparent || r.Material.Color.A < 0.999f) { _transparent.Add((r, d.LengthSquared())); continue; }
-            DrawRenderer(r, mesh, world);
+            _queue.Add(r, mesh, world, z);
+        }
+        // Opaque meshes nearest first (or, for comparison, in the scene's order), then the sky where nothing covers it.
+        if (!UnsortedOrder) _queue.Sort();
+        foreach (DrawQueue.Item it in _queue.Items) DrawRenderer(it.Renderer, it.Mesh, it.World);
+        if (env.DrawSky && !UnsortedOrder)
+        {
+            float aspect = w / (float)Math.Max(1, h);
+            SkyBackdrop.DrawFar(c3, aspect, far, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
+            _rec?.SkyFar(aspect, far, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
         }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
             Rlgl.DisableDepthMask();
+            _rec?.DepthMask(false);
             foreach ((MeshRenderer r, float _) in _transparent) DrawRenderer(r, r.Mesh!, r.Node.WorldMatrix);
             Rlgl.EnableDepthMask();
+            _rec?.DepthMask(true);
         }
 
         if (q.Shadows) DrawShadows(rt);
         if (q.Effects) DrawParticles(rt, c3);
         Raylib.EndMode3D();
+        _rec?.End3D();
         // 2D shapes rely on culling to draw each triangle once.
         Rlgl.EnableBackfaceCulling();
     }
@@ -246,11 +352,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.Rl(m.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Get(m.Texture) ?? _white;
         SetVec3(_locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
-        Raylib.SetShaderValue(_shader, _locGloss, m.Gloss, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locTex, new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y), ShaderUniformDataType.Vec4);
+        _values.Set(_locGloss, m.Gloss);
+        _values.Set(_locUnlit, m.Unlit ? 1f : 0f);
+        _values.Set(_locTex, new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
         // raylib takes column-major matrices; the engine's are row-vector, so transpose after mirroring.
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world * Convert.MirrorX));
+        Matrix4x4 transform = Matrix4x4.Transpose(world * Convert.MirrorX);
+        Raylib.DrawMesh(gpu, _material, transform);
+        _rec?.Mesh(gpu, m.Texture != null ? _material.Maps[(int)MaterialMapIndex.Albedo].Texture : null, m.Texture?.Repeat ?? false, _material.Maps[(int)MaterialMapIndex.Albedo].Color, transform);
         TrianglesDrawn += mesh.TriangleCount;
         DrawCalls++;
     }
@@ -274,10 +382,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private static void DrawShadows(Runtime rt)
+    private void DrawShadows(Runtime rt)
     {
         var world = rt.Physics as Engine.Physics.PhysicsWorld;
         Rlgl.DisableDepthMask();
+        _rec?.DepthMask(false);
         foreach (BlobShadow s in rt.Graphics.Shadows)
         {
             s.Probe(world);
@@ -296,9 +405,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 Vector3 p0 = c + right * (MathF.Cos(a0) * s.Size.X) + fwd * (MathF.Sin(a0) * s.Size.Y);
                 Vector3 p1 = c + right * (MathF.Cos(a1) * s.Size.X) + fwd * (MathF.Sin(a1) * s.Size.Y);
                 Raylib.DrawTriangle3D(Convert.Mirror(c), Convert.Mirror(p0), Convert.Mirror(p1), inner);
+                _rec?.Triangle(Convert.Mirror(c), Convert.Mirror(p0), Convert.Mirror(p1), inner);
             }
         }
         Rlgl.EnableDepthMask();
+        _rec?.DepthMask(true);
     }
 
     private void DrawParticles(Runtime rt, Camera3D c3)
@@ -312,15 +423,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 float size = e.StartSize + (e.EndSize - e.StartSize) * t;
                 EngineColor col = EngineColor.Lerp(e.StartColor, e.EndColor, t);
                 Raylib.DrawBillboard(c3, _white, Convert.Mirror(ps[i].Position), size, Convert.Rl(col));
+                _rec?.Billboard(Convert.Mirror(ps[i].Position), size, Convert.Rl(col));
             }
         }
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    private void SetVec3(int loc, Vector3 v) => _values.Set(loc, v);
 
     public void Dispose()
     {
         _msaa?.Dispose();
+        _scaled.Dispose();
         _cache.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadShader(_shader);

@@ -11,6 +11,8 @@ public static class Program
     {
         ("engine", () => new EngineFrameBench()),
         ("physics", () => new PhysicsBench()),
+        ("physics9", () => new PhysicsBench(9)),
+        ("physics17", () => new PhysicsBench(17)),
         ("gameplay", () => new GameplayBench()),
         ("render", RenderBench.TwoOpponents),
         ("render8", RenderBench.EightOpponents),
@@ -18,6 +20,7 @@ public static class Program
         ("render-water", RenderBench.Water),
         ("first-frame", () => new FirstFrameBench()),
         ("hitch", () => new HitchBench()),
+        ("session", () => new SessionBench()),
         ("audio", () => new AudioBench()),
         ("latency", () => new LatencyBench()),
         ("runs", () => new RunsBench()),
@@ -26,7 +29,8 @@ public static class Program
     /// <summary>Runs the benchmarks (all, or those whose name contains the filter), each in a fresh process.</summary>
     private static int Bench(string? only)
     {
-        int failed = 0, ran = 0;
+        var failed = new List<string>();
+        int ran = 0;
         foreach ((string name, _) in Benchmarks)
         {
             if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
@@ -41,14 +45,21 @@ public static class Program
             string? line;
             while ((line = p.StandardOutput.ReadLine()) != null) Console.WriteLine(line);
             p.WaitForExit();
-            if (p.ExitCode != 0) failed++;
+            if (p.ExitCode != 0)
+            {
+                // Named on the figures' stream too, so a figure missing from the list is never mistaken for a pass.
+                Console.WriteLine($"{name} FAILED (exit code {p.ExitCode})");
+                failed.Add(name);
+            }
         }
         if (ran == 0)
         {
             Console.Error.WriteLine($"no benchmark is named like '{only}' (benchmarks: {string.Join(", ", Benchmarks.Select(b => b.Name))})");
             return 2;
         }
-        return failed == 0 ? 0 : 1;
+        if (failed.Count == 0) return 0;
+        Console.Error.WriteLine($"benchmarks failed: {string.Join(", ", failed)}");
+        return 1;
     }
 
     /// <summary>Runs one benchmark in this process; a scene that is not what it claims fails loudly.</summary>
@@ -69,6 +80,11 @@ public static class Program
         {
             Console.WriteLine($"{name} FAILED: {e.Message}");
             Console.Error.WriteLine($"benchmark {name} failed: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException or NullReferenceException or KeyNotFoundException)
+        {
+            Console.Error.WriteLine($"benchmark {name} failed: {e}");
             return 1;
         }
     }

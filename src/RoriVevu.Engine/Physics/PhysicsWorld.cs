@@ -199,6 +199,8 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         if (_pending.Count > 0)
         {
+            // New shapes in the tree: a batch gathered before them would miss them.
+            _batchOn = false;
             foreach (Collider c in _pending)
             {
                 PhysicsBody? owner = FindOwner(c);
@@ -539,13 +541,20 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         if (!(len > 1e-9f) || !(maxDistance > 0f)) return false;
         Flush();
         Vector3 dir = direction / len;
-        _rayIgnore = ignore?.Rigid;
         _rayOrigin = origin;
         _rayDir = dir;
-        _triDistance = maxDistance;
-        _triShape = null;
-        bool ok = _world.DynamicTree.RayCast(J.V(origin), J.V(dir), maxDistance, _rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
-        _rayIgnore = null;
+        bool ok;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (!(_batchOn && ignore?.Rigid == _batchIgnore && InBatch(origin, dir, maxDistance) && BatchedRay(maxDistance, out ok, out proxy, out normal, out lambda)))
+        {
+            _rayIgnore = ignore?.Rigid;
+            _triDistance = maxDistance;
+            _triShape = null;
+            ok = _world.DynamicTree.RayCast(J.V(origin), J.V(dir), maxDistance, _rayPre, null, out proxy, out normal, out lambda);
+            _rayIgnore = null;
+        }
         Vector3 n = J.V(normal);
         if (_triShape != null && (!ok || _triDistance < lambda - SeamGap))
         {
@@ -569,6 +578,109 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         }
         else hit.Collider = owner?.Tag as Collider;
         return true;
+    }
+
+    // ---- rays in a batch ----
+
+    private readonly List<RigidBodyShape> _batch = new();
+    private int[] _batchStack = new int[64];
+    private bool _batchOn;
+    private RigidBody? _batchIgnore;
+    private Vector3 _batchMin, _batchMax;
+
+    /// <summary>
+    /// Gathers once the shapes within a box (a car's wheel rays, say), so each ray inside it that ignores the same body
+    /// is tested against those few instead of walking the whole world; the answers are the same to the bit, and a ray
+    /// whose nearest surface is not the only one at its distance is cast the ordinary way. Ends with
+    /// <see cref="EndRayBatch"/>, or when the world changes.
+    /// </summary>
+    public void BeginRayBatch(Vector3 min, Vector3 max, PhysicsBody? ignore)
+    {
+        Flush();
+        _batch.Clear();
+        _batchIgnore = ignore?.Rigid;
+        _batchMin = min;
+        _batchMax = max;
+        DynamicTree tree = _world.DynamicTree;
+        int root = tree.Root;
+        _batchOn = true;
+        if (root == -1) return;
+        var box = new TreeBox(J.V(min), J.V(max));
+        int top = 0;
+        _batchStack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly DynamicTree.Node node = ref tree.Nodes[_batchStack[--top]];
+            if (TreeBox.Disjoint(node.ExpandedBox, box)) continue;
+            if (node.IsLeaf)
+            {
+                // The same shapes a ray's own filter lets through.
+                if (node.Proxy is RigidBodyShape s and IRayCastable && s.RigidBody != null && s.RigidBody != _batchIgnore) _batch.Add(s);
+                continue;
+            }
+            if (top + 2 > _batchStack.Length) Array.Resize(ref _batchStack, _batchStack.Length * 2);
+            _batchStack[top++] = node.Left;
+            _batchStack[top++] = node.Right;
+        }
+    }
+
+    /// <summary>Ends a batch begun with <see cref="BeginRayBatch"/>.</summary>
+    public void EndRayBatch()
+    {
+        _batchOn = false;
+        _batch.Clear();
+        _batchIgnore = null;
+    }
+
+    private bool InBatch(Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        Vector3 end = origin + dir * maxDistance;
+        return Vector3.Min(origin, end) is var lo && Vector3.Max(origin, end) is var hi
+            && lo.X >= _batchMin.X && lo.Y >= _batchMin.Y && lo.Z >= _batchMin.Z
+            && hi.X <= _batchMax.X && hi.Y <= _batchMax.Y && hi.Z <= _batchMax.Z;
+    }
+
+    // Every shape a ray inside the box can meet is in the batch; each is tested as the tree's walk would test it, and
+    // the nearest taken. Only the order of the walk is lost, which decides nothing unless two shapes are equally near:
+    // then false, and the ray is cast through the tree.
+    private bool BatchedRay(float maxDistance, out bool ok, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        ok = false;
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = maxDistance;
+        _triDistance = maxDistance;
+        _triShape = null;
+        bool tie = false, triTie = false;
+        JVector o = J.V(_rayOrigin), d = J.V(_rayDir);
+        for (int i = 0; i < _batch.Count; i++)
+        {
+            RigidBodyShape s = _batch[i];
+            if (s is TriangleShape t && RayTriangle(t, out float td, out Vector3 tn))
+            {
+                if (td < _triDistance)
+                {
+                    _triDistance = td;
+                    _triNormal = tn;
+                    _triShape = t;
+                    triTie = false;
+                }
+                else if (td == _triDistance && _triShape != null) triTie = true;
+            }
+            if (((IRayCastable)s).RayCast(o, d, out JVector n, out float l))
+            {
+                if (l < lambda)
+                {
+                    lambda = l;
+                    normal = n;
+                    proxy = s;
+                    ok = true;
+                    tie = false;
+                }
+                else if (l == lambda && ok) tie = true;
+            }
+        }
+        return !tie && !triTie;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)

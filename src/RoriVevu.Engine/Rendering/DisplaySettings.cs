@@ -23,6 +23,10 @@ public sealed class DisplaySettings
     private const string KeyFrameCap = "display_frame_cap";
     private const string KeyFov = "display_fov_offset";
     private const string KeyHud = "display_hud_scale";
+    private const string KeyRenderScale = "display_render_scale";
+
+    /// <summary>The render scales offered, in percent of the window's size across and down; 0 is chosen by the host.</summary>
+    public static readonly IReadOnlyList<int> RenderScales = new[] { 0, 50, 60, 70, 80, 90, 100 };
 
     private bool _fullscreen;
     private bool _borderless;
@@ -31,6 +35,7 @@ public sealed class DisplaySettings
     private int _frameCap;
     private float _fovOffset;
     private float _hudScale = 1f;
+    private int _renderScale;
 
     /// <summary>Goes up by one with every change; the host compares it with what it last applied.</summary>
     public int Revision { get; private set; }
@@ -69,6 +74,16 @@ public sealed class DisplaySettings
     {
         get => _hudScale;
         set => Set(ref _hudScale, float.IsFinite(value) ? Math.Clamp(MathF.Round(value * 20f) / 20f, 0.75f, 1.15f) : 1f);
+    }
+
+    /// <summary>
+    /// The 3D view's size in percent of the window's across and down (one of <see cref="RenderScales"/>); 0 leaves it
+    /// to the host, which draws fewer pixels on a software renderer. The UI is always drawn at the window's size.
+    /// </summary>
+    public int RenderScale
+    {
+        get => _renderScale;
+        set => Set(ref _renderScale, RenderScales.Contains(value) ? value : 0);
     }
 
     /// <summary>Sets the windowed size; sizes outside 640x360..7680x4320 are refused and the old one kept.</summary>
@@ -114,6 +129,8 @@ public sealed class DisplaySettings
         _fovOffset = float.IsFinite(fov) ? Math.Clamp(MathF.Round(fov), -10f, 20f) : 0f;
         float hud = prefs.HasKey(KeyHud) ? prefs.GetFloat(KeyHud) : 1f;
         _hudScale = float.IsFinite(hud) ? Math.Clamp(hud, 0.75f, 1.15f) : 1f;
+        int scale = prefs.GetInt(KeyRenderScale);
+        _renderScale = RenderScales.Contains(scale) ? scale : 0;
         Revision++;
     }
 
@@ -128,6 +145,7 @@ public sealed class DisplaySettings
         prefs.SetInt(KeyFrameCap, _frameCap);
         prefs.SetFloat(KeyFov, _fovOffset);
         prefs.SetFloat(KeyHud, _hudScale);
+        prefs.SetInt(KeyRenderScale, _renderScale);
     }
 
     private void Set<T>(ref T field, T value)

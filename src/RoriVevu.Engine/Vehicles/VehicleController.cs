@@ -230,8 +230,11 @@ public sealed class VehicleController : Script
         float drivePerWheel = driven > 0 ? drive / driven : 0f;
         float brakePerWheel = brake * BrakeForce / _wheels.Count;
 
-        // Suspension first: loads decide how much grip each tyre has.
+        // Suspension first: loads decide how much grip each tyre has. The wheels' rays are cast as one batch against
+        // the ground under the car.
+        BatchWheelRays(body, rot, up, travel);
         for (int i = 0; i < _wheels.Count; i++) Suspend(_wheels[i], body, rot, up, spring, damper, travel, wheelMass, dt);
+        _world.EndRayBatch();
         ApplyAntiRoll(body, up, spring * AntiRoll);
 
         float skid = 0f;
@@ -254,6 +257,21 @@ public sealed class VehicleController : Script
         _throttle = gas;
         _slip = skid;
         _reversing = reversing;
+    }
+
+    private void BatchWheelRays(PhysicsBody body, Quaternion rot, Vector3 up, float travel)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            Wheel w = _wheels[i];
+            Vector3 origin = body.Node.Position + Vector3.Transform(w.Anchor, rot);
+            Vector3 end = origin - up * (travel + w.Radius);
+            min = Vector3.Min(min, Vector3.Min(origin, end));
+            max = Vector3.Max(max, Vector3.Max(origin, end));
+        }
+        // A little room, so a ray's own rounding keeps it inside.
+        _world!.BeginRayBatch(min - new Vector3(0.05f), max + new Vector3(0.05f), body);
     }
 
     private void Suspend(Wheel w, PhysicsBody body, Quaternion rot, Vector3 up, float spring, float damper, float travel, float wheelMass, float dt)

@@ -28,6 +28,9 @@ public sealed class DisplayPage : Script
     /// <summary>Shows the graphics quality.</summary>
     public UiText? qualityValue;
 
+    /// <summary>Shows the render scale.</summary>
+    public UiText? renderScaleValue;
+
     /// <summary>Shows the frame cap.</summary>
     public UiText? frameCapValue;
 
@@ -99,6 +102,15 @@ public sealed class DisplayPage : Script
         D.FrameCap = caps[((at + step) % caps.Count + caps.Count) % caps.Count];
     });
 
+    /// <summary>The next (1) or previous (-1) render scale: automatic, then 50 % to 100 % of the window's size.</summary>
+    public void NextRenderScale(int step) => Change(() =>
+    {
+        var scales = DisplaySettings.RenderScales;
+        int at = 0;
+        for (int i = 0; i < scales.Count; i++) if (scales[i] == D.RenderScale) at = i;
+        D.RenderScale = scales[((at + step) % scales.Count + scales.Count) % scales.Count];
+    });
+
     /// <summary>The next (1) or previous (-1) graphics quality, from the first frame after; kept like the settings panel's.</summary>
     public void NextQuality(int step)
     {
@@ -137,11 +149,16 @@ public sealed class DisplayPage : Script
         if (windowSizeValue != null) windowSizeValue.Text = string.Create(CultureInfo.InvariantCulture, $"{D.WindowWidth} x {D.WindowHeight}");
         if (vsyncValue != null) vsyncValue.Text = D.Vsync ? "ON" : "OFF";
         if (frameCapValue != null) frameCapValue.Text = FrameCapText(D.FrameCap);
+        if (renderScaleValue != null) renderScaleValue.Text = RenderScaleText(D.RenderScale);
         if (fovValue != null) fovValue.Text = D.FieldOfViewOffset == 0f ? "standard" : string.Create(CultureInfo.InvariantCulture, $"{D.FieldOfViewOffset:+0;-0} deg");
         fovSlider?.SetValueWithoutNotify(D.FieldOfViewOffset);
         if (hudValue != null) hudValue.Text = string.Create(CultureInfo.InvariantCulture, $"{D.HudScale * 100f:0} %");
         hudSlider?.SetValueWithoutNotify(D.HudScale);
     }
+
+    /// <summary>How a render scale reads on the page.</summary>
+    public static string RenderScaleText(int percent) =>
+        percent == 0 ? "auto" : percent.ToString(CultureInfo.InvariantCulture) + " %";
 
     /// <summary>How a frame cap reads on the page.</summary>
     public static string FrameCapText(int cap) => cap switch

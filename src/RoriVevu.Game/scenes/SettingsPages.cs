@@ -68,32 +68,33 @@ public static class SettingsPages
         return page;
     }
 
-    /// <summary>The display page: fullscreen, borderless, window size, vsync, frame cap, quality, field of view, HUD size.</summary>
+    /// <summary>The display page: fullscreen, borderless, window size, vsync, frame cap, quality, render scale, field of view, HUD size.</summary>
     public static DisplayPage Display(Scene scene)
     {
         SceneNode overlay = FrontendUi.Overlay(scene, "DisplayPanel", PageOrder, 0.85f);
         overlay.SetActive(false);
         var page = overlay.Parent!.AddComponent(new DisplayPage { panel = overlay });
-        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1240, 980)));
+        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1240, 1040)));
         FrontendUi.Heading(card, "DISPLAY", UiIcon.Gear, new Vector2(0, 30), 640, 60f);
         Ui.IconButton(card, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-24, 24), 84f).OnClick(page.CloseDisplay);
 
-        page.fullscreenValue = ToggleRow(card, "Fullscreen  (Alt+Enter, F11)", 130, page.ToggleFullscreen, "ToggleFullscreen");
-        page.borderlessValue = ToggleRow(card, "Borderless window", 218, page.ToggleBorderless, "ToggleBorderless");
-        page.windowSizeValue = StepRow(card, "Window size", 306, page.NextWindowSize);
-        page.vsyncValue = ToggleRow(card, "Vertical sync", 394, page.ToggleVsync, "ToggleVsync");
-        page.frameCapValue = StepRow(card, "Frame cap", 482, page.NextFrameCap);
-        page.qualityValue = StepRow(card, "Graphics quality", 570, page.NextQuality);
+        page.fullscreenValue = ToggleRow(card, "Fullscreen  (Alt+Enter, F11)", 124, page.ToggleFullscreen, "ToggleFullscreen");
+        page.borderlessValue = ToggleRow(card, "Borderless window", 208, page.ToggleBorderless, "ToggleBorderless");
+        page.windowSizeValue = StepRow(card, "Window size", 292, page.NextWindowSize);
+        page.vsyncValue = ToggleRow(card, "Vertical sync", 376, page.ToggleVsync, "ToggleVsync");
+        page.frameCapValue = StepRow(card, "Frame cap", 460, page.NextFrameCap);
+        page.qualityValue = StepRow(card, "Graphics quality", 544, page.NextQuality);
+        page.renderScaleValue = StepRow(card, "Render scale", 628, page.NextRenderScale);
 
-        Ui.Label(card, "FovLabel", "Field of view", Ui.TopLeft, new Vector2(70, 668), new Vector2(420, 56), 36f, Theme.Text, TextAlign.Left);
-        page.fovSlider = Ui.Node(card, "Fov Slider", Ui.TopLeft, new Vector2(500, 678), new Vector2(420, 44)).AddComponent(new UiSlider { MinValue = -10f, MaxValue = 20f, WholeNumbers = true });
+        Ui.Label(card, "FovLabel", "Field of view", Ui.TopLeft, new Vector2(70, 722), new Vector2(420, 56), 36f, Theme.Text, TextAlign.Left);
+        page.fovSlider = Ui.Node(card, "Fov Slider", Ui.TopLeft, new Vector2(500, 732), new Vector2(420, 44)).AddComponent(new UiSlider { MinValue = -10f, MaxValue = 20f, WholeNumbers = true });
         page.fovSlider.ValueChanged += _ => page.OnFovChanged();
-        page.fovValue = Ui.Label(card, "FovValue", "", Ui.TopLeft, new Vector2(940, 668), new Vector2(240, 56), 34f, Theme.Gold);
+        page.fovValue = Ui.Label(card, "FovValue", "", Ui.TopLeft, new Vector2(940, 722), new Vector2(240, 56), 34f, Theme.Gold);
 
-        Ui.Label(card, "HudLabel", "HUD size", Ui.TopLeft, new Vector2(70, 756), new Vector2(420, 56), 36f, Theme.Text, TextAlign.Left);
-        page.hudSlider = Ui.Node(card, "Hud Slider", Ui.TopLeft, new Vector2(500, 766), new Vector2(420, 44)).AddComponent(new UiSlider { MinValue = 0.75f, MaxValue = 1.15f });
+        Ui.Label(card, "HudLabel", "HUD size", Ui.TopLeft, new Vector2(70, 806), new Vector2(420, 56), 36f, Theme.Text, TextAlign.Left);
+        page.hudSlider = Ui.Node(card, "Hud Slider", Ui.TopLeft, new Vector2(500, 816), new Vector2(420, 44)).AddComponent(new UiSlider { MinValue = 0.75f, MaxValue = 1.15f });
         page.hudSlider.ValueChanged += _ => page.OnHudScaleChanged();
-        page.hudValue = Ui.Label(card, "HudValue", "", Ui.TopLeft, new Vector2(940, 756), new Vector2(240, 56), 34f, Theme.Gold);
+        page.hudValue = Ui.Label(card, "HudValue", "", Ui.TopLeft, new Vector2(940, 806), new Vector2(240, 56), 34f, Theme.Gold);
 
         Ui.Button(card, "Done", "DONE", Ui.BottomCenter, new Vector2(0, -30), new Vector2(340, 90), icon: UiIcon.Check, fontSize: 38f).OnClick(page.CloseDisplay);
         return page;

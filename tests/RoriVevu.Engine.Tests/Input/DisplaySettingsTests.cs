@@ -10,20 +10,22 @@ public class DisplaySettingsTests
     public void Every_choice_round_trips_through_the_saves()
     {
         var prefs = PrefsStore.InMemory();
-        var d = new DisplaySettings { Fullscreen = true, Borderless = true, Vsync = false, FrameCap = 144, FieldOfViewOffset = 12f, HudScale = 1.1f };
+        var d = new DisplaySettings { Fullscreen = true, Borderless = true, Vsync = false, FrameCap = 144, FieldOfViewOffset = 12f, HudScale = 1.1f, RenderScale = 70 };
         d.SetWindowSize(1024, 768);
         d.Save(prefs);
 
         var again = new DisplaySettings();
         again.Load(prefs);
-        Assert.Equal((true, true, false, 144, 12f, 1024, 768, 1.1f),
-            (again.Fullscreen, again.Borderless, again.Vsync, again.FrameCap, again.FieldOfViewOffset, again.WindowWidth, again.WindowHeight, again.HudScale));
+        Assert.Equal((true, true, false, 144, 12f, 1024, 768, 1.1f, 70),
+            (again.Fullscreen, again.Borderless, again.Vsync, again.FrameCap, again.FieldOfViewOffset, again.WindowWidth, again.WindowHeight, again.HudScale, again.RenderScale));
     }
 
     [Theory]
     [InlineData("display_frame_cap", 75, "cap", 0f)]         // not a cap the page offers: follow the monitor
     [InlineData("display_width", 100, "width", 1280f)]       // a window nobody can use keeps the default
     [InlineData("display_width", 100000, "width", 1280f)]
+    [InlineData("display_render_scale", 75, "scale", 0f)]    // not a scale the page offers: chosen by the host
+    [InlineData("display_render_scale", 10, "scale", 0f)]    // too few pixels to see by
     public void Damaged_saved_numbers_fall_back_to_the_defaults(string key, int value, string what, float expected)
     {
         var prefs = PrefsStore.InMemory();
@@ -32,7 +34,7 @@ public class DisplaySettingsTests
         prefs.SetInt(key, value);
         var d = new DisplaySettings();
         d.Load(prefs);
-        Assert.Equal(expected, what == "cap" ? d.FrameCap : d.WindowWidth);
+        Assert.Equal(expected, what switch { "cap" => d.FrameCap, "scale" => d.RenderScale, _ => d.WindowWidth });
     }
 
     [Fact]

@@ -59,4 +59,27 @@ public class MeshRayTests
         using PhysicsScene s = Strip();
         Assert.False(s.World.Raycast(new Vector3(x, -2f, z), Vector3.UnitY, 4f, out _));
     }
+
+    [Fact]
+    public void Rays_cast_in_a_batch_give_the_same_answers_to_the_bit_as_rays_cast_one_by_one()
+    {
+        using PhysicsScene s = Strip();
+        // Every eighth of a metre over the strip and the box: on the diagonals, on the edge between the quads, inside
+        // triangles, on the box and beside everything; some rays reach past the batch's box and are cast the usual way.
+        var rays = new List<(Vector3 From, float Reach)>();
+        for (float x = -3f; x <= 7f; x += 0.125f)
+            for (float z = 2.5f; z <= 5.5f; z += 0.125f)
+                rays.Add((new Vector3(x, 5f, z), x < 6f ? 6f : 9f));
+        var alone = new List<(bool, RaycastHit)>();
+        foreach ((Vector3 from, float reach) in rays)
+            alone.Add((s.World.Raycast(from, -Vector3.UnitY, reach, out RaycastHit h), h));
+
+        s.World.BeginRayBatch(new Vector3(-3.5f, -1.5f, 2f), new Vector3(6.5f, 5.5f, 6f), null);
+        for (int i = 0; i < rays.Count; i++)
+        {
+            bool hit = s.World.Raycast(rays[i].From, -Vector3.UnitY, rays[i].Reach, out RaycastHit h);
+            Assert.Equal(alone[i], (hit, h));
+        }
+        s.World.EndRayBatch();
+    }
 }

@@ -3,17 +3,14 @@ using System.Globalization;
 namespace RoriVevu.Tools.Bench;
 
 /// <summary>
-/// The window's frame times in a level (each frame's own cost, frames back to back), beside a bare raylib probe that
-/// draws the same number of triangles within the draw-call budget, in the same run. Fails when the level does not run
-/// the cars it claims or draws nothing.
+/// The window's frame times in a level (each frame's own cost, frames back to back), beside a bare raylib window that
+/// replays one frame of the same run exactly as it went to the GPU (same meshes, shader, values, draw calls, camera,
+/// target and multisampling). Fails when the level does not run the cars it claims or draws nothing.
 /// </summary>
-public sealed class RenderBench(int mode, int level, int cars, string suffix, int frames = 900, int? quality = null) : IBenchmark
+public sealed class RenderBench(int mode, int level, int cars, string suffix, int frames = 900, int? quality = null, bool fillGain = false) : IBenchmark
 {
-    /// <summary>Draw calls a level's frame should stay within; the probe draws its triangles in this many.</summary>
-    public const int DrawCallBudget = 24;
-
-    /// <summary>The level raced against two opponents.</summary>
-    public static RenderBench TwoOpponents() => new(GameplayBench.Mode, GameplayBench.Level, 3, "");
+    /// <summary>The level raced against two opponents, also drawn in the older order for the gain of the new one.</summary>
+    public static RenderBench TwoOpponents() => new(GameplayBench.Mode, GameplayBench.Level, 3, "", fillGain: true);
 
     /// <summary>The busiest water level (waves, helicopters, yachts, opponents), driven long enough to ride the helicopter.</summary>
     public static RenderBench Water()
@@ -52,31 +49,58 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
     /// <inheritdoc />
     public IEnumerable<BenchResult> Run()
     {
-        // Game and probe alternate, so a machine that gets busier or quieter meanwhile weighs on both alike.
+        // Game and replay alternate, so a machine that gets busier or quieter meanwhile weighs on both alike; the
+        // replay draws the very frame the game run just before it wrote down, so their ratio is the game's own cost.
         var game = new List<List<string>>();
         var bare = new List<List<string>>();
-        for (int i = 0; i < Pairs; i++)
+        var unsorted = new List<List<string>>();
+        var today = new List<List<string>>();
+        string frame = Path.Combine(Path.GetTempPath(), $"rorivevu-bench-frame-{Environment.ProcessId}.bin");
+        try
         {
-            game.Add(Game());
-            int tris = (int)WindowRun.Figure(game[i], "render_triangles");
-            bare.Add(WindowRun.Run(Array.Empty<string>(),
-                new Dictionary<string, string> { ["RORIVEVU_BARE_PROBE"] = string.Create(CultureInfo.InvariantCulture, $"{tris},{DrawCallBudget},1200") }));
-            int bareTris = (int)WindowRun.Figure(bare[i], "render_triangles");
-            if (Math.Abs(bareTris - tris) > 2) throw new BenchFailureException($"the probe drew {bareTris} triangles, not {tris}");
+            for (int i = 0; i < Pairs; i++)
+            {
+                game.Add(Game(frame, unsortedOrder: false));
+                bare.Add(WindowRun.Run(Array.Empty<string>(),
+                    new Dictionary<string, string> { ["RORIVEVU_BARE_SCENE"] = string.Create(CultureInfo.InvariantCulture, $"{frame},1200") }));
+                int bareTris = (int)WindowRun.Figure(bare[i], "render_triangles"), bareCalls = (int)WindowRun.Figure(bare[i], "render_draw_calls");
+                if (bareTris < 1000 || bareCalls < cars) throw new BenchFailureException($"the replay drew {bareTris} triangles in {bareCalls} calls: not the level's frame");
+                // The same level in the older order (the sky under everything, the meshes unsorted), at the same render
+                // scale, then also at the full size as every frame was drawn before the render scale.
+                if (fillGain)
+                {
+                    unsorted.Add(Game(null, unsortedOrder: true));
+                    today.Add(Game(null, unsortedOrder: true, fullScale: true));
+                }
+            }
+        }
+        finally
+        {
+            for (int k = 0; k < 8; k++)
+                try { File.Delete($"{frame}.{k}"); } catch (IOException) { }
         }
         double Med(List<List<string>> runs, string name) => Median(runs.Select(r => WindowRun.Figure(r, name)));
         double p50 = Med(game, "render_frame_ms_p50"), p99 = Med(game, "render_frame_ms_p99");
         double b50 = Med(bare, "render_frame_ms_p50"), b99 = Med(bare, "render_frame_ms_p99");
         double ratio = Median(Enumerable.Range(0, Pairs).Select(i => WindowRun.Figure(game[i], "render_frame_ms_p50") / WindowRun.Figure(bare[i], "render_frame_ms_p50")));
         yield return new BenchResult($"render_frame_ms_p50{suffix}", p50, "ms");
-        yield return new BenchResult($"render_frame_ms_p50_bare{suffix}", b50, "ms");
-        yield return new BenchResult($"render_frame_ratio_bare_p50{suffix}", ratio, "x");
+        yield return new BenchResult($"render_frame_ms_p50_same_scene{suffix}", b50, "ms");
+        yield return new BenchResult($"render_frame_ratio_same_scene_p50{suffix}", ratio, "x");
         yield return new BenchResult($"render_frame_ms_p99{suffix}", p99, "ms");
-        yield return new BenchResult($"render_frame_ms_p99_bare{suffix}", b99, "ms");
+        yield return new BenchResult($"render_frame_ms_p99_same_scene{suffix}", b99, "ms");
+        if (fillGain)
+        {
+            double u50 = Med(unsorted, "render_frame_ms_p50");
+            yield return new BenchResult($"render_frame_ms_p50_unsorted{suffix}", u50, "ms");
+            yield return new BenchResult($"render_fill_gain{suffix}", Median(Enumerable.Range(0, Pairs).Select(i => WindowRun.Figure(unsorted[i], "render_frame_ms_p50") / WindowRun.Figure(game[i], "render_frame_ms_p50"))), "x");
+            yield return new BenchResult($"render_frame_ms_p50_unsorted_full_scale{suffix}", Med(today, "render_frame_ms_p50"), "ms");
+            yield return new BenchResult($"render_fill_gain_with_scale{suffix}", Median(Enumerable.Range(0, Pairs).Select(i => WindowRun.Figure(today[i], "render_frame_ms_p50") / WindowRun.Figure(game[i], "render_frame_ms_p50"))), "x");
+        }
         yield return new BenchResult($"render_draw_calls{suffix}", Med(game, "render_draw_calls"), "calls");
-        yield return new BenchResult($"render_draw_calls_bare{suffix}", DrawCallBudget, "calls");
+        yield return new BenchResult($"render_draw_calls_same_scene{suffix}", Med(bare, "render_draw_calls"), "calls");
         yield return new BenchResult($"render_triangles{suffix}", Med(game, "render_triangles"), "triangles");
         yield return new BenchResult($"render_cars{suffix}", cars, "cars");
+        yield return new BenchResult($"render_scale_percent{suffix}", Med(game, "render_scale_percent"), "%");
         yield return new BenchResult($"peak_rss_mb{suffix}", Med(game, "peak_rss_mb"), "MB");
     }
 
@@ -88,7 +112,16 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
         return v[v.Length / 2];
     }
 
-    private List<string> Game()
+    private static Dictionary<string, string> Env(string? recordTo, bool unsortedOrder, bool fullScale)
+    {
+        var env = new Dictionary<string, string> { ["RORIVEVU_FRAME_STATS"] = "1" };
+        if (fullScale) env["RORIVEVU_RENDER_SCALE"] = "100";
+        if (recordTo != null) env["RORIVEVU_RECORD_FRAME"] = recordTo;
+        if (unsortedOrder) env["RORIVEVU_DRAW_ORDER"] = "unsorted";
+        return env;
+    }
+
+    private List<string> Game(string? recordTo, bool unsortedOrder, bool fullScale = false)
     {
         string qualityPrefs = quality is int q ? string.Create(CultureInfo.InvariantCulture, $",\"Quality\":{{\"t\":\"float\",\"v\":{q}}}") : "";
         string data = WindowRun.DataDir("render", mode, level, qualityPrefs);
@@ -97,7 +130,7 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
         {
             game = WindowRun.Run(
                 new[] { "--data-dir", data, "--scene", "RoriVevuGameplay", "--autopilot", "--no-ads", "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture) },
-                new Dictionary<string, string> { ["RORIVEVU_FRAME_STATS"] = "1" });
+                Env(recordTo, unsortedOrder, fullScale));
         }
         finally
         {
