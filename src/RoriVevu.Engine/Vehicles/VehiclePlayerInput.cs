@@ -72,6 +72,13 @@ public sealed class VehiclePlayerInput : Script
     private static bool Hit(UiRect? pad, Rect area, Vector2 screen, Vector2 reference) =>
         pad is { Node.ActiveInHierarchy: true } ? pad.ScreenRect.Contains(screen) : area.Contains(reference);
 
+    /// <summary>The share of full lock a held steering key reaches at a speed in km/h.</summary>
+    public float KeyLock(float speedKmh)
+    {
+        float over = MathF.Max(0f, speedKmh - KeyFullLockSpeed);
+        return MathF.Max(KeyMinLock, 1f / (1f + over / MathF.Max(1f, KeyHalvingSpeed)));
+    }
+
     /// <summary>
     /// One frame of keyboard steering: a held key eases toward a lock that narrows with speed, so that holding
     /// the arrow keys through a curve at speed turns the car rather than spinning it; letting go eases back.
@@ -79,8 +86,7 @@ public sealed class VehiclePlayerInput : Script
     public float KeySteer(float current, float direction, float speedKmh, float dt)
     {
         if (direction == 0f) return MathUtil.MoveTowards(current, 0f, KeyReturnRate * dt);
-        float over = MathF.Max(0f, speedKmh - KeyFullLockSpeed);
-        float limit = MathF.Max(KeyMinLock, 1f / (1f + over / MathF.Max(1f, KeyHalvingSpeed)));
+        float limit = KeyLock(speedKmh);
         float target = direction * limit;
         // Turning the other way passes the centre at the return rate, so a quick flick is not sluggish.
         float rate = MathF.Sign(current) != 0 && MathF.Sign(current) != MathF.Sign(direction) ? KeyReturnRate : KeySteerRate;
