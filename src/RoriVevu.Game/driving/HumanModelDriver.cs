@@ -84,6 +84,27 @@ public sealed class HumanModelDriver
         _currentFrom = double.NegativeInfinity;
     }
 
+    /// <summary>
+    /// How sharply the visible road bends sideways at a sample (1/m), judged over the next few metres of it, as a
+    /// person judges a bend by its shape; 0 where it cannot be judged or where the road turns up or down rather than
+    /// sideways (a ramp, a crest, a loop: those want speed, not the brake).
+    /// </summary>
+    public static float Bend(IReadOnlyList<TrackFrame> road, int i)
+    {
+        TrackFrame a = road[i];
+        for (int j = i + 1; j < road.Count; j++)
+        {
+            TrackFrame b = road[j];
+            float len = b.Distance - a.Distance;
+            if (len < 4f) continue;
+            if (len > 10f || a.Up.Y < 0.92f || b.Up.Y < 0.92f || MathF.Abs(a.Forward.Y - b.Forward.Y) > 0.1f) return 0f;
+            Vector2 fa = Vector2.Normalize(new Vector2(a.Forward.X, a.Forward.Z)), fb = Vector2.Normalize(new Vector2(b.Forward.X, b.Forward.Z));
+            float turn = MathF.Abs(MathF.Atan2(fa.X * fb.Y - fa.Y * fb.X, Vector2.Dot(fa, fb)));
+            return turn / len;
+        }
+        return 0f;
+    }
+
     /// <summary>What to do about what was seen, judged for where the car will be when the hands act.</summary>
     public Plan Decide(Sight? seen)
     {
@@ -129,13 +150,12 @@ public sealed class HumanModelDriver
 
         // Speed: no faster than the sharpest visible bend allows, braking in time for it.
         float allowed = float.MaxValue;
-        for (int i = 0; i + 1 < s.Road.Count; i++)
+        for (int i = 0; i < s.Road.Count; i++)
         {
-            TrackFrame a = s.Road[i], b = s.Road[i + 1];
-            float len = Vector3.Distance(a.Position, b.Position);
-            if (len < 0.5f || len > 12f) continue;
-            float bend = MathF.Abs(Vector3.Dot(b.Forward - a.Forward, a.Right)) / len;
-            float corner = MathF.Max(8f, MathF.Sqrt(CorneringGrip / MathF.Max(bend, 1e-4f)));
+            TrackFrame a = s.Road[i];
+            float bend = Bend(s.Road, i);
+            if (bend <= 0f) continue;
+            float corner = MathF.Max(8f, MathF.Sqrt(CorneringGrip / bend));
             float dist = MathF.Max(0f, Vector3.Distance(a.Position, at));
             allowed = MathF.Min(allowed, MathF.Sqrt(corner * corner + 2f * Braking * dist));
         }
