@@ -21,6 +21,9 @@ public sealed class HumanModelDriver
     /// <summary>The most a decision's timing wobbles, in seconds (always later, never earlier).</summary>
     public const float Wobble = 0.03f;
 
+    /// <summary>The shortest a key is ever tapped, in seconds: a finger cannot be quicker.</summary>
+    public const float ShortestTap = 0.05f;
+
     /// <summary>Sideways grip the driver trusts in a bend, m/s².</summary>
     public float CorneringGrip { get; init; } = 8f;
 
@@ -144,7 +147,7 @@ public sealed class HumanModelDriver
                 steer = MathF.Sign(share);
                 // A small correction is a short tap; a big one a hold that runs into the next decision.
                 float jitter = 1f + ((float)_random.NextDouble() - 0.5f) * 0.3f;
-                hold = MathF.Abs(share) >= 0.9f ? DecisionInterval + Wobble + 0.1f : MathF.Abs(share) * DecisionInterval * jitter;
+                hold = MathF.Abs(share) >= 0.9f ? DecisionInterval + Wobble + 0.1f : MathF.Max(ShortestTap, MathF.Abs(share) * DecisionInterval * jitter);
             }
         }
 
