@@ -21,6 +21,7 @@ public static class Program
         ("audio", () => new AudioBench()),
         ("latency", () => new LatencyBench()),
         ("runs", () => new RunsBench()),
+        ("restart", () => new RestartBench()),
     };
 
     /// <summary>Runs the benchmarks (all, or those whose name contains the filter), each in a fresh process.</summary>

@@ -85,13 +85,18 @@ public class RestartTests
             gsc.OnRestart();
             played.Advance(1);
             Assert.Equal(1, played.Scenes.FindObjectOfType<QuickRestart>()!.Restarts);
-            // Through the countdown and some way down the road, with the same inputs on both.
+            // Through the short countdown and some way down the road, with the same inputs on both.
             played.Advance(420);
             b = Dump(played);
         }
         List<string> a;
         using (Runtime fresh = Level(mode, level))
         {
+            // A restart skips the fly-by and counts down short, so the level it gives is held against a fresh load
+            // restarted before anything was played.
+            fresh.Advance(1);
+            fresh.Scenes.FindObjectOfType<GameSceneController>()!.OnRestart();
+            fresh.Advance(1);
             fresh.Advance(420);
             a = Dump(fresh);
         }
@@ -166,6 +171,31 @@ public class RestartKeyTests
         Assert.True(gsc.SelectedCar!.ActiveInHierarchy);
         // The countdown runs again and hands the car over.
         Assert.True(rt.AdvanceUntil(() => gsc.playerControls!.ActiveInHierarchy, 60 * 6));
+    }
+
+    [Fact]
+    public void R_gives_the_car_back_within_a_second_and_a_half_without_the_fly_by_which_plays_on_the_first_start_only()
+    {
+        using Runtime rt = RestartTests.Level(0, 1);
+        GameSceneController gsc = rt.Scenes.FindObjectOfType<GameSceneController>()!;
+        var flyBy = rt.Scenes.FindObjectOfType<RoriVevu.Game.driving.cameras.trackcamani>()!;
+        Assert.True(flyBy.Node.ActiveInHierarchy);
+        double loaded = rt.Clock.Time;
+        Assert.True(rt.AdvanceUntil(() => gsc.playerControls!.ActiveInHierarchy, 60 * 6));
+        Assert.Equal(4.5, rt.Clock.Time - loaded, 1);
+        rt.Advance(300);
+        double pressed = rt.Clock.Time;
+        Tap(rt, Engine.Input.Key.R);
+        Assert.False(gsc.playerControls!.ActiveInHierarchy);
+        bool flew = false;
+        Assert.True(rt.AdvanceUntil(() =>
+        {
+            flew |= flyBy.Node.ActiveInHierarchy;
+            return gsc.playerControls.ActiveInHierarchy;
+        }, 60 * 6));
+        Assert.InRange(rt.Clock.Time - pressed, 0.5, 1.5);
+        Assert.False(flew);
+        Assert.True(rt.Scenes.Find("Player Camera")!.ActiveInHierarchy);
     }
 
     [Fact]
