@@ -49,6 +49,9 @@ public sealed class CarCamera : Script
         _placed = false;
     }
 
+    /// <summary>Puts the camera straight to its place behind the car on the next update, without easing (after the car was moved).</summary>
+    public void Snap() => _placed = false;
+
     /// <inheritdoc />
     protected internal override void OnEnable() => _placed = false;
 

@@ -230,4 +230,32 @@ public class RestartKeyTests
         Assert.True(clock.Steps >= steps);
         Assert.Equal(0, rt.Scenes.FindObjectOfType<QuickRestart>()!.Restarts);
     }
+
+    [Fact]
+    public void Backspace_gives_the_car_the_speed_and_heading_it_crossed_the_checkpoint_with_and_a_revive_still_stands_it_still()
+    {
+        using Runtime rt = RestartTests.Level(0, 1);
+        GameSceneController gsc = rt.Scenes.FindObjectOfType<GameSceneController>()!;
+        RunClock clock = rt.Scenes.FindObjectOfType<RunClock>()!;
+        SceneNode car = gsc.SelectedCar!;
+        var vc = car.GetComponent<Engine.Vehicles.VehicleController>()!;
+        Assert.True(rt.AdvanceUntil(() => clock.Splits.Count == 1, 60 * 60));
+        float crossed = vc.ForwardSpeed;
+        System.Numerics.Vector3 heading = car.Forward;
+        Assert.True(crossed > 10f, $"crossed at {crossed} m/s");
+        rt.Advance(120);
+        Tap(rt, Engine.Input.Key.Backspace);
+        // The chase camera is behind the car on the very next frame, not easing out of it.
+        SceneNode cam = rt.Scenes.Find("Player Camera")!;
+        Assert.True(System.Numerics.Vector3.Distance(cam.Position, car.Position) > 3f);
+        rt.Advance(20);
+        Assert.InRange(vc.ForwardSpeed, crossed - 2f, crossed + 2f);
+        Assert.True(System.Numerics.Vector3.Dot(car.Forward, heading) > 0.99f);
+
+        // The revive after a fall keeps to the checkpoint's own heading, standing.
+        rt.Advance(120);
+        gsc.ResetCar();
+        rt.Advance(20);
+        Assert.InRange(vc.ForwardSpeed, -0.5f, 3f);
+    }
 }
