@@ -72,7 +72,12 @@ public sealed class HumanAtKeyboard
         InputState input = _rt.Input;
         bool driving = _controls == null || _controls.ActiveInHierarchy;
         HumanModelDriver.Hands hands = driving ? Driver.Hold(_rt.Clock.RealTime, Look) : default;
-        if (!driving) Driver.LetGo();
+        if (!driving)
+        {
+            Driver.LetGo();
+            // A player who has seen the helicopter ride holds the throttle to skip it.
+            if (_car.GetComponent<play.waterstunts1>() is { Hooked: true }) hands = new HumanModelDriver.Hands(true, false, 0);
+        }
         Press(input, InputAction.Throttle, hands.Gas);
         Press(input, InputAction.Brake, hands.Brake);
         Press(input, InputAction.SteerLeft, hands.Steer < 0);
