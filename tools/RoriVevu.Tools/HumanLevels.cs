@@ -69,6 +69,58 @@ public static class HumanLevels
         return passed == total && total > 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// Drives one level with the human model in frames of 1/60 s, as the window does under --fixed-step, and writes
+    /// its key presses as play-script holds: the level's scene starts at window frame <paramref name="sceneFrame"/>.
+    /// Returns false (and writes nothing) when the run did not finish without a fall.
+    /// </summary>
+    public static bool KeyScript(string root, int mode, int number, int seed, int sceneFrame, TextWriter output)
+    {
+        const float dt = 1f / 60f;
+        SharedGameState.Reset();
+        Engine.Persistence.PrefsStore prefs = Engine.Persistence.PrefsStore.InMemory();
+        prefs.SetInt(Game.state.Keys.env, mode);
+        prefs.SetInt(Game.state.Keys.level_number, number);
+        using var rt = new Engine.Runtime(prefs, new Engine.Services.AppServices(new Engine.Services.DeviceLog(null, false), new Engine.Services.RecordingUrlOpener(), new Engine.Services.ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
+        var options = new GameOptions { ContentRoot = root, NoAds = true };
+        Game.scenes.GameScenes.RegisterAll(rt, options);
+        rt.Scenes.LoadNow(SceneNames.Gameplay);
+        Game.play.GameSceneController gsc = Game.play.GameSceneController.Instance ?? throw new InvalidOperationException("the level did not build");
+        TrackPath path = TrackPath.Build(TrackLoader.LoadFile(TrackLoader.PathOf(root, mode, number), mode, number));
+        var human = new Game.driving.HumanAtKeyboard(rt, gsc.SelectedCar!, gsc.playerControls, path, seed);
+        (Engine.Input.Key Key, string Name)[] keys = { (Engine.Input.Key.Up, "Up"), (Engine.Input.Key.Down, "Down"), (Engine.Input.Key.Left, "Left"), (Engine.Input.Key.Right, "Right") };
+        var downAt = new int[keys.Length];
+        Array.Fill(downAt, -1);
+        var lines = new List<(int Frame, string Line)>();
+        void Flush(int k, int frame)
+        {
+            // Between the frames, so the step runs before the frame it belongs to, whatever the rounding.
+            double at = (sceneFrame + downAt[k] - 0.5) / 60.0, hold = (frame - downAt[k]) / 60.0;
+            lines.Add((downAt[k], string.Create(CultureInfo.InvariantCulture, $"{at:0.0000} hold {keys[k].Name} {hold:0.0000}")));
+            downAt[k] = -1;
+        }
+        for (int f = 0; f < 240 * 60; f++)
+        {
+            human.BeforeFrame();
+            for (int k = 0; k < keys.Length; k++)
+            {
+                bool down = rt.Input.GetKey(keys[k].Key);
+                if (down && downAt[k] < 0) downAt[k] = f;
+                else if (!down && downAt[k] >= 0) Flush(k, f);
+            }
+            rt.Advance(1, dt);
+            if (rt.Scenes.Find("RevivePanel") != null || gsc.FailPanel is { ActiveInHierarchy: true }) return false;
+            if (gsc.isGameCompleted)
+            {
+                for (int k = 0; k < keys.Length; k++) if (downAt[k] >= 0) Flush(k, f + 1);
+                foreach ((_, string line) in lines.OrderBy(l => l.Frame)) output.WriteLine(line);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# finished {(sceneFrame + f) / 60.0:0.00} s after the start"));
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>One line of the table: the best finished time against the reference, and each run's end.</summary>
     public static string Row(LevelResult r)
     {
