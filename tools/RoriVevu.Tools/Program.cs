@@ -24,6 +24,7 @@ public static class Program
         ("audio", () => new AudioBench()),
         ("latency", () => new LatencyBench()),
         ("runs", () => new RunsBench()),
+        ("restart", () => new RestartBench()),
     };
 
     /// <summary>Runs the benchmarks (all, or those whose name contains the filter), each in a fresh process.</summary>
@@ -193,6 +194,10 @@ public static class Program
                 return CheckReplays.Run(args[1], Console.Out);
             case "verify-levels":
                 return VerifyLevels.RunAll(args.Skip(1).ToArray(), Console.Out);
+            case "human-keys" when args.Length == 5:
+                // MODE NUMBER SEED SCENE_FRAME: the human model's key holds on one level, as play-script lines.
+                return HumanLevels.KeyScript(GameOptions.DefaultContentRoot(), int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
+                    int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture), Console.Out) ? 0 : 1;
             case "gen-levels":
                 return GenerateLevels(args.Length > 1 ? args[1] : null);
             case "check-content":

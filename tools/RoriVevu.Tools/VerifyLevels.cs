@@ -3,6 +3,7 @@ using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game;
 using RoriVevu.Game.content;
+using RoriVevu.Game.driving;
 using RoriVevu.Game.play;
 using RoriVevu.Game.runs;
 using RoriVevu.Game.scenes;
@@ -32,7 +33,10 @@ public static class VerifyLevels
 
     private static bool Trace => System.Environment.GetEnvironmentVariable("RORIVEVU_TRACE") == "1";
 
-    public static Outcome Run(string contentRoot, int mode, int number, int car = 0, double maxSeconds = 240)
+    public static Outcome Run(string contentRoot, int mode, int number, int car = 0, double maxSeconds = 240) => Run(contentRoot, mode, number, car, maxSeconds, humanSeed: null);
+
+    /// <summary>Runs one level driven by the test driver, or (with a seed) by the human model at the keyboard.</summary>
+    public static Outcome Run(string contentRoot, int mode, int number, int car, double maxSeconds, int? humanSeed)
     {
         string name = $"{TrackLoader.ModeFolders[mode]}/{number:00}";
         // Nothing the previous level's scripts shared may reach this one.
@@ -52,7 +56,7 @@ public static class VerifyLevels
         prefs.SetInt(Keys.level_number, number);
         prefs.SetInt(Keys.MNum, car);
         using var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, Trace), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), 1));
-        var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true };
+        var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = humanSeed == null };
         GameScenes.RegisterAll(rt, options);
         rt.Scenes.LoadNow(SceneNames.Gameplay);
         GameBootstrap.Started(rt, options);
@@ -65,11 +69,12 @@ public static class VerifyLevels
             return new Outcome(name, false, 0, 0, 0, "the level did not build: " + (string.IsNullOrWhiteSpace(why) ? "no reason given" : why));
         }
 
-        return Drive(rt, gsc, def, name, maxSeconds) with { TimeLimit = def.TimeLimit };
+        return Drive(rt, gsc, def, name, maxSeconds, humanSeed) with { TimeLimit = def.TimeLimit };
     }
 
-    private static Outcome Drive(Runtime rt, GameSceneController gsc, TrackDefinition def, string name, double maxSeconds)
+    private static Outcome Drive(Runtime rt, GameSceneController gsc, TrackDefinition def, string name, double maxSeconds, int? humanSeed)
     {
+        HumanAtKeyboard? human = null;
         Replay? reference = null;
         if (rt.Scenes.FindObjectOfType<RunRecorder>() is { } recorder) recorder.Recorded += (r, _) => reference = r;
 
@@ -81,6 +86,8 @@ public static class VerifyLevels
         int frames = (int)(maxSeconds / 0.02);
         for (int i = 0; i < frames; i++)
         {
+            if (humanSeed is { } seed && human == null && gsc.SelectedCar is { } hc) human = new HumanAtKeyboard(rt, hc, gsc.playerControls, path, seed);
+            human?.BeforeFrame();
             rt.Advance(1, 0.02f);
             if (started < 0 && gsc.playerControls is { ActiveInHierarchy: true }) started = rt.Clock.Time;
             if (Trace && i % 25 == 0 && gsc.SelectedCar is { } c && c.GetComponent<RoriVevu.Engine.Vehicles.VehicleController>() is { } v)
@@ -231,6 +238,17 @@ public static class VerifyLevels
         {
             root = Path.GetFullPath(args[1]);
             args = args[2..];
+        }
+        if (args.Length >= 2 && args[0] == "--driver")
+        {
+            string driver = args[1];
+            args = args[2..];
+            if (driver == "human") return HumanLevels.RunAll(args, output, root);
+            if (driver != "test")
+            {
+                Console.Error.WriteLine($"no driver named '{driver}' (drivers: test, human)");
+                return 2;
+            }
         }
         return RunAll(args, output, root);
     }

@@ -27,8 +27,15 @@ public sealed class CarCamera : Script
     /// <summary>Follow distance behind the car in metres.</summary>
     public float distance = 6f;
 
-    /// <summary>Height above the car in metres.</summary>
-    public float height = 2.2f;
+    /// <summary>Height above the car in metres: high enough to see the road over the car's roof.</summary>
+    public float height = 2.8f;
+
+    /// <summary>Metres the chase view sits further back than <see cref="distance"/> (the player's chase-distance choice; nitro
+    /// moves <see cref="distance"/> itself).</summary>
+    public float pullBack = 1.5f;
+
+    /// <summary>Seconds of the car's travel the chase view looks ahead, so that in a bend it looks into the bend.</summary>
+    public float lookAhead = 0.3f;
 
     /// <summary>How quickly the camera catches up (bigger is stiffer).</summary>
     public float smooth = 8f;
@@ -48,6 +55,9 @@ public sealed class CarCamera : Script
         Mode = Cycle[(Array.IndexOf(Cycle, Mode) + 1) % Cycle.Length];
         _placed = false;
     }
+
+    /// <summary>Puts the camera straight to its place behind the car on the next update, without easing (after the car was moved).</summary>
+    public void Snap() => _placed = false;
 
     /// <inheritdoc />
     protected internal override void OnEnable() => _placed = false;
@@ -75,7 +85,7 @@ public sealed class CarCamera : Script
             CarCameraMode.Bumper => (-back * bumperAhead + _up * 0.55f, target - back * 12f + _up * 0.4f),
             CarCameraMode.Top => (back * (distance * 1.4f) + _up * (height * 3.5f), target),
             CarCameraMode.Side => (right * (distance * 0.9f) + _up * (height * 0.6f), target + _up * 0.5f),
-            _ => (back * distance + _up * height, target + _up * 0.9f),
+            _ => (back * (distance + pullBack) + _up * height, target + _up * 0.9f + Ahead(car)),
         };
         Vector3 from = target + _up * 0.8f;
         PhysicsBody? carBody = car.GetComponent<PhysicsBody>();
@@ -95,6 +105,16 @@ public sealed class CarCamera : Script
             Node.Position = Unblocked(from, pos, carBody);
         }
         Node.LookAt(look, _up);
+    }
+
+    /// <summary>Where the car is going in the next moment, across its heading only (along it the view already looks), at most 5 m.</summary>
+    private Vector3 Ahead(SceneNode car)
+    {
+        if (car.GetComponent<PhysicsBody>() is not { } body) return Vector3.Zero;
+        Vector3 across = body.Velocity - _forward * Vector3.Dot(body.Velocity, _forward);
+        across -= _up * Vector3.Dot(across, _up);
+        Vector3 v = across * lookAhead;
+        return v.LengthSquared() > 25f ? Vector3.Normalize(v) * 5f : v;
     }
 
     private static Vector3 Blend(Vector3 from, Vector3 to, float k)

@@ -54,8 +54,8 @@ public sealed class VehiclePlayerInput : Script
     /// <summary>The drawn right steer.</summary>
     public UiRect? RightPad { get; set; }
 
-    /// <summary>How fast keyboard steering moves toward its lock, per second.</summary>
-    public float KeySteerRate { get; set; } = 3.2f;
+    /// <summary>Seconds a held steering key takes to reach its lock at any speed: a tap is a small correction, a hold a full one.</summary>
+    public float KeyRampSeconds { get; set; } = 0.4f;
 
     /// <summary>How fast keyboard steering comes back to the centre when the key is let go, per second.</summary>
     public float KeyReturnRate { get; set; } = 6f;
@@ -72,18 +72,25 @@ public sealed class VehiclePlayerInput : Script
     private static bool Hit(UiRect? pad, Rect area, Vector2 screen, Vector2 reference) =>
         pad is { Node.ActiveInHierarchy: true } ? pad.ScreenRect.Contains(screen) : area.Contains(reference);
 
+    /// <summary>The share of full lock a held steering key reaches at a speed in km/h.</summary>
+    public float KeyLock(float speedKmh)
+    {
+        float over = MathF.Max(0f, speedKmh - KeyFullLockSpeed);
+        return MathF.Max(KeyMinLock, 1f / (1f + over / MathF.Max(1f, KeyHalvingSpeed)));
+    }
+
     /// <summary>
     /// One frame of keyboard steering: a held key eases toward a lock that narrows with speed, so that holding
-    /// the arrow keys through a curve at speed turns the car rather than spinning it; letting go eases back.
+    /// the arrow keys through a curve at speed turns the car rather than spinning it; letting go eases back. The ease
+    /// takes the same time at every speed, so a short tap is a share of the lock and places the car by a little.
     /// </summary>
     public float KeySteer(float current, float direction, float speedKmh, float dt)
     {
         if (direction == 0f) return MathUtil.MoveTowards(current, 0f, KeyReturnRate * dt);
-        float over = MathF.Max(0f, speedKmh - KeyFullLockSpeed);
-        float limit = MathF.Max(KeyMinLock, 1f / (1f + over / MathF.Max(1f, KeyHalvingSpeed)));
+        float limit = KeyLock(speedKmh);
         float target = direction * limit;
         // Turning the other way passes the centre at the return rate, so a quick flick is not sluggish.
-        float rate = MathF.Sign(current) != 0 && MathF.Sign(current) != MathF.Sign(direction) ? KeyReturnRate : KeySteerRate;
+        float rate = MathF.Sign(current) != 0 && MathF.Sign(current) != MathF.Sign(direction) ? KeyReturnRate : limit / MathF.Max(0.01f, KeyRampSeconds);
         return MathUtil.MoveTowards(current, target, rate * dt);
     }
 

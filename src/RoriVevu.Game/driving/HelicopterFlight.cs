@@ -38,6 +38,19 @@ public class HelicopterFlight : Script
         if (flown < 0f && flag != null && !flag.ActiveSelf) flown = 0f;
         if (flown >= 0f) flown += Time.DeltaTime;
         _bob += Time.DeltaTime;
+        Place();
+    }
+
+    /// <summary>The ride is skipped: the helicopter is over its drop point at once.</summary>
+    public void Arrive()
+    {
+        if (route.Count == 0) return;
+        flown = MathF.Max(flown, departAfter + flightSeconds);
+        Place();
+    }
+
+    private void Place()
+    {
         float t = Progress;
         // Ease in and out so the hanging car is not jerked.
         float e = t * t * (3f - 2f * t);

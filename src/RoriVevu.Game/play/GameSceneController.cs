@@ -453,7 +453,12 @@ public class GameSceneController : Script, ILevelScene
         }
         PhysicsBody? body = car.GetComponent<PhysicsBody>();
         if (body != null) body.IsKinematic = true;
-        if (chaseCamera != null) chaseCamera.Enabled = true;
+        if (chaseCamera != null)
+        {
+            chaseCamera.Enabled = true;
+            // Behind the car at once: easing from where it was would start inside the car.
+            chaseCamera.Snap();
+        }
         // A fall out of a stunt jump never reached the jump's end: the camera would stay at the stunt viewpoint.
         car.GetComponent<player_Car>()?.EndStunt();
         Session.SetTimeScale(1f);
@@ -481,7 +486,10 @@ public class GameSceneController : Script, ILevelScene
 
     private void carunlock()
     {
-        if (SelectedCar?.GetComponent<PhysicsBody>() is { } body) body.IsKinematic = false;
+        if (SelectedCar?.GetComponent<PhysicsBody>() is not { } body) return;
+        body.IsKinematic = false;
+        if (_respawnSpeed > 0f) body.Velocity = body.Node.Forward * _respawnSpeed;
+        _respawnSpeed = 0f;
     }
 
     /// <summary>The pause button: pauses a level that is counting down or being driven; elsewhere it does nothing.</summary>
@@ -523,6 +531,28 @@ public class GameSceneController : Script, ILevelScene
     /// <summary>The checkpoint key: while the level is driven, the car goes back to the last checkpoint passed (the
     /// start when none) as after a revive; the run goes on.</summary>
     public void RestartFromCheckpoint() => Session.RestartFromCheckpoint();
+
+    // Not a revive: the car goes on as it crossed the checkpoint, so the run keeps its pace.
+    void ILevelScene.RespawnAtCheckpoint()
+    {
+        ResetCar();
+        if (SelectedCar is { } car && _crossedHeading is { } heading)
+        {
+            car.Rotation = heading;
+            _respawnSpeed = _crossedSpeed;
+        }
+    }
+
+    private Quaternion? _crossedHeading;
+    private float _crossedSpeed;
+    private float _respawnSpeed;
+
+    /// <summary>The car crossed a checkpoint with this heading and forward speed (m/s); the checkpoint key gives them back.</summary>
+    public void CrossedCheckpoint(Quaternion heading, float forwardSpeed)
+    {
+        _crossedHeading = heading;
+        _crossedSpeed = float.IsFinite(forwardSpeed) ? forwardSpeed : 0f;
+    }
 
     /// <summary>Times the checkpoint key put the car back in this run.</summary>
     public int CheckpointRestarts => Session.CheckpointRestarts;

@@ -15,6 +15,9 @@ public interface ILevelScene
     /// <summary>The revive: the car goes back on the reset marker, upright and still, and drops into play.</summary>
     void ReviveCar();
 
+    /// <summary>The checkpoint key's put-back; where a scene has nothing of its own, the revive's.</summary>
+    void RespawnAtCheckpoint() => ReviveCar();
+
     /// <summary>A fall in an early fail stage: the car is put back below the reset marker.</summary>
     void DropCarBack();
 

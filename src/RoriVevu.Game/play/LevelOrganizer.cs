@@ -44,18 +44,27 @@ public class LevelOrganizer : Script
     /// <summary>Starts the countdown on this level.</summary>
     public void startingLevelCounting() => StartRoutine(startLevelCounting());
 
+    /// <summary>The short countdown of a restart: the player has just seen the level and wants to drive again.</summary>
+    public void startingQuickCounting() => StartRoutine(startLevelCounting(QuickBeat));
+
+    /// <summary>Seconds between the beats of a restart's countdown: three, two, one, go and the controls within 1.2 s.</summary>
+    public const float QuickBeat = 0.3f;
+
     /// <summary>Three, two, one, go, in game time: sounds at 0.5, 1.5, 2.5 and 3.5 s, controls at 4.5 s.</summary>
-    public IEnumerator<Wait?> startLevelCounting()
+    public IEnumerator<Wait?> startLevelCounting() => startLevelCounting(1f);
+
+    private IEnumerator<Wait?> startLevelCounting(float beat)
     {
-        yield return Wait.Seconds(0.5f);
+        // The first start waits half a beat for the level to show; a restart counts at once.
+        if (beat >= 1f) yield return Wait.Seconds(0.5f);
         Show(three, "3Sound");
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(beat);
         Show(two, "2Sound");
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(beat);
         Show(one, "1Sound");
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(beat);
         Show(go, "goSound");
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(beat);
         // The images are not hidden one by one: they go with the panel.
         startPanel?.SetActive(false);
         LevelSession.Of(this)?.CountdownEnded();

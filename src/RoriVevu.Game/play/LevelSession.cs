@@ -323,7 +323,7 @@ public sealed class LevelSession : Script
     {
         if (_state != LevelState.Driving || isGameCompleted || isGameFailed || ResetFlag) return;
         CheckpointRestarts++;
-        Level?.ReviveCar();
+        Level?.RespawnAtCheckpoint();
     }
 
     // ---- the car and the level, for the level's own scripts ----

@@ -95,7 +95,9 @@ public sealed class QuickRestart : Script
             ads.ShowBanner();
         }
         GameSceneController? gsc = Node.GetComponent<GameSceneController>() ?? FindObjectOfType<GameSceneController>();
-        gsc?.currentLevelMeta?.startingLevelCounting();
+        // The fly-by is the level's introduction, shown on its first start only; a restart counts down short.
+        FindObjectOfType<driving.cameras.trackcamani>()?.Skip();
+        gsc?.currentLevelMeta?.startingQuickCounting();
         AnalyticsClient analytics = AnalyticsClient.For(Rt);
         // The events of a level load, in its order.
         analytics.NewProgressionEvent(ProgressionStatus.Start, "Selected Car is " + Prefs.GetInt(Keys.MNum));

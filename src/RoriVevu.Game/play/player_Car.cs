@@ -271,6 +271,9 @@ public class player_Car : Script
             // A revive after a fall puts the car back here.
             marker.Position = volume.Position;
             marker.Rotation = volume.Rotation;
+            // The checkpoint key puts the car back as it crossed: this heading, this speed.
+            float along = Node.GetComponent<VehicleController>()?.ForwardSpeed ?? 0f;
+            gameSceneController?.CrossedCheckpoint(Node.Rotation, MathF.Max(0f, along));
         }
         // Stunt checkpoints vanish once passed; water and career ones stay.
         if (Prefs.GetInt(Keys.env) == 0) volume.Parent?.SetActive(false);

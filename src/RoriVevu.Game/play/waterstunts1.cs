@@ -1,4 +1,5 @@
 using RoriVevu.Engine.Audio;
+using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
@@ -52,7 +53,14 @@ public class waterstunts1 : Script
     /// <summary>The helicopter's own parent, taken with it.</summary>
     public SceneNode? helicoptermain;
 
+    /// <summary>Seconds a driving key must be held during the ride to skip it to the drop.</summary>
+    public const float SkipHold = 1f;
+
+    private static readonly InputAction[] DrivingActions = { InputAction.Throttle, InputAction.Brake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.Handbrake };
+
     private PhysicsBody? _body;
+    private bool _carried;
+    private float _held;
 
     /// <summary>True from the touch of a flag until the drop.</summary>
     public bool Hooked { get; private set; }
@@ -115,9 +123,31 @@ public class waterstunts1 : Script
         if (_body != null) _body.IsKinematic = true;
     }
 
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (!_carried) return;
+        bool holding = false;
+        foreach (InputAction a in DrivingActions) holding |= Bindings.Held(Input, a);
+        _held = holding ? _held + Time.UnscaledDeltaTime : 0f;
+        // A player who has seen the ride once skips it: a driving key held for a second, or the pad's A.
+        if (_held >= SkipHold || Input.GetButtonDown(GamepadButton.South)) SkipRide();
+    }
+
+    /// <summary>Ends the ride now: the helicopter is over its drop point and lets the car go, as at the end of the ride.</summary>
+    public void SkipRide()
+    {
+        if (!_carried) return;
+        CancelInvoke(carlander);
+        helicopter?.GetComponent<driving.HelicopterFlight>()?.Arrive();
+        carlander();
+    }
+
     /// <summary>The car is carried: a dynamic body frozen on every axis, following the helicopter; the arrow goes.</summary>
     public void anion()
     {
+        _carried = true;
+        _held = 0f;
         if (_body != null)
         {
             _body.IsKinematic = false;
@@ -129,6 +159,7 @@ public class waterstunts1 : Script
     /// <summary>The drop: the car is let go where the helicopter is and falls; the camera and controls come back.</summary>
     public void carlander()
     {
+        _carried = false;
         Invoke(cityoff, 3f);
         if (_body != null) _body.Drag = 0.05f;
         Node.SetParent(null, worldPositionStays: true);

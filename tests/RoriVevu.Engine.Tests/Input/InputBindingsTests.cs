@@ -176,4 +176,24 @@ public class InputBindingsTests
         for (int i = 0; i < 20; i++) steer = input.KeySteer(steer, 0f, kmh, 1f / 60f);
         Assert.Equal(0f, steer);
     }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(90f)]
+    [InlineData(150f)]
+    public void A_tap_of_a_steering_key_is_a_small_share_of_what_a_hold_gives_at_any_speed(float kmh)
+    {
+        var input = new VehiclePlayerInput();
+        float Held(int frames)
+        {
+            float s = 0f;
+            for (int i = 0; i < frames; i++) s = input.KeySteer(s, 1f, kmh, 1f / 60f);
+            return s;
+        }
+        float full = input.KeyLock(kmh);
+        // A tap of three frames (50 ms) an eighth of the lock; a tenth of a second a quarter; a hold of half a second all of it.
+        Assert.Equal(full / 8f, Held(3), 1e-4f);
+        Assert.Equal(full / 4f, Held(6), 1e-4f);
+        Assert.Equal(full, Held(30), 1e-4f);
+    }
 }

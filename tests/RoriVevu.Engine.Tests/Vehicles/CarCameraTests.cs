@@ -43,6 +43,21 @@ public class CarCameraTests
     }
 
     [Fact]
+    public void The_chase_view_sits_high_and_well_back_and_after_a_snap_is_there_at_once()
+    {
+        (Runtime rt, SceneNode car, CarCamera cam) = Rig(Quaternion.Identity);
+        using var _ = rt;
+        Vector3 rel = cam.Node.Position - car.Position;
+        Assert.True(rel.Y >= 2.7f && rel.Z <= -7f, $"camera at {rel}");
+        // The car is put somewhere else (a respawn): one frame later the camera is behind it, not easing from afar or inside it.
+        car.Position += new Vector3(30f, 0f, 50f);
+        cam.Snap();
+        rt.Advance(1, 1f / 60f);
+        rel = cam.Node.Position - car.Position;
+        Assert.True(rel.Y >= 2.7f && rel.Z <= -7f, $"camera at {rel}");
+    }
+
+    [Fact]
     public void The_first_camera_change_looks_down_on_the_track_and_the_bumper_view_sits_ahead_of_the_car()
     {
         (Runtime rt, SceneNode car, CarCamera cam) = Rig(Quaternion.Identity);

@@ -152,6 +152,41 @@ public class WaterStuntTests
         Assert.True(w.F.CarNode.Position.Y < y - 0.5f, "the dropped car falls");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ride_is_skipped_to_the_drop_by_a_driving_key_held_a_second_or_the_pads_A(bool pad)
+    {
+        using var w = new Water(1);
+        (SceneNode heli, SceneNode rope, _, _) = w.Helicopter();
+        w.F.Frames(2);
+        w.Seconds(2.2f);
+        Assert.Same(heli, w.F.CarNode.Parent);
+        if (pad)
+        {
+            w.F.Rt.Input.BeginFrame();
+            w.F.Rt.Input.SetButton(Engine.Input.GamepadButton.South, true);
+            w.F.Rt.Frame(1f / 60f);
+        }
+        else
+        {
+            // A tap does not skip; a second's hold does.
+            w.F.Rt.Input.SetKey(Engine.Input.Key.Up, true);
+            w.Seconds(0.5f);
+            w.F.Rt.Input.SetKey(Engine.Input.Key.Up, false);
+            w.F.Frames(2);
+            Assert.Same(heli, w.F.CarNode.Parent);
+            w.F.Rt.Input.SetKey(Engine.Input.Key.Up, true);
+            w.Seconds(1.1f);
+        }
+        // Dropped long before the ride's 22 s, as at its end.
+        Assert.Null(w.F.CarNode.Parent);
+        Assert.Equal(Constraints.None, w.F.Body.Constraints);
+        Assert.True(w.Controls.ActiveSelf);
+        Assert.False(rope.ActiveSelf);
+        Assert.False(w.Stunts.Hooked);
+    }
+
     [Fact]
     public void A_second_flag_under_the_same_helicopter_hooks_again()
     {

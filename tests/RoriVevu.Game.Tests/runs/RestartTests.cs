@@ -85,13 +85,18 @@ public class RestartTests
             gsc.OnRestart();
             played.Advance(1);
             Assert.Equal(1, played.Scenes.FindObjectOfType<QuickRestart>()!.Restarts);
-            // Through the countdown and some way down the road, with the same inputs on both.
+            // Through the short countdown and some way down the road, with the same inputs on both.
             played.Advance(420);
             b = Dump(played);
         }
         List<string> a;
         using (Runtime fresh = Level(mode, level))
         {
+            // A restart skips the fly-by and counts down short, so the level it gives is held against a fresh load
+            // restarted before anything was played.
+            fresh.Advance(1);
+            fresh.Scenes.FindObjectOfType<GameSceneController>()!.OnRestart();
+            fresh.Advance(1);
             fresh.Advance(420);
             a = Dump(fresh);
         }
@@ -169,6 +174,31 @@ public class RestartKeyTests
     }
 
     [Fact]
+    public void R_gives_the_car_back_within_a_second_and_a_half_without_the_fly_by_which_plays_on_the_first_start_only()
+    {
+        using Runtime rt = RestartTests.Level(0, 1);
+        GameSceneController gsc = rt.Scenes.FindObjectOfType<GameSceneController>()!;
+        var flyBy = rt.Scenes.FindObjectOfType<RoriVevu.Game.driving.cameras.trackcamani>()!;
+        Assert.True(flyBy.Node.ActiveInHierarchy);
+        double loaded = rt.Clock.Time;
+        Assert.True(rt.AdvanceUntil(() => gsc.playerControls!.ActiveInHierarchy, 60 * 6));
+        Assert.Equal(4.5, rt.Clock.Time - loaded, 1);
+        rt.Advance(300);
+        double pressed = rt.Clock.Time;
+        Tap(rt, Engine.Input.Key.R);
+        Assert.False(gsc.playerControls!.ActiveInHierarchy);
+        bool flew = false;
+        Assert.True(rt.AdvanceUntil(() =>
+        {
+            flew |= flyBy.Node.ActiveInHierarchy;
+            return gsc.playerControls.ActiveInHierarchy;
+        }, 60 * 6));
+        Assert.InRange(rt.Clock.Time - pressed, 0.5, 1.5);
+        Assert.False(flew);
+        Assert.True(rt.Scenes.Find("Player Camera")!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void R_while_paused_restarts_at_full_speed_with_the_panel_gone()
     {
         using Runtime rt = RestartTests.Level(0, 1);
@@ -199,5 +229,33 @@ public class RestartKeyTests
         Assert.True(System.Numerics.Vector3.Distance(marker, gsc.SelectedCar!.Position) < 0.5f);
         Assert.True(clock.Steps >= steps);
         Assert.Equal(0, rt.Scenes.FindObjectOfType<QuickRestart>()!.Restarts);
+    }
+
+    [Fact]
+    public void Backspace_gives_the_car_the_speed_and_heading_it_crossed_the_checkpoint_with_and_a_revive_still_stands_it_still()
+    {
+        using Runtime rt = RestartTests.Level(0, 1);
+        GameSceneController gsc = rt.Scenes.FindObjectOfType<GameSceneController>()!;
+        RunClock clock = rt.Scenes.FindObjectOfType<RunClock>()!;
+        SceneNode car = gsc.SelectedCar!;
+        var vc = car.GetComponent<Engine.Vehicles.VehicleController>()!;
+        Assert.True(rt.AdvanceUntil(() => clock.Splits.Count == 1, 60 * 60));
+        float crossed = vc.ForwardSpeed;
+        System.Numerics.Vector3 heading = car.Forward;
+        Assert.True(crossed > 10f, $"crossed at {crossed} m/s");
+        rt.Advance(120);
+        Tap(rt, Engine.Input.Key.Backspace);
+        // The chase camera is behind the car on the very next frame, not easing out of it.
+        SceneNode cam = rt.Scenes.Find("Player Camera")!;
+        Assert.True(System.Numerics.Vector3.Distance(cam.Position, car.Position) > 3f);
+        rt.Advance(20);
+        Assert.InRange(vc.ForwardSpeed, crossed - 2f, crossed + 2f);
+        Assert.True(System.Numerics.Vector3.Dot(car.Forward, heading) > 0.99f);
+
+        // The revive after a fall keeps to the checkpoint's own heading, standing.
+        rt.Advance(120);
+        gsc.ResetCar();
+        rt.Advance(20);
+        Assert.InRange(vc.ForwardSpeed, -0.5f, 3f);
     }
 }
