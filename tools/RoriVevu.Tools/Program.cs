@@ -184,8 +184,10 @@ public static class Program
                 return RoriVevu.Game.content.ContentCheck.Run(args.Length > 1 ? args[1] : RepoContent() ?? GameOptions.DefaultContentRoot(), Console.Out);
             case "check-image":
                 return CheckImage(args.Skip(1).ToArray());
+            case "listen":
+                return Listen.Run(args.Skip(1).ToArray(), Console.Out);
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | listen WAV FROM DUR [LO-HI] | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR");
                 return 2;
         }
     }

@@ -60,6 +60,17 @@ public sealed class AudioSource : Component
         set => _maxDistance = float.IsFinite(value) ? Math.Max(_minDistance, value) : _maxDistance;
     }
 
+    /// <summary>
+    /// How much a spatial source's pitch follows its speed toward or away from the listener, 0 (not at all) to 1 (as
+    /// sound in air does): a car or a helicopter passing by drops in pitch.
+    /// </summary>
+    public float Doppler { get; set; }
+
+    /// <summary>The pitch factor from the source's motion against the listener; 1 at rest.</summary>
+    public float DopplerPitch { get; private set; } = 1f;
+
+    private float _lastDistance = float.NaN;
+
     /// <summary>True while the clip plays.</summary>
     public bool IsPlaying { get; internal set; }
 
@@ -98,6 +109,29 @@ public sealed class AudioSource : Component
         if (Time < Clip.Length) return;
         if (Loop) Time %= Math.Max(1e-3, Clip.Length);
         else IsPlaying = false;
+    }
+
+    internal void TrackDoppler(System.Numerics.Vector3? listener, double realDt)
+    {
+        if (Doppler <= 0f || !Spatial || Node == null || listener is not { } ear || realDt <= 1e-5)
+        {
+            _lastDistance = float.NaN;
+            DopplerPitch = 1f;
+            return;
+        }
+        float d = System.Numerics.Vector3.Distance(Node.Position, ear);
+        if (float.IsFinite(_lastDistance) && float.IsFinite(d))
+        {
+            // Speed away from the listener in m/s; a jump (a reset, a camera cut) is not a speed.
+            float away = (float)((d - _lastDistance) / realDt);
+            if (MathF.Abs(away) > 120f) away = 0f;
+            const float SpeedOfSound = 343f;
+            float want = Math.Clamp(SpeedOfSound / (SpeedOfSound + away * Math.Clamp(Doppler, 0f, 1f)), 0.75f, 1.3f);
+            // Eased over about a tenth of a second, so frame-to-frame jitter is not heard as wobble.
+            float k = (float)Math.Min(1.0, realDt / 0.1);
+            DopplerPitch += (want - DopplerPitch) * k;
+        }
+        _lastDistance = d;
     }
 
     /// <inheritdoc />
