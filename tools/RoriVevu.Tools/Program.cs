@@ -186,8 +186,10 @@ public static class Program
                 return CheckImage(args.Skip(1).ToArray());
             case "listen":
                 return Listen.Run(args.Skip(1).ToArray(), Console.Out);
+            case "render-sound":
+                return RenderSound.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | listen WAV FROM DUR [LO-HI] | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | listen WAV FROM DUR [LO-HI] | render-sound menu|level SECONDS OUT.wav [MUSIC] | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR");
                 return 2;
         }
     }

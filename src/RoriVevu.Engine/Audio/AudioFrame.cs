@@ -3,7 +3,7 @@ using System.Numerics;
 namespace RoriVevu.Engine.Audio;
 
 /// <summary>One playing source as the mixer hears it: what it plays and how loud, from where, at what speed.</summary>
-public readonly record struct SourceState(AudioSource Source, AudioClip Clip, int PlayCount, bool Loop, AudioBus Bus, float Pitch, float Gain, float Pan);
+public readonly record struct SourceState(AudioSource Source, AudioClip Clip, int HeardCount, bool Loop, AudioBus Bus, float Pitch, float Gain, float Pan);
 
 /// <summary>
 /// What is to be heard at one moment, taken from the <see cref="AudioSystem"/> on the main thread: a mixer can go on
@@ -58,5 +58,17 @@ public sealed class AudioFrame
         float len = d.Length();
         float pan = len < 1e-3f ? 0f : Math.Clamp(Vector3.Dot(d / len, ListenerRight), -1f, 1f);
         return (g * AudioSystem.Attenuation(len, r.MinDistance, r.MaxDistance), pan);
+    }
+
+    /// <summary>One playing source, for a trace: its node, clip, gain and pitch.</summary>
+    public readonly record struct SourceLine(string Node, string Clip, float Gain, float Pitch, AudioBus Bus);
+
+    /// <summary>What plays now and how loud, without taking the queued one-shots.</summary>
+    public static IEnumerable<SourceLine> Describe(AudioSystem audio)
+    {
+        List<OneShotRequest> keep = new(audio.PendingOneShots);
+        AudioFrame f = audio.Capture();
+        audio.PendingOneShots.AddRange(keep);
+        foreach (SourceState s in f.Sources) yield return new SourceLine(s.Source.Node?.Name ?? "?", s.Clip.Name, s.Gain, s.Pitch, s.Bus);
     }
 }

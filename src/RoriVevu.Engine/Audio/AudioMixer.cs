@@ -76,7 +76,7 @@ public sealed class AudioMixer
         foreach (SourceState s in frame.Sources)
         {
             _playing[s.Source] = s;
-            if (_bySource.TryGetValue(s.Source, out Voice? v) && (v.PlayCount != s.PlayCount || v.Clip != s.Clip))
+            if (_bySource.TryGetValue(s.Source, out Voice? v) && (v.PlayCount != s.HeardCount || v.Clip != s.Clip))
             {
                 v.Released = true;
                 v.Source = null;
@@ -85,7 +85,7 @@ public sealed class AudioMixer
             }
             if (v == null && _voices.Count < MaxVoices)
             {
-                v = new Voice { Clip = s.Clip, Source = s.Source, PlayCount = s.PlayCount, Loop = s.Loop, Bus = s.Bus, Step = s.Clip.SampleRate / (float)sampleRate * s.Pitch };
+                v = new Voice { Clip = s.Clip, Source = s.Source, PlayCount = s.HeardCount, Loop = s.Loop, Bus = s.Bus, Step = s.Clip.SampleRate / (float)sampleRate * s.Pitch };
                 _voices.Add(v);
                 _bySource[s.Source] = v;
             }

@@ -43,6 +43,12 @@ public sealed class AudioSource : Component
         set => Bus = value ? AudioBus.Music : (Bus == AudioBus.Music ? AudioBus.Effects : Bus);
     }
 
+    /// <summary>
+    /// Heard whatever the listener's volume: a level's music and its fail sting go on while the level's own sound is
+    /// turned off under the revive offer. The bus volume and holds (pause, ads, focus) still apply.
+    /// </summary>
+    public bool IgnoreListenerVolume { get; set; }
+
     /// <summary>Heard from its place: quieter with distance and to the side it is on.</summary>
     public bool Spatial { get; set; }
 
@@ -80,13 +86,29 @@ public sealed class AudioSource : Component
     /// <summary>Bumped each time playback restarts, so the host can restart its voice.</summary>
     public int PlayCount { get; private set; }
 
+    /// <summary>
+    /// Restarts asked for sooner than this many seconds after the last heard one leave the sound playing on: a sound
+    /// restarted every frame (a coin counter) is heard at most 1 / this times a second instead of as a buzz. 0 hears
+    /// every restart.
+    /// </summary>
+    public float MinRetrigger { get; set; }
+
+    /// <summary>Restarts actually heard (see <see cref="MinRetrigger"/>); the mixer restarts its voice on each.</summary>
+    public int HeardCount { get; private set; }
+
+    private double _sinceHeard = double.PositiveInfinity;
+
     /// <summary>Plays from the start.</summary>
     public void Play()
     {
         if (Clip == null) return;
-        Time = 0;
-        IsPlaying = true;
         PlayCount++;
+        bool soon = _sinceHeard < MinRetrigger - 1e-4;
+        IsPlaying = true;
+        if (soon) return;
+        Time = 0;
+        _sinceHeard = 0;
+        HeardCount++;
     }
 
     /// <summary>Stops playback (the mixer lets it fade out briefly rather than cut it).</summary>
@@ -104,6 +126,7 @@ public sealed class AudioSource : Component
 
     internal void Advance(double realDt)
     {
+        _sinceHeard += realDt;
         if (!IsPlaying || Clip == null) return;
         Time += realDt * _pitch;
         if (Time < Clip.Length) return;

@@ -154,7 +154,7 @@ public sealed class AudioSystem
         foreach (AudioSource s in Sources)
         {
             if (s.Clip == null || !s.IsPlaying || !s.IsLive) continue;
-            float g = held ? 0f : _volume * s.Volume * (s.Bus == AudioBus.Music ? _music * _duck : BusVolume(s.Bus));
+            float g = held ? 0f : (s.IgnoreListenerVolume ? 1f : _volume) * s.Volume * (s.Bus == AudioBus.Music ? _music * _duck : BusVolume(s.Bus));
             float pan = 0f;
             if (s.Spatial && s.Node != null && ListenerPosition != null)
             {
@@ -162,7 +162,7 @@ public sealed class AudioSystem
                 g *= DistanceGain(at, s.MinDistance, s.MaxDistance);
                 pan = PanOf(at);
             }
-            frame.Sources.Add(new SourceState(s, s.Clip, s.PlayCount, s.Loop, s.Bus, s.Pitch * s.DopplerPitch, g, pan));
+            frame.Sources.Add(new SourceState(s, s.Clip, s.HeardCount, s.Loop, s.Bus, s.Pitch * s.DopplerPitch, g, pan));
         }
         frame.OneShots.AddRange(PendingOneShots);
         PendingOneShots.Clear();
@@ -170,7 +170,7 @@ public sealed class AudioSystem
     }
 
     /// <summary>How loud a source is heard, from its volume, its bus and the master volume; 0 while held.</summary>
-    public float EffectiveVolume(AudioSource s) => Held ? 0f : _volume * s.Volume * BusVolume(s.Bus);
+    public float EffectiveVolume(AudioSource s) => Held ? 0f : (s.IgnoreListenerVolume ? 1f : _volume) * s.Volume * BusVolume(s.Bus);
 
     /// <summary>
     /// Loudness by distance: full up to <paramref name="min"/>, then falling as min / distance, and eased to nothing at

@@ -89,4 +89,21 @@ public class AudioFrameTests
         rt.Audio.Advance(1 / 60.0);
         Assert.True(MathF.Abs(s.DopplerPitch - before) < 0.015f, $"{before} -> {s.DopplerPitch}");
     }
+
+    [Theory]
+    [InlineData(0f, 60)]
+    [InlineData(1f / 15f, 15)]
+    public void A_source_restarted_every_frame_is_heard_no_more_often_than_its_retrigger_time_allows(float retrigger, int heard)
+    {
+        (Runtime rt, SceneNode root) = World();
+        AudioSource tick = root.AddChild("Tick").AddComponent(new AudioSource { Clip = Level(0.2f, 0.05f), MinRetrigger = retrigger });
+        for (int i = 0; i < 60; i++)
+        {
+            tick.Play();
+            rt.Audio.Advance(1 / 60.0);
+        }
+        // Every frame's play counts as asked; only the heard ones restart the voice.
+        Assert.Equal(60, tick.PlayCount);
+        Assert.InRange(tick.HeardCount, heard - 1, heard);
+    }
 }
