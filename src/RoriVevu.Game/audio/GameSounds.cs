@@ -21,7 +21,7 @@ public static class GameSounds
     });
 
     /// <summary>A short coin tick for counting bonuses.</summary>
-    public static AudioClip Tick() => AudioClip.Synthesize("tick", 0.05f, t =>
+    public static AudioClip Tick() => AudioClip.Synthesize("tick", 0.09f, t =>
         0.35f * MathF.Min(1f, t * 3000f) * MathF.Exp(-t * 70f) * MathF.Sin(Tau * 2400f * t));
 
     private static readonly Lazy<AudioClip>[] LevelThemes =
