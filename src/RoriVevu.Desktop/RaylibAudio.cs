@@ -83,6 +83,9 @@ internal sealed unsafe class RaylibAudio : IDisposable
         }
         Raylib.SetAudioStreamBufferSizeDefault(Block);
         _stream = Raylib.LoadAudioStream(Rate, 32, 2);
+        // raylib pans every stream with a sine-like law that leaves each side at 0.6875 in the middle; the mixer has
+        // placed its sounds already, so the stream is lifted back to unity and is heard as loud as it was mixed.
+        Raylib.SetAudioStreamVolume(_stream, 1f / 0.6875f);
         if (!frameLocked)
         {
             _playing = this;

@@ -80,32 +80,65 @@ public static class GameSounds
         return 0.3f * (v + shimmer + chord) * MathF.Min(1f, (4.5f - t) * 6f);
     });
 
+    // Noise through a band: three one-pole low-passes (18 dB an octave above the top) less a one-pole low-pass at the
+    // bottom, so a whoosh has body without the hiss up to 22 kHz of plain noise.
+    private struct BandNoise
+    {
+        private float _a, _b, _c, _low;
+
+        public float Next(ref uint seed, float top, float bottom)
+        {
+            float n = CarClips.Noise(ref seed);
+            _a += top * (n - _a);
+            _b += top * (_a - _b);
+            _c += top * (_b - _c);
+            _low += bottom * (_c - _low);
+            return (_c - _low) * 3f;
+        }
+    }
+
+    // A one-pole coefficient for a corner frequency at 44.1 kHz.
+    private static float Pole(float hz) => 1f - MathF.Exp(-Tau * hz / 44100f);
+
     private static readonly Lazy<AudioClip> BoostClip = new(() =>
     {
         uint seed = 21u;
-        float lp = 0f;
+        var band = new BandNoise();
         return AudioClip.Synthesize("boost ring", 0.9f, t =>
         {
-            // A rising whoosh with a bright ring on top.
-            lp += (0.05f + 0.3f * MathF.Min(1f, t * 2f)) * (CarClips.Noise(ref seed) - lp);
+            // A rising whoosh (its band sweeping up from 600 Hz to 4 kHz) with a bright ring on top.
+            float top = Pole(600f + 3400f * MathF.Min(1f, t * 1.6f));
+            float w = band.Next(ref seed, top, Pole(250f));
             float env = MathF.Min(1f, t * 60f) * MathF.Exp(-t * 3.5f);
             float f = 600f + 900f * t;
             float ring = MathF.Sin(Tau * f * t) * 0.35f + MathF.Sin(Tau * 1.5f * f * t) * 0.15f;
-            return 0.6f * env * (lp * 1.6f + ring);
+            return 0.6f * env * (w * 1.6f + ring);
         });
     });
 
     private static readonly Lazy<AudioClip> NitroClip = new(() =>
     {
         uint seed = 33u;
-        float lp = 0f;
-        return AudioClip.Synthesize("nitro", 1f, t =>
+        var band = new BandNoise();
+        // Settle the filters first, so the loop starts where it will be.
+        for (int i = 0; i < 4410; i++) band.Next(ref seed, Pole(2500f), Pole(180f));
+        AudioClip raw = AudioClip.Synthesize("nitro", 1.05f, t =>
         {
-            // A jet's hiss over a low roar: 40 whole cycles a second so it loops cleanly.
-            lp += 0.25f * (CarClips.Noise(ref seed) - lp);
+            // A jet's roar in a band of 180 Hz to 2.5 kHz over a low rumble (40 whole cycles a second).
+            float jet = band.Next(ref seed, Pole(2500f), Pole(180f));
             float roar = MathF.Sin(Tau * 40f * t) * 0.25f + MathF.Sin(Tau * 80f * t + 1f) * 0.12f;
-            return 0.55f * (lp * 1.2f + roar);
+            return 0.55f * (jet * 1.2f + roar);
         });
+        // One second that loops: its first 50 ms fade from what follows the second into the start, so the end runs
+        // on into the beginning without a step.
+        int n = 44100, fade = raw.Samples.Length - n;
+        var loop = raw.Samples[..n];
+        for (int i = 0; i < fade; i++)
+        {
+            float w = i / (float)fade;
+            loop[i] = raw.Samples[i] * w + raw.Samples[n + i] * (1f - w);
+        }
+        return new AudioClip("nitro", loop);
     });
 
     private static readonly Lazy<AudioClip> SplashClip = new(() =>
@@ -187,7 +220,7 @@ public static class GameSounds
 
     /// <summary>A looping source for a helicopter's rotor, heard from where the helicopter is; play it when it flies.</summary>
     public static AudioSource RotorSource() =>
-        new() { Clip = Rotor, Loop = true, Spatial = true, Volume = 0.8f, MinDistance = 15f, MaxDistance = 250f };
+        new() { Clip = Rotor, Loop = true, Spatial = true, Volume = 0.8f, MinDistance = 15f, MaxDistance = 250f, Doppler = 1f };
 
     /// <summary>Plays a sound once from a place in the level (a yacht breaking, a splash).</summary>
     public static void PlayAt(Runtime runtime, AudioClip clip, Vector3 position, float volume = 1f) =>
