@@ -49,8 +49,9 @@ for _ in $(seq 1 $((2 * $(nproc)))); do ( while :; do :; done ) & busy+=($!); do
 play free tests/play/sound-free.play --autopilot --no-ads
 stop_busy
 R="$out/free/rec.wav"
-# The level is made 17 s into the script: 40 s of it from 20 s of the recording.
-expect "gaps of 10 ms or more in 40 s of the level" "$(value "$R" 20 40 gaps)" "<" 1
+# The menu from about 11 s of the script, the level from 17 s to its finish line near 46 s, where the script quits
+# (the completion panel's silence after the fanfare is meant): the last 40 s of the recording before 48 s.
+expect "gaps of 10 ms or more in 40 s of the menu and the level" "$(value "$R" 8 40 gaps)" "<" 1
 
 echo "ci: sound: the mix of the menu and a level"
 play mix tests/play/sound-mix.play --fixed-step --autopilot --no-ads

@@ -58,6 +58,24 @@ internal sealed partial class PulseOutput : IDisposable
         }
     }
 
+    // The client library talks to the server from a thread of its own ("threaded-ml"); it must run in time as the
+    // feeder does, or the queue drains while it waits for the CPU.
+    private static void RaiseClientThread()
+    {
+        try
+        {
+            foreach (string task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                string comm = File.ReadAllText(Path.Combine(task, "comm")).Trim();
+                if (comm == "threaded-ml" && int.TryParse(Path.GetFileName(task), out int tid)) _ = SetPriority(0, tid, -10);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No such view of the threads here: they keep their priority.
+        }
+    }
+
     private IntPtr _handle;
 
     private PulseOutput(IntPtr handle) => _handle = handle;
@@ -80,7 +98,9 @@ internal sealed partial class PulseOutput : IDisposable
                 FragmentSize = uint.MaxValue,
             };
             IntPtr h = New(null, "RoriVevu", PlaybackStream, null, "game", spec, IntPtr.Zero, attr, out _);
-            return h == IntPtr.Zero ? null : new PulseOutput(h);
+            if (h == IntPtr.Zero) return null;
+            RaiseClientThread();
+            return new PulseOutput(h);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
