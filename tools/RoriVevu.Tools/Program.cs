@@ -207,8 +207,12 @@ public static class Program
                 return CheckImage(args.Skip(1).ToArray());
             case "package":
                 return Package.PackageCommand.Run(args.Skip(1).ToArray(), Console.Out);
+            case "listen":
+                return Listen.Run(args.Skip(1).ToArray(), Console.Out);
+            case "render-sound":
+                return RenderSound.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR | package RID");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | listen WAV FROM DUR [LO-HI] | render-sound menu|level SECONDS OUT.wav [MUSIC] | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR | package RID");
                 return 2;
         }
     }

@@ -44,42 +44,50 @@ public sealed class AudioMixer
 
     private readonly List<Voice> _voices = new();
     private readonly Dictionary<AudioSource, Voice> _bySource = new();
+    private readonly Dictionary<AudioSource, SourceState> _playing = new();
     private float _limiter = 1f;
 
     /// <summary>Voices sounding or fading out.</summary>
     public int VoiceCount => _voices.Count;
 
     /// <summary>Fills an interleaved stereo buffer (left, right, left, ...) with the next samples at the given rate.</summary>
-    public void Mix(AudioSystem audio, Span<float> output, int sampleRate)
+    public void Mix(AudioSystem audio, Span<float> output, int sampleRate) => Mix(audio.Capture(), output, sampleRate);
+
+    /// <summary>
+    /// Fills an interleaved stereo buffer from a captured moment; the frame's one-shots start here and are taken from it,
+    /// so mixing the same frame again (the game is slow to send the next) goes on without repeating them.
+    /// </summary>
+    public void Mix(AudioFrame frame, Span<float> output, int sampleRate)
     {
         output.Clear();
         int frames = output.Length / 2;
         if (frames == 0 || sampleRate <= 0) return;
-        bool held = audio.Held;
+        bool held = frame.Held;
 
-        foreach (OneShotRequest r in audio.PendingOneShots)
+        foreach (OneShotRequest r in frame.OneShots)
         {
             if (_voices.Count >= MaxVoices) break;
             _voices.Add(new Voice { Clip = r.Clip, Bus = r.Bus, Volume = r.Volume, At = r.Position, Min = r.MinDistance, Max = r.MaxDistance, Step = r.Clip.SampleRate / (float)sampleRate });
         }
-        audio.PendingOneShots.Clear();
+        frame.OneShots.Clear();
 
         // Sources that play get a voice; a restart lets the old voice fade out under the new one.
-        foreach (AudioSource s in audio.Sources)
+        _playing.Clear();
+        foreach (SourceState s in frame.Sources)
         {
-            if (s.Clip == null || !s.IsPlaying) continue;
-            if (_bySource.TryGetValue(s, out Voice? v) && (v.PlayCount != s.PlayCount || v.Clip != s.Clip))
+            _playing[s.Source] = s;
+            if (_bySource.TryGetValue(s.Source, out Voice? v) && (v.PlayCount != s.HeardCount || v.Clip != s.Clip))
             {
                 v.Released = true;
                 v.Source = null;
-                _bySource.Remove(s);
+                _bySource.Remove(s.Source);
                 v = null;
             }
             if (v == null && _voices.Count < MaxVoices)
             {
-                v = new Voice { Clip = s.Clip, Source = s, PlayCount = s.PlayCount, Loop = s.Loop, Bus = s.Bus, Step = s.Clip.SampleRate / (float)sampleRate * s.Pitch };
+                v = new Voice { Clip = s.Clip, Source = s.Source, PlayCount = s.HeardCount, Loop = s.Loop, Bus = s.Bus, Step = s.Clip.SampleRate / (float)sampleRate * s.Pitch };
                 _voices.Add(v);
-                _bySource[s] = v;
+                _bySource[s.Source] = v;
             }
         }
 
@@ -89,17 +97,18 @@ public sealed class AudioMixer
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             Voice v = _voices[i];
-            AudioSource? s = v.Source;
-            if (s != null && (!s.IsLive || !s.IsPlaying || s.Clip != v.Clip))
+            SourceState state = default;
+            if (v.Source != null && !_playing.TryGetValue(v.Source, out state))
             {
                 v.Released = true;
+                _bySource.Remove(v.Source);
                 v.Source = null;
-                _bySource.Remove(s);
             }
+            bool fromSource = v.Source != null;
             float target, pan;
             if (v.Released || held) (target, pan) = (0f, 0f);
-            else if (s != null) (target, pan) = Target(audio, s);
-            else (target, pan) = Target(audio, v);
+            else if (fromSource) (target, pan) = (state.Gain, state.Pan);
+            else (target, pan) = frame.Place(new OneShotRequest(v.Clip, v.Volume, v.Bus, v.At, v.Min, v.Max));
 
             if (held && v.Gain <= 0f)
             {
@@ -108,7 +117,7 @@ public sealed class AudioMixer
                 continue;
             }
 
-            float newStep = s != null ? s.Clip!.SampleRate / (float)sampleRate * s.Pitch : v.Clip.SampleRate / (float)sampleRate;
+            float newStep = fromSource ? v.Clip.SampleRate / (float)sampleRate * state.Pitch : v.Clip.SampleRate / (float)sampleRate;
             bool music = v.Bus == AudioBus.Music;
             float up = music && !v.Settled ? slow : attack;
             float down = music && !held && (v.Released || !v.Settled) ? slow : release;
@@ -120,6 +129,7 @@ public sealed class AudioMixer
 
         // Peak limiter: instant attack, a short release, so loud moments duck instead of clipping.
         float rel = 1f - MathF.Exp(-1f / (0.15f * sampleRate));
+        int limited = 0;
         for (int i = 0; i < frames; i++)
         {
             float a = output[2 * i], b = output[2 * i + 1];
@@ -127,32 +137,26 @@ public sealed class AudioMixer
             if (!float.IsFinite(b)) b = 0f;
             float peak = MathF.Max(MathF.Abs(a), MathF.Abs(b));
             if (peak * _limiter > Ceiling) _limiter = Ceiling / peak;
+            if (_limiter < 0.99f) limited++;
             output[2 * i] = a * _limiter;
             output[2 * i + 1] = b * _limiter;
             _limiter += (1f - _limiter) * rel;
         }
+        LimitedFrames += limited;
+        MixedFrames += frames;
     }
+
+    /// <summary>Sample frames mixed so far.</summary>
+    public long MixedFrames { get; private set; }
+
+    /// <summary>Sample frames of those in which the limiter held the sum down by more than 1 %.</summary>
+    public long LimitedFrames { get; private set; }
 
     private void Drop(int i)
     {
         Voice v = _voices[i];
         if (v.Source != null) _bySource.Remove(v.Source);
         _voices.RemoveAt(i);
-    }
-
-    private static (float Gain, float Pan) Target(AudioSystem audio, AudioSource s)
-    {
-        float g = audio.EffectiveVolume(s);
-        if (!s.Spatial || s.Node == null || audio.ListenerPosition == null) return (g, 0f);
-        Vector3 at = s.Node.Position;
-        return (g * audio.DistanceGain(at, s.MinDistance, s.MaxDistance), audio.PanOf(at));
-    }
-
-    private static (float Gain, float Pan) Target(AudioSystem audio, Voice v)
-    {
-        float g = audio.Volume * v.Volume * audio.BusVolume(v.Bus);
-        if (v.At is not { } at || audio.ListenerPosition == null) return (g, 0f);
-        return (g * audio.DistanceGain(at, v.Min, v.Max), audio.PanOf(at));
     }
 
     // Pan law: the middle is heard full on both sides; a sound to one side fades the other to 30 %.

@@ -43,6 +43,12 @@ public sealed class AudioSource : Component
         set => Bus = value ? AudioBus.Music : (Bus == AudioBus.Music ? AudioBus.Effects : Bus);
     }
 
+    /// <summary>
+    /// Heard whatever the listener's volume: a level's music and its fail sting go on while the level's own sound is
+    /// turned off under the revive offer. The bus volume and holds (pause, ads, focus) still apply.
+    /// </summary>
+    public bool IgnoreListenerVolume { get; set; }
+
     /// <summary>Heard from its place: quieter with distance and to the side it is on.</summary>
     public bool Spatial { get; set; }
 
@@ -60,6 +66,17 @@ public sealed class AudioSource : Component
         set => _maxDistance = float.IsFinite(value) ? Math.Max(_minDistance, value) : _maxDistance;
     }
 
+    /// <summary>
+    /// How much a spatial source's pitch follows its speed toward or away from the listener, 0 (not at all) to 1 (as
+    /// sound in air does): a car or a helicopter passing by drops in pitch.
+    /// </summary>
+    public float Doppler { get; set; }
+
+    /// <summary>The pitch factor from the source's motion against the listener; 1 at rest.</summary>
+    public float DopplerPitch { get; private set; } = 1f;
+
+    private float _lastDistance = float.NaN;
+
     /// <summary>True while the clip plays.</summary>
     public bool IsPlaying { get; internal set; }
 
@@ -69,13 +86,29 @@ public sealed class AudioSource : Component
     /// <summary>Bumped each time playback restarts, so the host can restart its voice.</summary>
     public int PlayCount { get; private set; }
 
+    /// <summary>
+    /// Restarts asked for sooner than this many seconds after the last heard one leave the sound playing on: a sound
+    /// restarted every frame (a coin counter) is heard at most 1 / this times a second instead of as a buzz. 0 hears
+    /// every restart.
+    /// </summary>
+    public float MinRetrigger { get; set; }
+
+    /// <summary>Restarts actually heard (see <see cref="MinRetrigger"/>); the mixer restarts its voice on each.</summary>
+    public int HeardCount { get; private set; }
+
+    private double _sinceHeard = double.PositiveInfinity;
+
     /// <summary>Plays from the start.</summary>
     public void Play()
     {
         if (Clip == null) return;
-        Time = 0;
-        IsPlaying = true;
         PlayCount++;
+        bool soon = _sinceHeard < MinRetrigger - 1e-4;
+        IsPlaying = true;
+        if (soon) return;
+        Time = 0;
+        _sinceHeard = 0;
+        HeardCount++;
     }
 
     /// <summary>Stops playback (the mixer lets it fade out briefly rather than cut it).</summary>
@@ -93,11 +126,35 @@ public sealed class AudioSource : Component
 
     internal void Advance(double realDt)
     {
+        _sinceHeard += realDt;
         if (!IsPlaying || Clip == null) return;
         Time += realDt * _pitch;
         if (Time < Clip.Length) return;
         if (Loop) Time %= Math.Max(1e-3, Clip.Length);
         else IsPlaying = false;
+    }
+
+    internal void TrackDoppler(System.Numerics.Vector3? listener, double realDt)
+    {
+        if (Doppler <= 0f || !Spatial || Node == null || listener is not { } ear || realDt <= 1e-5)
+        {
+            _lastDistance = float.NaN;
+            DopplerPitch = 1f;
+            return;
+        }
+        float d = System.Numerics.Vector3.Distance(Node.Position, ear);
+        if (float.IsFinite(_lastDistance) && float.IsFinite(d))
+        {
+            // Speed away from the listener in m/s; a jump (a reset, a camera cut) is not a speed.
+            float away = (float)((d - _lastDistance) / realDt);
+            if (MathF.Abs(away) > 120f) away = 0f;
+            const float SpeedOfSound = 343f;
+            float want = Math.Clamp(SpeedOfSound / (SpeedOfSound + away * Math.Clamp(Doppler, 0f, 1f)), 0.75f, 1.3f);
+            // Eased over about a tenth of a second, so frame-to-frame jitter is not heard as wobble.
+            float k = (float)Math.Min(1.0, realDt / 0.1);
+            DopplerPitch += (want - DopplerPitch) * k;
+        }
+        _lastDistance = d;
     }
 
     /// <inheritdoc />

@@ -16,6 +16,8 @@ public sealed class AudioSystem
     private float _music = 1f;
     private float _effects = 1f;
     private float _interface = 1f;
+    private float _duck = 1f;
+    private bool _heldBefore;
 
     /// <summary>Live sources.</summary>
     public List<AudioSource> Sources { get; } = new();
@@ -61,6 +63,16 @@ public sealed class AudioSystem
     {
         get => _interface;
         set => _interface = Clamp01(value, _interface);
+    }
+
+    /// <summary>
+    /// How loud the music plays under the effects, 0..1: a level lowers it while the car drives so the engine and the
+    /// cues stay in front, and the music stays clearly there.
+    /// </summary>
+    public float MusicDuck
+    {
+        get => _duck;
+        set => _duck = Clamp01(value, _duck);
     }
 
     /// <summary>Where the listener stands (the camera that draws the frame); null when there is none.</summary>
@@ -111,11 +123,54 @@ public sealed class AudioSystem
     internal void Advance(double realDt)
     {
         if (Held) return;
-        foreach (AudioSource s in Sources) s.Advance(realDt);
+        foreach (AudioSource s in Sources)
+        {
+            s.Advance(realDt);
+            s.TrackDoppler(ListenerPosition, realDt);
+        }
+    }
+
+    /// <summary>
+    /// What is to be heard now, for a mixer that may run on another thread: the playing sources with their loudness,
+    /// balance and pitch, and the one-shots queued since the last call (taken from the queue).
+    /// </summary>
+    public AudioFrame Capture()
+    {
+        // A hold that lasts a single capture (a level's car holds the sound while it is set up, and the level lets go
+        // on its first frame) is not heard: on a slow frame it would be a gap in the music.
+        bool held = Held && _heldBefore;
+        _heldBefore = Held;
+        var frame = new AudioFrame
+        {
+            Held = held,
+            Volume = _volume,
+            Music = _music,
+            Effects = _effects,
+            Interface = _interface,
+            MusicDuck = _duck,
+            Listener = ListenerPosition,
+            ListenerRight = ListenerRight,
+        };
+        foreach (AudioSource s in Sources)
+        {
+            if (s.Clip == null || !s.IsPlaying || !s.IsLive) continue;
+            float g = held ? 0f : (s.IgnoreListenerVolume ? 1f : _volume) * s.Volume * (s.Bus == AudioBus.Music ? _music * _duck : BusVolume(s.Bus));
+            float pan = 0f;
+            if (s.Spatial && s.Node != null && ListenerPosition != null)
+            {
+                Vector3 at = s.Node.Position;
+                g *= DistanceGain(at, s.MinDistance, s.MaxDistance);
+                pan = PanOf(at);
+            }
+            frame.Sources.Add(new SourceState(s, s.Clip, s.HeardCount, s.Loop, s.Bus, s.Pitch * s.DopplerPitch, g, pan));
+        }
+        frame.OneShots.AddRange(PendingOneShots);
+        PendingOneShots.Clear();
+        return frame;
     }
 
     /// <summary>How loud a source is heard, from its volume, its bus and the master volume; 0 while held.</summary>
-    public float EffectiveVolume(AudioSource s) => Held ? 0f : _volume * s.Volume * BusVolume(s.Bus);
+    public float EffectiveVolume(AudioSource s) => Held ? 0f : (s.IgnoreListenerVolume ? 1f : _volume) * s.Volume * BusVolume(s.Bus);
 
     /// <summary>
     /// Loudness by distance: full up to <paramref name="min"/>, then falling as min / distance, and eased to nothing at

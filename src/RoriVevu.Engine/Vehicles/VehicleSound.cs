@@ -49,6 +49,15 @@ public sealed class VehicleSound : Script
     /// <summary>The smoothed engine load the tone follows, 0 (coasting) .. 1 (pulling hard).</summary>
     public float Load => _load;
 
+    private float _fade = 1f;
+    private float _fadeTarget = 1f;
+
+    /// <summary>Fades the whole car out over about a second (a finished level's panel is the player's moment, not the car's).</summary>
+    public void FadeOut() => _fadeTarget = 0f;
+
+    /// <summary>How loud the car is heard against its normal level, 0..1, while a fade runs.</summary>
+    public float Fade => _fade;
+
     /// <inheritdoc />
     protected internal override void Awake()
     {
@@ -78,6 +87,8 @@ public sealed class VehicleSound : Script
         SceneNode n = root.Find(name) ?? root.AddChild(name);
         AudioSource s = n.GetComponent<AudioSource>() ?? n.AddComponent(new AudioSource { Loop = true, Volume = volume, Spatial = true, MinDistance = NearDistance, MaxDistance = FarDistance });
         s.Clip ??= clip;
+        // A car passing the camera drops in pitch as it goes by.
+        s.Doppler = 1f;
         return s;
     }
 
@@ -89,23 +100,31 @@ public sealed class VehicleSound : Script
         float dt = Time.DeltaTime;
         _crashQuiet = MathF.Max(0f, _crashQuiet - dt);
         bool live = car.canControl;
+        _fade += Math.Clamp(_fadeTarget - _fade, -dt, dt);
         float rpm = car.EngineRpm01;
         float throttle = MathF.Max(car.ThrottleApplied, car.Reversing ? 0.5f : 0f);
         _load += (throttle - _load) * MathF.Min(1f, dt * 8f);
-        float pitch = 0.55f + 1.35f * rpm;
-        float level = live ? 0.35f + 0.45f * throttle : 0.2f;
-        Drive(_engine, live, level * (0.35f + 0.65f * _load), pitch);
-        Drive(_coast, live, level * 0.75f * (1f - _load), pitch);
+        float kmh = car.Body.Velocity.Length() * 3.6f;
+        // The note rises with the road speed through the gears; the revs add the climb within a gear and the drop at
+        // each change, so a fast car is heard higher than a slow one in any gear.
+        float road = Math.Clamp(kmh / MathF.Max(60f, car.maxspeed), 0f, 1.2f);
+        float pitch = 0.55f + 0.55f * rpm + 0.9f * road;
+        // Set to sit level with the music under it: the two together make a level's mix.
+        float level = (live ? 0.35f + 0.45f * throttle : 0.2f) * 0.55f;
+        Drive(_engine, live && _fade > 0f, level * (0.35f + 0.65f * _load) * _fade, pitch);
+        Drive(_coast, live && _fade > 0f, level * 0.75f * (1f - _load) * _fade, pitch);
 
         float slip = car.Slip01;
-        foreach (AudioSource s in _skids) Drive(s, slip > 0.05f, slip, 1f);
-        // The squeal sets in a little later than the skid noise and rises in pitch as the tyres let go.
-        float squeal = car.IsGrounded ? Math.Clamp((slip - 0.12f) / 0.6f, 0f, 1f) : 0f;
-        Drive(_squeal, squeal > 0.02f, 0.55f * squeal * squeal, 0.9f + 0.25f * slip);
+        foreach (AudioSource s in _skids) Drive(s, slip > 0.05f, slip * _fade, 1f);
+        // The squeal sets in a little later than the skid noise and rises in pitch as the tyres let go; hard braking
+        // and the handbrake at speed squeal too, by how hard and how fast.
+        float fast = Math.Clamp((kmh - 15f) / 45f, 0f, 1f);
+        float braking = car.Reversing ? 0f : MathF.Max(Math.Clamp((car.brakeInput - 0.3f) / 0.6f, 0f, 1f), car.handbrakeInput) * fast;
+        float squeal = car.IsGrounded ? MathF.Max(Math.Clamp((slip - 0.12f) / 0.6f, 0f, 1f), 0.8f * braking) : 0f;
+        Drive(_squeal, squeal > 0.02f, 0.55f * squeal * squeal * _fade, 0.9f + 0.25f * MathF.Max(slip, braking));
 
-        float kmh = car.Body.Velocity.Length() * 3.6f;
         float rush = Math.Clamp((kmh - 40f) / 200f, 0f, 1f);
-        Drive(_wind, rush > 0.01f, 0.5f * rush * rush, 0.8f + 0.5f * rush);
+        Drive(_wind, rush > 0.01f && _fade > 0f, 0.5f * rush * rush * _fade, 0.8f + 0.5f * rush);
 
         // A landing after a real jump thumps by how fast the car came down.
         if (car.IsGrounded && _lastAir > 0.35f)
@@ -120,7 +139,7 @@ public sealed class VehicleSound : Script
     /// <inheritdoc />
     protected internal override void OnCollisionEnter(Collision collision)
     {
-        if (_engine == null || _crashQuiet > 0f) return;
+        if (_engine == null || _crashQuiet > 0f || _fade < 0.5f) return;
         Vector3 n = collision.Normal;
         float into = n.LengthSquared() > 1e-6f ? MathF.Abs(Vector3.Dot(collision.RelativeVelocity, Vector3.Normalize(n))) : collision.RelativeVelocity.Length();
         float hit = Math.Clamp((into - 3f) / 14f, 0f, 1f);
@@ -130,7 +149,7 @@ public sealed class VehicleSound : Script
     }
 
     private void Hit(AudioClip clip, float volume) =>
-        Runtime?.Audio.OneShot(clip, volume, AudioBus.Effects, Node.Position, NearDistance, FarDistance);
+        Runtime?.Audio.OneShot(clip, volume * _fade, AudioBus.Effects, Node.Position, NearDistance, FarDistance);
 
     private static void Drive(AudioSource? s, bool on, float volume, float pitch)
     {

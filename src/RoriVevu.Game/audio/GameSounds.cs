@@ -21,73 +21,124 @@ public static class GameSounds
     });
 
     /// <summary>A short coin tick for counting bonuses.</summary>
-    public static AudioClip Tick() => AudioClip.Synthesize("tick", 0.05f, t =>
+    public static AudioClip Tick() => AudioClip.Synthesize("tick", 0.09f, t =>
         0.35f * MathF.Min(1f, t * 3000f) * MathF.Exp(-t * 70f) * MathF.Sin(Tau * 2400f * t));
 
-    private static readonly Lazy<AudioClip>[] Themes =
+    private static readonly Lazy<AudioClip>[] LevelThemes =
     {
         // Stunt: 150 bpm in A, a square lead and busy hats.
-        new(() => Theme("stunt theme", 150f, new[] { 55f, 55f, 65.41f, 49f }, lead: 1f, hats: 1f)),
+        new(() => Themes.Compose(new("stunt theme", 150f, new[] { 55f, 55f, 65.41f, 49f }, new[] { 43.65f, 49f, 55f, 41.2f }, true, 1f, 1f, true))),
         // Water: 116 bpm in D, softer, a rounded lead over a rolling bass.
-        new(() => Theme("water theme", 116f, new[] { 73.42f, 65.41f, 58.27f, 65.41f }, lead: 0.35f, hats: 0.5f)),
+        new(() => Themes.Compose(new("water theme", 116f, new[] { 73.42f, 65.41f, 58.27f, 65.41f }, new[] { 49f, 55f, 58.27f, 65.41f }, false, 0.5f, 0.8f, false))),
         // Career: 138 bpm in E minor, driving eighth-note bass.
-        new(() => Theme("career theme", 138f, new[] { 41.2f, 49f, 55f, 36.71f }, lead: 0.7f, hats: 0.8f)),
+        new(() => Themes.Compose(new("career theme", 138f, new[] { 41.2f, 49f, 55f, 36.71f }, new[] { 55f, 49f, 43.65f, 41.2f }, false, 0.8f, 0.9f, true))),
     };
 
-    /// <summary>The theme of a mode's levels (0 stunt, 1 water, 2 career), a seamless loop.</summary>
-    public static AudioClip LevelTheme(int mode) => Themes[Math.Clamp(mode, 0, Themes.Length - 1)].Value;
+    /// <summary>The theme of a mode's levels (0 stunt, 1 water, 2 career): two to three minutes in sections, a seamless loop.</summary>
+    public static AudioClip LevelTheme(int mode) => LevelThemes[Math.Clamp(mode, 0, LevelThemes.Length - 1)].Value;
 
     /// <summary>The stunt levels' driving beat.</summary>
     public static AudioClip DriveLoop() => LevelTheme(0);
 
-    // Four bars of four beats over the bass roots, trimmed to whole beats so the loop joins exactly.
-    private static AudioClip Theme(string name, float bpm, float[] roots, float lead, float hats)
+    private static readonly float[] StingNotes = { 392f, 369.99f, 311.13f };
+    private static readonly float[] FanfareNotes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+
+    /// <summary>
+    /// The fail sting: three falling notes on a muted brass-like tone over a low thud, a second and a half; played under
+    /// the revive offer and again, lower, under the fail panel.
+    /// </summary>
+    public static AudioClip FailSting() => AudioClip.Synthesize("fail sting", 1.5f, t =>
     {
-        float beatLen = 60f / bpm;
-        float barLen = beatLen * 4f;
-        return AudioClip.Synthesize(name, barLen * roots.Length, t =>
+        int k = Math.Min(2, (int)(t / 0.22f));
+        float tn = t - k * 0.22f;
+        float len = k == 2 ? 1.5f - 0.44f : 0.22f;
+        float f = StingNotes[k] * (1f - 0.03f * MathF.Min(1f, tn / len) * (k == 2 ? 1f : 0f));
+        float env = MathF.Min(1f, tn * 60f) * MathF.Exp(-tn * (k == 2 ? 2.2f : 6f)) * MathF.Min(1f, (1.5f - t) * 20f);
+        float tone = MathF.Sin(Tau * f * t) + 0.5f * MathF.Sin(2f * Tau * f * t) + 0.25f * MathF.Sin(3f * Tau * f * t);
+        float thud = MathF.Sin(Tau * 55f * t) * MathF.Exp(-t * 7f) * 0.8f;
+        return 0.4f * (tone * env + thud) * MathF.Min(1f, t * 400f);
+    });
+
+    /// <summary>The completion fanfare: a rising major arpeggio into a held chord with a shimmer, four and a half seconds.</summary>
+    public static AudioClip Fanfare() => AudioClip.Synthesize("fanfare", 4.5f, t =>
+    {
+        float v = 0f;
+        for (int k = 0; k < FanfareNotes.Length; k++)
         {
-            float beat = t / beatLen;
-            float inBeat = beat - MathF.Floor(beat);
-            int bar = (int)(t / barLen) % roots.Length;
-            float root = roots[bar];
-            float bass = MathF.Sin(Tau * root * t) * MathF.Exp(-inBeat * 3f) * 0.45f * MathF.Min(1f, inBeat * 200f);
-            float kick = MathF.Sin(Tau * (50f + 90f * MathF.Exp(-inBeat * 30f)) * inBeat * beatLen * 2.5f) * MathF.Exp(-inBeat * 12f) * 0.5f;
-            float half = beat * 2f - MathF.Floor(beat * 2f);
-            float hat = (Noise(t) * 2f - 1f) * MathF.Exp(-half * 40f) * 0.1f * hats;
-            float wave = lead >= 0.9f ? MathF.Sign(MathF.Sin(Tau * root * 4f * t)) : MathF.Sin(Tau * root * 4f * t) + 0.3f * MathF.Sin(Tau * root * 8f * t);
-            float swell = 0.5f + 0.5f * MathF.Sin(Tau * t / barLen);
-            float melody = wave * 0.05f * lead * swell;
-            return (bass + kick + hat + melody) * 0.7f;
-        });
+            float start = k * 0.12f;
+            if (t < start) break;
+            float tn = t - start;
+            float hold = k == FanfareNotes.Length - 1 ? 2.4f : 0.5f;
+            float env = MathF.Min(1f, tn * 80f) * MathF.Exp(-tn / hold);
+            float f = FanfareNotes[k];
+            v += env * (MathF.Sin(Tau * f * t) + 0.45f * MathF.Sin(2f * Tau * f * t) + 0.2f * MathF.Sin(3f * Tau * f * t));
+        }
+        float shimmer = MathF.Sin(Tau * 2093f * t) * 0.15f * MathF.Max(0f, MathF.Sin(Tau * 7f * t)) * MathF.Exp(-t * 1.2f);
+        // The chord the arpeggio lands on, held under it and dying away.
+        float chord = t < 0.36f ? 0f : MathF.Min(1f, (t - 0.36f) * 8f) * MathF.Exp(-(t - 0.36f) / 2.5f) * 0.5f
+            * (MathF.Sin(Tau * 261.63f * t) + MathF.Sin(Tau * 329.63f * t) + MathF.Sin(Tau * 392f * t));
+        return 0.3f * (v + shimmer + chord) * MathF.Min(1f, (4.5f - t) * 6f);
+    });
+
+    // Noise through a band: three one-pole low-passes (18 dB an octave above the top) less a one-pole low-pass at the
+    // bottom, so a whoosh has body without the hiss up to 22 kHz of plain noise.
+    private struct BandNoise
+    {
+        private float _a, _b, _c, _low;
+
+        public float Next(ref uint seed, float top, float bottom)
+        {
+            float n = CarClips.Noise(ref seed);
+            _a += top * (n - _a);
+            _b += top * (_a - _b);
+            _c += top * (_b - _c);
+            _low += bottom * (_c - _low);
+            return (_c - _low) * 3f;
+        }
     }
+
+    // A one-pole coefficient for a corner frequency at 44.1 kHz.
+    private static float Pole(float hz) => 1f - MathF.Exp(-Tau * hz / 44100f);
 
     private static readonly Lazy<AudioClip> BoostClip = new(() =>
     {
         uint seed = 21u;
-        float lp = 0f;
+        var band = new BandNoise();
         return AudioClip.Synthesize("boost ring", 0.9f, t =>
         {
-            // A rising whoosh with a bright ring on top.
-            lp += (0.05f + 0.3f * MathF.Min(1f, t * 2f)) * (CarClips.Noise(ref seed) - lp);
+            // A rising whoosh (its band sweeping up from 600 Hz to 4 kHz) with a bright ring on top.
+            float top = Pole(600f + 3400f * MathF.Min(1f, t * 1.6f));
+            float w = band.Next(ref seed, top, Pole(250f));
             float env = MathF.Min(1f, t * 60f) * MathF.Exp(-t * 3.5f);
             float f = 600f + 900f * t;
             float ring = MathF.Sin(Tau * f * t) * 0.35f + MathF.Sin(Tau * 1.5f * f * t) * 0.15f;
-            return 0.6f * env * (lp * 1.6f + ring);
+            return 0.6f * env * (w * 1.6f + ring);
         });
     });
 
     private static readonly Lazy<AudioClip> NitroClip = new(() =>
     {
         uint seed = 33u;
-        float lp = 0f;
-        return AudioClip.Synthesize("nitro", 1f, t =>
+        var band = new BandNoise();
+        // Settle the filters first, so the loop starts where it will be.
+        for (int i = 0; i < 4410; i++) band.Next(ref seed, Pole(2500f), Pole(180f));
+        AudioClip raw = AudioClip.Synthesize("nitro", 1.05f, t =>
         {
-            // A jet's hiss over a low roar: 40 whole cycles a second so it loops cleanly.
-            lp += 0.25f * (CarClips.Noise(ref seed) - lp);
+            // A jet's roar in a band of 180 Hz to 2.5 kHz over a low rumble (40 whole cycles a second).
+            float jet = band.Next(ref seed, Pole(2500f), Pole(180f));
             float roar = MathF.Sin(Tau * 40f * t) * 0.25f + MathF.Sin(Tau * 80f * t + 1f) * 0.12f;
-            return 0.55f * (lp * 1.2f + roar);
+            return 0.55f * (jet * 1.2f + roar);
         });
+        // One second that loops: its first 50 ms fade from what follows the second into the start, so the end runs
+        // on into the beginning without a step.
+        int n = 44100, fade = raw.Samples.Length - n;
+        var loop = raw.Samples[..n];
+        for (int i = 0; i < fade; i++)
+        {
+            float w = i / (float)fade;
+            loop[i] = raw.Samples[i] * w + raw.Samples[n + i] * (1f - w);
+        }
+        return new AudioClip("nitro", loop);
     });
 
     private static readonly Lazy<AudioClip> SplashClip = new(() =>
@@ -169,7 +220,7 @@ public static class GameSounds
 
     /// <summary>A looping source for a helicopter's rotor, heard from where the helicopter is; play it when it flies.</summary>
     public static AudioSource RotorSource() =>
-        new() { Clip = Rotor, Loop = true, Spatial = true, Volume = 0.8f, MinDistance = 15f, MaxDistance = 250f };
+        new() { Clip = Rotor, Loop = true, Spatial = true, Volume = 0.8f, MinDistance = 15f, MaxDistance = 250f, Doppler = 1f };
 
     /// <summary>Plays a sound once from a place in the level (a yacht breaking, a splash).</summary>
     public static void PlayAt(Runtime runtime, AudioClip clip, Vector3 position, float volume = 1f) =>

@@ -6,7 +6,7 @@ using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.frontend;
 
-/// <summary>The settings panel: graphics quality and the volumes of the menu music and the click sound.</summary>
+/// <summary>The settings panel: graphics quality and the volumes of the menu music, the effects and the click sound.</summary>
 public class SettingsController : Script
 {
     /// <summary>The quality level in force when the panel started.</summary>
@@ -24,6 +24,9 @@ public class SettingsController : Script
     /// <summary>Music volume.</summary>
     public UiSlider? MusicSlider;
 
+    /// <summary>Effects volume: the cars and the level's sounds.</summary>
+    public UiSlider? effectsSlider;
+
     /// <summary>The outline of the choice in force (the builder gives it a colour apart from the focus outline).</summary>
     public Color markColor = Color.White.WithAlpha(0.9f);
 
@@ -40,6 +43,7 @@ public class SettingsController : Script
         App.Log("Level is = " + qualityLevel);
         if (MusicSlider != null && gameMusic != null) MusicSlider.SetValueWithoutNotify(gameMusic.Volume);
         if (soundSlider != null && clickSound != null) soundSlider.SetValueWithoutNotify(clickSound.Volume);
+        effectsSlider?.SetValueWithoutNotify(MixerSettings.Saved(Prefs, Keys.effectsVolume, 1f));
         MarkQuality();
         Mark(pedalButtons, Prefs.GetInt(Keys.pedals));
     }
@@ -76,6 +80,14 @@ public class SettingsController : Script
         if (gameMusic == null || MusicSlider == null) return;
         gameMusic.Volume = MusicSlider.Value;
         MixerSettings.Keep(Prefs, Keys.musicVolume, gameMusic.Volume);
+    }
+
+    /// <summary>The effects bus follows its slider; the volume is kept for the levels and the next run.</summary>
+    public void OnEffectsSliderChange()
+    {
+        if (effectsSlider == null) return;
+        Rt.Audio.EffectsVolume = effectsSlider.Value;
+        MixerSettings.Keep(Prefs, Keys.effectsVolume, Rt.Audio.EffectsVolume);
     }
 
     /// <summary>The click sound follows its slider; the volume is kept for the levels and the next run.</summary>

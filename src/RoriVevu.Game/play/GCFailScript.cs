@@ -1,9 +1,11 @@
+using RoriVevu.Engine.Audio;
 using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.platform.analytics;
+using RoriVevu.Game.scenes.gameplay;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.play;
@@ -175,6 +177,7 @@ public class GCFailScript : Script
     public IEnumerator<Wait?> revivefun()
     {
         Rt.Audio.Volume = 0f;
+        Sting(1f);
         yield return Wait.RealSeconds(0.5f);
         // The level may have moved on in the meantime (failed for another reason, left).
         LevelSession? level = Session;
@@ -204,8 +207,17 @@ public class GCFailScript : Script
         if (revives != _revives) yield break;
         revivePanel?.SetActive(false);
         FailPanel?.SetActive(true);
+        Sting(0.84f);
         AnalyticsClient.For(Rt).NewProgressionEvent(ProgressionStatus.Fail, "Level Failed Gameplay ",
             "Selected Mode is " + Prefs.GetInt(Keys.mode), "Failed level is " + Prefs.GetInt(Keys.level_number));
+    }
+
+    // The fail sting, heard over the level's silence; lower for the fail panel than for the offer.
+    private void Sting(float pitch)
+    {
+        if (Scenes.Find(GameplayScene.FailStingName)?.GetComponent<AudioSource>() is not { } s) return;
+        s.Pitch = pitch;
+        s.Play();
     }
 
     /// <summary>The reward of a watched rewarded ad: the car is revived at the last checkpoint.</summary>

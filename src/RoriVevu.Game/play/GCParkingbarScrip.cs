@@ -4,7 +4,9 @@ using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
+using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.platform.analytics;
+using RoriVevu.Game.scenes.gameplay;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.play;
@@ -154,6 +156,8 @@ public class GCParkingbarScrip : Script
         LevelSession? level = LevelSession.Of(this);
         if (level is { CanFinish: false }) return;
         _started = true;
+        // The car and the wind fade away: what follows is the fanfare's moment.
+        foreach (VehicleSound car in Scenes.FindObjectsOfType<VehicleSound>()) car.FadeOut();
         level?.OnFinished();
         rcpanel?.SetActive(false);
         StartRoutine(completed());
@@ -175,6 +179,7 @@ public class GCParkingbarScrip : Script
         Pay();
         gpsound?.SetActive(false);
         CompletePanel?.SetActive(true);
+        Scenes.Find(GameplayScene.FanfareName)?.GetComponent<AudioSource>()?.Play();
     }
 
     private void UnlockNextLevel()
@@ -301,7 +306,10 @@ public class GCParkingbarScrip : Script
 
     private void PlayCounter()
     {
-        // Play restarts the tick from its beginning, once a counting frame.
-        Scenes.Find("Counter")?.GetComponent<AudioSource>()?.Play();
+        // Play restarts the tick from its beginning, once a counting frame; the source is heard at most fifteen times
+        // a second (its retrigger time), each tick a little higher than the one before, so the count climbs.
+        if (Scenes.Find("Counter")?.GetComponent<AudioSource>() is not { } tick) return;
+        tick.Pitch = MathF.Min(2f, 1f + 0.025f * tick.HeardCount);
+        tick.Play();
     }
 }

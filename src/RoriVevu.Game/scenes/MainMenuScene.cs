@@ -428,9 +428,11 @@ public static class MainMenuScene
             settings.qualityButtons.Add(b.Node.GetComponent<UiImage>()!);
         }
 
-        settings.MusicSlider = SliderRow(card, "Music", UiIcon.Music, 370);
+        settings.MusicSlider = SliderRow(card, "Music", UiIcon.Music, 345);
         settings.MusicSlider.ValueChanged += _ => settings.OnMusicSliderChange();
-        settings.soundSlider = SliderRow(card, "Click sounds", UiIcon.Speaker, 480);
+        settings.effectsSlider = SliderRow(card, "Effects", UiIcon.Speaker, 420);
+        settings.effectsSlider.ValueChanged += _ => settings.OnEffectsSliderChange();
+        settings.soundSlider = SliderRow(card, "Click sounds", UiIcon.Speaker, 495);
         settings.soundSlider.ValueChanged += _ => settings.OnSoundSliderChange();
         ControlsPage controls = SettingsPages.Controls(scene);
         DisplayPage display = SettingsPages.Display(scene);

@@ -89,6 +89,9 @@ public static class Keys
     /// <summary>float: the settings' click volume, kept between runs (absent until the player moves the slider).</summary>
     public const string clickVolume = "clickVolume";
 
+    /// <summary>float: the settings' effects volume (the car, the level's sounds), kept between runs (absent until set).</summary>
+    public const string effectsVolume = "effectsVolume";
+
     /// <summary>int: 1 once the consent screen has been answered.</summary>
     public const string GDPRPenal = "GDPRPenal";
 

@@ -5,7 +5,7 @@ using RoriVevu.Engine.Scripting;
 namespace RoriVevu.Game.state;
 
 /// <summary>
-/// Carries the settings' music and click volumes across scenes and runs. In the menus the music and click sources are the
+/// Carries the settings' music, effects and click volumes across scenes and runs. In the menus the music and click sources are the
 /// faders the settings panel moves, so their buses stay at full; everywhere else the saved volumes set the buses.
 /// </summary>
 public class MixerSettings : Script
@@ -30,6 +30,7 @@ public class MixerSettings : Script
     protected override void Awake()
     {
         AudioSystem audio = Rt.Audio;
+        audio.EffectsVolume = Saved(Prefs, Keys.effectsVolume, 1f);
         if (music != null || click != null)
         {
             audio.MusicVolume = 1f;

@@ -223,6 +223,12 @@ public static class GameplayScene
     /// The level's sounds, named as the level scripts look them up: the countdown, the checkpoint chime, the coin
     /// counter and the mode's theme, with the settings' bus volumes. Returns the node and the theme's node.
     /// </summary>
+    /// <summary>Name of the completion fanfare's node.</summary>
+    public const string FanfareName = "Fanfare";
+
+    /// <summary>Name of the fail sting's node.</summary>
+    public const string FailStingName = "Fail Sting";
+
     internal static (SceneNode Sounds, SceneNode Music) LevelSounds(Scene scene, int mode)
     {
         SceneNode sounds = scene.CreateNode("Sounds");
@@ -231,10 +237,17 @@ public static class GameplayScene
         AddSound(sounds, "1Sound", GameSounds.Beep(520f));
         AddSound(sounds, "goSound", GameSounds.Beep(880f, 0.55f));
         AddSound(sounds, "checkpoint_sound", Sounds.Chime());
-        AddSound(sounds, "Counter", GameSounds.Tick());
-        SceneNode music = AddSound(sounds, "Gameplay Sound", GameSounds.LevelTheme(mode), loop: true, music: true, volume: 0.35f);
+        // The coin counter asks for a tick every counting frame; it is heard fifteen times a second at most.
+        AddSound(sounds, "Counter", GameSounds.Tick(), volume: 0.3f).GetComponent<AudioSource>()!.MinRetrigger = 1f / 15f;
+        AddSound(sounds, FanfareName, GameSounds.Fanfare(), volume: 0.5f);
+        SceneNode sting = AddSound(sounds, FailStingName, GameSounds.FailSting(), volume: 0.9f);
+        SceneNode music = AddSound(sounds, "Gameplay Sound", GameSounds.LevelTheme(mode), loop: true, music: true, volume: 1f);
+        // The music and the fail sting go on while the revive offer turns the level's own sound off.
+        foreach (SceneNode n in new[] { sting, music })
+            if (n.GetComponent<AudioSource>() is { } s) s.IgnoreListenerVolume = true;
         // The settings' music and click volumes set the buses here.
         sounds.AddComponent(new MixerSettings());
+        sounds.AddComponent(new LevelMix());
         return (sounds, music);
     }
 
