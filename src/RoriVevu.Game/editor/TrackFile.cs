@@ -44,6 +44,8 @@ public static class TrackFile
         JsonElement root = f.Root!.Value;
         // A level file without a version is read as the format it is: a copy of a built-in level is a track too.
         f.Number(root, "", "version", Version, 1, Version, whole: true);
+        // The file's own claim: trusted only for the player's own tracks folder; an imported file is certified again.
+        bool certified = f.Bool(root, "", "certified", false);
         Replay? reference = null;
         string encoded = f.Text(root, "", "reference", maxLength: MaxReferenceBytes * 4 / 3 + 4);
         if (encoded.Length > 0)
@@ -60,10 +62,10 @@ public static class TrackFile
         {
             w.WriteStartObject();
             foreach (JsonProperty p in root.EnumerateObject())
-                if (p.Name is not ("version" or "reference")) p.WriteTo(w);
+                if (p.Name is not ("version" or "reference" or "certified")) p.WriteTo(w);
             w.WriteEndObject();
         }
         TrackDefinition def = TrackLoader.Parse(Encoding.UTF8.GetString(buffer.ToArray()), f.Name);
-        return new TrackFileContent(def, reference);
+        return new TrackFileContent(def, reference, certified && reference != null);
     }
 }

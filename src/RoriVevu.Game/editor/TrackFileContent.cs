@@ -3,5 +3,5 @@ using RoriVevu.Game.scenes.tracks;
 
 namespace RoriVevu.Game.editor;
 
-/// <summary>What a track file holds: the track and, when it came with one, the run that certified it.</summary>
-public sealed record TrackFileContent(TrackDefinition Track, Replay? Reference);
+/// <summary>What a track file holds: the track, the run that certified it when it came with one, and whether the file says it was certified.</summary>
+public sealed record TrackFileContent(TrackDefinition Track, Replay? Reference, bool Certified = false);

@@ -12,7 +12,7 @@ public static class TrackJson
     /// The track as level text; with <paramref name="version"/> it is a track file (the version first, then the level,
     /// then its reference run when there is one), without it a plain level as content/levels holds them.
     /// </summary>
-    public static string Write(TrackDefinition def, int? version = null, Replay? reference = null)
+    public static string Write(TrackDefinition def, int? version = null, Replay? reference = null, bool certified = false)
     {
         ArgumentNullException.ThrowIfNull(def);
         using var buffer = new MemoryStream();
@@ -39,6 +39,7 @@ public static class TrackJson
             foreach (LevelObject o in def.Objects) Object(w, o);
             w.WriteEndArray();
             if (reference != null) w.WriteString("reference", Convert.ToBase64String(reference.ToBytes()));
+            if (certified) w.WriteBoolean("certified", true);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
