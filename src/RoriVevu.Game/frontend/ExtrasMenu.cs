@@ -112,6 +112,9 @@ public class ExtrasMenu : Script
         Load(ParkingMenu, "Parking");
     }
 
+    /// <summary>Opens the track editor.</summary>
+    public void OpenTrackEditor() => Load(SceneNames.TrackEditor, "Track editor");
+
     private void Load(string scene, string title)
     {
         if (_pending != null) return;
