@@ -15,6 +15,9 @@ public sealed class EditorSession
     /// <summary>The road piece a test drive starts from (0: the start).</summary>
     public int DriveFrom { get; set; }
 
+    /// <summary>The player's track being raced from MY TRACKS, or null for a test drive from the editor.</summary>
+    public StoredTrack? Racing { get; set; }
+
     /// <summary>The line the editor shows on its return.</summary>
     public string Message { get; set; } = "";
 

@@ -411,18 +411,23 @@ public class TrackEditor : Script, IDisposable
         _shown = t;
         if (_built != null) Destroy(_built.Root);
         _built = null;
-        // A track the level reader refuses may not build at all: the last one that did stays in view.
-        TrackDefinition shown = problem == null ? t : LastGood ?? t;
-        try
+        // A track the level reader refuses is still shown as it stands (an overlap is to be seen), unless it is too
+        // long to build at a bounded cost or does not build at all: then the last good one stays in view.
+        bool buildable = problem == null || !problem.Reason.Contains("longer than", StringComparison.Ordinal);
+        foreach (TrackDefinition? shown in new[] { buildable ? t : null, problem != null ? LastGood : null })
         {
-            _built = TrackBuilder.Build(Node.Scene!, shown, trackRoot);
-            _built.Root.SetActive(true);
-            if (problem == null) LastGood = t;
+            if (shown == null || _built != null) continue;
+            try
+            {
+                _built = TrackBuilder.Build(Node.Scene!, shown, trackRoot);
+                _built.Root.SetActive(true);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or TrackFormatException)
+            {
+                App.Log($"track editor: the track cannot be shown: {e.Message}");
+            }
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or TrackFormatException)
-        {
-            App.Log($"track editor: the track cannot be shown: {e.Message}");
-        }
+        if (problem == null) LastGood = t;
     }
 
     /// <summary>The last track that passed the check, shown while the one edited does not.</summary>

@@ -44,7 +44,8 @@ public static class ExtrasPanel
         // The player's own tracks.
         Ui.Label(card, "TracksTitle", "TRACKS", Ui.TopLeft, new Vector2(70, 790), new Vector2(400, 60), 46f, Theme.Gold, TextAlign.Left);
         Ui.Label(card, "TracksText", "Build a track, certify it, race it.", Ui.TopLeft, new Vector2(70, 850), new Vector2(560, 50), 30f, Theme.TextDim, TextAlign.Left);
-        Ui.Button(card, "TrackEditor", "TRACK EDITOR", Ui.TopLeft, new Vector2(640, 800), new Vector2(540, 100), icon: UiIcon.Play, fontSize: 40f).OnClick(extras.OpenTrackEditor);
+        Ui.Button(card, "MyTracks", "MY TRACKS", Ui.TopLeft, new Vector2(640, 800), new Vector2(250, 100), primary: false, fontSize: 30f).OnClick(extras.OpenMyTracks);
+        Ui.Button(card, "TrackEditor", "TRACK EDITOR", Ui.TopLeft, new Vector2(906, 800), new Vector2(274, 100), fontSize: 30f).OnClick(extras.OpenTrackEditor);
 
         extras.ExtrasPanel = overlay;
         (extras.LoadingPanel, extras.LoadingTitle) = LoadingScreen.Build(scene, "ExtrasLoading", "Classic");

@@ -32,5 +32,6 @@ public static class GameScenes
         yield return LevelTestScene.Definition(options);
         yield return editor.TrackEditorScene.Definition(options);
         yield return editor.TrackTestDriveScene.Definition(options);
+        yield return editor.MyTracksScene.Definition(options);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
+using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.editor;
 using RoriVevu.Game.garage;
@@ -22,7 +23,8 @@ public static class TrackTestDriveScene
 
     private static void Build(Scene scene, GameOptions options)
     {
-        TrackDefinition def = options.Editor.Document.Track;
+        StoredTrack? racing = options.Editor.Racing;
+        TrackDefinition def = racing?.Track ?? options.Editor.Document.Track;
         scene.Environment = TrackTheme.Of(def.Theme).Environment();
         BuiltTrack track = TrackBuilder.Build(scene, def);
         track.Root.SetActive(true);
@@ -30,7 +32,7 @@ public static class TrackTestDriveScene
         // From the chosen piece: the car stands where that piece begins, facing along the road.
         Vector3 at = track.PlayerStart.Position;
         float yaw = track.PlayerStart.EulerAngles.Y;
-        int from = options.Editor.DriveFrom;
+        int from = racing != null ? 0 : options.Editor.DriveFrom;
         if (from > 0)
         {
             foreach (TrackFrame f in track.Path.Frames)
@@ -63,7 +65,21 @@ public static class TrackTestDriveScene
             floor = track.Floor,
             start = (at, yaw),
             timeText = Ui.Label(canvas, "Time", "", Ui.TopCenter, new Vector2(0, 30), new Vector2(800, 70), 52f),
+            bestText = Ui.Label(canvas, "Best", "", Ui.TopCenter, new Vector2(0, 100), new Vector2(900, 50), 34f, Theme.TextDim),
+            racing = racing,
+            dataFolder = options.DataFolder,
         });
-        Ui.Button(canvas, "Back", "BACK TO EDITOR", Ui.TopLeft, new Vector2(30, 30), new Vector2(440, 96), primary: false, fontSize: 36f).OnClick(drive.BackToEditor);
+        foreach (SceneNode arch in track.Checkpoints) drive.checkpoints.Add(arch.Position);
+        Ui.Button(canvas, "Back", racing != null ? "MY TRACKS" : "BACK TO EDITOR", Ui.TopLeft, new Vector2(30, 30), new Vector2(440, 96), primary: false, fontSize: 36f).OnClick(drive.BackToEditor);
+        Ui.Button(canvas, "Restart", "RESTART", Ui.TopRight, new Vector2(-30, 30), new Vector2(300, 96), primary: false, icon: UiIcon.Restart, fontSize: 36f).OnClick(drive.RestartDrive);
+
+        // At the line: the time, the medal and the way on.
+        SceneNode done = FrontendUi.Card(canvas, "Finished", Ui.Center, new Vector2(0, 120), new Vector2(760, 300));
+        Ui.Label(done, "Title", "FINISHED", Ui.TopCenter, new Vector2(0, 20), new Vector2(700, 70), 56f, Theme.Gold);
+        drive.finishedText = Ui.Label(done, "Time", "", Ui.TopCenter, new Vector2(0, 96), new Vector2(700, 56), 38f);
+        Ui.Button(done, "Again", "RACE AGAIN", Ui.BottomLeft, new Vector2(30, -30), new Vector2(340, 90), icon: UiIcon.Restart, fontSize: 34f).OnClick(drive.RaceAgain);
+        Ui.Button(done, "Leave", racing != null ? "MY TRACKS" : "EDITOR", Ui.BottomRight, new Vector2(-30, -30), new Vector2(320, 90), primary: false, fontSize: 34f).OnClick(drive.BackToEditor);
+        done.SetActive(false);
+        drive.finishedPanel = done;
     }
 }
