@@ -28,7 +28,11 @@ public class MyTracksMenu : Script
         session.Document = new TrackDocument(t.Track);
         session.File = t.File;
         session.Racing = null;
-        session.Certified = null;
+        // The track's own run, kept with it in the player's folder, stands until the track changes.
+        session.Certified = t.Reference != null && TrackRuns.IsOf(t.Reference, t.Track)
+            ? (t.Track, new Certification(DriverVerdict.Passed, new DriveResult(true, t.Reference.RunSteps * 0.02, 0, null) { Run = t.Reference },
+                t.Certified ? DriverVerdict.Passed : DriverVerdict.Pending, Array.Empty<DriveResult>()))
+            : null;
         session.Message = $"opened {t.File}";
         Scenes.LoadScene(SceneNames.TrackEditor);
     }

@@ -45,6 +45,9 @@ public class TestDriveControl : Script
     /// <summary>The track raced from MY TRACKS, or null for a test drive from the editor.</summary>
     public StoredTrack? racing;
 
+    /// <summary>The see-through car that drives the track's reference run beside the player, if it has one.</summary>
+    public SceneNode? ghost;
+
     /// <summary>Where the best times are kept.</summary>
     public string? dataFolder;
 
@@ -94,6 +97,19 @@ public class TestDriveControl : Script
         if (bestText == null) return;
         string reference = racing?.Reference is { } r ? "driver " + RunTime.Format(r.RunSteps) : "no reference run";
         bestText.Text = (_best > 0 ? "best " + RunTime.Format(_best) + "   " : "") + reference + (medal != Medal.None ? "   " + Medals.Name(medal).ToUpperInvariant() : "");
+    }
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        if (ghost == null || racing?.Reference is not { } run) return;
+        // The reference run counts its steps from its start, as this drive does; it stays a moment where it ended.
+        bool shown = _steps < run.Inputs.Count + 100;
+        ghost.SetActive(shown);
+        if (!shown) return;
+        CarPose p = run.PoseAt(_steps + Time.FixedFraction);
+        ghost.Position = p.Position;
+        ghost.Rotation = p.Rotation;
     }
 
     /// <inheritdoc />

@@ -70,6 +70,7 @@ public static class TrackTestDriveScene
             dataFolder = options.DataFolder,
         });
         foreach (SceneNode arch in track.Checkpoints) drive.checkpoints.Add(arch.Position);
+        if (racing?.Reference != null) drive.ghost = gameplay.RunWidgets.Look(scene, car, "Ghost", translucent: true);
         Ui.Button(canvas, "Back", racing != null ? "MY TRACKS" : "BACK TO EDITOR", Ui.TopLeft, new Vector2(30, 30), new Vector2(440, 96), primary: false, fontSize: 36f).OnClick(drive.BackToEditor);
         Ui.Button(canvas, "Restart", "RESTART", Ui.TopRight, new Vector2(-30, 30), new Vector2(300, 96), primary: false, icon: UiIcon.Restart, fontSize: 36f).OnClick(drive.RestartDrive);
 
