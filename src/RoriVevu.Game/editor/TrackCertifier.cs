@@ -31,13 +31,14 @@ public sealed class TrackCertifier : IDisposable
         _human = human;
     }
 
-    /// <summary>
-    /// The drivers this game has. The human model is not part of this build yet: it goes here, in place of the null,
-    /// once it exists.
-    /// </summary>
+    /// <summary>The drivers this game has.</summary>
     public static TrackCertifier For(TrackDefinition track, string contentRoot) => new(track, new TestTrackDriver(contentRoot), HumanModel(contentRoot));
 
-    /// <summary>The human-model driver, or null when the game has none.</summary>
+    /// <summary>
+    /// The human-model driver, or null when the game has none; this build has none yet, so its verdict reads "not
+    /// available" and no track is certified. A driver that drives one run in one call plugs in through
+    /// <see cref="WholeRunDriver"/>: <c>new WholeRunDriver("human model", (track, seed) => ...)</c>.
+    /// </summary>
     public static ITrackDriver? HumanModel(string contentRoot) => null;
 
     /// <summary>Runs the certifier counts, so the progress bar moves evenly.</summary>

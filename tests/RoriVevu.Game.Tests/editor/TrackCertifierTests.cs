@@ -60,6 +60,22 @@ public class TrackCertifierTests
     }
 
     [Fact]
+    public void A_driver_of_whole_runs_counts_by_the_same_rule()
+    {
+        var seeds = new List<int>();
+        var model = new WholeRunDriver("human model", (_, seed) =>
+        {
+            seeds.Add(seed);
+            return new DriveResult(seed != 2, 20, 0, seed != 2 ? null : "fell");
+        });
+        using var c = new TrackCertifier(EditorTracks.Small(), new Scripted("test driver", 0), model);
+        Certification r = c.Run();
+        Assert.Equal(TrackCertifier.HumanSeeds, seeds);
+        Assert.Equal((DriverVerdict.Passed, true), (r.HumanModel, r.Shareable));
+        Assert.Equal("human model: passed, 2 of 3 runs finished; fell", r.HumanLine);
+    }
+
+    [Fact]
     public void Without_a_human_model_a_finished_track_is_not_shareable_and_says_why()
     {
         using var c = new TrackCertifier(EditorTracks.Small(), new Scripted("test driver", 0), null);
