@@ -17,15 +17,26 @@ public static class TrackBest
     {
         ArgumentNullException.ThrowIfNull(track);
         ulong hash = TrackJson.Hash(track.Track);
-        Holder? h = AtomicFile.Read(PathOf(dataFolder, track.File), bytes =>
+        Holder? h = null;
+        string path = PathOf(dataFolder, track.File);
+        try
         {
-            string[] parts = Encoding.UTF8.GetString(bytes).Trim().Split(' ');
-            if (parts.Length == 2 && ulong.TryParse(parts[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong h)
-                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int steps) && steps > 0)
-                return new Holder(h, steps);
-            log($"tracks: {track.File}.best is damaged");
-            return null;
-        }, log);
+            // A few bytes at most; anything bigger, or a link, is not ours.
+            var info = new FileInfo(path);
+            if (info.Exists && info.LinkTarget == null && info.Length <= 64)
+            {
+                string[] parts = File.ReadAllText(path, Encoding.UTF8).Trim().Split(' ');
+                if (parts.Length == 2 && ulong.TryParse(parts[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong hh)
+                    && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int steps) && steps > 0)
+                    h = new Holder(hh, steps);
+                else log($"tracks: {track.File}.best is damaged; a new best time replaces it");
+            }
+            else if (info.Exists) log($"tracks: {track.File}.best is not a best-time file; left alone");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"tracks: {track.File}.best cannot be read: {e.Message}");
+        }
         // A time driven on an earlier version of the track is not a time on this one.
         return h != null && h.Hash == hash ? h.Steps : 0;
     }
@@ -37,6 +48,7 @@ public static class TrackBest
         int best = Load(dataFolder, track, log);
         if (steps <= 0 || (best > 0 && steps >= best)) return false;
         string text = string.Create(CultureInfo.InvariantCulture, $"{TrackJson.Hash(track.Track):x16} {steps}");
+        // Through the crash-safe writer the run files use.
         if (AtomicFile.Write(PathOf(dataFolder, track.File), Encoding.UTF8.GetBytes(text), out string? error)) return true;
         log($"tracks: {track.File}: the best time could not be kept: {error}");
         return false;

@@ -102,6 +102,22 @@ public sealed class TrackFileTests : IDisposable
     }
 
     [Fact]
+    public void A_best_time_holds_for_its_track_and_a_damaged_one_is_replaced()
+    {
+        var t = new StoredTrack("small.json", EditorTracks.Small(), null, false);
+        Assert.True(TrackStore.Save(_dir, t, out _));
+        Assert.True(TrackBest.Offer(_dir, t, 700, _log.Add));
+        Assert.False(TrackBest.Offer(_dir, t, 720, _log.Add));
+        Assert.True(TrackBest.Offer(_dir, t, 650, _log.Add));
+        Assert.Equal(650, TrackBest.Load(_dir, t, _log.Add));
+        File.WriteAllText(Path.Combine(TrackStore.Folder(_dir), "small.json.best"), "not a time");
+        Assert.Equal(0, TrackBest.Load(_dir, t, _log.Add));
+        Assert.Contains(_log, l => l.Contains("small.json.best is damaged", StringComparison.Ordinal));
+        Assert.True(TrackBest.Offer(_dir, t, 900, _log.Add));
+        Assert.Equal(900, TrackBest.Load(_dir, t, _log.Add));
+    }
+
+    [Fact]
     public void An_import_drops_the_files_claim()
     {
         TrackDefinition t = EditorTracks.Small();
