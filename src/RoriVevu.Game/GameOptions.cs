@@ -23,6 +23,9 @@ public sealed class GameOptions
     /// <summary>Asks the next level scene to open as the replay viewer.</summary>
     public runs.ViewerRequest Viewer { get; } = new();
 
+    /// <summary>The track being edited, kept while the editor hands over to a test drive and back.</summary>
+    public editor.EditorSession Editor { get; } = new();
+
     /// <summary>The data folder (saves, logs, analytics), or null when nothing is kept on disk.</summary>
     public string? DataFolder { get; init; }
 

@@ -24,6 +24,9 @@ public static class SceneNames
     /// <summary>The classic scene: every mode's levels side by side under one controller.</summary>
     public const string Classic = "final";
 
+    /// <summary>The track editor.</summary>
+    public const string TrackEditor = "TrackEditor";
+
     /// <summary>The parking levels' menu.</summary>
     public const string ParkingMenu = "Menu";
 

@@ -203,6 +203,8 @@ public static class Program
             case "check-content":
                 // The repository's content by default: the copy beside the tool keeps files deleted from the repository.
                 return RoriVevu.Game.content.ContentCheck.Run(args.Length > 1 ? args[1] : RepoContent() ?? GameOptions.DefaultContentRoot(), Console.Out);
+            case "certify-track":
+                return CertifyTrack.Run(args.Skip(1).ToArray(), Console.Out);
             case "check-image":
                 return CheckImage(args.Skip(1).ToArray());
             case "package":
@@ -212,7 +214,7 @@ public static class Program
             case "render-sound":
                 return RenderSound.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | listen WAV FROM DUR [LO-HI] | render-sound menu|level SECONDS OUT.wav [MUSIC] | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR | package RID");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | listen WAV FROM DUR [LO-HI] | render-sound menu|level SECONDS OUT.wav [MUSIC] | gen-levels [CONTENT] | verify-levels | certify-track FILE | check-replays DATA_DIR | package RID");
                 return 2;
         }
     }

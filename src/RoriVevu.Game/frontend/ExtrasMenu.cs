@@ -112,6 +112,12 @@ public class ExtrasMenu : Script
         Load(ParkingMenu, "Parking");
     }
 
+    /// <summary>Opens the track editor.</summary>
+    public void OpenTrackEditor() => Load(SceneNames.TrackEditor, "Track editor");
+
+    /// <summary>Opens the grid of the player's own tracks.</summary>
+    public void OpenMyTracks() => Load(scenes.editor.MyTracksScene.Name, "My tracks");
+
     private void Load(string scene, string title)
     {
         if (_pending != null) return;

@@ -17,7 +17,7 @@ public static class ExtrasPanel
 
         SceneNode overlay = FrontendUi.Overlay(scene, "ExtrasPanel", FrontendUi.OverlayOrder);
         overlay.SetActive(false);
-        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1240, 800)));
+        SceneNode card = FrontendUi.Tween(FrontendUi.Card(overlay, "Card", Ui.Center, Vector2.Zero, new Vector2(1240, 930)));
         FrontendUi.Heading(card, "EXTRAS", UiIcon.Gift, new Vector2(0, 36), 700);
         Ui.IconButton(card, "Close", UiIcon.Close, Ui.TopRight, new Vector2(-28, 28), 90f).OnClick(extras.CloseExtras);
 
@@ -40,6 +40,12 @@ public static class ExtrasPanel
         Ui.Label(card, "ParkingTitle", "PARKING", Ui.TopLeft, new Vector2(70, 640), new Vector2(400, 60), 46f, Theme.Gold, TextAlign.Left);
         Ui.Label(card, "ParkingText", "Ten parking levels, six cars.", Ui.TopLeft, new Vector2(70, 700), new Vector2(560, 50), 30f, Theme.TextDim, TextAlign.Left);
         Ui.Button(card, "Parking", "PLAY PARKING", Ui.TopLeft, new Vector2(640, 650), new Vector2(540, 100), icon: UiIcon.Car, fontSize: 40f).OnClick(extras.OpenParking);
+
+        // The player's own tracks.
+        Ui.Label(card, "TracksTitle", "TRACKS", Ui.TopLeft, new Vector2(70, 790), new Vector2(400, 60), 46f, Theme.Gold, TextAlign.Left);
+        Ui.Label(card, "TracksText", "Build a track, certify it, race it.", Ui.TopLeft, new Vector2(70, 850), new Vector2(560, 50), 30f, Theme.TextDim, TextAlign.Left);
+        Ui.Button(card, "MyTracks", "MY TRACKS", Ui.TopLeft, new Vector2(640, 800), new Vector2(250, 100), primary: false, fontSize: 30f).OnClick(extras.OpenMyTracks);
+        Ui.Button(card, "TrackEditor", "TRACK EDITOR", Ui.TopLeft, new Vector2(906, 800), new Vector2(274, 100), fontSize: 30f).OnClick(extras.OpenTrackEditor);
 
         extras.ExtrasPanel = overlay;
         (extras.LoadingPanel, extras.LoadingTitle) = LoadingScreen.Build(scene, "ExtrasLoading", "Classic");

@@ -30,5 +30,8 @@ public static class GameScenes
         yield return EngineShowcase.Definition(options);
         yield return DrivingTestScene.Definition(options);
         yield return LevelTestScene.Definition(options);
+        yield return editor.TrackEditorScene.Definition(options);
+        yield return editor.TrackTestDriveScene.Definition(options);
+        yield return editor.MyTracksScene.Definition(options);
     }
 }
