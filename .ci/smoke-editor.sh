@@ -20,10 +20,9 @@ mkdir -p "$dir"
 certify() { dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- certify-track "$1" >"$dir/out.txt" 2>&1 && rc=0 || rc=$?; cat "$dir/out.txt"; }
 cp content/levels/stunt/00.json "$dir/copy.json"
 certify "$dir/copy.json"
-# Certified once both drivers pass; a build without the human model says so and cannot certify.
-if [ "$rc" != 0 ] && ! { [ "$rc" = 1 ] && grep -q "human model: not available" "$dir/out.txt" && grep -q "test driver: finished" "$dir/out.txt"; }; then
-  echo "ci: certify-track on a copy of a built-in level gave $rc"; exit 1
-fi
+# A built-in level is certified: both drivers pass it.
+[ "$rc" = 0 ] && grep -q "test driver: finished" "$dir/out.txt" && grep -q "human model: passed" "$dir/out.txt" \
+  || { echo "ci: certify-track on a copy of a built-in level gave $rc"; exit 1; }
 cat >"$dir/unreachable.json" <<'JSON'
 { "version": 1, "name": "Wall", "segments": [
   { "type": "straight", "length": 40 }, { "type": "gap", "length": 80, "drop": -10 },

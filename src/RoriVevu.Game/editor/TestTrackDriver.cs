@@ -2,6 +2,7 @@ using RoriVevu.Engine;
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
 using RoriVevu.Engine.Vehicles;
+using RoriVevu.Game.driving;
 using RoriVevu.Game.play;
 using RoriVevu.Game.runs;
 using RoriVevu.Game.scenes;
@@ -12,7 +13,9 @@ namespace RoriVevu.Game.editor;
 
 /// <summary>
 /// The test driver, as the level checker drives every built-in level: the AI driver at the wheel of the player's car
-/// in the real level scene, headless, taking every revive. Its finished run is the track's reference.
+/// in the real level scene, headless, taking every revive. Its finished run is the track's reference. Made with
+/// <c>human: true</c> it is the human model instead: the keyboard's keys pressed as a person would, seeing only
+/// what the chase camera shows.
 /// </summary>
 public sealed class TestTrackDriver : ITrackDriver
 {
@@ -23,15 +26,20 @@ public sealed class TestTrackDriver : ITrackDriver
     public const int MaxFalls = 8;
 
     private readonly string _contentRoot;
+    private readonly bool _human;
 
     /// <summary>A driver using the game's content (cars) from <paramref name="contentRoot"/>.</summary>
-    public TestTrackDriver(string contentRoot) => _contentRoot = contentRoot;
+    public TestTrackDriver(string contentRoot, bool human = false)
+    {
+        _contentRoot = contentRoot;
+        _human = human;
+    }
 
     /// <inheritdoc/>
-    public string Name => "test driver";
+    public string Name => _human ? "human model" : "test driver";
 
     /// <inheritdoc/>
-    public IDriveRun Start(TrackDefinition track, int seed) => new Run(_contentRoot, track, seed);
+    public IDriveRun Start(TrackDefinition track, int seed) => new Run(_contentRoot, track, seed, _human);
 
     private sealed class Run : IDriveRun
     {
@@ -43,8 +51,11 @@ public sealed class TestTrackDriver : ITrackDriver
         private int _steps, _falls;
         private bool _reviving;
         private double _started = -1;
+        private readonly int? _humanSeed;
+        private readonly TrackPath? _path;
+        private HumanAtKeyboard? _humanKeys;
 
-        public Run(string contentRoot, TrackDefinition track, int seed)
+        public Run(string contentRoot, TrackDefinition track, int seed, bool human)
         {
             _track = track with { Mode = 0, Number = 0 };
             // Nothing a run before this one shared may reach it.
@@ -53,7 +64,12 @@ public sealed class TestTrackDriver : ITrackDriver
             prefs.SetInt(Keys.env, 0);
             prefs.SetInt(Keys.level_number, 0);
             _rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), seed));
-            var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = true };
+            var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = !human };
+            if (human)
+            {
+                _humanSeed = seed;
+                _path = TrackPath.Build(_track);
+            }
             GameScenes.RegisterAll(_rt, options);
             _rt.Scenes.Register(TrackRaceScene.Definition(options, () => _track));
             _rt.Scenes.LoadNow(TrackRaceScene.Name);
@@ -82,6 +98,8 @@ public sealed class TestTrackDriver : ITrackDriver
         private void Once()
         {
             GameSceneController gsc = _gsc!;
+            if (_humanSeed is { } hs && _humanKeys == null && gsc.SelectedCar is { } car) _humanKeys = new HumanAtKeyboard(_rt, car, gsc.playerControls, _path!, hs);
+            _humanKeys?.BeforeFrame();
             _rt.Advance(1, Dt);
             _steps++;
             if (_started < 0 && gsc.playerControls is { ActiveInHierarchy: true }) _started = _rt.Clock.Time;

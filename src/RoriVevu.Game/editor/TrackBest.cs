@@ -48,10 +48,10 @@ public static class TrackBest
         int best = Load(dataFolder, track, log);
         if (steps <= 0 || (best > 0 && steps >= best)) return false;
         string text = string.Create(CultureInfo.InvariantCulture, $"{TrackJson.Hash(track.Track):x16} {steps}");
-        // Through the crash-safe writer the run files use.
-        if (AtomicFile.Write(PathOf(dataFolder, track.File), Encoding.UTF8.GetBytes(text), out string? error)) return true;
-        log($"tracks: {track.File}: the best time could not be kept: {error}");
-        return false;
+        // Through the data folder's saved files: a refused write is kept and tried again.
+        if (SavedFiles.For(dataFolder).Save(PathOf(dataFolder, track.File), Encoding.UTF8.GetBytes(text))) return true;
+        log($"tracks: {track.File}: the best time is kept until the disk takes it");
+        return true;
     }
 
     private sealed record Holder(ulong Hash, int Steps);

@@ -34,12 +34,8 @@ public sealed class TrackCertifier : IDisposable
     /// <summary>The drivers this game has.</summary>
     public static TrackCertifier For(TrackDefinition track, string contentRoot) => new(track, new TestTrackDriver(contentRoot), HumanModel(contentRoot));
 
-    /// <summary>
-    /// The human-model driver, or null when the game has none; this build has none yet, so its verdict reads "not
-    /// available" and no track is certified. A driver that drives one run in one call plugs in through
-    /// <see cref="WholeRunDriver"/>: <c>new WholeRunDriver("human model", (track, seed) => ...)</c>.
-    /// </summary>
-    public static ITrackDriver? HumanModel(string contentRoot) => null;
+    /// <summary>The human-model driver: the keyboard alone, a quarter second late, seeing what the camera shows.</summary>
+    public static ITrackDriver? HumanModel(string contentRoot) => new TestTrackDriver(contentRoot, human: true);
 
     /// <summary>Runs the certifier counts, so the progress bar moves evenly.</summary>
     private int Stages => 1 + (_human != null ? HumanSeeds.Count : 0);

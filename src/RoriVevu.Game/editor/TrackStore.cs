@@ -34,8 +34,9 @@ public static class TrackStore
     }
 
     /// <summary>
-    /// Saves a track under its file name; false (and the reason) when the disk refused. Written the way the saves are
-    /// (temporary file, flushed, renamed over, previous copy kept) by the one crash-safe writer the run files use.
+    /// Saves a track under its file name through the data folder's saved files (temporary file, flushed, renamed over,
+    /// previous copy kept, owner-only); false (and the reason) when the disk refused, and the write is kept and tried
+    /// again until it lands, as every save is.
     /// </summary>
     public static bool Save(string dataFolder, StoredTrack track, out string? error)
     {
@@ -46,7 +47,10 @@ public static class TrackStore
             return false;
         }
         string text = TrackJson.Write(track.Track, TrackFile.Version, track.Reference, track.Certified);
-        return AtomicFile.Write(Path.Combine(Folder(dataFolder), track.File), Encoding.UTF8.GetBytes(text), out error);
+        error = null;
+        if (SavedFiles.For(dataFolder).Save(Path.Combine(Folder(dataFolder), track.File), Encoding.UTF8.GetBytes(text))) return true;
+        error = "the disk refused it for now; it will be written as soon as it can";
+        return false;
     }
 
     /// <summary>Writes a track as one file anywhere (export): the track with its reference run.</summary>

@@ -58,17 +58,13 @@ public sealed class TrackEditorSceneTests : IDisposable
             frames++;
         }
         Certification v = _options.Editor.Verdict!;
-        Assert.Equal((DriverVerdict.Passed, DriverVerdict.Unavailable, false), (v.TestDriver, v.HumanModel, v.Shareable));
+        Assert.Equal((DriverVerdict.Passed, DriverVerdict.Passed, true), (v.TestDriver, v.HumanModel, v.Shareable));
 
         ed.SaveTrack();
         StoredTrack saved = Assert.Single(TrackStore.List(_dir, _ => { }));
         Assert.Equal(_options.Editor.Document.Track.Segments, saved.Track.Segments);
         Assert.True(TrackRuns.IsOf(saved.Reference!, saved.Track));
-        Assert.False(saved.Certified);
-
-        // Not certified by both drivers: not to be shared.
-        ed.ExportTrack();
-        Assert.False(Directory.Exists(Path.Combine(_dir, "exports")));
+        Assert.True(saved.Certified);
     }
 
     [Fact]
