@@ -184,8 +184,12 @@ public static class Program
                 return RoriVevu.Game.content.ContentCheck.Run(args.Length > 1 ? args[1] : RepoContent() ?? GameOptions.DefaultContentRoot(), Console.Out);
             case "check-image":
                 return CheckImage(args.Skip(1).ToArray());
+            case "light-series":
+                return ImageMeasures.LightSeries(args.Skip(1).ToArray(), Console.Out);
+            case "frame-distance":
+                return ImageMeasures.FrameDistance(args.Skip(1).ToArray(), Console.Out);
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | light-series MIN FILE... | frame-distance MIN FILE... | gen-levels [CONTENT] | verify-levels | check-replays DATA_DIR");
                 return 2;
         }
     }

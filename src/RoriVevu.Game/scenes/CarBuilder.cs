@@ -140,6 +140,11 @@ public static class CarBuilder
             lamps.Add((lamp, Matrix4x4.CreateTranslation(side * bodySize.X * 0.33f, bodySize.Y * 0.15f, bodySize.Z * 0.5f + 0.01f), head));
             lamps.Add((lamp, Matrix4x4.CreateTranslation(side * bodySize.X * 0.35f, bodySize.Y * 0.2f, -bodySize.Z * 0.5f - 0.01f), tail));
         }
+        // One light cone from between the headlamps, tipped a little down onto the road, lit where the scene is dark.
+        SceneNode beam = root.AddChild("Headlight beam");
+        beam.LocalPosition = new Vector3(0f, bodySize.Y * 0.15f, bodySize.Z * 0.5f + 0.1f);
+        beam.LocalEulerAngles = new Vector3(7f, 0f, 0f);
+        beam.AddComponent(new Lamp { Color = new Color(1f, 0.95f, 0.82f) });
         root.AddChild("Lamps").AddComponent(new MeshRenderer
         {
             Mesh = MeshFactory.CombineColored("car lamps", lamps.ToArray()),

@@ -219,7 +219,7 @@ public static class TrackBuilder
         g.Position = new Vector3(cx, groundY, cz);
         if (!water)
         {
-            Mesh m = Primitives.Plane(size, size, 12, theme.Ground, theme.GroundDark);
+            Mesh m = Terrain.Build(size, 72, g.Position, path.Frames, theme, path.Frames.Count);
             g.AddComponent(new MeshRenderer { Mesh = m, Material = new Material(Color.White) { Gloss = 0.05f }, IgnoreDrawDistance = true, CastShadows = false });
             return m.TriangleCount;
         }

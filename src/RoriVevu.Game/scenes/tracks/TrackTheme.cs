@@ -58,5 +58,16 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
         FogEnd = 700f,
         SkyTop = SkyTop,
         SkyHorizon = SkyHorizon,
+        // The ground's own colour bounces up onto undersides and loop tops.
+        GroundLight = Color.Lerp(Ambient, Ground, 0.45f).Scaled(0.8f),
+        Night = Name == "night",
+        Clouds = Name switch { "night" => 0.25f, "desert" => 0.12f, "dusk" or "harbour" => 0.5f, "snow" or "autumn" => 0.6f, "sky" => 0.55f, _ => 0.38f },
+        CloudColor = Name switch
+        {
+            "night" => C("#39406a"),
+            "dusk" or "harbour" => C("#f1b9a0"),
+            "autumn" => C("#f4e6d2"),
+            _ => C("#f7f9ff"),
+        },
     };
 }
