@@ -26,7 +26,7 @@ public static class TrackBuilder
     public static BuiltTrack Build(Scene scene, TrackDefinition def, SceneNode? parent = null)
     {
         TrackPath path = TrackPath.Build(def);
-        TrackTheme theme = TrackTheme.Of(def.Theme);
+        TrackTheme theme = TrackTheme.For(def);
         IReadOnlyList<TrackFrame> f = path.Frames;
 
         SceneNode root = parent?.AddChild($"Level {def.Number:00}") ?? scene.CreateNode($"Level {def.Number:00}");

@@ -35,6 +35,21 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
 
     private static Color C(string hex) => Color.FromHex(hex);
 
+    /// <summary>The place of a level in the level's own mood: levels of one place differ in sky, weather and hour.</summary>
+    public static TrackTheme For(TrackDefinition def)
+    {
+        TrackTheme t = Of(def.Theme);
+        // Places take turns along a mode's levels (four in stunts, three elsewhere), so this counts a place's levels.
+        int index = def.Number / (def.Mode == 0 ? 4 : 3);
+        return TrackMood.Of(t.Name, index).Apply(t);
+    }
+
+    /// <summary>Cloud cover of the sky; below zero the place's own.</summary>
+    public float CloudCover { get; init; } = -1f;
+
+    /// <summary>Name of the mood the place is seen in.</summary>
+    public string Mood { get; init; } = "as it is";
+
     /// <summary>Whether the place is at sea: the level floats over waves instead of standing on ground.</summary>
     public bool Sea => Name is "water" or "lagoon" or "harbour";
 
@@ -61,7 +76,7 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
         // The ground's own colour bounces up onto undersides and loop tops.
         GroundLight = Color.Lerp(Ambient, Ground, 0.45f).Scaled(0.8f),
         Night = Name == "night",
-        Clouds = Name switch { "night" => 0.25f, "desert" => 0.12f, "dusk" or "harbour" => 0.5f, "snow" or "autumn" => 0.6f, "sky" => 0.55f, _ => 0.38f },
+        Clouds = CloudCover >= 0f ? CloudCover : Name switch { "night" => 0.25f, "desert" => 0.12f, "dusk" or "harbour" => 0.5f, "snow" or "autumn" => 0.6f, "sky" => 0.55f, _ => 0.38f },
         CloudColor = Name switch
         {
             "night" => C("#39406a"),
