@@ -145,7 +145,8 @@ internal static class Shaders
                     vec3 ln = tl / max(ld, 0.001);
                     float cone = smoothstep(0.78, 0.95, dot(-ln, lampDir[i]));
                     float fall = 1.0 / (1.0 + ld * ld * 0.012);
-                    light += lampColor[i] * cone * fall * max(dot(n, ln), 0.0);
+                    // Headlights skim the road, so grazing light counts for more than the cosine gives it.
+                    light += lampColor[i] * cone * fall * (0.35 + 0.65 * max(dot(n, ln), 0.0));
                 }
                 lit = albedo * light + spec + emission;
             }

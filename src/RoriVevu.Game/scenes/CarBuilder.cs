@@ -143,8 +143,8 @@ public static class CarBuilder
         // One light cone from between the headlamps, tipped a little down onto the road, lit where the scene is dark.
         SceneNode beam = root.AddChild("Headlight beam");
         beam.LocalPosition = new Vector3(0f, bodySize.Y * 0.15f, bodySize.Z * 0.5f + 0.1f);
-        beam.LocalEulerAngles = new Vector3(7f, 0f, 0f);
-        beam.AddComponent(new Lamp { Color = new Color(1f, 0.95f, 0.82f) });
+        beam.LocalEulerAngles = new Vector3(9f, 0f, 0f);
+        beam.AddComponent(new Lamp { Color = new Color(2.2f, 2.05f, 1.75f) });
         root.AddChild("Lamps").AddComponent(new MeshRenderer
         {
             Mesh = MeshFactory.CombineColored("car lamps", lamps.ToArray()),

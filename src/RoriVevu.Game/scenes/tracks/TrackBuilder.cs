@@ -226,7 +226,8 @@ public static class TrackBuilder
         // Waves: a repeating crest pattern drifting across the sea (one layer: a second, see-through one costs the
         // software renderer a whole extra screen of blending).
         Mesh sea = PropMeshes.Sea(size, 16, 14f, theme.Ground, theme.GroundDark);
-        var mat = new Material(Color.White) { Gloss = 0.9f, Texture = PropMeshes.Waves() };
+        // Not too glossy: the sky's sheen at grazing angles would turn the whole sea to a bright cyan.
+        var mat = new Material(Color.White) { Gloss = 0.5f, Texture = PropMeshes.Waves() };
         g.AddComponent(new MeshRenderer { Mesh = sea, Material = mat, IgnoreDrawDistance = true, CastShadows = false });
         g.AddComponent(new driving.Animationtexture { Animationspeed = new Vector2(0.05f, 0.11f) });
         return sea.TriangleCount;
