@@ -56,6 +56,7 @@ public static class TrackBuilder
             tris += m.TriangleCount;
         }
         tris += Ground(root, path, groundY, theme, water);
+        tris += Landmarks.Build(root, path, def, theme, groundY);
 
         // Start marks: the player in the middle, opponents to each side a little behind.
         TrackFrame s0 = f[path.StartFrame];
