@@ -18,7 +18,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly MeshCache _cache = new();
     private readonly UiPainter _ui;
     private readonly Texture2D _white;
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogRange, _locViewPos, _locEmission, _locGloss, _locUnlit, _locTex;
+    private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogRange, _locViewPos, _locEmission, _locGloss, _locUnlit, _locTex;
+    private readonly int _locGroundLight, _locSkyTop, _locSkyHorizon, _locNight, _locDetail, _locLampCount, _locLampPos, _locLampDir, _locLampColor;
+    private readonly SkyDome _sky;
+    private readonly List<(Lamp Lamp, float Dist)> _lamps = new();
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
     private readonly Action<string> _log;
     private Multisample? _msaa;
@@ -44,7 +47,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
         _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locGroundLight = Raylib.GetShaderLocation(_shader, "groundLight");
+        _locSkyTop = Raylib.GetShaderLocation(_shader, "skyTop");
+        _locSkyHorizon = Raylib.GetShaderLocation(_shader, "skyHorizon");
+        _locNight = Raylib.GetShaderLocation(_shader, "night");
+        _locDetail = Raylib.GetShaderLocation(_shader, "detail");
+        _locLampCount = Raylib.GetShaderLocation(_shader, "lampCount");
+        _locLampPos = Raylib.GetShaderLocation(_shader, "lampPos");
+        _locLampDir = Raylib.GetShaderLocation(_shader, "lampDir");
+        _locLampColor = Raylib.GetShaderLocation(_shader, "lampColor");
+        _sky = new SkyDome();
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
@@ -239,11 +251,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Culled = 0;
         if (cam != null)
         {
-            if (env.DrawSky && UnsortedOrder)
-            {
-                SkyBackdrop.DrawUnder(w, h, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
-                _rec?.SkyUnder(w, h, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
-            }
             Draw3D(rt, cam, env, w, h);
             if (cam.MotionBlur && rt.Graphics.Quality.Effects) SpeedStreaks(w, h, cam.MotionBlurAmount, rt.Clock.RealTime);
         }
@@ -288,7 +295,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(_locSunDir, Convert.Mirror(sun));
         SetVec3(_locSunColor, new Vector3(env.SunColor.R, env.SunColor.G, env.SunColor.B) * env.SunIntensity);
         SetVec3(_locAmbient, new Vector3(env.Ambient.R, env.Ambient.G, env.Ambient.B));
-        SetVec3(_locFogColor, new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B));
+        SetVec3(_locGroundLight, Rgb(env.GroundLight));
+        SetVec3(_locSkyTop, Rgb(env.SkyTop));
+        SetVec3(_locSkyHorizon, Rgb(env.SkyHorizon));
+        _values.Set(_locNight, env.Night ? 1f : 0f);
+        // Surface grain is the first thing the cheap path leaves out.
+        _values.Set(_locDetail, q.Effects ? 1f : 0f);
+        SetLamps(rt, env, pos);
+        float clouds = q.Effects ? env.Clouds : 0f;
+        if (env.DrawSky && UnsortedOrder) _sky.Draw(env, Convert.Mirror(pos), clouds, (float)rt.Clock.RealTime, under: true);
         float fogEnd = MathF.Min(env.FogEnd, q.DrawDistance);
         _values.Set(_locFogRange, new Vector2(MathF.Min(env.FogStart, fogEnd * 0.6f), fogEnd));
         SetVec3(_locViewPos, Convert.Mirror(pos));
@@ -323,9 +338,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (DrawQueue.Item it in _queue.Items) DrawRenderer(it.Renderer, it.Mesh, it.World);
         if (env.DrawSky && !UnsortedOrder)
         {
-            float aspect = w / (float)Math.Max(1, h);
-            SkyBackdrop.DrawFar(c3, aspect, far, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
-            _rec?.SkyFar(aspect, far, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
+            _sky.Draw(env, Convert.Mirror(pos), clouds, (float)rt.Clock.RealTime, under: false);
+            // The bare replay draws the sky as a gradient at the far plane: the dome's clouds are not in its figure.
+            _rec?.SkyFar(w / (float)Math.Max(1, h), far, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
         }
         if (_transparent.Count > 0)
         {
@@ -428,12 +443,41 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    // At night the lamps nearest the camera light the road (the shader takes four).
+    private void SetLamps(Runtime rt, EnvironmentSettings env, Vector3 eye)
+    {
+        _lamps.Clear();
+        if (env.Night)
+            foreach (Lamp l in rt.Graphics.Lamps)
+                if (l.Node.ActiveInHierarchy) _lamps.Add((l, Vector3.DistanceSquared(l.WorldPosition, eye)));
+        _lamps.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
+        int count = Math.Min(4, _lamps.Count);
+        Span<Vector3> p = stackalloc Vector3[4], d = stackalloc Vector3[4], c = stackalloc Vector3[4];
+        for (int i = 0; i < count; i++)
+        {
+            Lamp l = _lamps[i].Lamp;
+            p[i] = Convert.Mirror(l.WorldPosition);
+            d[i] = Convert.Mirror(Vector3.Normalize(l.Node.Forward));
+            c[i] = Rgb(l.Color);
+        }
+        Raylib.SetShaderValue(_shader, _locLampCount, count, ShaderUniformDataType.Int);
+        fixed (Vector3* pp = p, dp = d, cp = c)
+        {
+            Raylib.SetShaderValueV(_shader, _locLampPos, pp, ShaderUniformDataType.Vec3, 4);
+            Raylib.SetShaderValueV(_shader, _locLampDir, dp, ShaderUniformDataType.Vec3, 4);
+            Raylib.SetShaderValueV(_shader, _locLampColor, cp, ShaderUniformDataType.Vec3, 4);
+        }
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
     private void SetVec3(int loc, Vector3 v) => _values.Set(loc, v);
 
     public void Dispose()
     {
         _msaa?.Dispose();
         _scaled.Dispose();
+        _sky.Dispose();
         _cache.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadShader(_shader);

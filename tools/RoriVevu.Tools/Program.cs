@@ -213,8 +213,12 @@ public static class Program
                 return Listen.Run(args.Skip(1).ToArray(), Console.Out);
             case "render-sound":
                 return RenderSound.Run(args.Skip(1).ToArray());
+            case "light-series":
+                return ImageMeasures.LightSeries(args.Skip(1).ToArray(), Console.Out);
+            case "frame-distance":
+                return ImageMeasures.FrameDistance(args.Skip(1).ToArray(), Console.Out);
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | listen WAV FROM DUR [LO-HI] | render-sound menu|level SECONDS OUT.wav [MUSIC] | gen-levels [CONTENT] | verify-levels | certify-track FILE | check-replays DATA_DIR | package RID");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | light-series MIN FILE... | frame-distance MIN FILE... | listen WAV FROM DUR [LO-HI] | render-sound menu|level SECONDS OUT.wav [MUSIC] | gen-levels [CONTENT] | verify-levels | certify-track FILE | check-replays DATA_DIR | package RID");
                 return 2;
         }
     }

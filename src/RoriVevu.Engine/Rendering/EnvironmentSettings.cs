@@ -18,6 +18,18 @@ public sealed class EnvironmentSettings
     /// <summary>Light that reaches every surface.</summary>
     public Color Ambient { get; set; } = new(0.42f, 0.46f, 0.55f);
 
+    /// <summary>Light bounced up from the ground onto undersides (the lower half of the ambient).</summary>
+    public Color GroundLight { get; set; } = new(0.30f, 0.30f, 0.28f);
+
+    /// <summary>How much of the sky the clouds cover, 0 (clear) to 1.</summary>
+    public float Clouds { get; set; } = 0.35f;
+
+    /// <summary>Colour of the clouds' lit side.</summary>
+    public Color CloudColor { get; set; } = new(0.96f, 0.97f, 1f);
+
+    /// <summary>A night sky: the disc is the moon, stars shine, and lamps throw light.</summary>
+    public bool Night { get; set; }
+
     /// <summary>Fog colour.</summary>
     public Color FogColor { get; set; } = new(0.70f, 0.80f, 0.92f);
 

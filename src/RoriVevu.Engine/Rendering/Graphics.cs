@@ -22,6 +22,9 @@ public sealed class Graphics
     /// <summary>Live blob shadows.</summary>
     public List<BlobShadow> Shadows { get; } = new();
 
+    /// <summary>Live lamps (headlights and the like).</summary>
+    public List<Lamp> Lamps { get; } = new();
+
     /// <summary>Live particle emitters.</summary>
     public List<ParticleEmitter> Emitters { get; } = new();
 

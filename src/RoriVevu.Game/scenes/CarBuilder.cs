@@ -97,6 +97,84 @@ public static class CarBuilder
         vc.DragArea = entry.Look.Style switch { "truck" => 1.1f, "suv" => 0.9f, "super" => 0.55f, _ => 0.65f };
     }
 
+    // Each style has a body of its own: a wedge for supercars, a long bonnet with a scoop for muscle cars, a tall
+    // box for SUVs, a pickup's cab and bed, an open buggy tub; saloons, coupes and hatches differ in their cabins.
+    private static (Mesh, Matrix4x4)[] BodyParts(string style, Vector3 body, Vector3 cabin, Vector3 cabinAt)
+    {
+        var parts = new List<(Mesh, Matrix4x4)>();
+        float halfH = body.Y * 0.5f;
+        switch (style)
+        {
+            case "super":
+                // Low and wedged: the nose falls away, the tail is broad.
+                parts.Add((MeshFactory.TaperedBox(body, 0.94f, 0.82f, "car body"), Matrix4x4.Identity));
+                parts.Add((MeshFactory.TaperedBox(new Vector3(body.X * 0.96f, body.Y * 0.5f, body.Z * 0.34f), 0.9f, 0.4f, "nose"), Matrix4x4.CreateTranslation(0f, -body.Y * 0.12f, body.Z * 0.33f)));
+                parts.Add((MeshFactory.TaperedBox(cabin * new Vector3(1f, 0.85f, 1.05f), 0.82f, 0.45f), Matrix4x4.CreateTranslation(cabinAt - new Vector3(0f, cabin.Y * 0.08f, 0f))));
+                break;
+            case "muscle":
+                parts.Add((MeshFactory.Box(body), Matrix4x4.Identity));
+                parts.Add((MeshFactory.TaperedBox(new Vector3(body.X * 0.3f, 0.12f, body.Z * 0.22f), 0.7f, 0.8f, "scoop"), Matrix4x4.CreateTranslation(0f, halfH + 0.06f, body.Z * 0.28f)));
+                parts.Add((MeshFactory.TaperedBox(cabin, 0.88f, 0.62f), Matrix4x4.CreateTranslation(cabinAt)));
+                break;
+            case "suv":
+                parts.Add((MeshFactory.Box(body), Matrix4x4.Identity));
+                parts.Add((MeshFactory.TaperedBox(cabin * new Vector3(1.08f, 1f, 1.12f), 0.97f, 0.94f), Matrix4x4.CreateTranslation(cabinAt - new Vector3(0f, 0f, body.Z * 0.05f))));
+                break;
+            case "truck":
+                // The cab stands forward; the bed behind it is an open box.
+                parts.Add((MeshFactory.Box(new Vector3(body.X, body.Y, body.Z * 0.55f)), Matrix4x4.CreateTranslation(0f, 0f, body.Z * 0.225f)));
+                parts.Add((MeshFactory.Box(new Vector3(body.X, body.Y * 0.55f, body.Z * 0.45f)), Matrix4x4.CreateTranslation(0f, -body.Y * 0.225f, -body.Z * 0.275f)));
+                parts.Add((MeshFactory.Box(new Vector3(0.08f, body.Y * 0.5f, body.Z * 0.45f)), Matrix4x4.CreateTranslation(-body.X * 0.46f, body.Y * 0.25f, -body.Z * 0.275f)));
+                parts.Add((MeshFactory.Box(new Vector3(0.08f, body.Y * 0.5f, body.Z * 0.45f)), Matrix4x4.CreateTranslation(body.X * 0.46f, body.Y * 0.25f, -body.Z * 0.275f)));
+                parts.Add((MeshFactory.Box(new Vector3(body.X, body.Y * 0.5f, 0.08f)), Matrix4x4.CreateTranslation(0f, body.Y * 0.25f, -body.Z * 0.49f)));
+                parts.Add((MeshFactory.TaperedBox(cabin * new Vector3(1.05f, 1f, 0.8f), 0.95f, 0.85f), Matrix4x4.CreateTranslation(new Vector3(cabinAt.X, cabinAt.Y, body.Z * 0.12f))));
+                break;
+            case "buggy":
+                // An open tub: a low body with the seats' hoop instead of a roof.
+                parts.Add((MeshFactory.TaperedBox(new Vector3(body.X * 0.9f, body.Y, body.Z), 0.85f, 0.9f, "car body"), Matrix4x4.Identity));
+                break;
+            case "hatch":
+                parts.Add((MeshFactory.Box(body), Matrix4x4.Identity));
+                parts.Add((MeshFactory.TaperedBox(cabin * new Vector3(1f, 1f, 1.1f), 0.92f, 0.86f), Matrix4x4.CreateTranslation(cabinAt - new Vector3(0f, 0f, body.Z * 0.06f))));
+                break;
+            default:
+                parts.Add((MeshFactory.Box(body), Matrix4x4.Identity));
+                parts.Add((MeshFactory.TaperedBox(cabin, 0.9f, style == "coupe" ? 0.55f : 0.7f), Matrix4x4.CreateTranslation(cabinAt)));
+                break;
+        }
+        return parts.ToArray();
+    }
+
+    private static IEnumerable<(Mesh, Matrix4x4)> StyleTrim(string style, Vector3 body, Vector3 cabin, Vector3 cabinAt)
+    {
+        float top = cabinAt.Y + cabin.Y * 0.5f;
+        switch (style)
+        {
+            case "suv":
+                // Roof rails.
+                yield return (MeshFactory.Box(new Vector3(0.06f, 0.08f, cabin.Z * 0.9f)), Matrix4x4.CreateTranslation(-cabin.X * 0.4f, top + 0.05f, cabinAt.Z));
+                yield return (MeshFactory.Box(new Vector3(0.06f, 0.08f, cabin.Z * 0.9f)), Matrix4x4.CreateTranslation(cabin.X * 0.4f, top + 0.05f, cabinAt.Z));
+                break;
+            case "buggy":
+                // The roll hoop and its braces.
+                yield return (MeshFactory.Box(new Vector3(0.08f, cabin.Y, 0.08f)), Matrix4x4.CreateTranslation(-cabin.X * 0.45f, cabinAt.Y, cabinAt.Z));
+                yield return (MeshFactory.Box(new Vector3(0.08f, cabin.Y, 0.08f)), Matrix4x4.CreateTranslation(cabin.X * 0.45f, cabinAt.Y, cabinAt.Z));
+                yield return (MeshFactory.Box(new Vector3(cabin.X * 0.98f, 0.08f, 0.08f)), Matrix4x4.CreateTranslation(0f, top, cabinAt.Z));
+                yield return (MeshFactory.Box(new Vector3(0.07f, 0.07f, cabin.Z * 0.8f)), Matrix4x4.CreateTranslation(-cabin.X * 0.45f, top - 0.1f, cabinAt.Z - cabin.Z * 0.4f));
+                yield return (MeshFactory.Box(new Vector3(0.07f, 0.07f, cabin.Z * 0.8f)), Matrix4x4.CreateTranslation(cabin.X * 0.45f, top - 0.1f, cabinAt.Z - cabin.Z * 0.4f));
+                break;
+            case "truck":
+                // A bar behind the cab.
+                yield return (MeshFactory.Box(new Vector3(body.X * 0.9f, 0.08f, 0.08f)), Matrix4x4.CreateTranslation(0f, top + 0.1f, body.Z * 0.12f - cabin.Z * 0.42f));
+                break;
+            case "muscle":
+                // Twin stripes over the bonnet.
+                yield return (MeshFactory.Box(new Vector3(0.12f, 0.01f, body.Z * 0.42f)), Matrix4x4.CreateTranslation(-0.16f, body.Y * 0.5f + 0.005f, body.Z * 0.28f));
+                yield return (MeshFactory.Box(new Vector3(0.12f, 0.01f, body.Z * 0.42f)), Matrix4x4.CreateTranslation(0.16f, body.Y * 0.5f + 0.005f, body.Z * 0.28f));
+                break;
+        }
+    }
+
     // The body is drawn in four meshes: the paint (body and cabin; the showroom repaints its material), the trim
     // (bumpers, spoiler), the lamps (unlit, so they glow at night) and the glass.
     private static void AddVisuals(SceneNode root, CarLook look, Vector3 bodySize, Vector3 cabinSize, Vector3 cabinAt)
@@ -106,22 +184,19 @@ public static class CarBuilder
         var glass = new Material(new Color(0.15f, 0.22f, 0.3f, 0.85f)) { Gloss = 0.9f, Transparent = true };
 
         SceneNode body = root.AddChild("Body");
-        body.AddComponent(new MeshRenderer
-        {
-            Mesh = MeshFactory.Combine("car body",
-                (MeshFactory.Box(bodySize), Matrix4x4.Identity),
-                (MeshFactory.TaperedBox(cabinSize, 0.9f, 0.7f), Matrix4x4.CreateTranslation(cabinAt))),
-            Material = paint,
-        });
+        body.AddComponent(new MeshRenderer { Mesh = MeshFactory.Combine("car body", BodyParts(look.Style, bodySize, cabinSize, cabinAt)), Material = paint });
         SceneNode windows = root.AddChild("Windows");
-        windows.LocalPosition = cabinAt + new Vector3(0f, 0.02f, 0f);
-        windows.AddComponent(new MeshRenderer { Mesh = MeshFactory.TaperedBox(cabinSize * new Vector3(1.02f, 0.7f, 1.02f), 0.9f, 0.72f, "car windows"), Material = glass });
+        // The glass follows the cabin: the pickup's cab stands forward and is shorter.
+        bool truck = look.Style == "truck";
+        windows.LocalPosition = (truck ? new Vector3(cabinAt.X, cabinAt.Y, bodySize.Z * 0.12f) : cabinAt) + new Vector3(0f, 0.02f, 0f);
+        windows.AddComponent(new MeshRenderer { Mesh = MeshFactory.TaperedBox(cabinSize * new Vector3(1.02f, 0.7f, truck ? 0.82f : 1.02f), 0.9f, 0.72f, "car windows"), Material = glass });
 
         var trimParts = new List<(Mesh, Matrix4x4)>
         {
             (MeshFactory.Box(new Vector3(bodySize.X * 1.02f, 0.18f, 0.16f)), Matrix4x4.CreateTranslation(0f, -bodySize.Y * 0.3f, bodySize.Z * 0.5f)),
             (MeshFactory.Box(new Vector3(bodySize.X * 1.02f, 0.18f, 0.16f)), Matrix4x4.CreateTranslation(0f, -bodySize.Y * 0.3f, -bodySize.Z * 0.5f)),
         };
+        trimParts.AddRange(StyleTrim(look.Style, bodySize, cabinSize, cabinAt));
         if (look.Spoiler)
         {
             float z = -bodySize.Z * 0.5f + 0.25f, top = bodySize.Y * 0.5f;
@@ -140,6 +215,11 @@ public static class CarBuilder
             lamps.Add((lamp, Matrix4x4.CreateTranslation(side * bodySize.X * 0.33f, bodySize.Y * 0.15f, bodySize.Z * 0.5f + 0.01f), head));
             lamps.Add((lamp, Matrix4x4.CreateTranslation(side * bodySize.X * 0.35f, bodySize.Y * 0.2f, -bodySize.Z * 0.5f - 0.01f), tail));
         }
+        // One light cone from between the headlamps, tipped a little down onto the road, lit where the scene is dark.
+        SceneNode beam = root.AddChild("Headlight beam");
+        beam.LocalPosition = new Vector3(0f, bodySize.Y * 0.15f, bodySize.Z * 0.5f + 0.1f);
+        beam.LocalEulerAngles = new Vector3(9f, 0f, 0f);
+        beam.AddComponent(new Lamp { Color = new Color(2.2f, 2.05f, 1.75f) });
         root.AddChild("Lamps").AddComponent(new MeshRenderer
         {
             Mesh = MeshFactory.CombineColored("car lamps", lamps.ToArray()),

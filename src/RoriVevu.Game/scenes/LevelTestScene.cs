@@ -21,7 +21,7 @@ public static class LevelTestScene
         TrackDefinition def = options.Content.Level(mode, number);
         BuiltTrack track = TrackBuilder.Build(scene, def);
         track.Root.SetActive(true);
-        scene.Environment = TrackTheme.Of(def.Theme).Environment();
+        scene.Environment = TrackTheme.For(def).Environment();
 
         CarEntry entry = options.Content.Cars[0];
         SceneNode car = CarBuilder.Build(entry, scene, track.PlayerStart.Position, track.PlayerStart.EulerAngles.Y);

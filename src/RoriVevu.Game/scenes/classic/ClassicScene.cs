@@ -62,7 +62,7 @@ public static class ClassicScene
     /// <summary>Assembles the scene around one level; <paramref name="slots"/> entries per list.</summary>
     public static GLPlayUI Assemble(Scene scene, GameOptions options, TrackDefinition def, CarCatalog catalog, int slots, int carNumber)
     {
-        TrackTheme theme = TrackTheme.Of(def.Theme);
+        TrackTheme theme = TrackTheme.For(def);
         scene.Environment = theme.Environment();
         GameplayUi ui = GameplayUi.Build(scene, $"Classic · {def.Name}");
         ClassicUi extra = ClassicUi.Build(ui);

@@ -60,7 +60,7 @@ public static class GameplayScene
     /// <summary>Assembles the scene for one level (tests call this with small levels).</summary>
     public static void Assemble(Scene scene, GameOptions options, TrackDefinition def, CarCatalog catalog, int mode, int levelNumber, int carNumber)
     {
-        TrackTheme theme = TrackTheme.Of(def.Theme);
+        TrackTheme theme = TrackTheme.For(def);
         scene.Environment = theme.Environment();
         GameplayUi ui = GameplayUi.Build(scene, $"{def.Name}");
         (SceneNode sounds, SceneNode music) = LevelSounds(scene, mode);

@@ -11,6 +11,7 @@ using RoriVevu.Game.driving.cameras;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.parking;
 using RoriVevu.Game.scenes.gameplay;
+using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.scenes.parking;
@@ -256,7 +257,7 @@ public static class ParkingScene
     private static void Ground(SceneNode lot)
     {
         SceneNode g = lot.AddChild("Ground");
-        g.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(260f, 260f, 26, Color.FromHex("#4a4d55"), Color.FromHex("#45484f")), Material = new Material(Color.White) { Gloss = 0.2f } });
+        g.AddComponent(new MeshRenderer { Mesh = LotSurface(), Material = new Material(Color.White) { Gloss = 0.2f } });
         SceneNode floor = lot.AddChild("Floor");
         floor.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent(new BoxCollider { Size = new Vector3(260f, 1f, 260f), Friction = 1f });
@@ -268,6 +269,32 @@ public static class ParkingScene
             Vector3 at = Vector3.Transform(new Vector3(0f, 0f, 128f), Yaw(a));
             Block(lot, "Edge", new LotBox(at.X, at.Z, 260f, 2f, a), 1.5f, kerb);
         }
+    }
+
+    // The lot's asphalt, patched in slightly different tones, with rows of painted bays between the aisles.
+    private static Mesh LotSurface()
+    {
+        var b = new MeshBuilderLite();
+        const float Size = 260f;
+        const int Tiles = 13;
+        float t = Size / Tiles;
+        for (int i = 0; i < Tiles; i++)
+            for (int j = 0; j < Tiles; j++)
+            {
+                float x0 = -Size / 2 + i * t, z0 = -Size / 2 + j * t;
+                Color c = Color.FromHex((i * 7 + j * 3) % 4 == 0 ? "#44474e" : "#4a4d55").Of(Surface.Asphalt);
+                b.Quad(new(x0, 0, z0 + t), new(x0 + t, 0, z0 + t), new(x0 + t, 0, z0), new(x0, 0, z0), Vector3.UnitY, c);
+            }
+        Color paint = Color.FromHex("#e8e4d8").Of(Surface.Paint);
+        void Line(float x, float z, float w, float d) =>
+            b.Quad(new(x - w / 2, 0.02f, z + d / 2), new(x + w / 2, 0.02f, z + d / 2), new(x + w / 2, 0.02f, z - d / 2), new(x - w / 2, 0.02f, z - d / 2), Vector3.UnitY, paint);
+        // Rows of bays 2.8 m wide and 5.5 m deep back to back, an aisle of 9 m between the rows.
+        for (float z = -110f; z <= 110f; z += 20f)
+        {
+            for (float x = -120f; x <= 120f; x += 2.8f) Line(x, z, 0.12f, 11f);
+            Line(0f, z, 240f, 0.12f);
+        }
+        return b.Build("parking lot");
     }
 
     private static void BayMarks(SceneNode lot, LotSpot bay)

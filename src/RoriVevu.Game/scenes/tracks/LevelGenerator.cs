@@ -13,10 +13,10 @@ public static class LevelGenerator
     {
         new[] { "Cloud Step", "Twin Kickers", "Boost Alley", "Sky Ribbon", "High Wire", "Drop Zone", "Halo Run", "Falcon Line", "Thunder Deck", "Updraft",
                 "Vertigo", "Jet Stream", "Storm Gate", "Zenith", "Corkscrew Sky", "Blue Yonder", "Stratos", "Sky Fortress", "Orbit", "Comet Tail", "Last Leap" },
-        new[] { "Tide Runner", "Coral Skip", "Breakwater", "Surf Line", "Lighthouse", "Reef Jumper", "Marina Dash", "Sea Spray", "Harbour Lights", "Pelican Point",
+        new[] { "Tide Runner", "Coral Skip", "Breakwater", "Surf Line", "Lighthouse", "Reef Jumper", "Marina Dash", "Sea Spray", "Harbour Noon", "Pelican Point",
                 "Riptide", "Salt Flats", "Dolphin Bay", "Keel Over", "Sandbar", "Monsoon", "Maelstrom", "Trident", "Deep Blue", "Atoll", "Tsunami" },
-        new[] { "Canyon Run", "Frost Bite", "Sundown", "Neon Mile", "Dune Sprint", "Glacier Pass", "Twilight Loop", "Midnight Drive", "Mesa Jump", "Avalanche",
-                "Red Rock", "Northern Lights", "Outback", "Blizzard", "City Lights", "Sandstorm", "Polar Run", "Eclipse", "Badlands", "Summit", "Grand Tour" },
+        new[] { "Ice Canyon", "Maple Bite", "Sundown", "White Mile", "Orchard Sprint", "Mirage Pass", "Frost Loop", "Copper Drive", "Mesa Jump", "Avalanche",
+                "Red Rock", "Scorpion Flats", "Tundra", "Windfall", "Oasis Run", "Snowstorm", "Harvest Run", "Dust Devil", "Icefields", "Summit", "Grand Tour" },
     };
 
     /// <summary>The JSON text of level <paramref name="number"/> of a mode; a layout whose road would run into itself is drawn again.</summary>

@@ -26,7 +26,7 @@ public static class TrackBuilder
     public static BuiltTrack Build(Scene scene, TrackDefinition def, SceneNode? parent = null)
     {
         TrackPath path = TrackPath.Build(def);
-        TrackTheme theme = TrackTheme.Of(def.Theme);
+        TrackTheme theme = TrackTheme.For(def);
         IReadOnlyList<TrackFrame> f = path.Frames;
 
         SceneNode root = parent?.AddChild($"Level {def.Number:00}") ?? scene.CreateNode($"Level {def.Number:00}");
@@ -56,6 +56,7 @@ public static class TrackBuilder
             tris += m.TriangleCount;
         }
         tris += Ground(root, path, groundY, theme, water);
+        tris += Landmarks.Build(root, path, def, theme, groundY);
 
         // Start marks: the player in the middle, opponents to each side a little behind.
         TrackFrame s0 = f[path.StartFrame];
@@ -219,14 +220,15 @@ public static class TrackBuilder
         g.Position = new Vector3(cx, groundY, cz);
         if (!water)
         {
-            Mesh m = Primitives.Plane(size, size, 12, theme.Ground, theme.GroundDark);
+            Mesh m = Terrain.Build(size, 72, g.Position, path.Frames, theme, path.Frames.Count);
             g.AddComponent(new MeshRenderer { Mesh = m, Material = new Material(Color.White) { Gloss = 0.05f }, IgnoreDrawDistance = true, CastShadows = false });
             return m.TriangleCount;
         }
         // Waves: a repeating crest pattern drifting across the sea (one layer: a second, see-through one costs the
         // software renderer a whole extra screen of blending).
         Mesh sea = PropMeshes.Sea(size, 16, 14f, theme.Ground, theme.GroundDark);
-        var mat = new Material(Color.White) { Gloss = 0.9f, Texture = PropMeshes.Waves() };
+        // Not too glossy: the sky's sheen at grazing angles would turn the whole sea to a bright cyan.
+        var mat = new Material(Color.White) { Gloss = 0.5f, Texture = PropMeshes.Waves() };
         g.AddComponent(new MeshRenderer { Mesh = sea, Material = mat, IgnoreDrawDistance = true, CastShadows = false });
         g.AddComponent(new driving.Animationtexture { Animationspeed = new Vector2(0.05f, 0.11f) });
         return sea.TriangleCount;

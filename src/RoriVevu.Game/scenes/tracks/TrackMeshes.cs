@@ -44,27 +44,29 @@ public static class TrackMeshes
         {
             TrackFrame a = frames[i], c = frames[i + 1];
             bool stripe = ((int)(a.Distance / 4f) & 1) == 0;
-            Color road = a.Water ? (((int)(a.Distance / 6f) & 1) == 0 ? theme.Lane : theme.Lane.Scaled(0.92f)) : (((int)(a.Distance / 12f) & 1) == 0 ? theme.Road : theme.RoadDark);
+            Color road = a.Water ? (((int)(a.Distance / 6f) & 1) == 0 ? theme.Lane : theme.Lane.Scaled(0.92f)) : (((int)(a.Distance / 12f) & 1) == 0 ? theme.Road : theme.RoadDark).Of(Surface.Asphalt);
+            // Loops and their run-outs are a pale steel deck, so the road stays readable upside down.
+            if (a.Walls && !a.Water) road = Color.Lerp(theme.Road, Color.FromHex("#dfe2e8"), 0.45f).Of(Surface.Paint);
             Vector3 La = a.Position - a.Right * w, Ra = a.Position + a.Right * w;
             Vector3 Lc = c.Position - c.Right * w, Rc = c.Position + c.Right * w;
             // Surface inside the kerbs.
             Vector3 la = La + a.Right * KerbWidth, ra = Ra - a.Right * KerbWidth, lc = Lc + c.Right * KerbWidth, rc = Rc - c.Right * KerbWidth;
             b.Quad(la, lc, rc, ra, a.Up, road);
             // Kerbs, striped, a hair above the surface.
-            Color kerb = ((int)(a.Distance / 2f) & 1) == 0 ? theme.KerbA : theme.KerbB;
+            Color kerb = (((int)(a.Distance / 2f) & 1) == 0 ? theme.KerbA : theme.KerbB).Of(Surface.Paint);
             Vector3 lift = a.Up * 0.03f, liftC = c.Up * 0.03f;
             b.Quad(La + lift, Lc + liftC, lc + liftC, la + lift, a.Up, kerb);
             b.Quad(ra + lift, rc + liftC, Rc + liftC, Ra + lift, a.Up, kerb);
             // Dashed centre line and solid edge lines.
-            if (stripe && !a.Water) LineQuad(b, a, c, 0f, 0.18f, Color.FromHex("#f3f0e6"));
-            LineQuad(b, a, c, -(w - KerbWidth - 0.35f), 0.12f, Color.FromHex("#e9e4d4"));
-            LineQuad(b, a, c, w - KerbWidth - 0.35f, 0.12f, Color.FromHex("#e9e4d4"));
+            if (stripe && !a.Water) LineQuad(b, a, c, 0f, 0.18f, Color.FromHex("#f3f0e6").Of(Surface.Paint));
+            LineQuad(b, a, c, -(w - KerbWidth - 0.35f), 0.12f, Color.FromHex("#e9e4d4").Of(Surface.Paint));
+            LineQuad(b, a, c, w - KerbWidth - 0.35f, 0.12f, Color.FromHex("#e9e4d4").Of(Surface.Paint));
             if (a.Walls && c.Walls) Walls(b, a, c, w, theme);
             // Sides and underside give the road its thickness.
             Vector3 da = -a.Up * Thickness, dc = -c.Up * Thickness;
-            b.Quad(La + da, Lc + dc, Lc, La, -a.Right, theme.Side);
-            b.Quad(Ra, Rc, Rc + dc, Ra + da, a.Right, theme.Side);
-            b.Quad(Ra + da, Rc + dc, Lc + dc, La + da, -a.Up, theme.Side.Scaled(0.7f));
+            b.Quad(La + da, Lc + dc, Lc, La, -a.Right, theme.Side.Of(Surface.Rock));
+            b.Quad(Ra, Rc, Rc + dc, Ra + da, a.Right, theme.Side.Of(Surface.Rock));
+            b.Quad(Ra + da, Rc + dc, Lc + dc, La + da, -a.Up, theme.Side.Scaled(0.7f).Of(Surface.Rock));
         }
         // Close the ends of the chunk where the road stops (jumps, start, run-out).
         Cap(b, frames[start], width, theme, -1f);

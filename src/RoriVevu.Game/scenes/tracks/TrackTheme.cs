@@ -17,9 +17,9 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
             C("#3f86d6"), C("#f1dcb4"), C("#eed9b3"), C("#a48f78"), C("#fff1d6"), new Vector3(-0.3f, -1f, 0.2f), 1.15f),
         "snow" => new("snow", C("#41454e"), C("#3a3e47"), C("#2f6fd6"), C("#f6f8fb"), C("#e9eff6"), C("#dfe7f0"), C("#a9b6c8"), C("#2f5a44"), C("#55423a"),
             C("#6f96c8"), C("#dfe8f2"), C("#dce5ef"), C("#8c9bb2"), C("#fff6ea"), new Vector3(-0.5f, -0.8f, 0.4f), 1.0f),
-        "water" => new("water", C("#3d4150"), C("#363a48"), C("#ff8a1f"), C("#f7f4ec"), C("#2a7fb8"), C("#2876ad"), C("#d7c79a"), C("#3f8f4c"), C("#6d4c32"),
+        "water" => new("water", C("#3d4150"), C("#363a48"), C("#ff8a1f"), C("#f7f4ec"), C("#21618f"), C("#1f5a86"), C("#d7c79a"), C("#3f8f4c"), C("#6d4c32"),
             C("#2c6fd1"), C("#bfe3f7"), C("#b8dcef"), C("#7d8fa8"), C("#fff3dc"), new Vector3(-0.4f, -1f, 0.35f), 1.1f),
-        "lagoon" => new("lagoon", C("#4a4640"), C("#423e38"), C("#ff5fa2"), C("#fff8ea"), C("#1fb5b0"), C("#19a3a6"), C("#e8d6a8"), C("#2f9a52"), C("#7a5634"),
+        "lagoon" => new("lagoon", C("#4a4640"), C("#423e38"), C("#ff5fa2"), C("#fff8ea"), C("#1a7d80"), C("#177176"), C("#e8d6a8"), C("#2f9a52"), C("#7a5634"),
             C("#1e8fe0"), C("#d8f4f2"), C("#c9eeec"), C("#86a6a8"), C("#fff8e8"), new Vector3(0.35f, -1f, -0.3f), 1.15f),
         "harbour" => new("harbour", C("#383a44"), C("#31333c"), C("#ffb21f"), C("#2c3e66"), C("#23557e"), C("#1f4c72"), C("#9a8a78"), C("#3c6e48"), C("#5e4330"),
             C("#34407a"), C("#f3b27a"), C("#d9a58a"), C("#6a6a82"), C("#ffc890"), new Vector3(0.75f, -0.5f, 0.25f), 1.0f),
@@ -35,15 +35,31 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
 
     private static Color C(string hex) => Color.FromHex(hex);
 
+    /// <summary>The place of a level in the level's own mood: levels of one place differ in sky, weather and hour.</summary>
+    public static TrackTheme For(TrackDefinition def)
+    {
+        TrackTheme t = Of(def.Theme);
+        // Places take turns along a mode's levels (four in stunts, three elsewhere), so this counts a place's levels.
+        int index = def.Number / (def.Mode == 0 ? 4 : 3);
+        return TrackMood.Of(t.Name, index).Apply(t);
+    }
+
+    /// <summary>Cloud cover of the sky; below zero the place's own.</summary>
+    public float CloudCover { get; init; } = -1f;
+
+    /// <summary>Name of the mood the place is seen in.</summary>
+    public string Mood { get; init; } = "as it is";
+
     /// <summary>Whether the place is at sea: the level floats over waves instead of standing on ground.</summary>
     public bool Sea => Name is "water" or "lagoon" or "harbour";
 
     /// <summary>Colour of the water lanes the cars swim along.</summary>
     public Color Lane => Name switch
     {
-        "lagoon" => C("#2fa6a0"),
-        "harbour" => C("#2a5f8a"),
-        _ => C("#2a86bf"),
+        // Deep enough that full sun does not turn them fluorescent.
+        "lagoon" => C("#237a7a"),
+        "harbour" => C("#234e72"),
+        _ => C("#22628e"),
     };
 
     /// <summary>The scene lighting for this theme.</summary>
@@ -58,5 +74,16 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
         FogEnd = 700f,
         SkyTop = SkyTop,
         SkyHorizon = SkyHorizon,
+        // The ground's own colour bounces up onto undersides and loop tops.
+        GroundLight = Color.Lerp(Ambient, Ground, 0.45f).Scaled(0.8f),
+        Night = Name == "night",
+        Clouds = CloudCover >= 0f ? CloudCover : Name switch { "night" => 0.25f, "desert" => 0.12f, "dusk" or "harbour" => 0.5f, "snow" or "autumn" => 0.6f, "sky" => 0.55f, _ => 0.38f },
+        CloudColor = Name switch
+        {
+            "night" => C("#39406a"),
+            "dusk" or "harbour" => C("#f1b9a0"),
+            "autumn" => C("#f4e6d2"),
+            _ => C("#f7f9ff"),
+        },
     };
 }
