@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# CI hook (called by .ci/run with its scratch folder as $1): play-throughs of the rough edges a player meets, most of
+# them with the simulated ad networks on. The first runs a copy of the game whose networks.json lets only Chartboost
+# fill: from a fresh data folder its rewarded video must revive the car exactly once.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="$1/seams"
+bin="$PWD/src/RoriVevu.Desktop/bin/Release/net10.0"
+mkdir -p "$out"
+
+# play NAME SCRIPT GAME_FOLDER SCREEN ARGS...: one play-through in $out/NAME.
+play() {
+  local name=$1 script=$2 game=$3 screen=$4; shift 4
+  mkdir -p "$out/$name"
+  ( cd "$out/$name" && xvfb-run -a -s "-screen 0 ${screen}x24" dotnet "$game/RoriVevu.dll" \
+      --data-dir "$out/$name/data" --fixed-step "$@" --play "$OLDPWD/tests/play/$script" 2>"$out/$name/stderr.txt" ) \
+    || { echo "ci: $name play-through failed"; grep -v ALSA "$out/$name/stderr.txt" | tail -20; exit 1; }
+  dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$out/$name"/out/*.png
+}
+
+# Chartboost alone: AdMob and Lumen fill nothing.
+cb="$out/chartboost-game"
+rm -rf "$cb"
+cp -r "$bin" "$cb"
+python3 - "$cb/content/ads/networks.json" <<'PY'
+import json, sys
+path = sys.argv[1]
+d = json.load(open(path))
+for net in ("admob", "lumen"):
+    for f in d[net]["formats"].values():
+        f["fillRate"] = 0.0
+        for unit in f.get("unitFillRates", {}):
+            f["unitFillRates"][unit] = 0.0
+for f in d["chartboost"]["formats"].values():
+    f["fillRate"] = 1.0
+json.dump(d, open(path, "w"), indent=2)
+PY
+play chartboost chartboost-revive.play "$cb" 1280x720 --autopilot
+events="$out/chartboost/data/analytics.jsonl"
+revives=$(grep -c '"progression01":"Gameplay Reset Car"' "$events" || true)
+[ "$revives" -eq 1 ] || { echo "ci: the Chartboost video should revive the car once, it did $revives times"; exit 1; }
+if grep -q '"status":"Fail"' "$events"; then echo "ci: the revived fall recorded a failure"; exit 1; fi
+grep -q "Chartboost Rewarded Closed!" "$out/chartboost/data/device.log" || { echo "ci: Chartboost never reported the closed video"; exit 1; }
+echo "ci: seams: ok"
