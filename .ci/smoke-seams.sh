@@ -41,4 +41,7 @@ revives=$(grep -c '"progression01":"Gameplay Reset Car"' "$events" || true)
 [ "$revives" -eq 1 ] || { echo "ci: the Chartboost video should revive the car once, it did $revives times"; exit 1; }
 if grep -q '"status":"Fail"' "$events"; then echo "ci: the revived fall recorded a failure"; exit 1; fi
 grep -q "Chartboost Rewarded Closed!" "$out/chartboost/data/device.log" || { echo "ci: Chartboost never reported the closed video"; exit 1; }
+# The deadly mode the day-2 reward unlocks, played once by the autopilot with the ads on.
+play deadly deadly.play "$bin" 1280x720 --autopilot
+grep -q '"deadlybest_0_00"' "$out/deadly/data/prefs.json" || { echo "ci: the deadly finish kept no deadly best"; exit 1; }
 echo "ci: seams: ok"

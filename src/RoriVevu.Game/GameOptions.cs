@@ -23,6 +23,9 @@ public sealed class GameOptions
     /// <summary>Asks the next level scene to open as the replay viewer.</summary>
     public runs.ViewerRequest Viewer { get; } = new();
 
+    /// <summary>Whether the levels chosen from the mode panel are played the deadly way.</summary>
+    public rewards.DeadlySession Deadly { get; } = new();
+
     /// <summary>The data folder (saves, logs, analytics), or null when nothing is kept on disk.</summary>
     public string? DataFolder { get; init; }
 

@@ -9,6 +9,9 @@ public sealed class GameplayKeys : Script
 {
     public GameSceneController? controller;
 
+    /// <summary>Whether the back-to-checkpoint keys work (not in a deadly run, which has one life).</summary>
+    public bool checkpointKey = true;
+
     /// <summary>What the pause control does where the scene keeps its own pause (the classic scene); the controller's otherwise.</summary>
     public Action? togglePause;
 
@@ -33,7 +36,7 @@ public sealed class GameplayKeys : Script
             controller.OnRestart();
             return;
         }
-        if (CheckpointPressed(Input))
+        if (checkpointKey && CheckpointPressed(Input))
         {
             controller.RestartFromCheckpoint();
             return;

@@ -228,6 +228,9 @@ public sealed class ViewerRequest
         _wanted = true;
     }
 
+    /// <summary>True while a request waits for the next build of the level scene.</summary>
+    public bool Wanted => _wanted;
+
     /// <summary>Takes the request, if one is waiting (the level scene's builder asks once per build).</summary>
     public bool Take(out Replay? run)
     {

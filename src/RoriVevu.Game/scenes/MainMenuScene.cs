@@ -76,6 +76,7 @@ public static class MainMenuScene
         main.careerlevelPanel = LevelPanel(canvas, main, "CAREER LEVELS", 2, main.careerLevelNum, main.careerlockimg, null, null);
         LevelGridTimes.Add(main.careerlevelPanel, 2, options);
         main.LoadingPanel = LoadingPanel(canvas);
+        DeadlyButton(canvas, main, options);
         scene.BuildProgress = 0.7f;
         main.carselPanel = GarageScreens.CarSelection(scene, main, catalog, (entry, parent) =>
         {
@@ -352,6 +353,43 @@ public static class MainMenuScene
             Ui.Label(chip, "Text", "PLAY", Ui.Center, Vector2.Zero, new Vector2(220, 60), 36f);
         }
         return panel;
+    }
+
+    /// <summary>The mode panel's DEADLY button (hidden until the day-2 reward), its rules, and the deadly marks on the level grids.</summary>
+    private static void DeadlyButton(SceneNode canvas, MainScript main, GameOptions options)
+    {
+        SceneNode modePanel = main.ModePanel!;
+        var menu = canvas.AddComponent(new frontend.DeadlyMenu { session = options.Deadly });
+        UiButton button = Ui.Button(modePanel, "Deadly", "DEADLY", Ui.BottomCenter, new Vector2(0, -28), new Vector2(460, 92), icon: UiIcon.Star, fontSize: 40f);
+        UiImage look = button.Node.GetComponent<UiImage>()!;
+        look.Color = Theme.Bad;
+        look.GradientBottom = Color.FromHex("#8a1420");
+        button.OnClick(menu.OpenDeadlyMode);
+        button.Node.SetActive(false);
+        menu.button = button;
+        menu.buttonLabel = button.Node.Find("Label")?.GetComponent<UiText>();
+        SceneNode rules = Ui.Panel(modePanel, "DeadlyRules", Ui.TopCenter, new Vector2(0, 160), new Vector2(1100, 70), Theme.Bad.WithAlpha(0.9f), 20f);
+        Ui.Label(rules, "Text", "DEADLY MODE:  " + rewards.DeadlyMode.Rules, Ui.Center, Vector2.Zero, new Vector2(1080, 60), 34f);
+        menu.banners.Add(rules);
+        menu.panels.Add(modePanel);
+        menu.panels.Add(main.LoadingPanel!);
+        (SceneNode? Panel, List<UiButton> Buttons)[] grids = { (main.StuntLevelPanel, main.stuntslevels), (main.WaterLevelPanel, main.waterlevels), (main.careerlevelPanel, main.careerLevelNum) };
+        for (int mode = 0; mode < grids.Length; mode++)
+        {
+            (SceneNode? panel, List<UiButton> buttons) = grids[mode];
+            if (panel == null) continue;
+            menu.panels.Add(panel);
+            SceneNode tag = Ui.Panel(panel, "DeadlyTag", Ui.TopRight, new Vector2(-40, 44), new Vector2(300, 92), Theme.Bad.WithAlpha(0.9f), 20f);
+            Ui.Label(tag, "Text", "DEADLY", Ui.TopCenter, new Vector2(0, 4), new Vector2(280, 50), 40f);
+            Ui.Label(tag, "Rules", "one life, gold time", Ui.BottomCenter, new Vector2(0, -4), new Vector2(280, 34), 24f);
+            menu.banners.Add(tag);
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                UiText best = Ui.Label(buttons[i].Node, "DeadlyBest", "", Ui.BottomCenter, new Vector2(0, -58), new Vector2(250, 30), 22f, Color.FromHex("#ffd0d4"));
+                best.Node.SetActive(false);
+                menu.bests.Add((mode, i, best));
+            }
+        }
     }
 
     private static SceneNode LevelPanel(SceneNode canvas, MainScript main, string title, int mode, List<UiButton> buttons, List<SceneNode> locks, List<UiText>? status, string? offerMode)

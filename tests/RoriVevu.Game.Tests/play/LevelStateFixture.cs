@@ -32,7 +32,7 @@ internal sealed class LevelStateFixture : IDisposable
           "segments": [ { "type": "straight", "length": 60 }, { "type": "checkpoint" }, { "type": "straight", "length": 40 }, { "type": "finish" } ] }
         """;
 
-    public LevelStateFixture(float timeLimit = 0f, double closeAfterEnd = 0.25)
+    public LevelStateFixture(float timeLimit = 0f, double closeAfterEnd = 0.25, bool deadly = false)
     {
         AdManager.ResetInstance();
         AdManager.OnRewardedAdNotAvailable = null;
@@ -51,6 +51,7 @@ internal sealed class LevelStateFixture : IDisposable
         TrackDefinition level = TrackLoader.Parse(LevelJson(timeLimit), "fixture.json", 2, 0);
         CarCatalog catalog = CarCatalog.Load(GameOptions.DefaultContentRoot());
         var options = new GameOptions { NoAds = false };
+        options.Deadly.Armed = deadly;
 
         Rt = Runtime.CreateHeadless();
         Rt.Prefs.SetInt(Keys.env, 2);
