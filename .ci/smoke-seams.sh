@@ -44,4 +44,11 @@ grep -q "Chartboost Rewarded Closed!" "$out/chartboost/data/device.log" || { ech
 # The deadly mode the day-2 reward unlocks, played once by the autopilot with the ads on.
 play deadly deadly.play "$bin" 1280x720 --autopilot
 grep -q '"deadlybest_0_00"' "$out/deadly/data/prefs.json" || { echo "ci: the deadly finish kept no deadly best"; exit 1; }
+# Paint kept with the saves: chosen in one run, back on the turntable, the track, the ghost and the replay in the next.
+play paint paint.play "$bin" 1280x720
+grep -q '"paintbody0"' "$out/paint/data/prefs.json" || { echo "ci: the chosen paint is not in the saves"; exit 1; }
+( cd "$out/paint" && xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bin/RoriVevu.dll" --data-dir "$out/paint/data" --fixed-step --autopilot \
+    --play "$OLDPWD/tests/play/paint-again.play" 2>"$out/paint/stderr-again.txt" ) \
+  || { echo "ci: paint-again play-through failed"; grep -v ALSA "$out/paint/stderr-again.txt" | tail -20; exit 1; }
+dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$out"/paint/out/paint-*.png
 echo "ci: seams: ok"

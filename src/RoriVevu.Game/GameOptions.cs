@@ -35,7 +35,7 @@ public sealed class GameOptions
     /// <summary>The device log, for builders that must say why they played something other than the saved choice.</summary>
     public Action<string>? Log { get; set; }
 
-    /// <summary>Colours chosen in the garage; kept for the whole run, never saved.</summary>
+    /// <summary>Colours chosen in the garage, kept with the saves once the scenes are registered.</summary>
     public RoriVevu.Game.garage.CarPaint Paint { get; } = new();
 
     /// <summary>The content folder next to the program, or the repository's while developing.</summary>

@@ -90,6 +90,8 @@ public class MainMenu : Script
     protected override void Start()
     {
         inst = this;
+        // New colours go to the saved keys whoever built the scene.
+        paint?.Attach(Prefs);
         // The turntable opens on the car in play, so coming back from a level never loses the choice. A car from
         // the selection screen's longer list stays chosen while the first vehicle stands on the turntable.
         int chosen = Prefs.GetInt(Keys.MNum);

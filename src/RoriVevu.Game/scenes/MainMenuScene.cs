@@ -51,6 +51,8 @@ public static class MainMenuScene
             SunIntensity = 1.1f,
         };
         CarCatalog catalog = options.Content.Cars;
+        // The saved colours, also where the scenes were registered one by one.
+        if (options.Prefs is { } saved) options.Paint.Attach(saved);
         scene.BuildProgress = 0.1f;
         (SceneNode vehicleRoot, List<VehicleSetting> vehicles, SceneNode cameraTarget) = Studio(scene, catalog, options.Paint);
         scene.BuildProgress = 0.6f;

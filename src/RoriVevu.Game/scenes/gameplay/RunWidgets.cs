@@ -81,6 +81,8 @@ public static class RunWidgets
         SceneNode look = scene.CreateNode(name);
         if (car == null) return look;
         Matrix4x4.Invert(car.WorldMatrix, out Matrix4x4 toCar);
+        // A ghost keeps the car's paint on its body and rims, see-through; its other parts take the ghost's glow.
+        Material? body = MainMenuScene.BodyMaterial(car), rims = MainMenuScene.RimMaterial(car);
         foreach (SceneNode n in car.SelfAndDescendants())
         {
             if (n.GetComponent<MeshRenderer>() is not { Mesh: not null, Enabled: true } r || !ShownWith(n, car)) continue;
@@ -92,9 +94,10 @@ public static class RunWidgets
             Material m = r.Material.Clone();
             if (translucent)
             {
-                m.Color = Color.FromHex("#9fe8ff").WithAlpha(0.38f);
+                bool painted = ReferenceEquals(r.Material, body) || ReferenceEquals(r.Material, rims);
+                m.Color = (painted ? r.Material.Color : Color.FromHex("#9fe8ff")).WithAlpha(0.38f);
                 m.Transparent = true;
-                m.Emission = Color.FromHex("#1c4a66");
+                m.Emission = painted ? r.Material.Color.Scaled(0.3f) : Color.FromHex("#1c4a66");
             }
             part.AddComponent(new MeshRenderer { Mesh = r.Mesh, Material = m, CastShadows = !translucent });
         }
