@@ -51,4 +51,6 @@ grep -q '"paintbody0"' "$out/paint/data/prefs.json" || { echo "ci: the chosen pa
     --play "$OLDPWD/tests/play/paint-again.play" 2>"$out/paint/stderr-again.txt" ) \
   || { echo "ci: paint-again play-through failed"; grep -v ALSA "$out/paint/stderr-again.txt" | tail -20; exit 1; }
 dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$out"/paint/out/paint-*.png
+# A car bought and chosen on the CARS screen is owned and selected in the showroom too.
+play garages garages.play "$bin" 1280x720
 echo "ci: seams: ok"

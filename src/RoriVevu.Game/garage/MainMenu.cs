@@ -177,7 +177,8 @@ public class MainMenu : Script
     {
         int k = currentVehicleNumber;
         if (k < 0 || k >= Prices.Count) return;
-        bool owned = k == 0 || Prefs.GetInt(Keys.ch(k)) == 1;
+        // Owned through either garage: a car bought on the car-selection screen is not sold again here.
+        bool owned = GarageOwnership.Owned(Prefs, k);
         buybtn?.SetActive(!owned);
         Selectbtn?.SetActive(owned);
         priceholder?.SetActive(!owned);

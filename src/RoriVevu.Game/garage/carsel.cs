@@ -121,8 +121,8 @@ public class carsel : Script
         CarCheck();
     }
 
-    /// <summary>Whether a model is the player's: model 0 always, others once their "car" key is 1.</summary>
-    public bool Owns(int k) => k == 0 || (k >= 1 && k <= Keys.LastCarKey && Prefs.GetInt(Keys.car(k)) == 1);
+    /// <summary>Whether a model is the player's: model 0 always, others once their "car" key (or the showroom's "ch" key) is 1.</summary>
+    public bool Owns(int k) => GarageOwnership.Owned(Prefs, k);
 
     /// <summary>Shows select for an owned model; buy and the price for one on sale; the reward note for one won only.</summary>
     public void CarCheck()

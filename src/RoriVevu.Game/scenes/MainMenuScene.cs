@@ -214,7 +214,9 @@ public static class MainMenuScene
         SceneNode coins = Ui.Panel(panel, "Coins", Ui.TopRight, new Vector2(-180, 52), new Vector2(360, 104), Color.FromHex("#0c1628d9"), 52f);
         SceneNode coinIcon = Ui.Node(coins, "CoinIcon", Ui.TopLeft, new Vector2(14, 12), new Vector2(80, 80));
         coinIcon.AddComponent(new UiImage { Color = Color.Clear, Icon = UiIcon.Coin, IconColor = Theme.Gold, RaycastTarget = false });
-        showroom.Cashin = Ui.Label(coins, "Cashin", "0", Ui.TopLeft, new Vector2(108, 14), new Vector2(230, 76), 50f, Theme.Gold, TextAlign.Left);
+        showroom.Cashin = Ui.Label(coins, "Cashin", "0", Ui.TopLeft, new Vector2(108, 6), new Vector2(230, 62), 46f, Theme.Gold, TextAlign.Left);
+        // The showroom and the CARS screen keep separate coins: each balance says whose it is.
+        Ui.Label(coins, "Whose", GarageOwnership.ShowroomCoins, Ui.TopLeft, new Vector2(108, 66), new Vector2(236, 28), 21f, Theme.TextDim, TextAlign.Left);
         Ui.IconButton(panel, "Settings", UiIcon.Settings, Ui.TopRight, new Vector2(-40, 48), 112f).OnClick(main.settingbtn);
 
         // The menu column.
