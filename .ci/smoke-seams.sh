@@ -53,4 +53,6 @@ grep -q '"paintbody0"' "$out/paint/data/prefs.json" || { echo "ci: the chosen pa
 dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$out"/paint/out/paint-*.png
 # A car bought and chosen on the CARS screen is owned and selected in the showroom too.
 play garages garages.play "$bin" 1280x720
+# Only the graphics quality in force looks chosen in the settings.
+play quality quality.play "$bin" 1280x720
 echo "ci: seams: ok"

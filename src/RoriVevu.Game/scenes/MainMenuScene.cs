@@ -465,7 +465,7 @@ public static class MainMenuScene
         string[] q = { "LOW", "MEDIUM", "HIGH" };
         for (int i = 0; i < q.Length; i++)
         {
-            UiButton b = Ui.Button(card, q[i], q[i], Ui.TopLeft, new Vector2(70 + i * 310, 216), new Vector2(280, 96), primary: i == 2 ? true : false, fontSize: 38f);
+            UiButton b = Ui.Button(card, q[i], q[i], Ui.TopLeft, new Vector2(70 + i * 310, 216), new Vector2(280, 96), primary: false, fontSize: 38f);
             b.OnClick(settings.ChangeQualitySetting, i);
             settings.qualityButtons.Add(b.Node.GetComponent<UiImage>()!);
         }
