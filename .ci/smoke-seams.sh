@@ -55,4 +55,7 @@ dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "
 play garages garages.play "$bin" 1280x720
 # Only the graphics quality in force looks chosen in the settings.
 play quality quality.play "$bin" 1280x720
+# Started fullscreen on a 1920x1080 screen: the whole screen is laid out, not 1280x720 in a corner.
+play fullscreen fullscreen.play "$bin" 1920x1080 --fullscreen
+file "$out/fullscreen/out/fullscreen-main.png" | grep -q "1920 x 1080" || { echo "ci: fullscreen at start is not the screen's size"; exit 1; }
 echo "ci: seams: ok"
