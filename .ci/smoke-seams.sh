@@ -58,4 +58,6 @@ play quality quality.play "$bin" 1280x720
 # Started fullscreen on a 1920x1080 screen: the whole screen is laid out, not 1280x720 in a corner.
 play fullscreen fullscreen.play "$bin" 1920x1080 --fullscreen
 file "$out/fullscreen/out/fullscreen-main.png" | grep -q "1920 x 1080" || { echo "ci: fullscreen at start is not the screen's size"; exit 1; }
+# A finished level shows its medal and best time on the level grid.
+play level-grid level-grid.play "$bin" 1280x720 --autopilot
 echo "ci: seams: ok"
