@@ -60,4 +60,6 @@ play fullscreen fullscreen.play "$bin" 1920x1080 --fullscreen
 file "$out/fullscreen/out/fullscreen-main.png" | grep -q "1920 x 1080" || { echo "ci: fullscreen at start is not the screen's size"; exit 1; }
 # A finished level shows its medal and best time on the level grid.
 play level-grid level-grid.play "$bin" 1280x720 --autopilot
+# The CARS screen with the keys: Right goes to the next-car arrow.
+play cars-keys cars-keys.play "$bin" 1280x720
 echo "ci: seams: ok"

@@ -64,6 +64,10 @@ public class carsel : Script
         ShowOnly(ModleNum);
         CarCheck();
         ShowBalance();
+        // The keys start on the car's own button (select or buy), so left and right reach the car arrows beside
+        // it rather than the back button in the corner.
+        if ((Selectbtn is { ActiveSelf: true } ? Selectbtn : buybtn is { ActiveSelf: true } ? buybtn : null)?.GetComponent<UiButton>() is { } action)
+            Rt.Ui.Select(action);
     }
 
     /// <summary>The screen opens again: it starts from the car in play, as when first shown.</summary>
