@@ -62,4 +62,7 @@ file "$out/fullscreen/out/fullscreen-main.png" | grep -q "1920 x 1080" || { echo
 play level-grid level-grid.play "$bin" 1280x720 --autopilot
 # The CARS screen with the keys: Right goes to the next-car arrow.
 play cars-keys cars-keys.play "$bin" 1280x720
+# Escape that closes a finished revive video stops at the ad: no pause follows.
+play ad-escape ad-escape.play "$bin" 1280x720 --autopilot
+if grep -q '"Gameplay Level Paused"' "$out/ad-escape/data/analytics.jsonl"; then echo "ci: the Escape that closed the ad paused the level"; exit 1; fi
 echo "ci: seams: ok"
