@@ -65,4 +65,6 @@ play cars-keys cars-keys.play "$bin" 1280x720
 # Escape that closes a finished revive video stops at the ad: no pause follows.
 play ad-escape ad-escape.play "$bin" 1280x720 --autopilot
 if grep -q '"Gameplay Level Paused"' "$out/ad-escape/data/analytics.jsonl"; then echo "ci: the Escape that closed the ad paused the level"; exit 1; fi
+# Under the revive offer and the fail panel (level and classic scene) the speedometer reads 0.
+play speedometer speedometer-fall.play "$bin" 1280x720 --autopilot
 echo "ci: seams: ok"

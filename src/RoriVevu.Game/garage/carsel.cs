@@ -64,8 +64,22 @@ public class carsel : Script
         ShowOnly(ModleNum);
         CarCheck();
         ShowBalance();
-        // The keys start on the car's own button (select or buy), so left and right reach the car arrows beside
-        // it rather than the back button in the corner.
+        _focusPending = true;
+    }
+
+    // Set when the screen opens: the keys' focus goes to the car's own button once the menu's focus has stepped aside.
+    private bool _focusPending;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (!_focusPending) return;
+        // The button that opened the screen keeps the focus until the frame after; then the focus starts on the
+        // car's own button (select or buy), so left and right reach the car arrows beside it rather than the back
+        // button in the corner. A player who has moved the focus meanwhile keeps it where it is.
+        if (Rt.Ui.Selected is { } focused && focused.Node.IsChildOf(Node)) _focusPending = false;
+        if (!_focusPending || Rt.Ui.Selected != null) return;
+        _focusPending = false;
         if ((Selectbtn is { ActiveSelf: true } ? Selectbtn : buybtn is { ActiveSelf: true } ? buybtn : null)?.GetComponent<UiButton>() is { } action)
             Rt.Ui.Select(action);
     }

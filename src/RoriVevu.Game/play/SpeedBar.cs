@@ -14,7 +14,7 @@ public sealed class SpeedBar : Script
     {
         if (bar == null || controller?.player is not { } car) return;
         // The same reading as the number above it.
-        float speed = hud?.ShownSpeed ?? MathF.Abs(car.speed);
+        float speed = hud?.ShownSpeed ?? (GameHud.OutOfPlay(controller) ? 0f : MathF.Abs(car.speed));
         bar.FillAmount = car.maxspeed > 0f ? speed / car.maxspeed : 0f;
     }
 }

@@ -199,7 +199,7 @@ public static class ClassicScene
 
         GameplayScene.FinishAndFail(track, ui, camNode, music);
 
-        ui.Hud.AddComponent(new GameHud
+        GameHud hud = ui.Hud.AddComponent(new GameHud
         {
             speedText = ui.Speed,
             nitroFill = ui.NitroBar,
@@ -208,7 +208,8 @@ public static class ClassicScene
             pauseButton = ui.PauseButton,
             gameSceneController = gsc,
         });
-        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, controller = gsc });
+        // The bar reads the number above it, so both stop together when the car is out of play.
+        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, controller = gsc, hud = hud });
 
         ui.PauseButton.OnClick(glp.OnPause);
         ui.ResumeButton.OnClick(glp.OnResume);
