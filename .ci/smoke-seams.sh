@@ -67,4 +67,6 @@ play ad-escape ad-escape.play "$bin" 1280x720 --autopilot
 if grep -q '"Gameplay Level Paused"' "$out/ad-escape/data/analytics.jsonl"; then echo "ci: the Escape that closed the ad paused the level"; exit 1; fi
 # Under the revive offer and the fail panel (level and classic scene) the speedometer reads 0.
 play speedometer speedometer-fall.play "$bin" 1280x720 --autopilot
+# The touch nitro button hides with the pedals while the keyboard drives.
+play nitro-button nitro-button.play "$bin" 1280x720
 echo "ci: seams: ok"

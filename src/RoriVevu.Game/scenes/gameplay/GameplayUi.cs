@@ -107,7 +107,7 @@ public sealed class GameplayUi
         Ui.Label(pedals.Find("Handbrake")!, "Label", "HAND\nBRAKE", Ui.Center, Vector2.Zero, new Vector2(220, 150), 40f, Color.White.WithAlpha(0.85f));
         Pad(pedals, "Left", input.LeftArea, UiIcon.ArrowLeft, Theme.Secondary);
         Pad(pedals, "Right", input.RightArea, UiIcon.ArrowRight, Theme.Secondary);
-        pedals.AddComponent(new TouchPedalsView { areas = { input.GasArea, input.BrakeArea, input.HandbrakeArea, input.LeftArea, input.RightArea } });
+        pedals.AddComponent(new TouchPedalsView { areas = { input.GasArea, input.BrakeArea, input.HandbrakeArea, input.LeftArea, input.RightArea }, alongside = { nitroButton.Node } });
         controls.SetActive(false);
 
         // Countdown over the road.
