@@ -69,4 +69,6 @@ if grep -q '"Gameplay Level Paused"' "$out/ad-escape/data/analytics.jsonl"; then
 play speedometer speedometer-fall.play "$bin" 1280x720 --autopilot
 # The touch nitro button hides with the pedals while the keyboard drives.
 play nitro-button nitro-button.play "$bin" 1280x720
+# The helicopter carry: the HUD says the run clock stops for the ride.
+play helicopter-clock helicopter-clock.play "$bin" 1280x720 --autopilot
 echo "ci: seams: ok"

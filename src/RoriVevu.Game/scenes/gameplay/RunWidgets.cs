@@ -25,6 +25,12 @@ public static class RunWidgets
         UiText splitDelta = Ui.Label(split, "Delta", "", Ui.Center, new Vector2(250, 0), new Vector2(180, 80), 44f, Theme.Good);
         split.SetActive(false);
 
+        // The clock stops for a helicopter carry: the HUD says so while the car hangs from the hook.
+        SceneNode carry = Ui.Panel(ui.Hud, "CarryNote", Ui.TopCenter, new Vector2(0, 262), new Vector2(900, 64), Theme.Panel);
+        Ui.Label(carry, "Text", CarryClockNote.Text, Ui.Center, Vector2.Zero, new Vector2(880, 56), 30f, Theme.Gold);
+        carry.SetActive(false);
+        gsc.Node.AddComponent(new CarryClockNote { car = playerCar, note = carry });
+
         SceneNode completeBox = ui.CompletePanel.Find("Box") ?? ui.CompletePanel;
         UiText completeTime = Ui.Label(completeBox, "CompleteTime", "", Ui.TopLeft, new Vector2(120, 612), new Vector2(360, 48), 34f, Theme.Text, TextAlign.Left);
         UiText completeBest = Ui.Label(completeBox, "CompleteBest", "", Ui.TopRight, new Vector2(-120, 612), new Vector2(460, 48), 32f, Theme.TextDim, TextAlign.Right);
