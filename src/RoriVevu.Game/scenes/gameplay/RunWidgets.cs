@@ -140,6 +140,7 @@ public static class RunWidgets
             levelHash = levelHash,
             dataFolder = options.DataFolder,
             contentRoot = options.ContentRoot,
+            player = playerCar,
         });
         button.OnClick(ghost.Cycle);
     }
