@@ -71,4 +71,8 @@ play speedometer speedometer-fall.play "$bin" 1280x720 --autopilot
 play nitro-button nitro-button.play "$bin" 1280x720
 # The helicopter carry: the HUD says the run clock stops for the ride.
 play helicopter-clock helicopter-clock.play "$bin" 1280x720 --autopilot
+# Under "Loading ad…" the banner row is dimmed with the rest.
+play loading-ad loading-ad.play "$bin" 1280x720 --autopilot
+# The replay viewer opens with the car in frame.
+play replay-view replay-view.play "$bin" 1280x720 --autopilot
 echo "ci: seams: ok"

@@ -52,6 +52,10 @@ public sealed class CarCamera : Script
     /// <inheritdoc />
     protected internal override void OnEnable() => _placed = false;
 
+    /// <summary>Puts the camera straight at its place behind the car on the next frame, without gliding there (a new
+    /// car to follow, or one that jumped far).</summary>
+    public void Snap() => _placed = false;
+
     /// <inheritdoc />
     protected internal override void LateUpdate()
     {

@@ -101,6 +101,10 @@ public sealed class ReplayViewer : Script
         if (chase != null) chase.playerCar = look;
         _step = RunStart;
         Show();
+        // The level's intro fly-by would look at the empty track: the viewer opens straight behind the replayed
+        // car, not wherever the camera stood before gliding over to it.
+        FindObjectOfType<driving.cameras.trackcamani>()?.Skip();
+        chase?.Snap();
     }
 
     /// <summary>The play and pause button.</summary>
