@@ -119,8 +119,9 @@ public static class GarageScreens
         shade.ValueChanged += _ => picker.PickAt(hue.Value, shade.Value);
         showroom.bodyActiveUI = bodyMark;
         showroom.wheelActiveUI = rimMark;
-        SceneNode hint = Ui.Panel(root, "Hint", Ui.TopRight, new Vector2(-40, 190), new Vector2(560, 130), Color.FromHex("#0c1628d9"), 30f);
-        Ui.Label(hint, "Text", "Tap a swatch, or choose BODY or RIMS\nand hold the picker or move Hue and Shade", Ui.Center, Vector2.Zero, new Vector2(520, 110), 30f, Theme.TextDim);
+        // Large enough to read on a small window too.
+        SceneNode hint = Ui.Panel(root, "Hint", Ui.TopRight, new Vector2(-40, 190), new Vector2(600, 190), Color.FromHex("#0c1628d9"), 30f);
+        Ui.Label(hint, "Text", "Click a swatch, or choose\nBODY or RIMS and hold the picker\nor move Hue and Shade", Ui.Center, Vector2.Zero, new Vector2(580, 170), 38f, Theme.Text);
 
         picker.colorPicker = ColorPicker.MakeImage(PickerSize.Width, PickerSize.Height);
         picker.sortOrder = ScreenOrder;
