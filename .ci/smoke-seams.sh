@@ -75,4 +75,6 @@ play helicopter-clock helicopter-clock.play "$bin" 1280x720 --autopilot
 play loading-ad loading-ad.play "$bin" 1280x720 --autopilot
 # The replay viewer opens with the car in frame.
 play replay-view replay-view.play "$bin" 1280x720 --autopilot
+# At 800x600: the paint hint is readable and "Watch video" fits its button.
+play small-window small-window.play "$bin" 800x600 --autopilot --width 800 --height 600
 echo "ci: seams: ok"
