@@ -60,7 +60,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         StartupTrace.Mark("InitWindow");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        if (options.Fullscreen) EnterFullscreen(Raylib.GetCurrentMonitor());
         // Under --fixed-step frames run as fast as they can; time comes from the frame count.
         Raylib.SetTargetFPS(options.FixedStep || Unpaced ? 0 : 60);
         var prepared = fonts.GetAwaiter().GetResult();
@@ -114,11 +114,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !borderless) Raylib.ToggleBorderlessWindowed();
         if (full && !Raylib.IsWindowFullscreen())
         {
-            // Fullscreen keeps the window's size unless it is set first: take the monitor's, so the UI lays out
-            // over the whole screen rather than in a corner.
-            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-            if (mw > 0 && mh > 0) Raylib.SetWindowSize(mw, mh);
-            Raylib.ToggleFullscreen();
+            EnterFullscreen(monitor);
         }
         else if (borderless && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
@@ -133,6 +129,15 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         if (d.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(d.TargetFps(Raylib.GetMonitorRefreshRate(monitor)));
+    }
+
+    // Fullscreen keeps the window's size unless it is set first: take the monitor's, so the UI lays out over the
+    // whole screen rather than in a corner (at start as much as on F11 later).
+    private static void EnterFullscreen(int monitor)
+    {
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0) Raylib.SetWindowSize(mw, mh);
+        Raylib.ToggleFullscreen();
     }
 
     /// <summary>Alt+Enter and F11 flip fullscreen wherever the player is, and the choice is kept.</summary>

@@ -26,6 +26,9 @@ public sealed class GameOptions
     /// <summary>The track being edited, kept while the editor hands over to a test drive and back.</summary>
     public editor.EditorSession Editor { get; } = new();
 
+    /// <summary>Whether the levels chosen from the mode panel are played the deadly way.</summary>
+    public rewards.DeadlySession Deadly { get; } = new();
+
     /// <summary>The data folder (saves, logs, analytics), or null when nothing is kept on disk.</summary>
     public string? DataFolder { get; init; }
 
@@ -35,7 +38,7 @@ public sealed class GameOptions
     /// <summary>The device log, for builders that must say why they played something other than the saved choice.</summary>
     public Action<string>? Log { get; set; }
 
-    /// <summary>Colours chosen in the garage; kept for the whole run, never saved.</summary>
+    /// <summary>Colours chosen in the garage, kept with the saves once the scenes are registered.</summary>
     public RoriVevu.Game.garage.CarPaint Paint { get; } = new();
 
     /// <summary>The content folder next to the program, or the repository's while developing.</summary>

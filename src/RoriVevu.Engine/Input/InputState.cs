@@ -52,6 +52,12 @@ public sealed class InputState
     /// <summary>Sets whether a key is held.</summary>
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
 
+    /// <summary>Takes this frame's press of a key: nothing after reads it as pressed (a key that closed an ad stops there).</summary>
+    public void ConsumeKey(Key key) => _prevKeys[(int)key] = _keys[(int)key];
+
+    /// <summary>Takes this frame's press of a gamepad button, as <see cref="ConsumeKey"/>.</summary>
+    public void ConsumeButton(GamepadButton b) => _prevPads[(int)b] = _pads[(int)b];
+
     /// <summary>Sets whether a gamepad button is held.</summary>
     public void SetButton(GamepadButton b, bool down) => _pads[(int)b] = down;
 

@@ -90,7 +90,8 @@ public static class AdManagerBuilder
     {
         SceneNode cover = root.AddChild("AdLoadingCanvas");
         cover.SetActive(false);
-        cover.AddComponent(new Canvas { SortOrder = LoadingCoverSortOrder });
+        // Over the whole window, the banner row included: the cover dims everything under it.
+        cover.AddComponent(new Canvas { SortOrder = LoadingCoverSortOrder, IgnoresSafeArea = true });
         SceneNode backdrop = cover.AddChild("Backdrop");
         backdrop.AddComponent(new UiRect().Stretch());
         backdrop.AddComponent(new UiImage { Color = new Color(0.02f, 0.025f, 0.05f, 0.8f) });

@@ -21,12 +21,17 @@ public class ChartboostManager : Script
 
     private static CBLocation Default => CBLocation.Default;
 
-    /// <summary>Listens for the client's start-up; the ad events are taken only after a successful one.</summary>
+    /// <summary>
+    /// Listens for the client's start-up; the ad events are taken only after a successful one. The client starts its
+    /// session by itself, so it may already be up (the consent question held the ad manager back): then the ad
+    /// events are taken at once.
+    /// </summary>
     public void InitChartboost()
     {
         if (client == null) return;
         client.DidInitialize -= OnInitialized;
         client.DidInitialize += OnInitialized;
+        if (client.IsInitialized) OnInitialized(true);
     }
 
     private void OnInitialized(bool success)

@@ -30,7 +30,7 @@ public class SettingsController : Script
     /// <summary>The outline of the choice in force (the builder gives it a colour apart from the focus outline).</summary>
     public Color markColor = Color.White.WithAlpha(0.9f);
 
-    /// <summary>The quality buttons, lowest first; the one in force is outlined.</summary>
+    /// <summary>The quality buttons, lowest first; the one in force is filled with the accent colour and outlined.</summary>
     public List<UiImage> qualityButtons = new();
 
     /// <summary>The on-screen pedal buttons: follow the device (0), always shown (1); the one in force is outlined.</summary>
@@ -108,8 +108,12 @@ public class SettingsController : Script
     {
         for (int i = 0; i < buttons.Count; i++)
         {
-            buttons[i].Outline = i == current ? 5f : 0f;
+            bool chosen = i == current;
+            buttons[i].Outline = chosen ? 5f : 0f;
             buttons[i].OutlineColor = markColor;
+            // Only the level in force looks chosen, whichever it is.
+            buttons[i].Color = chosen ? scenes.Theme.Accent : scenes.Theme.Secondary;
+            buttons[i].GradientBottom = chosen ? scenes.Theme.AccentDark : scenes.Theme.SecondaryDark;
         }
     }
 }

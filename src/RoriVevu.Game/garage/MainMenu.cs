@@ -90,6 +90,8 @@ public class MainMenu : Script
     protected override void Start()
     {
         inst = this;
+        // New colours go to the saved keys whoever built the scene.
+        paint?.Attach(Prefs);
         // The turntable opens on the car in play, so coming back from a level never loses the choice. A car from
         // the selection screen's longer list stays chosen while the first vehicle stands on the turntable.
         int chosen = Prefs.GetInt(Keys.MNum);
@@ -175,7 +177,8 @@ public class MainMenu : Script
     {
         int k = currentVehicleNumber;
         if (k < 0 || k >= Prices.Count) return;
-        bool owned = k == 0 || Prefs.GetInt(Keys.ch(k)) == 1;
+        // Owned through either garage: a car bought on the car-selection screen is not sold again here.
+        bool owned = GarageOwnership.Owned(Prefs, k);
         buybtn?.SetActive(!owned);
         Selectbtn?.SetActive(owned);
         priceholder?.SetActive(!owned);

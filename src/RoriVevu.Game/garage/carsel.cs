@@ -64,6 +64,24 @@ public class carsel : Script
         ShowOnly(ModleNum);
         CarCheck();
         ShowBalance();
+        _focusPending = true;
+    }
+
+    // Set when the screen opens: the keys' focus goes to the car's own button once the menu's focus has stepped aside.
+    private bool _focusPending;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (!_focusPending) return;
+        // The button that opened the screen keeps the focus until the frame after; then the focus starts on the
+        // car's own button (select or buy), so left and right reach the car arrows beside it rather than the back
+        // button in the corner. A player who has moved the focus meanwhile keeps it where it is.
+        if (Rt.Ui.Selected is { } focused && focused.Node.IsChildOf(Node)) _focusPending = false;
+        if (!_focusPending || Rt.Ui.Selected != null) return;
+        _focusPending = false;
+        if ((Selectbtn is { ActiveSelf: true } ? Selectbtn : buybtn is { ActiveSelf: true } ? buybtn : null)?.GetComponent<UiButton>() is { } action)
+            Rt.Ui.Select(action);
     }
 
     /// <summary>The screen opens again: it starts from the car in play, as when first shown.</summary>
@@ -121,8 +139,8 @@ public class carsel : Script
         CarCheck();
     }
 
-    /// <summary>Whether a model is the player's: model 0 always, others once their "car" key is 1.</summary>
-    public bool Owns(int k) => k == 0 || (k >= 1 && k <= Keys.LastCarKey && Prefs.GetInt(Keys.car(k)) == 1);
+    /// <summary>Whether a model is the player's: model 0 always, others once their "car" key (or the showroom's "ch" key) is 1.</summary>
+    public bool Owns(int k) => GarageOwnership.Owned(Prefs, k);
 
     /// <summary>Shows select for an owned model; buy and the price for one on sale; the reward note for one won only.</summary>
     public void CarCheck()

@@ -102,6 +102,7 @@ public sealed class SimulatedAdNetworks : Script
         int pending = _mainThreadQueue.Count;
         for (int i = 0; i < pending && _mainThreadQueue.TryDequeue(out Action? a); i++) Guard("main-thread action", a);
         RunDue();
+        Screen.BackKeys(Input);
         Screen.Tick(Now);
         // The game is not heard under a full-screen ad.
         Rt.Audio.AdShowing = Screen.Current != null;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 
@@ -141,6 +142,23 @@ public sealed class SimulatedAdScreen
         Refresh(now);
         double closeAfter = _host.settings.CloseAfterEnd;
         if (CurrentFinished && closeAfter >= 0 && now - _finishedAt >= closeAfter) Close();
+    }
+
+    /// <summary>
+    /// The back keys (Escape, the gamepad's B and Start) while an ad is up: they close it where its button reads
+    /// "Close" (an interstitial, or a video watched to its end), never skip a video before its end, and in every case
+    /// stop at the ad, so the game under it never reads them (no pause, no resume, no menu step).
+    /// </summary>
+    public void BackKeys(InputState input)
+    {
+        FullScreenAd? ad = Current;
+        if (ad == null) return;
+        bool back = input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.East) || input.GetButtonDown(GamepadButton.Start);
+        if (!back) return;
+        input.ConsumeKey(Key.Escape);
+        input.ConsumeButton(GamepadButton.East);
+        input.ConsumeButton(GamepadButton.Start);
+        if (!ad.Rewarded || CurrentFinished) Close();
     }
 
     /// <summary>The close button: takes the ad off screen; a rewarded ad closed before its end pays nothing.</summary>

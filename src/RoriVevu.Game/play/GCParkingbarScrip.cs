@@ -78,6 +78,9 @@ public class GCParkingbarScrip : Script
     /// <summary>Target of the time bonus, drawn on the first frame (20 to 150).</summary>
     public int Timer;
 
+    /// <summary>What the time and stunt bonuses are multiplied by (2 in a deadly run).</summary>
+    public int coinFactor = 1;
+
     /// <summary>Target of the total: time plus stunts, fixed and paid when the panel is shown.</summary>
     public int bonuser;
 
@@ -128,8 +131,8 @@ public class GCParkingbarScrip : Script
     /// <inheritdoc />
     protected override void Start()
     {
-        Timer = App.RandomRange(20, 151);
-        stunter = App.RandomRange(50, 201);
+        Timer = App.RandomRange(20, 151) * coinFactor;
+        stunter = App.RandomRange(50, 201) * coinFactor;
         // Never shown or paid: the stunt phase replaces it.
         bonuser = App.RandomRange(10, 101);
     }

@@ -68,7 +68,17 @@ public class GameHud : Script
     protected override void Update()
     {
         VehicleController? driven = gameSceneController?.player ?? car;
-        ShownSpeed = driven == null ? 0f : Smoothed(RoadSpeed(driven));
+        // A car out of play (falling, offered a revive, failed, under the fail panel) is not being driven: the
+        // speedometer reads zero rather than counting up the fall.
+        if (driven == null || OutOfPlay(LevelSession.Of(this)))
+        {
+            ShownSpeed = 0f;
+            _samples = 0;
+        }
+        else
+        {
+            ShownSpeed = Smoothed(RoadSpeed(driven));
+        }
         if (speedText != null) speedText.Text = ((int)ShownSpeed).ToString(CultureInfo.InvariantCulture);
 
         nos? boost = nos.inst;
@@ -84,6 +94,11 @@ public class GameHud : Script
         TimeController? limit = gameSceneController?.currentLevelMeta?.Node.GetComponent<TimeController>() ?? timer;
         timerRoot?.SetActive(limit != null && limit.Node.ActiveInHierarchy);
     }
+
+    /// <summary>True while the level's car is out of play: it fell, a revive is offered, or the level failed.</summary>
+    public static bool OutOfPlay(LevelSession? level) =>
+        level != null && (level.isGameFailed || level.State is LevelState.Falling or LevelState.ReviveOffer or LevelState.Failed
+        || level.FailPanel is { ActiveInHierarchy: true });
 
     /// <summary>The car's speed in km/h along the road where it is: a car falling off the track does not speed up
     /// on the display, and a car going round a loop shows its speed round it.</summary>

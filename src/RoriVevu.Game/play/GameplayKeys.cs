@@ -7,6 +7,9 @@ namespace RoriVevu.Game.play;
 /// gamepad's Back) starts it again at once; Backspace or the left bumper puts the car back on the last checkpoint.</summary>
 public sealed class GameplayKeys : Script
 {
+    /// <summary>Whether the back-to-checkpoint keys work (not in a deadly run, which has one life).</summary>
+    public bool checkpointKey = true;
+
     /// <summary>Pages opened over the pause panel (display); the pause control closes the one showing first.</summary>
     public List<frontend.DisplayPage> pages = new();
 
@@ -29,7 +32,7 @@ public sealed class GameplayKeys : Script
             session.RestartKey();
             return;
         }
-        if (CheckpointPressed(Input))
+        if (checkpointKey && CheckpointPressed(Input))
         {
             session.RestartFromCheckpoint();
             return;

@@ -17,7 +17,7 @@ public sealed class SpeedBar : Script
     {
         if (bar == null || (controller?.player ?? this.car) is not { } car) return;
         // The same reading as the number above it.
-        float speed = hud?.ShownSpeed ?? MathF.Abs(car.speed);
+        float speed = hud?.ShownSpeed ?? (GameHud.OutOfPlay(LevelSession.Of(this)) ? 0f : MathF.Abs(car.speed));
         bar.FillAmount = car.maxspeed > 0f ? speed / car.maxspeed : 0f;
     }
 }

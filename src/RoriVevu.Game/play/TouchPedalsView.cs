@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Input;
+using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
@@ -20,6 +21,9 @@ public sealed class TouchPedalsView : Script
     /// <summary>The pedals' areas in 1920x1080 reference pixels, the same areas the driving input reads.</summary>
     public List<Rect> areas = new();
 
+    /// <summary>Other touch controls that show and hide with the pedals (the nitro button beside the car).</summary>
+    public List<SceneNode> alongside = new();
+
     // Right away when the controls come up, so the pedals never flash up for a frame with the keyboard in use.
     protected override void OnEnable() => Refresh(follow: false);
 
@@ -31,6 +35,8 @@ public sealed class TouchPedalsView : Script
         if (follow && settings.UsesOnScreenControls) settings.onScreenInUse = FollowDevice(settings.onScreenInUse);
         // The settings may keep them on screen whatever drives the car.
         bool show = settings.UsesOnScreenControls && (settings.onScreenInUse || Prefs.GetInt(Keys.pedals) == 1);
+        foreach (SceneNode other in alongside)
+            if (other.ActiveSelf != show) other.SetActive(show);
         for (int i = 0; i < Node.ChildCount; i++)
         {
             var pad = Node.GetChild(i);

@@ -1,3 +1,5 @@
+using System.Numerics;
+using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
@@ -52,6 +54,20 @@ public sealed class GhostCar : Script
     /// <summary>The saved setting, 0 to 2.</summary>
     public int Setting => Math.Clamp(Prefs.GetInt(Keys.ghost), 0, Labels.Length - 1);
 
+    /// <summary>The player's car: the ghost fades out near it, so the car itself stays solid where the two meet.</summary>
+    public SceneNode? player;
+
+    /// <summary>Within this many metres of the player's car nothing of the ghost shows.</summary>
+    public const float HiddenWithin = 2.5f;
+
+    /// <summary>From this many metres on the ghost is drawn as see-through as it is made.</summary>
+    public const float ClearFrom = 7f;
+
+    private readonly List<(Material Material, float Alpha)> _parts = new();
+
+    /// <summary>How much of the ghost is drawn, 0 (hidden beside the car) to 1, for a distance from the player's car.</summary>
+    public static float Fade(float distance) => Math.Clamp((distance - HiddenWithin) / (ClearFrom - HiddenWithin), 0f, 1f);
+
     /// <summary>Physics steps since the level's start.</summary>
     public int Steps => _steps;
 
@@ -93,5 +109,17 @@ public sealed class GhostCar : Script
         CarPose p = run!.PoseAt(_steps + Time.FixedFraction);
         look!.Position = p.Position;
         look.Rotation = p.Rotation;
+        FadeNearPlayer();
+    }
+
+    private void FadeNearPlayer()
+    {
+        if (look == null || player == null) return;
+        if (_parts.Count == 0)
+            foreach (SceneNode n in look.SelfAndDescendants())
+                if (n.GetComponent<MeshRenderer>() is { } r) _parts.Add((r.Material, r.Material.Color.A));
+        float k = Fade(Vector3.Distance(look.Position, player.Position));
+        // Wholly faded beside the car, nothing of it shows over the player's car; it keeps its place all the same.
+        foreach ((Material m, float alpha) in _parts) m.Color = m.Color.WithAlpha(alpha * k);
     }
 }

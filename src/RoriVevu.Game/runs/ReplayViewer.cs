@@ -101,6 +101,10 @@ public sealed class ReplayViewer : Script
         if (chase != null) chase.playerCar = look;
         _step = RunStart;
         Show();
+        // The level's intro fly-by would look at the empty track: the viewer opens straight behind the replayed
+        // car, not wherever the camera stood before gliding over to it.
+        FindObjectOfType<driving.cameras.trackcamani>()?.Skip();
+        chase?.Snap();
     }
 
     /// <summary>The play and pause button.</summary>
@@ -227,6 +231,9 @@ public sealed class ViewerRequest
         _run = run;
         _wanted = true;
     }
+
+    /// <summary>True while a request waits for the next build of the level scene.</summary>
+    public bool Wanted => _wanted;
 
     /// <summary>Takes the request, if one is waiting (the level scene's builder asks once per build).</summary>
     public bool Take(out Replay? run)

@@ -15,6 +15,7 @@ public static class GameScenes
         SharedGameState.Own();
         options.Prefs ??= runtime.Prefs;
         options.Log ??= runtime.Services.Log;
+        options.Paint.Attach(options.Prefs);
         foreach (SceneDefinition def in All(options)) runtime.Scenes.Register(def);
     }
 

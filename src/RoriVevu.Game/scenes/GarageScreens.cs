@@ -62,7 +62,8 @@ public static class GarageScreens
         SceneNode balance = Ui.Panel(root, "Balance", Ui.TopRight, new Vector2(-40, 40), new Vector2(380, 104), Color.FromHex("#0c1628d9"), 52f);
         SceneNode coin = Ui.Node(balance, "CoinIcon", Ui.TopLeft, new Vector2(14, 12), new Vector2(80, 80));
         coin.AddComponent(new UiImage { Color = Color.Clear, Icon = UiIcon.Coin, IconColor = Theme.Gold, RaycastTarget = false });
-        sel.cash = Ui.Label(balance, "Cash", " 0", Ui.TopLeft, new Vector2(100, 14), new Vector2(260, 76), 50f, Theme.Gold, TextAlign.Left);
+        sel.cash = Ui.Label(balance, "Cash", " 0", Ui.TopLeft, new Vector2(100, 6), new Vector2(260, 62), 46f, Theme.Gold, TextAlign.Left);
+        Ui.Label(balance, "Whose", GarageOwnership.GarageCoins, Ui.TopLeft, new Vector2(108, 66), new Vector2(256, 28), 21f, Theme.TextDim, TextAlign.Left);
 
         SceneNode plate = Ui.Panel(root, "NamePlate", Ui.BottomCenter, new Vector2(0, -170), new Vector2(620, 130), Color.FromHex("#0c1628d9"));
         sel.modelName = Ui.Label(plate, "Name", "", Ui.TopCenter, new Vector2(0, 10), new Vector2(580, 66), 52f, Theme.Text);
@@ -118,8 +119,9 @@ public static class GarageScreens
         shade.ValueChanged += _ => picker.PickAt(hue.Value, shade.Value);
         showroom.bodyActiveUI = bodyMark;
         showroom.wheelActiveUI = rimMark;
-        SceneNode hint = Ui.Panel(root, "Hint", Ui.TopRight, new Vector2(-40, 190), new Vector2(560, 130), Color.FromHex("#0c1628d9"), 30f);
-        Ui.Label(hint, "Text", "Tap a swatch, or choose BODY or RIMS\nand hold the picker or move Hue and Shade", Ui.Center, Vector2.Zero, new Vector2(520, 110), 30f, Theme.TextDim);
+        // Large enough to read on a small window too.
+        SceneNode hint = Ui.Panel(root, "Hint", Ui.TopRight, new Vector2(-40, 190), new Vector2(600, 190), Color.FromHex("#0c1628d9"), 30f);
+        Ui.Label(hint, "Text", "Click a swatch, or choose\nBODY or RIMS and hold the picker\nor move Hue and Shade", Ui.Center, Vector2.Zero, new Vector2(580, 170), 38f, Theme.Text);
 
         picker.colorPicker = ColorPicker.MakeImage(PickerSize.Width, PickerSize.Height);
         picker.sortOrder = ScreenOrder;

@@ -14,20 +14,40 @@ public static class LevelGridTimes
     {
         LevelTimes times = LevelTimes.Open(options.DataFolder);
         ReplayMenu menu = panel.AddComponent(new ReplayMenu { mode = mode, viewer = options.Viewer });
+        LevelGridStatus finished = panel.AddComponent(new LevelGridStatus());
         for (int i = 0; i < Levels.PerMode; i++)
         {
             if (panel.Find($"Level {i + 1}") is not { } button || times.Best(mode, i) is not { } best) continue;
-            // Top right, clear of the level number; the lock there shows only on locked levels, which have no time.
-            // On a dark tag, readable on every mode's colours.
-            SceneNode tag = Ui.Panel(button, "BestTime", Ui.TopRight, new Vector2(-6, 10), new Vector2(92, 58), Color.FromHex("#0b1322cc"), 14f);
-            tag.GetComponent<UiImage>()!.RaycastTarget = false;
-            Ui.Label(tag, "Time", RunTime.Format(best.Steps), Ui.TopCenter, new Vector2(0, 3), new Vector2(88, 26), 19f, Theme.Text);
+            // The status line of a finished level shows its medal and best time instead of "Available".
             Medal medal = Medals.For(best.Steps, Medals.ReferenceSteps(options.ContentRoot, mode, i));
-            if (medal != Medal.None)
-                Ui.Label(tag, "Medal", Medals.Name(medal), Ui.TopCenter, new Vector2(0, 29), new Vector2(88, 26), 19f, Medals.ColorOf(medal));
-            // Watch the best run, bottom right, clear of the status line.
+            if (button.Find("Status")?.GetComponent<UiText>() is { } status)
+                finished.lines.Add((status, FinishedText(medal, best.Steps), Theme.Text));
+            // Watch the best run, top right, clear of the status line (the lock there shows only on locked levels,
+            // which have no time).
             if (options.DataFolder != null && File.Exists(ReplayStore.PathOf(options.DataFolder, mode, i)))
-                Ui.IconButton(button, "Watch", UiIcon.Video, Ui.BottomRight, new Vector2(-8, -8), 48f).OnClick(menu.Watch, i);
+                Ui.IconButton(button, "Watch", UiIcon.Video, Ui.TopRight, new Vector2(-10, 10), 56f).OnClick(menu.Watch, i);
+        }
+    }
+
+    /// <summary>The status line of a finished level: its medal (when it won one) and its best time.</summary>
+    public static string FinishedText(Medal medal, int steps) =>
+        medal == Medal.None ? "Best " + RunTime.Format(steps) : Medals.Name(medal).ToUpperInvariant() + "  " + RunTime.Format(steps);
+}
+
+/// <summary>Keeps the status lines of a level grid's finished levels on their medal and time, whatever the menu writes there.</summary>
+public sealed class LevelGridStatus : Engine.Scripting.Script
+{
+    /// <summary>Each finished level's status line, its text and colour.</summary>
+    public List<(UiText Status, string Text, Color Color)> lines = new();
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        foreach ((UiText status, string text, Color color) in lines)
+        {
+            if (status.Text == text) continue;
+            status.Text = text;
+            status.Color = color;
         }
     }
 }

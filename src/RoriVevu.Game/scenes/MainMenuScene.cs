@@ -51,6 +51,8 @@ public static class MainMenuScene
             SunIntensity = 1.1f,
         };
         CarCatalog catalog = options.Content.Cars;
+        // The saved colours, also where the scenes were registered one by one.
+        if (options.Prefs is { } saved) options.Paint.Attach(saved);
         scene.BuildProgress = 0.1f;
         (SceneNode vehicleRoot, List<VehicleSetting> vehicles, SceneNode cameraTarget) = Studio(scene, catalog, options.Paint);
         scene.BuildProgress = 0.6f;
@@ -76,6 +78,7 @@ public static class MainMenuScene
         main.careerlevelPanel = LevelPanel(canvas, main, "CAREER LEVELS", 2, main.careerLevelNum, main.careerlockimg, null, null);
         LevelGridTimes.Add(main.careerlevelPanel, 2, options);
         main.LoadingPanel = LoadingPanel(canvas);
+        DeadlyButton(canvas, main, options);
         scene.BuildProgress = 0.7f;
         main.carselPanel = GarageScreens.CarSelection(scene, main, catalog, (entry, parent) =>
         {
@@ -211,7 +214,9 @@ public static class MainMenuScene
         SceneNode coins = Ui.Panel(panel, "Coins", Ui.TopRight, new Vector2(-180, 52), new Vector2(360, 104), Color.FromHex("#0c1628d9"), 52f);
         SceneNode coinIcon = Ui.Node(coins, "CoinIcon", Ui.TopLeft, new Vector2(14, 12), new Vector2(80, 80));
         coinIcon.AddComponent(new UiImage { Color = Color.Clear, Icon = UiIcon.Coin, IconColor = Theme.Gold, RaycastTarget = false });
-        showroom.Cashin = Ui.Label(coins, "Cashin", "0", Ui.TopLeft, new Vector2(108, 14), new Vector2(230, 76), 50f, Theme.Gold, TextAlign.Left);
+        showroom.Cashin = Ui.Label(coins, "Cashin", "0", Ui.TopLeft, new Vector2(108, 6), new Vector2(230, 62), 46f, Theme.Gold, TextAlign.Left);
+        // The showroom and the CARS screen keep separate coins: each balance says whose it is.
+        Ui.Label(coins, "Whose", GarageOwnership.ShowroomCoins, Ui.TopLeft, new Vector2(108, 66), new Vector2(236, 28), 21f, Theme.TextDim, TextAlign.Left);
         Ui.IconButton(panel, "Settings", UiIcon.Settings, Ui.TopRight, new Vector2(-40, 48), 112f).OnClick(main.settingbtn);
 
         // The menu column.
@@ -354,6 +359,43 @@ public static class MainMenuScene
         return panel;
     }
 
+    /// <summary>The mode panel's DEADLY button (hidden until the day-2 reward), its rules, and the deadly marks on the level grids.</summary>
+    private static void DeadlyButton(SceneNode canvas, MainScript main, GameOptions options)
+    {
+        SceneNode modePanel = main.ModePanel!;
+        var menu = canvas.AddComponent(new frontend.DeadlyMenu { session = options.Deadly });
+        UiButton button = Ui.Button(modePanel, "Deadly", "DEADLY", Ui.BottomCenter, new Vector2(0, -28), new Vector2(460, 92), icon: UiIcon.Star, fontSize: 40f);
+        UiImage look = button.Node.GetComponent<UiImage>()!;
+        look.Color = Theme.Bad;
+        look.GradientBottom = Color.FromHex("#8a1420");
+        button.OnClick(menu.OpenDeadlyMode);
+        button.Node.SetActive(false);
+        menu.button = button;
+        menu.buttonLabel = button.Node.Find("Label")?.GetComponent<UiText>();
+        SceneNode rules = Ui.Panel(modePanel, "DeadlyRules", Ui.TopCenter, new Vector2(0, 160), new Vector2(1100, 70), Theme.Bad.WithAlpha(0.9f), 20f);
+        Ui.Label(rules, "Text", "DEADLY MODE:  " + rewards.DeadlyMode.Rules, Ui.Center, Vector2.Zero, new Vector2(1080, 60), 34f);
+        menu.banners.Add(rules);
+        menu.panels.Add(modePanel);
+        menu.panels.Add(main.LoadingPanel!);
+        (SceneNode? Panel, List<UiButton> Buttons)[] grids = { (main.StuntLevelPanel, main.stuntslevels), (main.WaterLevelPanel, main.waterlevels), (main.careerlevelPanel, main.careerLevelNum) };
+        for (int mode = 0; mode < grids.Length; mode++)
+        {
+            (SceneNode? panel, List<UiButton> buttons) = grids[mode];
+            if (panel == null) continue;
+            menu.panels.Add(panel);
+            SceneNode tag = Ui.Panel(panel, "DeadlyTag", Ui.TopRight, new Vector2(-40, 44), new Vector2(300, 92), Theme.Bad.WithAlpha(0.9f), 20f);
+            Ui.Label(tag, "Text", "DEADLY", Ui.TopCenter, new Vector2(0, 4), new Vector2(280, 50), 40f);
+            Ui.Label(tag, "Rules", "one life, gold time", Ui.BottomCenter, new Vector2(0, -4), new Vector2(280, 34), 24f);
+            menu.banners.Add(tag);
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                UiText best = Ui.Label(buttons[i].Node, "DeadlyBest", "", Ui.BottomCenter, new Vector2(0, -58), new Vector2(250, 30), 22f, Color.FromHex("#ffd0d4"));
+                best.Node.SetActive(false);
+                menu.bests.Add((mode, i, best));
+            }
+        }
+    }
+
     private static SceneNode LevelPanel(SceneNode canvas, MainScript main, string title, int mode, List<UiButton> buttons, List<SceneNode> locks, List<UiText>? status, string? offerMode)
     {
         SceneNode panel = Screen(canvas, title, title, main.LevelBackbtn, nameof(MainScript.LevelBackbtn));
@@ -423,7 +465,7 @@ public static class MainMenuScene
         string[] q = { "LOW", "MEDIUM", "HIGH" };
         for (int i = 0; i < q.Length; i++)
         {
-            UiButton b = Ui.Button(card, q[i], q[i], Ui.TopLeft, new Vector2(70 + i * 310, 216), new Vector2(280, 96), primary: i == 2 ? true : false, fontSize: 38f);
+            UiButton b = Ui.Button(card, q[i], q[i], Ui.TopLeft, new Vector2(70 + i * 310, 216), new Vector2(280, 96), primary: false, fontSize: 38f);
             b.OnClick(settings.ChangeQualitySetting, i);
             settings.qualityButtons.Add(b.Node.GetComponent<UiImage>()!);
         }

@@ -12,7 +12,7 @@ internal sealed class AdsFixture
 {
     public const float Dt = 1f / 60f;
 
-    public AdsFixture(AdSimulationSettings? simulation = null, Action<AdConfiguration>? configure = null, bool noAds = false, bool awaitWorkerCallbacks = true)
+    public AdsFixture(AdSimulationSettings? simulation = null, Action<AdConfiguration>? configure = null, bool noAds = false, bool awaitWorkerCallbacks = true, bool holdForConsent = false)
     {
         SharedGameState.Reset();
 
@@ -25,7 +25,12 @@ internal sealed class AdsFixture
         configure?.Invoke(Config);
 
         Rt = Runtime.CreateHeadless();
-        Rt.Scenes.Register(new SceneDefinition(SceneNames.Start, 0, s => s.Add(AdManagerBuilder.Build(Config, Simulation, noAds))));
+        Rt.Scenes.Register(new SceneDefinition(SceneNames.Start, 0, s =>
+        {
+            SceneNode root = AdManagerBuilder.Build(Config, Simulation, noAds);
+            root.GetComponent<AdManager>()!.waitForConsent = holdForConsent;
+            s.Add(root);
+        }));
         Rt.Scenes.Register(new SceneDefinition(SceneNames.Main, 1, s => s.CreateNode("Menu")));
         Rt.Scenes.Register(new SceneDefinition("Gameplay", 2, s => s.CreateNode("FailVolume").AddComponent(new CountingFailScript())));
         Rt.Scenes.LoadNow(SceneNames.Start);

@@ -26,7 +26,7 @@ internal sealed class FrontendFixture : IDisposable
         PrefsStore prefs = PrefsStore.Open(_folder);
         saved?.Invoke(prefs);
         Rt = new Runtime(prefs, new AppServices(new DeviceLog(null, echo: false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 1, 1, 12, 0, 0)), 7));
-        var options = contentRoot == null ? new GameOptions() : new GameOptions { ContentRoot = contentRoot };
+        var options = contentRoot == null ? new GameOptions { Prefs = prefs } : new GameOptions { ContentRoot = contentRoot, Prefs = prefs };
         Rt.Scenes.Register(StartScene.Definition(options));
         if (withMainMenu) Rt.Scenes.Register(MainMenuScene.Definition(options));
     }

@@ -112,4 +112,17 @@ public class KeyboardReachTests
         // A third of the way round the hues at middle shade: green.
         Assert.True(painted.G > painted.R && painted.G > painted.B, $"{painted} is not green");
     }
+    [Fact]
+    public void On_the_cars_screen_right_goes_to_the_next_car_arrow_not_to_back()
+    {
+        using FrontendFixture f = Open(["OpenCarSelection"]);
+        Assert.Equal("ModleSelctionBtn", Name(f.Rt.Ui.Selected!));
+        Tap(f, Key.Right);
+        Assert.Equal("NextModleBtn", Name(f.Rt.Ui.Selected!));
+        Tap(f, Key.Enter);
+        f.Run(0.1);
+        Assert.Equal(1, f.Find<Game.garage.carsel>().ModleNum);
+        Tap(f, Key.Left);
+        Assert.Equal("PreviousModleBtn", Name(f.Rt.Ui.Selected!));
+    }
 }

@@ -130,8 +130,9 @@ public class LayoutTests
         Assert.True(f.Main.careerlevelPanel.ActiveSelf);
         Assert.False(f.Main.QuitPanel!.ActiveSelf);
         Assert.Equal("Main", f.Rt.Scenes.ActiveName);
+        // Escape closed the interstitial, as its close button does, and went no further.
+        Assert.Null(ads.Current);
 
-        Assert.True(f.Rt.Ui.Press(SimulatedAdScreen.CloseHandler));
         f.Rt.Advance(1);
         Assert.True(f.Rt.Ui.Press("LevelSelection(0)"));
     }

@@ -1,4 +1,5 @@
 using RoriVevu.Game.frontend;
+using RoriVevu.Game.scenes;
 using RoriVevu.Game.state;
 using Xunit;
 
@@ -28,6 +29,10 @@ public class SettingsAndProfileTests
         f.Press($"ChangeQualitySetting({level})");
         Assert.Equal(level, f.Rt.Graphics.QualityLevel);
         Assert.Equal(level, f.Prefs.GetFloat(Keys.Quality));
+        // Only the level in force looks chosen.
+        List<Engine.UI.UiImage> buttons = f.Find<SettingsController>().qualityButtons;
+        for (int i = 0; i < buttons.Count; i++)
+            Assert.Equal(i == level ? Theme.Accent : Theme.Secondary, buttons[i].Color);
     }
 
     [Fact]

@@ -152,20 +152,23 @@ public class CarSelectionTests
     [Fact]
     public void The_showroom_and_the_selection_keep_their_own_balances_and_keys()
     {
-        (FrontendFixture f, carsel sel) = Open(cashin: 3000, cash: 3000);
+        (FrontendFixture f, carsel sel) = Open(cashin: 3000, cash: 6000);
         using (f)
         {
             Page(f, "NextModleBtn", 1);
             f.Press("buyCars");
             f.Press("CloseCarSelection");
+            // Car 1 is the player's already: the showroom does not sell it again.
+            f.Press("NextVehicle");
+            Assert.False(f.Rt.Ui.Press("buybtnbtn"));
             f.Press("NextVehicle");
             f.Press("buybtnbtn");
             Assert.Equal(2500, f.Prefs.GetInt(Keys.cashin));
-            Assert.Equal(1000, f.Prefs.GetInt(Keys.cash));
+            Assert.Equal(6000 - MainMenu.Prices[2], f.Prefs.GetInt(Keys.cash));
             Assert.Equal(1, f.Prefs.GetInt(Keys.car(1)));
-            Assert.Equal(1, f.Prefs.GetInt(Keys.ch(1)));
+            Assert.Equal(0, f.Prefs.GetInt(Keys.ch(1)));
             Assert.Equal(0, f.Prefs.GetInt(Keys.car(2)));
-            Assert.Equal(0, f.Prefs.GetInt(Keys.ch(2)));
+            Assert.Equal(1, f.Prefs.GetInt(Keys.ch(2)));
         }
     }
 

@@ -36,7 +36,7 @@ internal sealed class LevelStateFixture : IDisposable
     public const string LevelScene = "level";
     public const string ClassicScene = "classic";
 
-    public LevelStateFixture(float timeLimit = 0f, double closeAfterEnd = 0.25, string scene = LevelScene, bool ads = true)
+    public LevelStateFixture(float timeLimit = 0f, double closeAfterEnd = 0.25, string scene = LevelScene, bool ads = true, bool deadly = false)
     {
         Scene = scene;
         Ads = ads;
@@ -58,6 +58,7 @@ internal sealed class LevelStateFixture : IDisposable
         TrackDefinition level = TrackLoader.Parse(LevelJson(timeLimit), "fixture.json", mode, 0);
         CarCatalog catalog = CarCatalog.Load(GameOptions.DefaultContentRoot());
         var options = new GameOptions { NoAds = !ads };
+        options.Deadly.Armed = deadly;
 
         Rt = Runtime.CreateHeadless();
         Rt.Prefs.SetInt(Keys.env, mode);

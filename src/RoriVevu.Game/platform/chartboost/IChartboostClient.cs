@@ -6,6 +6,9 @@ public interface IChartboostClient
     /// <summary>Start-up ended: true when the client is ready.</summary>
     event Action<bool>? DidInitialize;
 
+    /// <summary>True once start-up has succeeded; the client starts on its own and may be ready before anyone listens.</summary>
+    bool IsInitialized { get; }
+
     /// <summary>A rewarded video was watched to the end: location and reward amount.</summary>
     event Action<CBLocation, int>? DidCompleteRewardedVideo;
 

@@ -179,7 +179,7 @@ public static class ClassicScene
 
         GameplayScene.FinishAndFail(track, ui, camNode, music);
 
-        ui.Hud.AddComponent(new GameHud
+        GameHud hud = ui.Hud.AddComponent(new GameHud
         {
             speedText = ui.Speed,
             nitroFill = ui.NitroBar,
@@ -189,7 +189,8 @@ public static class ClassicScene
             car = player?.GetComponent<VehicleController>(),
             timer = glp.levelTimer,
         });
-        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, car = player?.GetComponent<VehicleController>() });
+        // The bar reads the number above it, so both stop together when the car is out of play.
+        ui.Hud.AddComponent(new SpeedBar { bar = ui.SpeedBar, car = player?.GetComponent<VehicleController>(), hud = hud });
 
         ui.PauseButton.OnClick(glp.OnPause);
         ui.ResumeButton.OnClick(glp.OnResume);

@@ -10,6 +10,7 @@ using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.play;
+using RoriVevu.Game.rewards;
 using RoriVevu.Game.runs;
 using RoriVevu.Game.scenes.tracks;
 using RoriVevu.Game.state;
@@ -95,14 +96,20 @@ public static class GameplayScene
             organizer.Missions.Add(meta);
         }
 
+        // A deadly run (never the replay viewer, which plays a run as it was driven): the gold time is the limit.
+        bool deadly = options.Deadly.Armed && !options.Viewer.Wanted;
+        float timeLimit = deadly
+            ? DeadlyMode.LimitSeconds(Medals.ReferenceSteps(options.ContentRoot, def.Mode, def.Number), def.TimeLimit)
+            : def.TimeLimit;
+
         // The timer, when the level has a time limit.
-        if (def.TimeLimit > 0)
+        if (timeLimit > 0)
         {
             track.Root.AddComponent(new TimeController
             {
                 timecounterText = ui.TimerText,
                 TimeUptext = ui.TimerWarning,
-                timeToCompleteLevel = def.TimeLimit,
+                timeToCompleteLevel = timeLimit,
                 failPanel = ui.FailPanel,
                 RccPanel = ui.Controls,
             });
@@ -132,6 +139,8 @@ public static class GameplayScene
                 continue;
             }
             player = PlayerCar(scene, carsRoot, catalog.Cars[i], track, ui, camNode, anicam, stuntSpeeds, waterSpeeds, options, def);
+            // One life: a stuck car is not put back at a checkpoint.
+            if (deadly && player.GetComponent<CarRecovery>() is { } recovery) recovery.Enabled = false;
             cars.Add(player);
         }
         chase.playerCar = player;
@@ -169,21 +178,22 @@ public static class GameplayScene
             failReasonPopUpText = ui.FailedReasonPopUp.Find("Text")?.GetComponent<Engine.UI.UiText>(),
             failReasonText = ui.FailReason,
             pauseButton = ui.PauseButton.Node,
-            // Only a timed level has ten more seconds to give.
-            moreTimeButton = def.TimeLimit > 0 ? ui.FailMoreTime.Node : null,
+            // Only a timed level has ten more seconds to give, and never a deadly run.
+            moreTimeButton = def.TimeLimit > 0 && !deadly ? ui.FailMoreTime.Node : null,
             AICar = ai1,
             AICar2 = ai2,
             MoreAICars = more,
         });
         organizer.gameSceneController = gsc;
-        GameplayKeys keys = control.AddComponent(new GameplayKeys());
+        GameplayKeys keys = control.AddComponent(new GameplayKeys { checkpointKey = !deadly });
         control.AddComponent(new QuickRestart());
-        RunWidgets.Build(ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player);
+        RunClock runClock = RunWidgets.Build(ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player);
+        if (deadly) DeadlyWidgets(ui, control, runClock, def);
         // The display page from the pause panel, under the run's own buttons.
         keys.pages.Add(SettingsPages.DisplayFromPause(scene, ui.PausePanel));
 
         // The finish and the fail volume.
-        FinishAndFail(track, ui, camNode, music);
+        FinishAndFail(track, ui, camNode, music, deadly);
 
         // Head-up display.
         var hud = ui.Hud.AddComponent(new GameHud
@@ -192,7 +202,7 @@ public static class GameplayScene
             speedText = ui.Speed,
             nitroFill = ui.NitroBar,
             nitroRoot = ui.NitroBox,
-            timerRoot = def.TimeLimit > 0 ? ui.TimerBox : null,
+            timerRoot = timeLimit > 0 ? ui.TimerBox : null,
             pauseButton = ui.PauseButton,
             gameSceneController = gsc,
         });
@@ -263,8 +273,18 @@ public static class GameplayScene
         return (camNode, chase, follow, anicam);
     }
 
+    /// <summary>A deadly run's marks: a red tag under the level's name with the rules, the deadly best on the completion panel.</summary>
+    private static void DeadlyWidgets(GameplayUi ui, SceneNode control, RunClock clock, TrackDefinition def)
+    {
+        SceneNode tag = Ui.Panel(ui.Hud, "Deadly", Ui.TopLeft, new Vector2(40, 262), new Vector2(560, 56), Theme.Bad.WithAlpha(0.9f), 16f);
+        Ui.Label(tag, "Text", "DEADLY  ·  one life  ·  gold time", Ui.Center, Vector2.Zero, new Vector2(540, 50), 28f);
+        SceneNode completeBox = ui.CompletePanel.Find("Box") ?? ui.CompletePanel;
+        UiText best = Ui.Label(completeBox, "DeadlyBest", "", Ui.TopCenter, new Vector2(0, 652), new Vector2(860, 36), 26f, Theme.TextDim);
+        control.AddComponent(new DeadlyRun { clock = clock, mode = def.Mode, number = def.Number, bestText = best });
+    }
+
     /// <summary>The finish line's completion and the fail volume's revive offer, wired to the level's panels.</summary>
-    internal static void FinishAndFail(BuiltTrack track, GameplayUi ui, SceneNode camNode, SceneNode music)
+    internal static void FinishAndFail(BuiltTrack track, GameplayUi ui, SceneNode camNode, SceneNode music, bool deadly = false)
     {
         track.Finish.AddComponent(new GCParkingbarScrip
         {
@@ -281,6 +301,7 @@ public static class GameplayScene
             totalscore = ui.TotalScore,
             stars = ui.Stars,
             gpsound = music,
+            coinFactor = deadly ? DeadlyMode.CoinFactor : 1,
         });
         track.FailVolume.AddComponent(new GCFailScript
         {
@@ -290,6 +311,8 @@ public static class GameplayScene
             revivePanel = ui.RevivePanel,
             revivefill = ui.ReviveFill,
             failtext = ui.ReviveCount,
+            // One life: a fall fails the level at once, with no revive offer.
+            fail = deadly ? 3 : 0,
         });
     }
 

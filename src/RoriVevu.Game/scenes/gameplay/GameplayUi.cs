@@ -107,7 +107,7 @@ public sealed class GameplayUi
         Ui.Label(pedals.Find("Handbrake")!, "Label", "HAND\nBRAKE", Ui.Center, Vector2.Zero, new Vector2(220, 150), 40f, Color.White.WithAlpha(0.85f));
         Pad(pedals, "Left", input.LeftArea, UiIcon.ArrowLeft, Theme.Secondary);
         Pad(pedals, "Right", input.RightArea, UiIcon.ArrowRight, Theme.Secondary);
-        pedals.AddComponent(new TouchPedalsView { areas = { input.GasArea, input.BrakeArea, input.HandbrakeArea, input.LeftArea, input.RightArea } });
+        pedals.AddComponent(new TouchPedalsView { areas = { input.GasArea, input.BrakeArea, input.HandbrakeArea, input.LeftArea, input.RightArea }, alongside = { nitroButton.Node } });
         controls.SetActive(false);
 
         // Countdown over the road.
@@ -150,7 +150,7 @@ public sealed class GameplayUi
         ring.AddComponent(new UiImage { Color = Color.FromHex("#0a1220cc"), CornerRadius = 75f });
         UiImage reviveFill = Ui.Fill(ring, "Fill", 8f).AddComponent(new UiImage { Color = Theme.Accent, Fill = FillMethod.Radial, RaycastTarget = false });
         UiText reviveCount = Ui.Label(ring, "Count", "10", Ui.Center, Vector2.Zero, new Vector2(130, 110), 76f);
-        UiButton watch = Ui.Button(reviveBox, "Watch", "Watch video", Ui.BottomCenter, new Vector2(-150, -40), new Vector2(380, 110), icon: UiIcon.Video);
+        UiButton watch = Ui.Button(reviveBox, "Watch", "Watch video", Ui.BottomCenter, new Vector2(-150, -40), new Vector2(380, 110), icon: UiIcon.Video, fontSize: 38f);
         UiButton close = Ui.Button(reviveBox, "Close", "No thanks", Ui.BottomCenter, new Vector2(200, -40), new Vector2(280, 110), primary: false);
 
         // Completion.

@@ -25,6 +25,12 @@ public static class RunWidgets
         UiText splitDelta = Ui.Label(split, "Delta", "", Ui.Center, new Vector2(250, 0), new Vector2(180, 80), 44f, Theme.Good);
         split.SetActive(false);
 
+        // The clock stops for a helicopter carry: the HUD says so while the car hangs from the hook.
+        SceneNode carry = Ui.Panel(ui.Hud, "CarryNote", Ui.TopCenter, new Vector2(0, 262), new Vector2(900, 64), Theme.Panel);
+        Ui.Label(carry, "Text", CarryClockNote.Text, Ui.Center, Vector2.Zero, new Vector2(880, 56), 30f, Theme.Gold);
+        carry.SetActive(false);
+        gsc.Node.AddComponent(new CarryClockNote { car = playerCar, note = carry });
+
         SceneNode completeBox = ui.CompletePanel.Find("Box") ?? ui.CompletePanel;
         UiText completeTime = Ui.Label(completeBox, "CompleteTime", "", Ui.TopLeft, new Vector2(120, 612), new Vector2(360, 48), 34f, Theme.Text, TextAlign.Left);
         UiText completeBest = Ui.Label(completeBox, "CompleteBest", "", Ui.TopRight, new Vector2(-120, 612), new Vector2(460, 48), 32f, Theme.TextDim, TextAlign.Right);
@@ -81,6 +87,8 @@ public static class RunWidgets
         SceneNode look = scene.CreateNode(name);
         if (car == null) return look;
         Matrix4x4.Invert(car.WorldMatrix, out Matrix4x4 toCar);
+        // A ghost keeps the car's paint on its body and rims, see-through; its other parts take the ghost's glow.
+        Material? body = MainMenuScene.BodyMaterial(car), rims = MainMenuScene.RimMaterial(car);
         foreach (SceneNode n in car.SelfAndDescendants())
         {
             if (n.GetComponent<MeshRenderer>() is not { Mesh: not null, Enabled: true } r || !ShownWith(n, car)) continue;
@@ -92,9 +100,10 @@ public static class RunWidgets
             Material m = r.Material.Clone();
             if (translucent)
             {
-                m.Color = Color.FromHex("#9fe8ff").WithAlpha(0.38f);
+                bool painted = ReferenceEquals(r.Material, body) || ReferenceEquals(r.Material, rims);
+                m.Color = (painted ? r.Material.Color : Color.FromHex("#9fe8ff")).WithAlpha(0.38f);
                 m.Transparent = true;
-                m.Emission = Color.FromHex("#1c4a66");
+                m.Emission = painted ? r.Material.Color.Scaled(0.3f) : Color.FromHex("#1c4a66");
             }
             part.AddComponent(new MeshRenderer { Mesh = r.Mesh, Material = m, CastShadows = !translucent });
         }
@@ -131,6 +140,7 @@ public static class RunWidgets
             levelHash = levelHash,
             dataFolder = options.DataFolder,
             contentRoot = options.ContentRoot,
+            player = playerCar,
         });
         button.OnClick(ghost.Cycle);
     }

@@ -1,0 +1,26 @@
+using RoriVevu.Engine.Persistence;
+using RoriVevu.Game.state;
+
+namespace RoriVevu.Game.garage;
+
+/// <summary>
+/// The showroom and the car-selection screen keep their own prices, coins and ownership keys ("ch"+k and
+/// "car"+k), but both number the same cars: a car bought or won through either is the player's in both.
+/// </summary>
+public static class GarageOwnership
+{
+    /// <summary>Car k is owned through either garage: car 0 always.</summary>
+    public static bool Owned(PrefsStore prefs, int k)
+    {
+        if (k == 0) return true;
+        if (k < 1) return false;
+        return (k <= Keys.LastShowroomKey && prefs.GetInt(Keys.ch(k)) == 1)
+            || (k <= Keys.LastCarKey && prefs.GetInt(Keys.car(k)) == 1);
+    }
+
+    /// <summary>The showroom's coin balance, as its label names it.</summary>
+    public const string ShowroomCoins = "SHOWROOM COINS";
+
+    /// <summary>The car-selection screen's coin balance, as its label names it.</summary>
+    public const string GarageCoins = "CARS COINS";
+}
