@@ -302,9 +302,6 @@ public class player_Car : Script
     private static void Stop(VehicleController? car)
     {
         if (car == null) return;
-        car.handbrakeInput = 1f;
-        car.brakeInput = 0f;
-        car.steerInput = -1f;
-        car.cutGas = true;
+        car.Override(AICarTriggers.FinishStop, hold: true);
     }
 }

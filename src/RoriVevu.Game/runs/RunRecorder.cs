@@ -56,7 +56,7 @@ public sealed class RunRecorder : Script
         _button = _car.Node.GetComponent<NitroControl>();
         _fail = FindObjectOfType<GCFailScript>();
         _run = new Replay { Level = Levels.Key(mode, number), LevelHash = levelHash, Car = controller!.curSelectedCar };
-        _car.InputFeed += OnStep;
+        _car.InputSampled += OnStep;
         if (clock != null) clock.RunFinished += OnFinished;
     }
 
