@@ -98,7 +98,7 @@ public sealed class RunRecorder : Script
     {
         if (_run == null || !_closed) return;
         // The completion moved the level number on; the viewer shows the level played.
-        Prefs.SetInt(state.Keys.level_number, number);
+        new state.SavedState(Prefs).LevelNumber = number;
         viewer?.Ask(_run);
         Scenes.LoadScene(SceneNames.Gameplay);
     }

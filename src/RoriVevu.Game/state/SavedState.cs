@@ -44,6 +44,16 @@ public sealed class SavedState
     /// <summary>"level_number": selected level of the selected mode, 0-based.</summary>
     public int LevelNumber { get => Int(Keys.level_number); set => SetInt(Keys.level_number, value); }
 
+    /// <summary>Hands the chosen mode and level to the scene that plays them ("env" and "level_number").</summary>
+    public void ChooseLevel(int mode, int level)
+    {
+        Env = mode;
+        LevelNumber = level;
+    }
+
+    /// <summary>The mode and level handed to the scene that plays them, and the car ("MNum"), as saved.</summary>
+    public (int Mode, int Level, int Car) Chosen => (Env, LevelNumber, MNum);
+
     /// <summary>"compare": highest unlocked stunt level.</summary>
     public int Compare { get => Int(Keys.compare); set => SetInt(Keys.compare, value); }
 
@@ -133,7 +143,7 @@ public sealed class SavedState
     public int CashEarned1 => Int(Keys.cashearned1);
 
     /// <summary>"bonus_level": 1 shows the bonus timer; never written, so it reads 0.</summary>
-    public int BonusLevel => Int(Keys.bonus_level);
+    public int BonusLevel { get => Int(Keys.bonus_level); set => SetInt(Keys.bonus_level, value); }
 
     // Rewards.
 
@@ -185,6 +195,15 @@ public sealed class SavedState
     public float Quality { get => Store.GetFloat(Keys.Quality); set => Store.SetFloat(Keys.Quality, value); }
 
     // Parking levels.
+
+    /// <summary>"parkinglevel": the parking level handed to the parking scene, 0-based.</summary>
+    public int ParkingLevel { get => Int(Keys.parkinglevel); set => SetInt(Keys.parkinglevel, value); }
+
+    /// <summary>"ghost": the ghost raced in a level (0 the best run, 1 the test driver's run, 2 none).</summary>
+    public int Ghost { get => Int(Keys.ghost); set => SetInt(Keys.ghost, value); }
+
+    /// <summary>"pedals": 1 keeps the on-screen pedals shown, 0 shows them only while touch or the mouse drives.</summary>
+    public int Pedals { get => Int(Keys.pedals); set => SetInt(Keys.pedals, value); }
 
     /// <summary>"SelectedCar": car choice of the parking levels; never written, so it reads 0.</summary>
     public int SelectedCar => Int(Keys.SelectedCar);

@@ -13,13 +13,10 @@ public class RawSavedKeyTests
 {
     private static readonly HashSet<string> StillToMove = new(StringComparer.Ordinal)
     {
-        "RoriVevu.Game.Warmup",
         "RoriVevu.Game.GameBootstrap",
         "Tarvo.AdManager",
         "RoriVevu.Game.frontend.DisplayPage",
-        "RoriVevu.Game.frontend.ExtrasMenu",
         "RoriVevu.Game.frontend.GDPRScript",
-        "RoriVevu.Game.frontend.MainScript",
         "RoriVevu.Game.frontend.SettingsController",
         "RoriVevu.Game.frontend.profilescript",
         "RoriVevu.Game.garage.MainMenu",
@@ -39,11 +36,6 @@ public class RawSavedKeyTests
         "RoriVevu.Game.rewards.Mydailyreward",
         "RoriVevu.Game.rewards.RewardMark",
         "RoriVevu.Game.rewards.rewardtimecalculator",
-        "RoriVevu.Game.runs.GhostCar",
-        "RoriVevu.Game.runs.ReplayMenu",
-        "RoriVevu.Game.runs.RunRecorder",
-        "RoriVevu.Game.scenes.classic.ClassicScene",
-        "RoriVevu.Game.scenes.parking.ParkingScene",
         "RoriVevu.Game.showcase.ShowcaseScript",
     };
 
