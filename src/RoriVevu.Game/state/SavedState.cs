@@ -185,6 +185,9 @@ public sealed class SavedState
     /// <summary>"uname": the player's name, never longer than the name box takes.</summary>
     public string Uname { get => Limit(Store.GetString(Keys.uname), NameLength); set => Store.SetString(Keys.uname, value); }
 
+    /// <summary>The saved name cut to a name box's own length.</summary>
+    public string UnameCutTo(int length) => Limit(Store.GetString(Keys.uname), length);
+
     /// <summary>"f": the profile screen's first-show marker; 0 means it is still due.</summary>
     public int ProfileFirst { get => Int(Keys.f); set => SetInt(Keys.f, value); }
 
@@ -194,10 +197,16 @@ public sealed class SavedState
     /// <summary>"Quality": the graphics quality level last chosen, kept as a float.</summary>
     public float Quality { get => Store.GetFloat(Keys.Quality); set => Store.SetFloat(Keys.Quality, value); }
 
+    /// <summary>True once a quality has been chosen in the settings.</summary>
+    public bool QualityChosen => Store.HasKey(Keys.Quality);
+
     // Parking levels.
 
     /// <summary>"parkinglevel": the parking level handed to the parking scene, 0-based.</summary>
     public int ParkingLevel { get => Int(Keys.parkinglevel); set => SetInt(Keys.parkinglevel, value); }
+
+    /// <summary>"showcase_presses": presses of the engine showcase's button.</summary>
+    public int ShowcasePresses { get => Int(Keys.showcase_presses); set => SetInt(Keys.showcase_presses, value); }
 
     /// <summary>"ghost": the ghost raced in a level (0 the best run, 1 the test driver's run, 2 none).</summary>
     public int Ghost { get => Int(Keys.ghost); set => SetInt(Keys.ghost, value); }

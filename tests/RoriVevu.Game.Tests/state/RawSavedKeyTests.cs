@@ -13,30 +13,17 @@ public class RawSavedKeyTests
 {
     private static readonly HashSet<string> StillToMove = new(StringComparer.Ordinal)
     {
-        "RoriVevu.Game.GameBootstrap",
         "Tarvo.AdManager",
-        "RoriVevu.Game.frontend.DisplayPage",
-        "RoriVevu.Game.frontend.GDPRScript",
-        "RoriVevu.Game.frontend.SettingsController",
-        "RoriVevu.Game.frontend.profilescript",
         "RoriVevu.Game.garage.MainMenu",
         "RoriVevu.Game.garage.carsel",
-        "RoriVevu.Game.parking.CameraMove",
         "RoriVevu.Game.parking.GameManager",
         "RoriVevu.Game.parking.ParkingMenu",
         "RoriVevu.Game.play.GCFailScript",
         "RoriVevu.Game.play.GCParkingbarScrip",
         "RoriVevu.Game.play.GLPlayUI",
         "RoriVevu.Game.play.GameSceneController",
-        "RoriVevu.Game.play.MissionOrganizer",
         "RoriVevu.Game.play.QuickRestart",
-        "RoriVevu.Game.play.TouchPedalsView",
         "RoriVevu.Game.play.player_Car",
-        "RoriVevu.Game.play.waterstunts1",
-        "RoriVevu.Game.rewards.Mydailyreward",
-        "RoriVevu.Game.rewards.RewardMark",
-        "RoriVevu.Game.rewards.rewardtimecalculator",
-        "RoriVevu.Game.showcase.ShowcaseScript",
     };
 
     private static readonly HashSet<string> KeyAccess = new(StringComparer.Ordinal)
