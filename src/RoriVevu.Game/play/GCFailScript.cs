@@ -205,7 +205,7 @@ public class GCFailScript : Script
         revivePanel?.SetActive(false);
         FailPanel?.SetActive(true);
         AnalyticsClient.For(Rt).NewProgressionEvent(ProgressionStatus.Fail, "Level Failed Gameplay ",
-            "Selected Mode is " + Prefs.GetInt(Keys.mode), "Failed level is " + Prefs.GetInt(Keys.level_number));
+            "Selected Mode is " + new SavedState(Prefs).Mode, "Failed level is " + new SavedState(Prefs).LevelNumber);
     }
 
     /// <summary>The reward of a watched rewarded ad: the car is revived at the last checkpoint.</summary>

@@ -54,6 +54,24 @@ public sealed class SavedState
     /// <summary>The mode and level handed to the scene that plays them, and the car ("MNum"), as saved.</summary>
     public (int Mode, int Level, int Car) Chosen => (Env, LevelNumber, MNum);
 
+    /// <summary>
+    /// The run's outcome handed to the next scene: a completed level moves the choice on to the next level and opens it.
+    /// Nothing changes, and false comes back, for an unknown mode or past the last level that leads on.
+    /// </summary>
+    public bool CompleteChosenLevel(int lastLeadingOn, out int next)
+    {
+        int mode = Env, level = LevelNumber;
+        next = level;
+        if (mode is < 0 or > 2 || level > lastLeadingOn) return false;
+        next = level + 1;
+        LevelNumber = next;
+        RaiseUnlocked(mode, next);
+        return true;
+    }
+
+    /// <summary>A restart from the completion: the choice goes back to the level just played, never below level 0.</summary>
+    public void ChooseCompletedLevelAgain() => LevelNumber = Math.Max(0, LevelNumber - 1);
+
     /// <summary>"compare": highest unlocked stunt level.</summary>
     public int Compare { get => Int(Keys.compare); set => SetInt(Keys.compare, value); }
 

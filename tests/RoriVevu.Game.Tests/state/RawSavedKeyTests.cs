@@ -18,12 +18,8 @@ public class RawSavedKeyTests
         "RoriVevu.Game.garage.carsel",
         "RoriVevu.Game.parking.GameManager",
         "RoriVevu.Game.parking.ParkingMenu",
-        "RoriVevu.Game.play.GCFailScript",
-        "RoriVevu.Game.play.GCParkingbarScrip",
         "RoriVevu.Game.play.GLPlayUI",
-        "RoriVevu.Game.play.GameSceneController",
         "RoriVevu.Game.play.QuickRestart",
-        "RoriVevu.Game.play.player_Car",
     };
 
     private static readonly HashSet<string> KeyAccess = new(StringComparer.Ordinal)
