@@ -232,8 +232,8 @@ public sealed class SavedState
     /// <summary>"pedals": 1 keeps the on-screen pedals shown, 0 shows them only while touch or the mouse drives.</summary>
     public int Pedals { get => Int(Keys.pedals); set => SetInt(Keys.pedals, value); }
 
-    /// <summary>"SelectedCar": car choice of the parking levels; never written, so it reads 0.</summary>
-    public int SelectedCar => Int(Keys.SelectedCar);
+    /// <summary>"SelectedCar": car choice of the parking levels, kept by the parking menu.</summary>
+    public int SelectedCar { get => Int(Keys.SelectedCar); set => SetInt(Keys.SelectedCar, value); }
 
     /// <summary>"Sound": the parking levels' mute switch, nonzero mutes; never written, so it reads 0.</summary>
     public int ParkingMute => Int(Keys.Sound);

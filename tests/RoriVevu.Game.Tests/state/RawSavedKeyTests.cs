@@ -17,7 +17,6 @@ public class RawSavedKeyTests
         "RoriVevu.Game.garage.MainMenu",
         "RoriVevu.Game.garage.carsel",
         "RoriVevu.Game.parking.GameManager",
-        "RoriVevu.Game.parking.ParkingMenu",
         "RoriVevu.Game.play.GLPlayUI",
         "RoriVevu.Game.play.QuickRestart",
     };
