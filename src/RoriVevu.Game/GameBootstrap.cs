@@ -36,7 +36,8 @@ public static class GameBootstrap
         if (options.DataFolder != null) AnalyticsClient.Attach(runtime, new AnalyticsClient(options.DataFolder, runtime.Services));
         GameScenes.RegisterAll(runtime, options);
         // The quality chosen in the settings last time holds from the first frame on.
-        if (runtime.Prefs.HasKey(state.Keys.Quality)) runtime.Graphics.QualityLevel = (int)MathF.Round(runtime.Prefs.GetFloat(state.Keys.Quality));
+        var saved = new state.SavedState(runtime.Prefs);
+        if (saved.QualityChosen) runtime.Graphics.QualityLevel = (int)MathF.Round(saved.Quality);
         if (sceneName != null) return runtime.Scenes.Exists(sceneName) ? runtime.Scenes.Build(sceneName) : null;
         if (runtime.Scenes.Definitions.Any(d => d.BuildIndex == GameScenes.StartIndex)) return runtime.Scenes.Build(GameScenes.StartIndex);
         return runtime.Scenes.Build(SceneNames.EngineShowcase);

@@ -36,11 +36,12 @@ public static class Warmup
         try
         {
             PrefsStore prefs = PrefsStore.InMemory();
-            prefs.SetInt(Keys.env, Math.Clamp(saved.GetInt(Keys.env), 0, 2));
-            prefs.SetInt(Keys.level_number, Math.Clamp(saved.GetInt(Keys.level_number), 0, Levels.PerMode - 1));
-            prefs.SetInt(Keys.MNum, Math.Max(0, saved.GetInt(Keys.MNum)));
+            var warm = new SavedState(prefs);
+            (int mode, int level, int car) = new SavedState(saved).Chosen;
+            warm.ChooseLevel(Math.Clamp(mode, 0, 2), Math.Clamp(level, 0, Levels.PerMode - 1));
+            warm.MNum = Math.Max(0, car);
             // Marks the profile as filled in, so the menu does not wait on it.
-            prefs.SetInt(Keys.First, 1);
+            warm.First = 1;
             rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 1, 1, 12, 0, 0)), 1));
             var options = new GameOptions { ContentRoot = source.ContentRoot, NoAds = true, Autopilot = true };
             GameScenes.RegisterAll(rt, options);
@@ -51,8 +52,7 @@ public static class Warmup
             rt.Advance(60 * 6);
             if (!Knock(rt))
             {
-                prefs.SetInt(Keys.env, RaceMode);
-                prefs.SetInt(Keys.level_number, RaceLevel);
+                warm.ChooseLevel(RaceMode, RaceLevel);
                 rt.Scenes.LoadNow(SceneNames.Gameplay);
                 rt.Advance(60 * 6);
                 Knock(rt);

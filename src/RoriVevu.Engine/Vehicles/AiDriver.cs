@@ -5,15 +5,18 @@ using RoriVevu.Engine.Scripting;
 namespace RoriVevu.Engine.Vehicles;
 
 /// <summary>
-/// Drives the <see cref="VehicleController"/> on its node along a path of waypoints with target speeds, by writing the same
-/// inputs a player would. Held while <see cref="allowed"/> is false (it then leaves the inputs alone but keeps the brake on).
+/// Drives the <see cref="VehicleController"/> on its node along a path of waypoints with target speeds, by giving the same
+/// inputs a player would. It looks at the road in every physics step and the car drives with its latest decision, so it
+/// reacts a step late, as its paths are tuned for. Held while <see cref="allowed"/> is false (it then leaves the steering
+/// alone but keeps the handbrake on).
 /// </summary>
-public sealed class AiDriver : Script
+public sealed class AiDriver : Script, IVehicleInputSource
 {
     private VehicleController? _car;
     private int _target;
     private int _progress;
     private bool _placed;
+    private InputFrame? _decided;
 
     /// <summary>The path, in driving order.</summary>
     public List<AiWaypoint> Path { get; } = new();
@@ -56,6 +59,7 @@ public sealed class AiDriver : Script
             _car.Body.Velocity = Vector3.Zero;
             _car.Body.AngularVelocity = Vector3.Zero;
             _car.ClearInputs();
+            _decided = null;
         }
         _target = next;
         _progress = next;
@@ -63,10 +67,20 @@ public sealed class AiDriver : Script
     }
 
     /// <inheritdoc />
+    public InputPriority Slot => InputPriority.Driver;
+
+    /// <inheritdoc />
+    public InputFrame? Give(VehicleController car) => _decided;
+
+    /// <inheritdoc />
     protected internal override void FixedUpdate()
     {
-        VehicleController? car = _car ??= Node.GetComponent<VehicleController>();
-        if (car == null || Path.Count == 0) return;
+        if ((_car ??= Node.GetComponent<VehicleController>()) is { } car && Decide(car) is { } d) _decided = d;
+    }
+
+    private InputFrame? Decide(VehicleController car)
+    {
+        if (Path.Count == 0) return null;
         if (!_placed)
         {
             // Start from the point the car stands at, whatever the path's first point is.
@@ -74,13 +88,7 @@ public sealed class AiDriver : Script
             _progress = Nearest(Node.Position);
             _target = NextIndex(_progress);
         }
-        if (!allowed)
-        {
-            car.gasInput = 0f;
-            car.brakeInput = 0f;
-            car.handbrakeInput = 1f;
-            return;
-        }
+        if (!allowed) return new InputFrame(Gas: 0f, Brake: 0f, Handbrake: 1f);
         Vector3 pos = Node.Position;
         // Progress: the first waypoint not yet passed, judged along the path's own direction, so a loop or a
         // hairpin is followed point by point instead of being cut because its far side happens to be near.
@@ -118,15 +126,14 @@ public sealed class AiDriver : Script
         wanted = MathF.Min(wanted, MathF.Max(6f, 34f - MathF.Abs(angle) * 40f));
         float v = car.ForwardSpeed;
         float error = wanted - v;
-        car.steerInput = steer;
-        car.handbrakeInput = 0f;
-        car.gasInput = error > 0f ? Math.Clamp(error * 0.4f, 0f, 1f) : 0f;
-        car.brakeInput = error < -1.5f && v > 1f ? Math.Clamp(-error * 0.15f, 0f, 1f) : 0f;
+        float gas = error > 0f ? Math.Clamp(error * 0.4f, 0f, 1f) : 0f;
+        float brake = error < -1.5f && v > 1f ? Math.Clamp(-error * 0.15f, 0f, 1f) : 0f;
         if (!Loop && _target == Path.Count - 1 && (wp.Position - pos).Length() < 4f)
         {
-            car.gasInput = 0f;
-            car.brakeInput = v > 0.5f ? 1f : 0f;
+            gas = 0f;
+            brake = v > 0.5f ? 1f : 0f;
         }
+        return InputFrame.Drive(gas, brake, 0f, steer);
     }
 
     private int NextIndex(int i) => i + 1 < Path.Count ? i + 1 : Loop ? 0 : i;

@@ -7,9 +7,11 @@ using RoriVevu.Engine.Scripting;
 namespace RoriVevu.Engine.Vehicles;
 
 /// <summary>
-/// A car: a chassis <see cref="PhysicsBody"/> on this node carried by raycast wheels. Whoever drives it (player input, the AI,
-/// a replay, a test) writes <see cref="gasInput"/>, <see cref="brakeInput"/>, <see cref="handbrakeInput"/> and
-/// <see cref="steerInput"/>; the controller turns them into tyre forces every physics step.
+/// A car: a chassis <see cref="PhysicsBody"/> on this node carried by raycast wheels. At the start of every physics step
+/// it takes one input frame from its sources in <see cref="InputPriority"/> order (a replay, then a script's override, then
+/// the player's controls or the AI driver on its node) and turns it into tyre forces. <see cref="gasInput"/>,
+/// <see cref="brakeInput"/>, <see cref="handbrakeInput"/>, <see cref="steerInput"/> and <see cref="cutGas"/> show that
+/// frame; a channel no source gives keeps its last value, so a test or a tool with no source may set them by hand.
 /// </summary>
 /// <remarks>
 /// Field names are the ones the game's scripts use. Speeds the game reads and sets are in km/h. The tyre model is a
@@ -158,11 +160,44 @@ public sealed class VehicleController : Script
         return wheel;
     }
 
-    /// <summary>Called at the start of every physics step, just before the inputs are read: a recorder reads them here,
-    /// a replay writes them.</summary>
-    public Action<VehicleController>? InputFeed { get; set; }
+    /// <summary>Called in every physics step once the step's input frame is chosen, before it is used: a recorder reads it
+    /// here.</summary>
+    public Action<VehicleController>? InputSampled { get; set; }
 
-    /// <summary>Lets go of every input (for resets and replays).</summary>
+    private readonly List<IVehicleInputSource> _sources = new();
+    private InputFrame _held;
+    private InputFrame _kick;
+
+    /// <summary>Where each channel of the last step's frame came from (null: kept from before).</summary>
+    public InputPriority? GasSource { get; private set; }
+
+    /// <summary>Where the last step's steering came from (null: kept from before).</summary>
+    public InputPriority? SteerSource { get; private set; }
+
+    /// <summary>Adds a source that is not a script on this node (a replay); the scripts on the node that drive it (the
+    /// player's controls, the AI driver) are asked while they are live, in the order they were added.</summary>
+    public void AddSource(IVehicleInputSource source)
+    {
+        if (!_sources.Contains(source)) _sources.Add(source);
+    }
+
+    /// <summary>Takes a source away again.</summary>
+    public void RemoveSource(IVehicleInputSource source) => _sources.Remove(source);
+
+    /// <summary>
+    /// A script takes the channels it sets: held until <see cref="ReleaseOverride"/> when <paramref name="hold"/>,
+    /// otherwise for the next step only. It beats the player and the AI, and a replay beats it.
+    /// </summary>
+    public void Override(InputFrame frame, bool hold = false)
+    {
+        if (hold) _held = frame.Else(_held);
+        else _kick = frame.Else(_kick);
+    }
+
+    /// <summary>Gives the held override's channels back to the driver.</summary>
+    public void ReleaseOverride() => _held = default;
+
+    /// <summary>Lets go of every driving input (for resets); the next source to give takes over from there.</summary>
     public void ClearInputs()
     {
         gasInput = brakeInput = handbrakeInput = steerInput = 0f;
@@ -174,10 +209,45 @@ public sealed class VehicleController : Script
         _body = Node.GetComponent<PhysicsBody>();
     }
 
+    /// <summary>Chooses this step's input frame: channel by channel, the first source in order that gives it.</summary>
+    private void SampleInputs()
+    {
+        InputFrame chosen = default;
+        InputPriority? gasFrom = null, steerFrom = null;
+        void Take(InputFrame f, InputPriority slot)
+        {
+            if (chosen.Gas == null && f.Gas != null) gasFrom = slot;
+            if (chosen.Steer == null && f.Steer != null) steerFrom = slot;
+            chosen = chosen.Else(f);
+        }
+        for (InputPriority slot = InputPriority.Replay; slot <= InputPriority.Driver; slot++)
+        {
+            if (slot == InputPriority.Override)
+            {
+                Take(_kick.Else(_held), slot);
+                _kick = default;
+            }
+            foreach (IVehicleInputSource source in _sources)
+                if (source.Slot == slot && source.Give(this) is { } f) Take(f, slot);
+            IReadOnlyList<Component> parts = Node.Components;
+            for (int i = 0; i < parts.Count; i++)
+                if (parts[i] is IVehicleInputSource { Slot: var s } source && s == slot && parts[i].IsLive && source.Give(this) is { } f)
+                    Take(f, slot);
+        }
+        GasSource = gasFrom;
+        SteerSource = steerFrom;
+        gasInput = chosen.Gas ?? gasInput;
+        brakeInput = chosen.Brake ?? brakeInput;
+        handbrakeInput = chosen.Handbrake ?? handbrakeInput;
+        steerInput = chosen.Steer ?? steerInput;
+        cutGas = chosen.CutGas ?? cutGas;
+    }
+
     /// <inheritdoc />
     protected internal override void FixedUpdate()
     {
-        InputFeed?.Invoke(this);
+        SampleInputs();
+        InputSampled?.Invoke(this);
         PhysicsBody body = Body;
         _world ??= Runtime is { } rt ? PhysicsWorld.Of(rt) : null;
         if (_world == null || _wheels.Count == 0) return;

@@ -9,12 +9,12 @@ namespace RoriVevu.Engine.Vehicles;
 
 /// <summary>
 /// Maps the player's keyboard, gamepad and (with mobile control) on-screen hold areas to the inputs of the
-/// <see cref="VehicleController"/> on its node, but only while <see cref="DrivingControls"/> is active in the hierarchy; when it
-/// is not, it writes nothing, so inputs set by game scripts stay as they were written.
+/// <see cref="VehicleController"/> on its node, read in each physics step from the frame's input, so a key pressed in a
+/// frame drives that frame's steps; only while <see cref="DrivingControls"/> is active in the hierarchy. When it is not,
+/// it gives nothing, so the car keeps the inputs it had.
 /// </summary>
-public sealed class VehiclePlayerInput : Script
+public sealed class VehiclePlayerInput : Script, IVehicleInputSource
 {
-    private VehicleController? _car;
     private float _steer;
 
     /// <summary>The on-screen driving controls; the player drives only while this node is active (null: always).</summary>
@@ -106,15 +106,15 @@ public sealed class VehiclePlayerInput : Script
     /// <summary>The chase camera cycled by the camera key, if any.</summary>
     public CarCamera? Camera { get; set; }
 
-    /// <inheritdoc />
-    protected internal override void Awake() => _car = Node.GetComponent<VehicleController>();
+    private bool Driving => DrivingControls == null || DrivingControls.ActiveInHierarchy;
 
     /// <inheritdoc />
-    protected internal override void Update()
+    public InputPriority Slot => InputPriority.Driver;
+
+    /// <inheritdoc />
+    public InputFrame? Give(VehicleController car)
     {
-        VehicleController? car = _car ??= Node.GetComponent<VehicleController>();
-        NitroPressed = NitroHeld = CameraPressed = false;
-        if (car == null || (DrivingControls != null && !DrivingControls.ActiveInHierarchy)) return;
+        if (!Driving) return null;
         InputState input = Input;
         InputBindings bind = Bindings;
 
@@ -141,12 +141,16 @@ public sealed class VehiclePlayerInput : Script
 
         _steer = KeySteer(_steer, steerKeys, MathF.Abs(car.ForwardSpeed) * 3.6f, Time.DeltaTime);
         float steer = stick != 0f ? stick : _steer;
+        return InputFrame.Drive(gas, brake, handbrake, Math.Clamp(steer, -1f, 1f));
+    }
 
-        car.gasInput = gas;
-        car.brakeInput = brake;
-        car.handbrakeInput = handbrake;
-        car.steerInput = Math.Clamp(steer, -1f, 1f);
-
+    /// <inheritdoc />
+    protected internal override void Update()
+    {
+        NitroPressed = NitroHeld = CameraPressed = false;
+        if (Node.GetComponent<VehicleController>() == null || !Driving) return;
+        InputState input = Input;
+        InputBindings bind = Bindings;
         NitroPressed = bind.Pressed(input, InputAction.Nitro);
         NitroHeld = bind.Held(input, InputAction.Nitro);
         CameraPressed = bind.Pressed(input, InputAction.Camera);

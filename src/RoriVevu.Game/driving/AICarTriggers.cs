@@ -14,6 +14,9 @@ public class AICarTriggers : Script
     /// <summary>Per-frame acceleration (m/s²) of the permanent boost.</summary>
     public const float PermanentBoost = 250f;
 
+    /// <summary>What the finish line holds a car to: handbrake on, wheel to the left, no gas.</summary>
+    public static readonly InputFrame FinishStop = new(Brake: 0f, Handbrake: 1f, Steer: -1f, CutGas: true);
+
     /// <summary>The opponent's body, taken on the first frame.</summary>
     public PhysicsBody? m_Rigidbody;
 
@@ -48,17 +51,14 @@ public class AICarTriggers : Script
         {
             if (AIControls != null)
             {
-                AIControls.handbrakeInput = 1f;
-                AIControls.brakeInput = 0f;
-                AIControls.steerInput = -1f;
-                AIControls.cutGas = true;
+                AIControls.Override(FinishStop, hold: true);
             }
             if (body != null) body.Drag = 2.5f;
         }
         else if (other.Tag == Tags.Booost)
         {
             body?.AddForce(Node.Forward * 500f * dt, ForceMode.Acceleration);
-            if (AIControls != null) AIControls.gasInput = 1f;
+            AIControls?.Override(new InputFrame(Gas: 1f));
             NOS = true;
         }
         if (other.Tag == Tags.Circle)

@@ -32,7 +32,7 @@ public class AiCaroff : Script
         {
             m_Rigidbody = Node.GetComponent<PhysicsBody>();
             m_Rigidbody?.AddForce(Node.Forward * 1500f * Time.DeltaTime, ForceMode.Acceleration);
-            if (Node.GetComponent<VehicleController>() is { } vc) vc.gasInput = 1f;
+            if (Node.GetComponent<VehicleController>() is { } vc) vc.Override(new InputFrame(Gas: 1f));
         }
     }
 

@@ -60,7 +60,7 @@ public class nos : Script
         parent = FindWithTag(Tags.Player);
         m_Rigidbody = parent?.GetComponent<PhysicsBody>();
         m_Rigidbody?.AddForce(Node.Forward * 500f * Time.DeltaTime, ForceMode.Acceleration);
-        if (parent?.GetComponent<VehicleController>() is { } vc) vc.gasInput = 1f;
+        if (parent?.GetComponent<VehicleController>() is { } vc) vc.Override(new InputFrame(Gas: 1f));
         SetBoostIndicator(true);
         SetMotionBlur(true);
         NOS = true;

@@ -123,7 +123,7 @@ public sealed class DisplayPage : Script
     public static void ChooseQuality(Graphics graphics, Engine.Persistence.PrefsStore prefs, int level)
     {
         graphics.QualityLevel = level;
-        prefs.SetFloat(Keys.Quality, graphics.QualityLevel);
+        new SavedState(prefs).Quality = graphics.QualityLevel;
     }
 
     /// <summary>The field-of-view slider moved.</summary>

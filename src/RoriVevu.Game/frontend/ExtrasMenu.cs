@@ -54,8 +54,8 @@ public class ExtrasMenu : Script
     /// <summary>The main menu's extras button.</summary>
     public void OpenExtras()
     {
-        mode = Math.Clamp(Prefs.GetInt(Keys.env), 0, 2);
-        level = Math.Clamp(Prefs.GetInt(Keys.level_number), 0, Unlocked(mode));
+        mode = Math.Clamp(Saved.Env, 0, 2);
+        level = Math.Clamp(Saved.LevelNumber, 0, Unlocked(mode));
         Refresh();
         MainPanel?.SetActive(false);
         ExtrasPanel?.SetActive(true);
@@ -98,9 +98,8 @@ public class ExtrasMenu : Script
 
     private void Classic(int bonus)
     {
-        Prefs.SetInt(Keys.env, mode);
-        Prefs.SetInt(Keys.level_number, level);
-        Prefs.SetInt(Keys.bonus_level, bonus);
+        Saved.ChooseLevel(mode, level);
+        Saved.BonusLevel = bonus;
         Load(ClassicScene, bonus == 1 ? "Classic bonus run" : "Classic");
     }
 
@@ -108,7 +107,7 @@ public class ExtrasMenu : Script
     public void OpenParking()
     {
         // A fresh visit to the parking menu shows it; only the parking levels' own next button skips it.
-        Prefs.SetInt(Keys.nextlevelplay, 0);
+        Saved.NextLevelPlay = 0;
         Load(ParkingMenu, "Parking");
     }
 
@@ -146,11 +145,10 @@ public class ExtrasMenu : Script
         Scenes.LoadScene(scene);
     }
 
-    private int Unlocked(int m)
-    {
-        string key = m switch { 1 => Keys.compare2, 2 => Keys.compare3, _ => Keys.compare };
-        return Math.Clamp(Prefs.GetInt(key), 0, LevelsPerMode - 1);
-    }
+    // Every caller has clamped the mode to 0..2 already.
+    private int Unlocked(int m) => Math.Clamp(Saved.Unlocked(m), 0, LevelsPerMode - 1);
+
+    private SavedState Saved => new(Prefs);
 
     private void Refresh()
     {

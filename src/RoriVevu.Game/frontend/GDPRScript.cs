@@ -33,10 +33,12 @@ public class GDPRScript : Script, ITrackingAuthorizationListener
 
     private AdManager? Ads => adManager is { IsDestroyed: false } ? adManager : AdManager.Instance;
 
+    private SavedState Saved => new(Prefs);
+
     /// <inheritdoc />
     protected override void Awake()
     {
-        if (Prefs.GetInt(Keys.GDPRPenal) == 1)
+        if (Saved.GDPRPenal == 1)
         {
             PrivacyPenal?.SetActive(false);
             LoadingPenal?.SetActive(true);
@@ -44,7 +46,7 @@ public class GDPRScript : Script, ITrackingAuthorizationListener
             // Answered on an earlier run: the ad networks need not wait.
             Ads?.ConsentAnswered();
         }
-        Prefs.SetInt(Keys.nextlevelplay, 0);
+        Saved.NextLevelPlay = 0;
     }
 
     /// <inheritdoc />
@@ -67,8 +69,8 @@ public class GDPRScript : Script, ITrackingAuthorizationListener
         consent.Set("consent", accepted ? "true" : "false");
         (lumenClient ?? Ads?.lumenAdsHandler?.client)?.SetMetaData(consent);
 
-        Prefs.SetInt(Keys.AdmobGdpr, accepted ? 1 : 0);
-        Prefs.SetInt(Keys.GDPRPenal, 1);
+        Saved.AdmobGdpr = accepted ? 1 : 0;
+        Saved.GDPRPenal = 1;
         // Saved at once: a crash during loading must not bring the question back.
         Prefs.Save();
         // The networks wait for this answer: they start only now, told the answer above.

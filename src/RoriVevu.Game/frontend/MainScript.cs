@@ -113,14 +113,14 @@ public class MainScript : Script
         // A paused gameplay scene leaves the time scale near zero.
         play.LevelSession.SetGameSpeed(Rt, 1f);
         Rt.Audio.Volume = 1f;
-        if (Prefs.GetInt(Keys.First) == 0)
+        if (Saved.First == 0)
         {
-            Prefs.SetFloat(Keys.sound, 1f);
-            Prefs.SetInt(Keys.First, 1);
-            Prefs.SetFloat(Keys.music, 1f);
+            Saved.Volume = 1f;
+            Saved.First = 1;
+            Saved.Music = 1f;
             userPanel?.SetActive(true);
         }
-        Rt.Audio.Volume = new SavedState(Prefs).Volume;
+        Rt.Audio.Volume = Saved.Volume;
         // The slider shows the volume in force, so the first drag does not jump.
         soundslider?.SetValueWithoutNotify(Rt.Audio.Volume);
 
@@ -287,7 +287,7 @@ public class MainScript : Script
     {
         if (soundslider == null) return;
         Rt.Audio.Volume = soundslider.Value;
-        Prefs.SetFloat(Keys.sound, soundslider.Value);
+        Saved.Volume = soundslider.Value;
     }
 
     /// <summary>Applies the slider's master volume without keeping it.</summary>
@@ -316,14 +316,14 @@ public class MainScript : Script
     /// <summary>Stores the mode and opens its level panel.</summary>
     public void modeSelected(int num)
     {
-        Prefs.SetInt(Keys.env, num);
+        Saved.Env = num;
         SceneNode? panel = LevelPanel(num);
         if (panel != null)
         {
             ModePanel?.SetActive(false);
             panel.SetActive(true);
         }
-        int env = Prefs.GetInt(Keys.env);
+        int env = Saved.Env;
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "user selected mode " + env, "Selected Mode is  " + env);
     }
 
@@ -338,14 +338,14 @@ public class MainScript : Script
     /// <summary>Stores the level and loads the gameplay scene.</summary>
     public void LevelSelection(int num)
     {
-        Prefs.SetInt(Keys.level_number, num);
+        Saved.LevelNumber = num;
         careerlevelPanel?.SetActive(false);
         WaterLevelPanel?.SetActive(false);
         StuntLevelPanel?.SetActive(false);
         LoadingPanel?.SetActive(true);
         // The switch happens when the frame ends, so the event below is still recorded.
         Scenes.LoadScene(SceneNames.Gameplay);
-        int level = Prefs.GetInt(Keys.level_number);
+        int level = Saved.LevelNumber;
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "user selected level  " + level, "Selected level is " + level);
     }
 
@@ -354,8 +354,12 @@ public class MainScript : Script
         // The level could not be opened: back to the level list instead of an endless loading screen.
         if (LoadingPanel is not { ActiveSelf: true }) return;
         LoadingPanel.SetActive(false);
-        (LevelPanel(Prefs.GetInt(Keys.env)) ?? ModePanel)?.SetActive(true);
+        (LevelPanel(Saved.Env) ?? ModePanel)?.SetActive(true);
     }
+
+    private const int StuntModeNumber = 0, WaterModeNumber = 1, CareerModeNumber = 2;
+
+    private SavedState Saved => new(Prefs);
 
     /// <summary>From a level panel back to the mode panel.</summary>
     public void LevelBackbtn()
@@ -376,14 +380,14 @@ public class MainScript : Script
     /// <summary>Opens every level up to each mode's unlock counter; never locks a level again.</summary>
     public void levelsupdate()
     {
-        int career = Prefs.GetInt(Keys.compare3);
+        int career = Saved.Unlocked(CareerModeNumber);
         for (int i = 0; i <= career && i < careerLevelNum.Count; i++)
         {
             careerLevelNum[i].Interactable = true;
             if (i < careerlockimg.Count) careerlockimg[i].SetActive(false);
         }
-        Unlock(Prefs.GetInt(Keys.compare2), waterlevels, waterlocimgs, WaterLevelTextStatus);
-        int stunt = Prefs.GetInt(Keys.compare);
+        Unlock(Saved.Unlocked(WaterModeNumber), waterlevels, waterlocimgs, WaterLevelTextStatus);
+        int stunt = Saved.Unlocked(StuntModeNumber);
         App.Log("Total unlock levels = " + stunt);
         Unlock(stunt, stuntslevels, stuntslockimages, stuntLevelTextStatus);
     }
@@ -399,14 +403,14 @@ public class MainScript : Script
     }
 
     /// <summary>Offers the rewarded unlock on the first locked stunt level.</summary>
-    public void unlockStuntModeLevel() => ShowOffer(Keys.compare, stuntslevels, "cur level isfor stunt mode ");
+    public void unlockStuntModeLevel() => ShowOffer(StuntModeNumber, stuntslevels, "cur level isfor stunt mode ");
 
     /// <summary>Offers the rewarded unlock on the first locked water level.</summary>
-    public void unlockWaterModeLevel() => ShowOffer(Keys.compare2, waterlevels, "cur level isfor water mode ");
+    public void unlockWaterModeLevel() => ShowOffer(WaterModeNumber, waterlevels, "cur level isfor water mode ");
 
-    private void ShowOffer(string counter, List<UiButton> buttons, string logText)
+    private void ShowOffer(int mode, List<UiButton> buttons, string logText)
     {
-        int c = Prefs.GetInt(counter);
+        int c = Saved.Unlocked(mode);
         App.Log(logText + c);
         if (c + 1 >= 0 && c + 1 < buttons.Count) Offer(buttons[c + 1])?.SetActive(true);
     }
@@ -417,16 +421,17 @@ public class MainScript : Script
     /// <summary>Unlocks the next level of a mode for a rewarded video; the unlock does not wait for the video.</summary>
     public void UnlockNextStage(string modeName)
     {
-        if (modeName == StuntMode) UnlockNext(Keys.compare, stuntslevels, unlockStuntModeLevel);
-        else if (modeName == WaterMode) UnlockNext(Keys.compare2, waterlevels, unlockWaterModeLevel);
+        if (modeName == StuntMode) UnlockNext(StuntModeNumber, stuntslevels, unlockStuntModeLevel);
+        else if (modeName == WaterMode) UnlockNext(WaterModeNumber, waterlevels, unlockWaterModeLevel);
         AdManager.Instance?.ExecuteSequence_Rewarded(0);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Unlocked Next Stage Video Ad");
     }
 
-    private void UnlockNext(string counter, List<UiButton> buttons, Action showOffer)
+    private void UnlockNext(int mode, List<UiButton> buttons, Action showOffer)
     {
-        Prefs.SetInt(counter, Prefs.GetInt(counter) + 1);
-        int a = Prefs.GetInt(counter);
+        // The rewarded unlock adds one to the counter, whatever it was.
+        Saved.SetUnlocked(mode, Saved.Unlocked(mode) + 1);
+        int a = Saved.Unlocked(mode);
         // The last button keeps its offer: no button follows it to take the offer over.
         if (a + 1 < buttons.Count && a >= 0) Offer(buttons[a])?.SetActive(false);
         levelsupdate();

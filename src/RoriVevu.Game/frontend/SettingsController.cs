@@ -45,14 +45,14 @@ public class SettingsController : Script
         if (soundSlider != null && clickSound != null) soundSlider.SetValueWithoutNotify(clickSound.Volume);
         effectsSlider?.SetValueWithoutNotify(MixerSettings.Saved(Prefs, Keys.effectsVolume, 1f));
         MarkQuality();
-        Mark(pedalButtons, Prefs.GetInt(Keys.pedals));
+        Mark(pedalButtons, new SavedState(Prefs).Pedals);
     }
 
     /// <summary>Chooses the on-screen pedals: 0 shows them only while touch or the mouse drives, 1 always.</summary>
     public void ChangePedalSetting(int choice)
     {
         int kept = choice == 1 ? 1 : 0;
-        Prefs.SetInt(Keys.pedals, kept);
+        new SavedState(Prefs).Pedals = kept;
         Mark(pedalButtons, kept);
     }
 

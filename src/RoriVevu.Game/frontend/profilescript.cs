@@ -44,8 +44,8 @@ public class profilescript : Script
         selectimages(ImageNo);
         selectflag(SavedChoice.Index(Prefs, Keys.flag, Mainflags.Count, App.Log));
         if (Musername != null) Musername.Text = SavedName();
-        if (Prefs.GetInt(Keys.f) != 0) return;
-        Prefs.SetInt(Keys.f, 1);
+        if (Saved.ProfileFirst != 0) return;
+        Saved.ProfileFirst = 1;
         mainmenu?.SetActive(false);
         profileMenu?.SetActive(true);
     }
@@ -64,7 +64,7 @@ public class profilescript : Script
         if (n < mainimages.Count) mainimages[n].SetActive(true);
         if (n < imageMarks.Count) imageMarks[n].SetActive(true);
         ImageNo = n;
-        Prefs.SetInt(Keys.muser, n);
+        Saved.Muser = n;
     }
 
     /// <summary>Shows flag n and keeps the choice; an index outside the list selects nothing.</summary>
@@ -78,7 +78,7 @@ public class profilescript : Script
         }
         Mainflags[n].SetActive(true);
         if (n < flagMarks.Count) flagMarks[n].SetActive(true);
-        Prefs.SetInt(Keys.flag, n);
+        Saved.Flag = n;
     }
 
     /// <summary>The next picture; stops at the last.</summary>
@@ -100,15 +100,17 @@ public class profilescript : Script
         // A name of blanks only would show nothing on the main panel: refused like an empty one.
         string name = username.Text.Trim();
         if (name.Length == 0) return;
-        Prefs.SetString(Keys.uname, name);
+        Saved.Uname = name;
         if (Musername != null) Musername.Text = SavedName();
         profileMenu?.SetActive(false);
         mainmenu?.SetActive(true);
-        if (Prefs.GetInt(Keys.GameStart) != 1) Prefs.SetInt(Keys.GameStart, 1);
+        if (Saved.GameStart != 1) Saved.GameStart = 1;
     }
 
     /// <summary>The saved name held to what the name box can take: a longer one was never typed here.</summary>
-    private string SavedName() => SavedState.Limit(Prefs.GetString(Keys.uname), username?.CharacterLimit ?? SavedState.NameLength);
+    private string SavedName() => Saved.UnameCutTo(username?.CharacterLimit ?? SavedState.NameLength);
+
+    private SavedState Saved => new(Prefs);
 
     /// <summary>Opens the profile screen from the main panel with the stored name filled in.</summary>
     public void openProfile()

@@ -42,7 +42,7 @@ public class CameraMove : Script
         if (Scenes.ActiveName == GameplayScene)
         {
             target = FindWithTag(Tags.Player);
-            distance = Prefs.GetInt(Keys.SelectedCar) == 5 ? 18f : 6f;
+            distance = new SavedState(Prefs).SelectedCar == 5 ? 18f : 6f;
         }
         Vector3 e = Node.EulerAngles;
         x = e.Y;

@@ -53,17 +53,19 @@ public class ParkingMenu : Script
     private bool _seen;
 
     /// <summary>Whether level <paramref name="index"/> can be played: the first always, the others once the one before is done.</summary>
-    public bool IsOpen(int index) => index == 0 || (index > 0 && index < GameManager.Rewards.Length && Prefs.GetInt(GameManager.KeyOf(index - 1)) == 1);
+    public bool IsOpen(int index) => index == 0 || (index > 0 && index < GameManager.Rewards.Length && Saved.ParkingLevelDone(index));
+
+    private SavedState Saved => new(Prefs);
 
     /// <inheritdoc />
     protected override void Start()
     {
-        car = Math.Clamp(Prefs.GetInt(Keys.SelectedCar), 0, 5);
-        level = Math.Clamp(Prefs.GetInt(Keys.parkinglevel), 0, GameManager.Rewards.Length - 1);
-        if (Prefs.GetInt(Keys.nextlevelplay) == 1)
+        car = Math.Clamp(Saved.SelectedCar, 0, 5);
+        level = Math.Clamp(Saved.ParkingLevel, 0, GameManager.Rewards.Length - 1);
+        if (Saved.NextLevelPlay == 1)
         {
             // From a level's next button: on to the following level, if there is one and it is open.
-            Prefs.SetInt(Keys.nextlevelplay, 0);
+            Saved.NextLevelPlay = 0;
             int following = level + 1;
             if (following < GameManager.Rewards.Length && IsOpen(following))
             {
@@ -90,7 +92,7 @@ public class ParkingMenu : Script
     {
         if (number < 0 || number > 5) return;
         car = number;
-        Prefs.SetInt(Keys.SelectedCar, car);
+        Saved.SelectedCar = car;
         Refresh();
     }
 
@@ -100,8 +102,8 @@ public class ParkingMenu : Script
     private void Play(SceneNode? screen)
     {
         if (_loading) return;
-        Prefs.SetInt(Keys.parkinglevel, level);
-        Prefs.SetInt(Keys.SelectedCar, car);
+        Saved.ParkingLevel = level;
+        Saved.SelectedCar = car;
         _loading = true;
         _seen = false;
         _shown = screen;
@@ -137,7 +139,7 @@ public class ParkingMenu : Script
         }
         for (int i = 0; i < levelImages.Count; i++) Paint(levelImages[i], i == level);
         for (int i = 0; i < carButtons.Count; i++) Paint(carButtons[i], i == car);
-        if (coinsText != null) coinsText.Text = Prefs.GetInt(Keys.coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (coinsText != null) coinsText.Text = Saved.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (choiceText != null) choiceText.Text = $"L{level + 1}  ·  reward {GameManager.Rewards[level]}";
     }
 

@@ -209,7 +209,7 @@ public class GCFailScript : Script
         FailPanel?.SetActive(true);
         Sting(0.84f);
         AnalyticsClient.For(Rt).NewProgressionEvent(ProgressionStatus.Fail, "Level Failed Gameplay ",
-            "Selected Mode is " + Prefs.GetInt(Keys.mode), "Failed level is " + Prefs.GetInt(Keys.level_number));
+            "Selected Mode is " + new SavedState(Prefs).Mode, "Failed level is " + new SavedState(Prefs).LevelNumber);
     }
 
     // The fail sting, heard over the level's silence; lower for the fail panel than for the offer.

@@ -187,19 +187,9 @@ public class GCParkingbarScrip : Script
 
     private void UnlockNextLevel()
     {
-        int m = Prefs.GetInt(Keys.env);
-        int level = Prefs.GetInt(Keys.level_number);
-        string? counter = m switch
-        {
-            0 => Keys.compare,
-            1 => Keys.compare2,
-            2 => Keys.compare3,
-            _ => null,
-        };
-        if (counter == null || level > LastAdvancingLevel) return;
-        int next = level + 1;
-        Prefs.SetInt(Keys.level_number, next);
-        if (Prefs.GetInt(counter) < next) Prefs.SetInt(counter, next);
+        var saved = new SavedState(Prefs);
+        int m = saved.Env;
+        if (!saved.CompleteChosenLevel(LastAdvancingLevel, out int next)) return;
         AnalyticsClient.For(Rt).NewProgressionEvent(ProgressionStatus.Complete, "Gameplay Level Complete  Mode is  " + m + " Level is " + next);
     }
 

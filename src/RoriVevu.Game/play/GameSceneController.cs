@@ -294,10 +294,10 @@ public class GameSceneController : Script, ILevelScene
     public void LoadGame()
     {
         searchIn = Rt;
-        curSelectedLevel = Prefs.GetInt(Keys.level_number);
+        curSelectedLevel = new SavedState(Prefs).LevelNumber;
         _vehicleSettings ??= VehicleSettings.Instance;
         if (_vehicleSettings.controllerType == VehicleSettings.Keyboard) _vehicleSettings.controllerType = VehicleSettings.Mobile;
-        curSelectedCar = Prefs.GetInt(Keys.MNum);
+        curSelectedCar = new SavedState(Prefs).MNum;
 
         missionMetaOrganizer ??= missionOrganizer?.Node.GetComponentInChildren<MissionMetaOrganiser>();
         List<LevelOrganizer> levels = missionMetaOrganizer?.Levels ?? new();
@@ -325,7 +325,7 @@ public class GameSceneController : Script, ILevelScene
             ads.ShowBanner();
         }
         dummy = currentLevelMeta?.resetPoint;
-        Analytics.NewProgressionEvent(ProgressionStatus.Start, "Selected Car is " + Prefs.GetInt(Keys.MNum));
+        Analytics.NewProgressionEvent(ProgressionStatus.Start, "Selected Car is " + new SavedState(Prefs).MNum);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Selected Level is " + curSelectedLevel);
     }
 
@@ -434,7 +434,7 @@ public class GameSceneController : Script, ILevelScene
     public void gameoff()
     {
         // Read now: the completion calls this before it raises the level number.
-        int level = Prefs.GetInt(Keys.level_number);
+        int level = new SavedState(Prefs).LevelNumber;
         List<LevelOrganizer>? levels = missionMetaOrganizer?.Levels;
         if (levels is { Count: > 0 }) levels[Math.Clamp(level, 0, levels.Count - 1)].Node.SetActive(false);
         SelectedCar?.SetActive(false);
@@ -520,7 +520,7 @@ public class GameSceneController : Script, ILevelScene
         // In place, the level number goes back to the level played by itself.
         if (RestartInPlace()) return;
         // Never below level 0: a completion that advanced nothing must not leave a negative level behind.
-        Prefs.SetInt(Keys.level_number, Math.Max(0, Prefs.GetInt(Keys.level_number) - 1));
+        new SavedState(Prefs).ChooseCompletedLevelAgain();
         Scenes.LoadScene(SceneNames.Gameplay);
     }
 

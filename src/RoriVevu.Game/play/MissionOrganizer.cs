@@ -17,7 +17,7 @@ public class MissionOrganizer : Script
     /// <inheritdoc />
     protected override void Awake()
     {
-        int m = Prefs.GetInt(Keys.env);
+        int m = new SavedState(Prefs).Env;
         App.Log("Cur Mission is : " + m);
         int mission = m;
         if (mission < 0 || mission >= Missions.Count)

@@ -34,7 +34,7 @@ public sealed class TouchPedalsView : Script
         VehicleSettings settings = VehicleSettings.Instance;
         if (follow && settings.UsesOnScreenControls) settings.onScreenInUse = FollowDevice(settings.onScreenInUse);
         // The settings may keep them on screen whatever drives the car.
-        bool show = settings.UsesOnScreenControls && (settings.onScreenInUse || Prefs.GetInt(Keys.pedals) == 1);
+        bool show = settings.UsesOnScreenControls && (settings.onScreenInUse || new SavedState(Prefs).Pedals == 1);
         foreach (SceneNode other in alongside)
             if (other.ActiveSelf != show) other.SetActive(show);
         for (int i = 0; i < Node.ChildCount; i++)

@@ -97,14 +97,16 @@ public class player_Car : Script
     }
 
     /// <summary>Sets the controller's top speed from the level's table; a level with no entry keeps the scene's value.</summary>
+    private SavedState Saved => new(Prefs);
+
     private void ApplyTopSpeed()
     {
         VehicleController? car = Car;
         if (car == null) return;
-        int mode = Prefs.GetInt(Keys.mode);
+        int mode = Saved.Mode;
         int[]? table = mode switch { 0 => speed, 1 => speed1, _ => null };
         if (table == null) return;
-        int level = Prefs.GetInt(Keys.level_number);
+        int level = Saved.LevelNumber;
         if (level >= 0 && level < table.Length) car.maxspeed = table[level];
         else App.Log($"player_Car: no top speed for level {level} in mode {mode}; keeping {car.maxspeed}");
     }
@@ -276,14 +278,14 @@ public class player_Car : Script
             gameSceneController?.CrossedCheckpoint(Node.Rotation, MathF.Max(0f, along));
         }
         // Stunt checkpoints vanish once passed; water and career ones stay.
-        if (Prefs.GetInt(Keys.env) == 0) volume.Parent?.SetActive(false);
+        if (Saved.Env == 0) volume.Parent?.SetActive(false);
         Scenes.Find("checkpoint_sound")?.GetComponent<AudioSource>()?.Play();
     }
 
     private void Finish(Collider volume)
     {
         LevelSession? level = LevelSession.Of(this);
-        if (Prefs.GetInt(Keys.mode) == 0)
+        if (Saved.Mode == 0)
         {
             if (FindWithTag(Tags.Player)?.GetComponent<VehicleController>() is { } player) player.drifting = true;
             ChaseCam?.ChangeCamera();
@@ -305,9 +307,6 @@ public class player_Car : Script
     private static void Stop(VehicleController? car)
     {
         if (car == null) return;
-        car.handbrakeInput = 1f;
-        car.brakeInput = 0f;
-        car.steerInput = -1f;
-        car.cutGas = true;
+        car.Override(AICarTriggers.FinishStop, hold: true);
     }
 }

@@ -72,7 +72,7 @@ public class waterstunts1 : Script
     protected override void OnEnable()
     {
         _body = Node.GetComponent<PhysicsBody>();
-        arrow?.SetActive(Prefs.GetInt(Keys.env) == 1);
+        arrow?.SetActive(new SavedState(Prefs).Env == 1);
     }
 
     /// <inheritdoc />

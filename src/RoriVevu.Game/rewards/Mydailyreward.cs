@@ -32,7 +32,7 @@ public class Mydailyreward : Script
     /// <inheritdoc />
     protected override void Start()
     {
-        int claimed = Prefs.GetInt(Keys.reward);
+        int claimed = Saved.Reward;
         SetPending(claimed >= 0 && claimed <= 7 ? claimed + 1 : 0);
         SceneNode?[] marks = Marks;
         if (claimed >= 1 && claimed <= 7)
@@ -47,40 +47,40 @@ public class Mydailyreward : Script
         switch (day)
         {
             case 1:
-                Prefs.SetInt(Keys.reward, 1);
-                AddCoins(Keys.cash, 5000);
+                Saved.Reward = 1;
+                Saved.AddCash(5000);
                 Say(" Day 1 Reward: 5000 COINS");
                 break;
             case 2:
-                Prefs.SetInt(Keys.deadlyunlocked, 1);
-                Prefs.SetInt(Keys.reward, 2);
+                Saved.DeadlyUnlocked = 1;
+                Saved.Reward = 2;
                 Say(" Day 2 Reward: Deadly Mode Unlocked");
                 break;
             case 3:
-                Prefs.SetInt(Keys.MNum, TruckNumber);
-                Prefs.SetInt(Keys.car(TruckNumber), 1);
-                Prefs.SetInt(Keys.reward, 3);
+                Saved.MNum = TruckNumber;
+                Saved.SetCarOwned(TruckNumber);
+                Saved.Reward = 3;
                 Say(" Day 3 Reward: Cyber Truck Unlocked");
                 break;
             case 4:
-                AddCoins(Keys.cashin, 3000);
-                Prefs.SetInt(Keys.reward, 4);
+                Saved.AddCashIn(3000);
+                Saved.Reward = 4;
                 Say(" Day 4 Reward: 3000 COINS");
                 break;
             case 5:
-                AddCoins(Keys.cashin, 5000);
-                Prefs.SetInt(Keys.reward, 5);
+                Saved.AddCashIn(5000);
+                Saved.Reward = 5;
                 Say(" Day 5 Reward: 5000 COINS");
                 break;
             case 6:
-                AddCoins(Keys.cashin, 10000);
-                Prefs.SetInt(Keys.reward, 6);
+                Saved.AddCashIn(10000);
+                Saved.Reward = 6;
                 Say(" Day 6 Reward: 10000 COINS");
                 break;
             case 7:
-                Prefs.SetInt(Keys.carunlock1, 1);
-                for (int k = 1; k <= Keys.LastCarKey; k++) Prefs.SetInt(Keys.car(k), 1);
-                Prefs.SetInt(Keys.reward, 7);
+                Saved.CarUnlock1 = 1;
+                for (int k = 1; k <= Keys.LastCarKey; k++) Saved.SetCarOwned(k);
+                Saved.Reward = 7;
                 Say(" Day 7 Reward: All Cars Unlocked");
                 break;
             case 8:
@@ -96,7 +96,7 @@ public class Mydailyreward : Script
         MainMenu.inst?.cashupdate();
     }
 
-    private void AddCoins(string key, int amount) => Prefs.SetInt(key, Prefs.GetInt(key) + amount);
+    private SavedState Saved => new(Prefs);
 
     private void Say(string text)
     {

@@ -15,6 +15,9 @@ public class RewardMark : Script
         reward >= 0 && reward < 7 && !rewardtimecalculator.IsCounting(t, claimTime, now);
 
     /// <inheritdoc />
-    protected override void Update() =>
-        mark?.SetActive(Waiting(Prefs.GetInt(Keys.reward), Prefs.GetInt(Keys.T), Prefs.GetString(Keys.claimTime), App.Now));
+    protected override void Update()
+    {
+        var saved = new SavedState(Prefs);
+        mark?.SetActive(Waiting(saved.Reward, saved.TimedRewardRunning, saved.ClaimTime, App.Now));
+    }
 }

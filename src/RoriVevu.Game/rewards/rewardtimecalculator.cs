@@ -26,11 +26,13 @@ public class rewardtimecalculator : Script
     /// <summary>The current local date and time as text, refreshed while the countdown runs.</summary>
     public string timenow = "";
 
+    private SavedState Saved => new(Prefs);
+
     /// <inheritdoc />
     protected override void Start()
     {
         // The button shows exactly when a claim is open; a countdown that ended while the game was closed ends now.
-        claimbtn?.SetActive(!IsCounting(Prefs.GetInt(Keys.T), Prefs.GetString(Keys.claimTime), App.Now));
+        claimbtn?.SetActive(!IsCounting(Saved.TimedRewardRunning, Saved.ClaimTime, App.Now));
         Update();
     }
 
@@ -38,28 +40,28 @@ public class rewardtimecalculator : Script
     public void ClaimTime()
     {
         timenow = App.NowText;
-        Prefs.SetString(Keys.claimTime, timenow);
-        Prefs.SetInt(Keys.T, 1);
+        Saved.ClaimTime = timenow;
+        Saved.TimedRewardRunning = 1;
         claimbtn?.SetActive(false);
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        countdownRow?.SetActive(Prefs.GetInt(Keys.T) == 1);
-        if (Prefs.GetInt(Keys.T) != 1) return;
+        countdownRow?.SetActive(Saved.TimedRewardRunning == 1);
+        if (Saved.TimedRewardRunning != 1) return;
         DateTime now = App.Now;
         timenow = AppServices.FormatDateTime(now);
-        TimeSpan elapsed = Elapsed(Prefs.GetString(Keys.claimTime), now);
+        TimeSpan elapsed = Elapsed(Saved.ClaimTime, now);
         if (elapsed < TimeSpan.Zero)
         {
             // The clock was set back past the claim: the wait starts again from now, never longer than one wait.
-            Prefs.SetString(Keys.claimTime, timenow);
+            Saved.ClaimTime = timenow;
             elapsed = TimeSpan.Zero;
         }
         if (elapsed >= Wait)
         {
-            Prefs.SetInt(Keys.T, 0);
+            Saved.TimedRewardRunning = 0;
             if (timecalculator != null) timecalculator.Text = "";
             claimbtn?.SetActive(true);
             countdownRow?.SetActive(false);

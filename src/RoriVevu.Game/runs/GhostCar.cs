@@ -52,7 +52,7 @@ public sealed class GhostCar : Script
     };
 
     /// <summary>The saved setting, 0 to 2.</summary>
-    public int Setting => Math.Clamp(Prefs.GetInt(Keys.ghost), 0, Labels.Length - 1);
+    public int Setting => Math.Clamp(new SavedState(Prefs).Ghost, 0, Labels.Length - 1);
 
     /// <summary>The player's car: the ghost fades out near it, so the car itself stays solid where the two meet.</summary>
     public SceneNode? player;
@@ -83,7 +83,7 @@ public sealed class GhostCar : Script
     /// <summary>The pause panel's ghost button: best run, test driver, off, and round again.</summary>
     public void Cycle()
     {
-        Prefs.SetInt(Keys.ghost, (Setting + 1) % Labels.Length);
+        new SavedState(Prefs).Ghost = (Setting + 1) % Labels.Length;
         ShowLabel();
         Place();
     }

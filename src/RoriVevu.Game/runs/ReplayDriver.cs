@@ -10,7 +10,7 @@ namespace RoriVevu.Game.runs;
 /// the recorded frame, and the car reads the recorded inputs in every physics step, so the run comes out again bit
 /// for bit. Attach right after the level's scene is loaded, before its first frame.
 /// </summary>
-public sealed class ReplayDriver
+public sealed class ReplayDriver : IVehicleInputSource
 {
     private readonly Runtime _rt;
     private readonly Replay _replay;
@@ -41,7 +41,7 @@ public sealed class ReplayDriver
         if (gsc == null || car == null) return null;
         var d = new ReplayDriver(rt, replay) { Controller = gsc, _fail = rt.Scenes.FindObjectOfType<GCFailScript>() };
         if (rt.Scenes.FindObjectOfType<RunRecorder>() is { } recorder) recorder.replaying = true;
-        car.InputFeed = d.Feed;
+        car.AddSource(d);
         if (car.Node.GetComponent<nos>() is { } boost) boost.heldSource = () => (d.NitroNow & Replay.NitroKey) != 0;
         if (car.Node.GetComponent<NitroControl>() is { } button) button.heldSource = () => (d.NitroNow & Replay.NitroButton) != 0;
         return d;
@@ -49,14 +49,15 @@ public sealed class ReplayDriver
 
     private byte NitroNow => _frame < _replay.FrameNitro.Count ? _replay.FrameNitro[_frame] : (byte)0;
 
-    private void Feed(VehicleController car)
+    /// <inheritdoc />
+    public InputPriority Slot => InputPriority.Replay;
+
+    /// <inheritdoc />
+    public InputFrame? Give(VehicleController car)
     {
         StepInput s = _step < _replay.Inputs.Count ? _replay.Inputs[_step] : default;
         _step++;
-        car.gasInput = s.Gas;
-        car.brakeInput = s.Brake;
-        car.handbrakeInput = s.Handbrake;
-        car.steerInput = s.Steer;
+        return InputFrame.Drive(s.Gas, s.Brake, s.Handbrake, s.Steer);
     }
 
     /// <summary>Runs the next recorded frame; false when there is none left.</summary>

@@ -258,8 +258,7 @@ public sealed class ReplayMenu : Script
     /// <summary>A watch button: the level's best run in the viewer.</summary>
     public void Watch(int level)
     {
-        Prefs.SetInt(Keys.env, mode);
-        Prefs.SetInt(Keys.level_number, level);
+        new SavedState(Prefs).ChooseLevel(mode, level);
         viewer?.Ask(null);
         Scenes.LoadScene(SceneNames.Gameplay);
     }

@@ -56,7 +56,7 @@ public sealed class RunRecorder : Script
         _button = _car.Node.GetComponent<NitroControl>();
         _fail = FindObjectOfType<GCFailScript>();
         _run = new Replay { Level = Levels.Key(mode, number), LevelHash = levelHash, Car = controller!.curSelectedCar };
-        _car.InputFeed += OnStep;
+        _car.InputSampled += OnStep;
         if (clock != null) clock.RunFinished += OnFinished;
     }
 
@@ -98,7 +98,7 @@ public sealed class RunRecorder : Script
     {
         if (_run == null || !_closed) return;
         // The completion moved the level number on; the viewer shows the level played.
-        Prefs.SetInt(state.Keys.level_number, number);
+        new state.SavedState(Prefs).LevelNumber = number;
         viewer?.Ask(_run);
         Scenes.LoadScene(SceneNames.Gameplay);
     }

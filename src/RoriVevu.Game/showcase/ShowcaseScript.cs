@@ -4,6 +4,7 @@ using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Scripting;
 using RoriVevu.Engine.UI;
+using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.showcase;
 
@@ -11,7 +12,7 @@ namespace RoriVevu.Game.showcase;
 public sealed class ShowcaseScript : Script
 {
     /// <summary>Saved key the showcase button counts in.</summary>
-    public const string PressesKey = "showcase_presses";
+    public const string PressesKey = Keys.showcase_presses;
 
     public UiText? counterText;
     public UiImage? progressBar;
@@ -40,7 +41,7 @@ public sealed class ShowcaseScript : Script
     /// <summary>The showcase button: counts a press in the saved keys and chimes.</summary>
     public void OnShowcasePress()
     {
-        Prefs.SetInt(PressesKey, Prefs.GetInt(PressesKey) + 1);
+        new SavedState(Prefs).ShowcasePresses++;
         chime?.Play();
         Refresh();
     }
@@ -71,6 +72,6 @@ public sealed class ShowcaseScript : Script
 
     private void Refresh()
     {
-        if (counterText != null) counterText.Text = $"Presses saved: {Prefs.GetInt(PressesKey)}";
+        if (counterText != null) counterText.Text = $"Presses saved: {new SavedState(Prefs).ShowcasePresses}";
     }
 }

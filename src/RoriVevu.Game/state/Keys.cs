@@ -26,6 +26,9 @@ public static class Keys
     /// <summary>int: read by the car rules and the failure sequence; never written, so always 0.</summary>
     public const string mode = "mode";
 
+    /// <summary>int: presses of the engine showcase's button.</summary>
+    public const string showcase_presses = "showcase_presses";
+
     /// <summary>int: the ghost raced in a level: 0 the best run, 1 the test driver's reference run, 2 none.</summary>
     public const string ghost = "ghost";
 

@@ -44,6 +44,34 @@ public sealed class SavedState
     /// <summary>"level_number": selected level of the selected mode, 0-based.</summary>
     public int LevelNumber { get => Int(Keys.level_number); set => SetInt(Keys.level_number, value); }
 
+    /// <summary>Hands the chosen mode and level to the scene that plays them ("env" and "level_number").</summary>
+    public void ChooseLevel(int mode, int level)
+    {
+        Env = mode;
+        LevelNumber = level;
+    }
+
+    /// <summary>The mode and level handed to the scene that plays them, and the car ("MNum"), as saved.</summary>
+    public (int Mode, int Level, int Car) Chosen => (Env, LevelNumber, MNum);
+
+    /// <summary>
+    /// The run's outcome handed to the next scene: a completed level moves the choice on to the next level and opens it.
+    /// Nothing changes, and false comes back, for an unknown mode or past the last level that leads on.
+    /// </summary>
+    public bool CompleteChosenLevel(int lastLeadingOn, out int next)
+    {
+        int mode = Env, level = LevelNumber;
+        next = level;
+        if (mode is < 0 or > 2 || level > lastLeadingOn) return false;
+        next = level + 1;
+        LevelNumber = next;
+        RaiseUnlocked(mode, next);
+        return true;
+    }
+
+    /// <summary>A restart from the completion: the choice goes back to the level just played, never below level 0.</summary>
+    public void ChooseCompletedLevelAgain() => LevelNumber = Math.Max(0, LevelNumber - 1);
+
     /// <summary>"compare": highest unlocked stunt level.</summary>
     public int Compare { get => Int(Keys.compare); set => SetInt(Keys.compare, value); }
 
@@ -133,7 +161,7 @@ public sealed class SavedState
     public int CashEarned1 => Int(Keys.cashearned1);
 
     /// <summary>"bonus_level": 1 shows the bonus timer; never written, so it reads 0.</summary>
-    public int BonusLevel => Int(Keys.bonus_level);
+    public int BonusLevel { get => Int(Keys.bonus_level); set => SetInt(Keys.bonus_level, value); }
 
     // Rewards.
 
@@ -175,6 +203,9 @@ public sealed class SavedState
     /// <summary>"uname": the player's name, never longer than the name box takes.</summary>
     public string Uname { get => Limit(Store.GetString(Keys.uname), NameLength); set => Store.SetString(Keys.uname, value); }
 
+    /// <summary>The saved name cut to a name box's own length.</summary>
+    public string UnameCutTo(int length) => Limit(Store.GetString(Keys.uname), length);
+
     /// <summary>"f": the profile screen's first-show marker; 0 means it is still due.</summary>
     public int ProfileFirst { get => Int(Keys.f); set => SetInt(Keys.f, value); }
 
@@ -184,10 +215,25 @@ public sealed class SavedState
     /// <summary>"Quality": the graphics quality level last chosen, kept as a float.</summary>
     public float Quality { get => Store.GetFloat(Keys.Quality); set => Store.SetFloat(Keys.Quality, value); }
 
+    /// <summary>True once a quality has been chosen in the settings.</summary>
+    public bool QualityChosen => Store.HasKey(Keys.Quality);
+
     // Parking levels.
 
-    /// <summary>"SelectedCar": car choice of the parking levels; never written, so it reads 0.</summary>
-    public int SelectedCar => Int(Keys.SelectedCar);
+    /// <summary>"parkinglevel": the parking level handed to the parking scene, 0-based.</summary>
+    public int ParkingLevel { get => Int(Keys.parkinglevel); set => SetInt(Keys.parkinglevel, value); }
+
+    /// <summary>"showcase_presses": presses of the engine showcase's button.</summary>
+    public int ShowcasePresses { get => Int(Keys.showcase_presses); set => SetInt(Keys.showcase_presses, value); }
+
+    /// <summary>"ghost": the ghost raced in a level (0 the best run, 1 the test driver's run, 2 none).</summary>
+    public int Ghost { get => Int(Keys.ghost); set => SetInt(Keys.ghost, value); }
+
+    /// <summary>"pedals": 1 keeps the on-screen pedals shown, 0 shows them only while touch or the mouse drives.</summary>
+    public int Pedals { get => Int(Keys.pedals); set => SetInt(Keys.pedals, value); }
+
+    /// <summary>"SelectedCar": car choice of the parking levels, kept by the parking menu.</summary>
+    public int SelectedCar { get => Int(Keys.SelectedCar); set => SetInt(Keys.SelectedCar, value); }
 
     /// <summary>"Sound": the parking levels' mute switch, nonzero mutes; never written, so it reads 0.</summary>
     public int ParkingMute => Int(Keys.Sound);

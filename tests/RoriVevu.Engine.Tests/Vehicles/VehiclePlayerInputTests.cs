@@ -2,6 +2,7 @@ using System.Numerics;
 using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Tests.Physics;
+using RoriVevu.Engine.Timing;
 using RoriVevu.Engine.UI;
 using RoriVevu.Engine.Vehicles;
 using Xunit;
@@ -32,7 +33,7 @@ public class VehiclePlayerInputTests
         using (s)
         {
             s.Rt.Input.SetKey(key, true);
-            s.Rt.Frame(1f / 60f);
+            s.Rt.Frame(Clock.FixedStep);
             Assert.Equal((gas, brake, handbrake), (vc.gasInput, vc.brakeInput, vc.handbrakeInput));
         }
     }
@@ -44,14 +45,14 @@ public class VehiclePlayerInputTests
         using (s)
         {
             s.Rt.Input.SetKey(Key.Left, true);
-            s.Rt.Frame(1f / 60f);
+            s.Rt.Frame(Clock.FixedStep);
             Assert.InRange(vc.steerInput, -0.2f, -0.01f);
-            for (int i = 0; i < 30; i++) s.Rt.Frame(1f / 60f);
+            for (int i = 0; i < 30; i++) s.Rt.Frame(Clock.FixedStep);
             Assert.Equal(-1f, vc.steerInput);
             s.Rt.Input.SetKey(Key.Left, false);
             s.Rt.Input.SetAxis(GamepadAxis.LeftX, 0.5f);
             s.Rt.Input.SetAxis(GamepadAxis.RightTrigger, 0.7f);
-            s.Rt.Frame(1f / 60f);
+            s.Rt.Frame(Clock.FixedStep);
             // The stick's dead zone is cut away and the rest rescaled; triggers are read as they are.
             Assert.Equal((0.5f - InputBindings.DefaultDeadZone) / (1f - InputBindings.DefaultDeadZone), vc.steerInput, 4);
             Assert.Equal(0.7f, vc.gasInput);
@@ -69,7 +70,7 @@ public class VehiclePlayerInputTests
             vc.steerInput = -1f;
             s.Rt.Input.SetKey(Key.Up, true);
             s.Rt.Input.SetKey(Key.Right, true);
-            for (int i = 0; i < 10; i++) s.Rt.Frame(1f / 60f);
+            for (int i = 0; i < 10; i++) s.Rt.Frame(Clock.FixedStep);
             Assert.Equal((0f, 1f, -1f), (vc.gasInput, vc.handbrakeInput, vc.steerInput));
         }
     }
@@ -104,7 +105,7 @@ public class VehiclePlayerInputTests
                 vc.Node.GetComponent<VehiclePlayerInput>()!.GasPad = pad;
                 Canvas menu = s.Scene.CreateNode("Menu").AddComponent(new Canvas());
                 s.Rt.Display.HudScale = 1.15f;
-                s.Rt.Frame(1f / 60f);
+                s.Rt.Frame(Clock.FixedStep);
                 Assert.Equal(1.15f, canvas.GetComponent<Canvas>()!.Scale / menu.Scale, 3);
 
                 // The pad sits in the middle of the window; the reference area (bottom right) is not a pedal any more.
@@ -124,6 +125,6 @@ public class VehiclePlayerInputTests
     {
         s.Rt.Input.BeginFrame();
         s.Rt.Input.SetTouches(new[] { new Touch(0, new Vector2(x, y), Vector2.Zero, TouchPhase.Stationary) });
-        s.Rt.Frame(1f / 60f);
+        s.Rt.Frame(Clock.FixedStep);
     }
 }

@@ -99,6 +99,8 @@ public class CarRuleTests
         Assert.True(f.Completion.Started);
         Assert.True(f.Controller.isGameCompleted);
         Assert.False(finish.Enabled);
+        // The stop holds the controls from the next physics step on.
+        f.Frames(1);
         Assert.Equal((1f, 0f, -1f, true), (f.Car.handbrakeInput, f.Car.brakeInput, f.Car.steerInput, f.Car.cutGas));
         Assert.Equal(1f, f.Body.Drag);
         // Stunt play also drifts the car and changes the chase view.
@@ -136,6 +138,7 @@ public class CarRuleTests
 
         Assert.False(f.Completion.Started);
         Assert.False(f.Controller.isGameCompleted);
+        f.Frames(1);
         Assert.Equal((1f, -1f, true), (f.Car.handbrakeInput, f.Car.steerInput, f.Car.cutGas));
     }
 

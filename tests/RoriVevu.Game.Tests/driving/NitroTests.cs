@@ -3,6 +3,7 @@ using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
+using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.driving;
 using Xunit;
 
@@ -59,6 +60,8 @@ public class NitroTests
         Assert.True(boost.NOS);
         Assert.True(flame.ActiveSelf);
         Assert.True(camera.MotionBlur);
+        // The boost's kick of gas drives the next physics step.
+        Assert.True(f.Rt.AdvanceUntil(() => f.Car.GasSource == InputPriority.Override, 3, Frame));
         Assert.Equal(1f, f.Car.gasInput);
 
         Key(f, true); // held: nothing new

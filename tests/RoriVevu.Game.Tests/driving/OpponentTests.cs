@@ -15,6 +15,8 @@ public class OpponentTests
         OpponentSetup ai = OpponentSetup.Add(f, Lane);
         BoxCollider finish = f.Volume(Tags.Finish, ai.Node.Position);
         f.Frames(1);
+        // The stop beats the opponent's driver from the next physics step on.
+        f.Frames(1);
 
         Assert.Equal((1f, 0f, -1f, true), (ai.Car.handbrakeInput, ai.Car.brakeInput, ai.Car.steerInput, ai.Car.cutGas));
         Assert.Equal(2.5f, ai.Body.Drag);

@@ -11,7 +11,7 @@ public partial class TimeScaleWriterTests
     [GeneratedRegex(@"\bTimeScale\s*(=[^=>]|\+=|-=|\*=|/=)")]
     private static partial Regex Write();
 
-    private static string GameSource()
+    internal static string GameSource()
     {
         DirectoryInfo? d = new(AppContext.BaseDirectory);
         while (d != null && !File.Exists(Path.Combine(d.FullName, "RoriVevu.slnx"))) d = d.Parent;

@@ -169,4 +169,26 @@ public sealed class SavedStateTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Keys.L(11));
         Assert.Throws<ArgumentOutOfRangeException>(() => Keys.UnlockCounter(3));
     }
+
+    [Theory]
+    // mode, level, counter before -> completed, level after, counter after (the saved keys themselves)
+    [InlineData(0, 3, 1, true, 4, 4)]
+    [InlineData(1, 3, 9, true, 4, 9)]
+    [InlineData(2, 23, 0, true, 24, 24)]
+    [InlineData(2, 24, 24, false, 24, 24)]
+    [InlineData(5, 3, 1, false, 3, 1)]
+    public void A_completed_level_hands_the_next_level_on_and_opens_it(int mode, int level, int counter, bool completed, int levelAfter, int counterAfter)
+    {
+        string key = mode is >= 0 and <= 2 ? Keys.UnlockCounter(mode) : Keys.compare;
+        _store.SetInt(Keys.env, mode);
+        _store.SetInt(Keys.level_number, level);
+        _store.SetInt(key, counter);
+
+        Assert.Equal(completed, _state.CompleteChosenLevel(23, out int next));
+
+        Assert.Equal(levelAfter, next);
+        Assert.Equal((levelAfter, counterAfter), (_store.GetInt(Keys.level_number), _store.GetInt(key)));
+        _state.ChooseCompletedLevelAgain();
+        Assert.Equal(Math.Max(0, levelAfter - 1), _store.GetInt(Keys.level_number));
+    }
 }

@@ -39,9 +39,7 @@ public static class ClassicScene
     /// <summary>Builds the scene for the choice in the saved keys.</summary>
     public static void Build(Scene scene, GameOptions options)
     {
-        int mode = options.Prefs?.GetInt(Keys.env) ?? 0;
-        int level = options.Prefs?.GetInt(Keys.level_number) ?? 0;
-        int car = options.Prefs?.GetInt(Keys.MNum) ?? 0;
+        (int mode, int level, int car) = options.Prefs is { } saved ? new SavedState(saved).Chosen : (0, 0, 0);
         int safeMode = Math.Clamp(mode, 0, 2);
         int safeLevel = Math.Clamp(level, 0, Levels.PerMode - 1);
         TrackDefinition def;

@@ -39,8 +39,9 @@ public static class ParkingScene
 
     private static void Build(Scene scene, GameOptions options)
     {
-        int index = Math.Clamp(options.Prefs?.GetInt(Keys.parkinglevel) ?? 0, 0, ParkingLevel.Count - 1);
-        int car = options.Prefs?.GetInt(Keys.SelectedCar) ?? 0;
+        SavedState? saved = options.Prefs is { } store ? new SavedState(store) : null;
+        int index = Math.Clamp(saved?.ParkingLevel ?? 0, 0, ParkingLevel.Count - 1);
+        int car = saved?.SelectedCar ?? 0;
         ParkingLevel level;
         CarCatalog catalog;
         try
