@@ -5,7 +5,9 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out="$1/controls"
 mkdir -p "$out"
-( cd "$out" && xvfb-run -a -s "-screen 0 1920x1080x24" \
+# At the full render scale, so the multisampled target's size is the window's own (the automatic scale on software
+# GL would make it smaller).
+( cd "$out" && RORIVEVU_RENDER_SCALE=100 xvfb-run -a -s "-screen 0 1920x1080x24" \
     dotnet "$OLDPWD/src/RoriVevu.Desktop/bin/Release/net10.0/RoriVevu.dll" \
     --data-dir "$out/data" --fixed-step --autopilot --no-ads --play "$OLDPWD/tests/play/controls.play" 2>"$out/stderr.txt" ) \
   || { echo "ci: controls play-through failed"; grep -v ALSA "$out/stderr.txt" | tail -20; exit 1; }
