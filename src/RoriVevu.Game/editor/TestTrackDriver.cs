@@ -61,8 +61,7 @@ public sealed class TestTrackDriver : ITrackDriver
             // Nothing a run before this one shared may reach it.
             SharedGameState.Reset();
             PrefsStore prefs = PrefsStore.InMemory();
-            prefs.SetInt(Keys.env, 0);
-            prefs.SetInt(Keys.level_number, 0);
+            new SavedState(prefs).ChooseLevel(0, 0);
             _rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0)), seed));
             var options = new GameOptions { ContentRoot = contentRoot, NoAds = true, Autopilot = !human };
             if (human)

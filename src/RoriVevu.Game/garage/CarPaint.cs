@@ -2,6 +2,7 @@ using System.Globalization;
 using RoriVevu.Engine.Core;
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Rendering;
+using RoriVevu.Game.state;
 
 namespace RoriVevu.Game.garage;
 
@@ -48,13 +49,13 @@ public sealed class CarPaint
     {
         c = c with { A = 1f };
         colours[car] = c;
-        _store?.SetString(Key(prefix, car), ToHex(c));
+        if (_store != null) new SavedState(_store).SetPaint(Key(prefix, car), ToHex(c));
     }
 
     private Color? Get(Dictionary<int, Color> colours, string prefix, int car)
     {
         if (colours.TryGetValue(car, out Color c)) return c;
-        if (_store == null || !_store.HasKey(Key(prefix, car)) || TryParse(_store.GetString(Key(prefix, car))) is not { } saved) return null;
+        if (_store == null || new SavedState(_store).Paint(Key(prefix, car)) is not { } text || TryParse(text) is not { } saved) return null;
         colours[car] = saved;
         return saved;
     }

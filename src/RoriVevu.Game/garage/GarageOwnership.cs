@@ -12,10 +12,7 @@ public static class GarageOwnership
     /// <summary>Car k is owned through either garage: car 0 always.</summary>
     public static bool Owned(PrefsStore prefs, int k)
     {
-        if (k == 0) return true;
-        if (k < 1) return false;
-        return (k <= Keys.LastShowroomKey && prefs.GetInt(Keys.ch(k)) == 1)
-            || (k <= Keys.LastCarKey && prefs.GetInt(Keys.car(k)) == 1);
+        return new SavedState(prefs).OwnedInEitherGarage(k);
     }
 
     /// <summary>The showroom's coin balance, as its label names it.</summary>

@@ -31,7 +31,7 @@ public static class DeadlyMode
         string.Create(CultureInfo.InvariantCulture, $"deadlybest_{mode}_{number:00}");
 
     /// <summary>True once the day-2 reward has unlocked the mode.</summary>
-    public static bool Unlocked(PrefsStore prefs) => prefs.GetInt(Keys.deadlyunlocked) == 1;
+    public static bool Unlocked(PrefsStore prefs) => new SavedState(prefs).DeadlyUnlocked == 1;
 
     /// <summary>The gold medal's largest time, in steps, against a reference time; 0 without one.</summary>
     public static int GoldSteps(int referenceSteps)
@@ -51,7 +51,7 @@ public static class DeadlyMode
     }
 
     /// <summary>A level's deadly best in steps, or 0 when it has none.</summary>
-    public static int Best(PrefsStore prefs, int mode, int number) => Math.Max(0, prefs.GetInt(BestKey(mode, number)));
+    public static int Best(PrefsStore prefs, int mode, int number) => new SavedState(prefs).DeadlyBest(BestKey(mode, number));
 
     /// <summary>Keeps a finished deadly run when it beats the level's deadly best; true when it did.</summary>
     public static bool Offer(PrefsStore prefs, int mode, int number, int steps)
@@ -59,7 +59,7 @@ public static class DeadlyMode
         if (steps <= 0) return false;
         int best = Best(prefs, mode, number);
         if (best > 0 && best <= steps) return false;
-        prefs.SetInt(BestKey(mode, number), steps);
+        new SavedState(prefs).SetDeadlyBest(BestKey(mode, number), steps);
         return true;
     }
 }

@@ -145,6 +145,22 @@ public sealed class SavedState
         if (k != 0) SetInt(Keys.car(k), 1);
     }
 
+    /// <summary>Car k is owned through either garage (the showroom's "ch"+k or the selection's "car"+k): car 0 always.</summary>
+    public bool OwnedInEitherGarage(int k) =>
+        k == 0 || (k >= 1 && ((k <= Keys.LastShowroomKey && ShowroomOwned(k)) || (k <= Keys.LastCarKey && CarOwned(k))));
+
+    /// <summary>A car's saved paint colour under a named key ("#rrggbb"), or null when none is kept.</summary>
+    public string? Paint(string key) => Store.HasKey(key) ? Store.GetString(key) : null;
+
+    /// <summary>Keeps a car's paint colour under a named key.</summary>
+    public void SetPaint(string key, string hex) => Store.SetString(key, hex);
+
+    /// <summary>A level's deadly best in steps under its named key; 0 when it has none.</summary>
+    public int DeadlyBest(string key) => Math.Max(0, Int(key));
+
+    /// <summary>Keeps a level's deadly best in steps under its named key.</summary>
+    public void SetDeadlyBest(string key, int steps) => SetInt(key, steps);
+
     /// <summary>"carunlock1": 1 once every selection car was unlocked at once.</summary>
     public int CarUnlock1 { get => Int(Keys.carunlock1); set => SetInt(Keys.carunlock1, value); }
 
