@@ -88,11 +88,9 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         string? left = null;
         runtime.Scenes.Switched += s =>
         {
-            if (left != null && left != MenuScene)
-            {
-                _renderer.SceneSwitched();
-                _trim.LevelLeft();
-            }
+            if (left != null && left != MenuScene) _renderer.SceneSwitched();
+            // Building the new scene left garbage behind, and leaving a level its driver buffers.
+            if (left != null) _trim.SceneSwitched();
             left = s.Name;
         };
         if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep && !Unpaced) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
