@@ -28,6 +28,7 @@ internal sealed class FrameStats
     private int _contactFrames = -1;
     private int _drawCalls, _triangles, _cars, _carsMax, _renderScale = 100, _gpuMeshes, _sharedMeshes;
     private string _scene = "";
+    private readonly MemoryProbe _memory = new();
 
     public bool Enabled => _frames || _hitches;
 
@@ -88,6 +89,7 @@ internal sealed class FrameStats
         if (renderer.MultisampledLastFrame) _multisampled++;
         _triangles = renderer.TrianglesDrawn;
         _scene = rt.Scenes.ActiveName;
+        if (frame % 15 == 0) _memory.Sample(_stretch.Length > 0 ? _stretch : _scene);
         _cars = 0;
         foreach (VehicleController v in rt.Scenes.FindObjectsOfType<VehicleController>())
             if (v.IsLive) _cars++;
@@ -128,5 +130,6 @@ internal sealed class FrameStats
         }
         using Process me = Process.GetCurrentProcess();
         Console.WriteLine($"peak_rss_mb {F(me.PeakWorkingSet64 / (1024.0 * 1024.0))}");
+        _memory.Print();
     }
 }

@@ -23,6 +23,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     private int? _exitCode;
     private bool _focused = true;
     private readonly FrameStats _stats = new();
+    private readonly MemoryTrim _trim = new();
 
     // Benchmarks run the game at real time but without the 60 Hz pace, so a frame's time is its own cost.
     private static readonly bool Unpaced = System.Environment.GetEnvironmentVariable("RORIVEVU_UNPACED") == "1";
@@ -88,6 +89,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         runtime.Scenes.Switched += s =>
         {
             if (left != null && left != MenuScene) _renderer.SceneSwitched();
+            // Building the new scene left garbage behind, and leaving a level its driver buffers.
+            if (left != null) _trim.SceneSwitched();
             left = s.Name;
         };
         if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep && !Unpaced) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
@@ -245,6 +248,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
                 _probe.Presented();
                 _probe.WaitAndPoll();
             }
+            _trim.FrameDone();
             _stats.FrameDone(_rt, _renderer, frame, frameMs, Stopwatch.GetElapsedTime(loopStart).TotalMilliseconds);
             if (_warmup is { IsCompleted: true } warm)
             {

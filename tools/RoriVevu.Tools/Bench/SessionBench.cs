@@ -53,6 +53,8 @@ public sealed class SessionBench : IBenchmark
         var toLevel = switches.Where(s => s.Scene == "RoriVevuGameplay").Select(s => s.Ms).OrderBy(x => x).ToList();
         if (toMenu.Count < 2 * Cycles) throw new BenchFailureException($"{toMenu.Count} switches to the menu were seen, not {2 * Cycles}");
         if (toLevel.Count < 2 * Cycles) throw new BenchFailureException($"{toLevel.Count} switches to a level were seen, not {2 * Cycles}");
+        // Where the memory went: at the peak, and at the end of each stretch (resident, anonymous, mapped files, managed heap).
+        foreach (string l in lines.Where(l => l.StartsWith("mem_", StringComparison.Ordinal))) Console.WriteLine($"  {l}");
         yield return new BenchResult("peak_rss_mb_session", WindowRun.Figure(lines, "peak_rss_mb"), "MB");
         yield return new BenchResult("scene_switch_ms_to_menu", toMenu[toMenu.Count / 2], "ms");
         yield return new BenchResult("scene_switch_ms_to_menu_max", toMenu[^1], "ms");
