@@ -58,10 +58,11 @@ printf '1.0 press AcceptGdprButton\n13.5 expect-scene Main\n14.0 quit\n' > "$out
 grep -q "Told the player: Your best times file was damaged" "$d/device.log" || { echo "faults: the player was not told"; tail "$d/device.log"; exit 1; }
 
 echo "faults: numbers and files from outside are range-checked"
-for probe in 2147483647,1,1 10,0,5 x,1,1; do
+: > "$out/recorded-frame"
+for replay in "$out/recorded-frame,2147483647" "$out/recorded-frame,0" "$out/recorded-frame,x" "$out/no-such-frame,10"; do
   rc=0
-  RORIVEVU_BARE_PROBE="$probe" dotnet "$game" >"$out/probe.txt" 2>&1 || rc=$?
-  [ "$rc" = 2 ] && grep -q "RORIVEVU_BARE_PROBE wants" "$out/probe.txt" || { echo "faults: probe $probe gave $rc"; cat "$out/probe.txt"; exit 1; }
+  RORIVEVU_BARE_SCENE="$replay" dotnet "$game" >"$out/probe.txt" 2>&1 || rc=$?
+  [ "$rc" = 2 ] && grep -q "RORIVEVU_BARE_SCENE wants" "$out/probe.txt" || { echo "faults: bare scene $replay gave $rc"; cat "$out/probe.txt"; exit 1; }
 done
 rc=0
 DISPLAY=${DISPLAY:-:0} dotnet "$game" --data-dir "$out/zero-data" --play /dev/zero >"$out/zero.txt" 2>&1 || rc=$?

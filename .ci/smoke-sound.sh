@@ -21,9 +21,11 @@ listen() { dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- li
 # value REC FROM DUR KEY [BAND]: one figure of `listen` for a stretch of a recording (recording seconds).
 value() { local rec=$1 from=$2 dur=$3 key=$4; shift 4; listen "$rec" "$from" "$dur" "$@" | awk -v k="$key" '$1 == k { print $2 }'; }
 # game_value REC STDOUT FROM TO KEY [BAND]: the same between two game seconds of a --fixed-step run.
+# The holes a starved sound card leaves (the game slower than real time on a busy machine) are left out of the
+# figure: the mix is measured, not the machine.
 game_value() {
   local rec=$1 o=$2 a b; a=$(at "$rec" "$o" "$3"); b=$(at "$rec" "$o" "$4")
-  value "$rec" "$a" "$(awk -v a="$a" -v b="$b" 'BEGIN { print b - a }')" "$5" "${@:6}"
+  value "$rec" "$a" "$(awk -v a="$a" -v b="$b" 'BEGIN { print b - a }')" "$5" "${@:6}" --close-gaps
 }
 # loudest REC STDOUT FROM TO BAND: the loudest quarter second (RMS) in a band between two game seconds.
 loudest() {

@@ -21,6 +21,8 @@ internal static unsafe class SceneReplay
     /// "FILE,FRAMES": draws the recorded frames (FILE, or FILE.0, FILE.1, ... in turn) that many times and prints the
     /// frame-time figures.
     /// </summary>
+    private const int MaxFrames = 1_000_000;
+
     public static int Run(string spec)
     {
         int comma = spec.LastIndexOf(',');
@@ -28,9 +30,10 @@ internal static unsafe class SceneReplay
         var files = new List<string>();
         if (File.Exists(file)) files.Add(file);
         for (int k = 0; File.Exists($"{file}.{k}"); k++) files.Add($"{file}.{k}");
-        if (comma < 0 || !int.TryParse(spec[(comma + 1)..], out int frames) || frames < 1 || files.Count == 0)
+        if (comma < 0 || !int.TryParse(spec[(comma + 1)..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int frames)
+            || frames < 1 || frames > MaxFrames || files.Count == 0)
         {
-            Console.Error.WriteLine("RORIVEVU_BARE_SCENE wants FILE,FRAMES (FILE or FILE.0, FILE.1, ...)");
+            Console.Error.WriteLine($"RORIVEVU_BARE_SCENE wants FILE,FRAMES (a recorded FILE or FILE.0, FILE.1, ...; frames 1 to {MaxFrames}); got \"{spec}\"");
             return 2;
         }
         (int sw, int sh) = ScreenSize(files[0]);

@@ -15,16 +15,33 @@ public static class Listen
     /// <summary>`listen WAV FROM DUR [LO-HI]`: prints "lufs", "band_lufs" (with a band), "limited_pct", "gaps", "peak", "rms_db".</summary>
     public static int Run(string[] args, TextWriter output)
     {
+        // --close-gaps: the stretches of digital silence of 10 ms or more are left out before measuring. Where the game
+        // ran slower than real time the sound card was starved between frames; those holes are the machine's, not the
+        // mix's, and the mix is measured without them.
+        bool closeGaps = args.Contains("--close-gaps", StringComparer.Ordinal);
+        args = args.Where(a => a != "--close-gaps").ToArray();
         if (args.Length < 3 || !double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double from)
             || !double.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double dur))
         {
             Console.Error.WriteLine("usage: RoriVevu.Tools listen WAV FROM_S DURATION_S [LOW-HIGH Hz]");
             return 2;
         }
-        (float[][] ch, int rate) = ReadWav(args[0]);
+        float[][] ch;
+        int rate;
+        try
+        {
+            (ch, rate) = ReadWav(args[0]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or IndexOutOfRangeException or ArgumentException)
+        {
+            Console.Error.WriteLine($"listen: {args[0]}: {e.Message}");
+            return 2;
+        }
         int a = Math.Clamp((int)(Math.Max(0, from) * rate), 0, ch[0].Length);
         int b = Math.Clamp(a + (int)(dur * rate), a, ch[0].Length);
         float[][] part = ch.Select(c => c[a..b]).ToArray();
+        int gapsFound = Gaps(part, rate);
+        if (closeGaps) part = CloseGaps(part, rate);
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"lufs {Loudness(part, rate):0.00}"));
         if (args.Length > 3)
@@ -34,12 +51,35 @@ public static class Listen
             output.WriteLine(string.Create(inv, $"band_lufs {Loudness(part.Select(c => Band(c, rate, lo, hi)).ToArray(), rate):0.00}"));
         }
         output.WriteLine(string.Create(inv, $"limited_pct {LimitedPercent(part, rate):0.00}"));
-        output.WriteLine(string.Create(inv, $"gaps {Gaps(part, rate)}"));
+        output.WriteLine(string.Create(inv, $"gaps {gapsFound}"));
         double peak = part.Max(c => c.Length == 0 ? 0 : c.Max(MathF.Abs));
         double ms = part.Average(c => c.Length == 0 ? 0 : c.Average(x => (double)x * x));
         output.WriteLine(string.Create(inv, $"peak {peak:0.0000}"));
         output.WriteLine(string.Create(inv, $"rms_db {10 * Math.Log10(ms + 1e-12):0.00}"));
         return 0;
+    }
+
+    /// <summary>The channels without their runs of 10 ms or more where every channel is exactly zero.</summary>
+    public static float[][] CloseGaps(float[][] channels, int rate)
+    {
+        int n = channels[0].Length, min = Math.Max(1, rate / 100);
+        var keep = new List<int>(n);
+        int run = 0;
+        for (int i = 0; i <= n; i++)
+        {
+            bool silent = i < n && channels.All(c => c[i] == 0f);
+            if (silent)
+            {
+                run++;
+                continue;
+            }
+            // A short silence is part of the sound (a zero crossing, a pause between notes); a long one is dropped.
+            if (run > 0 && run < min)
+                for (int k = i - run; k < i; k++) keep.Add(k);
+            run = 0;
+            if (i < n) keep.Add(i);
+        }
+        return channels.Select(c => keep.Select(k => c[k]).ToArray()).ToArray();
     }
 
     /// <summary>Reads a 16-bit PCM wav into channels of samples in -1..1.</summary>
