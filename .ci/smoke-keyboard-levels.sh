@@ -6,7 +6,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 for play in keyboard keyboard-water keyboard-career; do
-  out="$1/$play"
+  out="$1/levels-$play"
   mkdir -p "$out"
   ( cd "$out" && xvfb-run -a -s "-screen 0 1280x720x24" \
       dotnet "$OLDPWD/src/RoriVevu.Desktop/bin/Release/net10.0/RoriVevu.dll" \
