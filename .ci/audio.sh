@@ -23,7 +23,7 @@ audio_server() {
     || { echo "ci: pulseaudio did not start"; cat "$dir/pulse.log" 2>/dev/null | tail -5; return 1; }
   export PULSE_SERVER="unix:$dir/native" PULSE_SINK=ci_sink
   local ok=0
-  for _ in $(seq 1 50); do pactl info >/dev/null 2>&1 && { ok=1; break; }; sleep 0.1; done
+  for _ in $(seq 1 600); do pactl info >/dev/null 2>&1 && { ok=1; break; }; sleep 0.1; done
   [ $ok = 1 ] || { echo "ci: pulseaudio does not answer"; return 1; }
   # A sink nobody plays into gives its monitor nothing, and a recording would skip that time: keep silence playing.
   pacat --playback -d ci_sink --raw --format=s16le --rate=44100 --channels=2 /dev/zero &
