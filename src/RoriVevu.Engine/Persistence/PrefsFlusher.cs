@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using System.Diagnostics;
 
 namespace RoriVevu.Engine.Persistence;
 
@@ -13,6 +12,7 @@ internal sealed class PrefsFlusher : IDisposable
 {
     private readonly Func<ImmutableDictionary<string, PrefValue>, bool> _write;
     private readonly TimeSpan _delay;
+    private readonly TimeProvider _clock;
     private readonly Thread _thread;
     private readonly object _gate = new();
 
@@ -23,12 +23,12 @@ internal sealed class PrefsFlusher : IDisposable
     private long _writtenVersion;   // the newest version that is on disk
     private long _writesStarted;
     private long _writesFinished;
-    private long _firstChangeAt;    // Stopwatch timestamp of the first change not yet taken
+    private long _firstChangeAt;    // clock timestamp of the first change not yet taken
     private bool _writeNow;
     private bool _stopping;
     private bool _failing;          // the last write failed; it is tried again after _backoff
     private TimeSpan _backoff;
-    private long _failedAt;         // Stopwatch timestamp of the last failed write
+    private long _failedAt;         // clock timestamp of the last failed write
 
     /// <summary>Wait before the first retry of a failed save; it doubles with every further failure.</summary>
     public static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(500);
@@ -36,11 +36,14 @@ internal sealed class PrefsFlusher : IDisposable
     /// <summary>The longest wait between two retries of a failed save.</summary>
     public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(30);
 
-    public PrefsFlusher(ImmutableDictionary<string, PrefValue> loaded, Func<ImmutableDictionary<string, PrefValue>, bool> write, TimeSpan delay)
+    /// <summary>Starts the writer: <paramref name="delay"/> gathers a burst of changes into one write, waited by <paramref name="clock"/>
+    /// (real time in the game, so a paused game still saves).</summary>
+    public PrefsFlusher(ImmutableDictionary<string, PrefValue> loaded, Func<ImmutableDictionary<string, PrefValue>, bool> write, TimeSpan delay, TimeProvider clock)
     {
         _snapshot = loaded;
         _write = write;
         _delay = delay;
+        _clock = clock;
         // Saves are written off the main thread so a slow disk never stalls a frame.
 #pragma warning disable RS0030
         _thread = new Thread(Run) { IsBackground = true, Name = "PrefsStore writer" };
@@ -73,10 +76,7 @@ internal sealed class PrefsFlusher : IDisposable
         {
             if (_version == _takenVersion)
             {
-                // The save delay is real time, not game time: a paused game still saves.
-#pragma warning disable RS0030
-                _firstChangeAt = Stopwatch.GetTimestamp();
-#pragma warning restore RS0030
+                _firstChangeAt = _clock.GetTimestamp();
                 Monitor.PulseAll(_gate);
             }
             _snapshot = snapshot;
@@ -144,14 +144,11 @@ internal sealed class PrefsFlusher : IDisposable
                 // Let more changes gather, or after a failure wait out the backoff; a flush or shutdown cuts it short.
                 while (!_writeNow && !_stopping)
                 {
-                    // The save delay and the retry wait are real time, as above.
-#pragma warning disable RS0030
                     TimeSpan left = _failing
-                        ? _backoff - Stopwatch.GetElapsedTime(_failedAt)
-                        : _delay - Stopwatch.GetElapsedTime(_firstChangeAt);
-#pragma warning restore RS0030
+                        ? _backoff - _clock.GetElapsedTime(_failedAt)
+                        : _delay - _clock.GetElapsedTime(_firstChangeAt);
                     if (left <= TimeSpan.Zero) break;
-                    Monitor.Wait(_gate, left);
+                    ClockWait.Wait(_gate, _clock, left);
                 }
 
                 snapshot = _snapshot;
@@ -183,9 +180,7 @@ internal sealed class PrefsFlusher : IDisposable
                 else
                 {
                     _failing = true;
-#pragma warning disable RS0030 // the retry wait is real time, like the save delay
-                    _failedAt = Stopwatch.GetTimestamp();
-#pragma warning restore RS0030
+                    _failedAt = _clock.GetTimestamp();
                     _backoff = _backoff == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(_backoff.Ticks * 2, LongestRetry.Ticks));
                 }
                 _writesFinished++;

@@ -42,7 +42,10 @@ public sealed class PrefsStore : IDisposable
     /// <summary>A store without a file, for tests and headless runs; saving does nothing.</summary>
     public static PrefsStore InMemory() => new(ImmutableDictionary.Create<string, PrefValue>(StringComparer.Ordinal), null, null);
 
-    internal static PrefsStore Open(string folder, Action<string>? log, TimeSpan flushDelay)
+    internal static PrefsStore Open(string folder, Action<string>? log, TimeSpan flushDelay) => Open(folder, log, flushDelay, TimeProvider.System);
+
+    /// <summary>The same with the clock the writer's delay and retries wait by (tests step one of their own).</summary>
+    internal static PrefsStore Open(string folder, Action<string>? log, TimeSpan flushDelay, TimeProvider clock)
     {
         ArgumentNullException.ThrowIfNull(folder);
         if (!Path.IsPathFullyQualified(folder))
@@ -50,7 +53,7 @@ public sealed class PrefsStore : IDisposable
 
         var disk = new PrefsDisk(Path.GetFullPath(folder), SafeLog(log));
         var loaded = disk.Load().WithComparers(StringComparer.Ordinal);
-        var flusher = new PrefsFlusher(loaded, disk.Write, flushDelay);
+        var flusher = new PrefsFlusher(loaded, disk.Write, flushDelay, clock);
         // Values were dropped from a damaged file: write the repaired set soon, so the next start reads it clean.
         if (disk.NeedsRewrite) flusher.Publish(loaded);
         return new PrefsStore(loaded, flusher, disk.FilePath);

@@ -23,6 +23,8 @@ public sealed class SavedFiles
     private Action<string> _log;
     private Thread? _retrier;
     private bool _failureLogged;
+    private long _retryFrom;        // clock timestamp the next retry's wait counts from
+    private TimeSpan _retryWait = FirstRetry;
 
     private SavedFiles(string root, Action<string> log)
     {
@@ -48,6 +50,9 @@ public sealed class SavedFiles
 
     /// <summary>Makes writes fail with this reason (or not, when it returns null), as a full disk would; tests only.</summary>
     internal Func<string, string?>? Fault { get; set; }
+
+    /// <summary>The clock the retries wait by: real time in the game; tests step one of their own.</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>True while a write is kept in memory because the device refused it; the game tells the player.</summary>
     public bool Failing
@@ -222,6 +227,9 @@ public sealed class SavedFiles
     private void StartRetrier()
     {
         if (_retrier != null) return;
+        // The wait counts from the refusal, not from when the thread gets going.
+        _retryFrom = Clock.GetTimestamp();
+        _retryWait = FirstRetry;
         // The retries wait in real time, off the main thread, so a slow or full disk never stalls a frame.
 #pragma warning disable RS0030
         _retrier = new Thread(RetryLoop) { IsBackground = true, Name = "SavedFiles retry" };
@@ -231,17 +239,21 @@ public sealed class SavedFiles
 
     private void RetryLoop()
     {
-        TimeSpan wait = FirstRetry;
         while (true)
         {
             lock (_gate)
             {
-                if (_pending.Count == 0)
+                while (true)
                 {
-                    _retrier = null;
-                    return;
+                    if (_pending.Count == 0)
+                    {
+                        _retrier = null;
+                        return;
+                    }
+                    TimeSpan left = _retryWait - Clock.GetElapsedTime(_retryFrom);
+                    if (left <= TimeSpan.Zero) break;
+                    ClockWait.Wait(_gate, Clock, left);
                 }
-                Monitor.Wait(_gate, wait);
             }
             bool done;
             try
@@ -252,7 +264,12 @@ public sealed class SavedFiles
             {
                 done = false;
             }
-            wait = done ? FirstRetry : TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, LongestRetry.Ticks));
+            lock (_gate)
+            {
+                // Each further failure waits twice as long, up to the longest wait.
+                _retryFrom = Clock.GetTimestamp();
+                _retryWait = done ? FirstRetry : TimeSpan.FromTicks(Math.Min(_retryWait.Ticks * 2, LongestRetry.Ticks));
+            }
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using RoriVevu.Engine.Persistence;
+using RoriVevu.Engine.Tests.Support;
 using Xunit;
 
 namespace RoriVevu.Engine.Tests.Persistence;
@@ -258,23 +259,43 @@ public sealed class PrefsLoadTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_save_is_retried_by_itself_and_reported_until_it_goes_through()
+    public void A_failing_save_is_retried_by_itself_ever_later_and_reported_until_it_goes_through()
     {
-        using var store = Open();
+        var clock = new SteppedClock();
+        using var store = PrefsStore.Open(_folder.Path, _log.Add, PrefsStore.DefaultFlushDelay, clock);
         store.Files!.Fault = _ => "No space left on device";
         store.SetInt("cash", 5000);
         store.Flush();
         Assert.True(store.SaveFailing);
-        int failuresLogged = _log.Count(line => line.Contains("could not save", StringComparison.Ordinal));
+        Assert.Equal(1, store.WritesFinished);
 
-        // No further change and no flush: the writer tries again on its own once there is room.
+        // No further change and no flush: the writer tries again on its own, after 0.5 s, then 1 s later, ...
+        TimeSpan wait = PrefsFlusher.FirstRetry;
+        for (int attempt = 2; attempt <= 3; attempt++)
+        {
+            WaitFor(() => clock.PendingTimers == 1, "the writer never waited to retry");
+            clock.Advance(wait - TimeSpan.FromMilliseconds(1));
+            Assert.Equal(attempt - 1, store.WritesFinished);
+            clock.Advance(TimeSpan.FromMilliseconds(1));
+            WaitFor(() => store.WritesFinished == attempt, $"retry {attempt - 1} never came");
+            wait *= 2;
+        }
+        Assert.True(store.SaveFailing);
+        Assert.Equal(1, _log.Count(line => line.Contains("could not save", StringComparison.Ordinal)));
+
+        // Once there is room, the next retry goes through.
         store.Files.Fault = null;
-        Assert.True(SpinWait.SpinUntil(() => !store.SaveFailing, TimeSpan.FromSeconds(20)), "the failed save was never retried");
-        Assert.Equal(1, failuresLogged);
+        WaitFor(() => clock.PendingTimers == 1, "the writer never waited to retry");
+        clock.Advance(wait);
+        WaitFor(() => !store.SaveFailing, "the failed save was never retried");
         Assert.Contains(_log, line => line.Contains("works again", StringComparison.Ordinal));
         using var reloaded = PrefsStore.Open(_folder.Path, _ => { });
         Assert.Equal(5000, reloaded.GetInt("cash"));
     }
+
+    // The writer thread takes its turn: a generous bound on a hand-off, never a measure of time.
+    private static void WaitFor(Func<bool> condition, string why) =>
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(30)), why);
 
     [Theory]
     [InlineData("prefs.json.tmp")]

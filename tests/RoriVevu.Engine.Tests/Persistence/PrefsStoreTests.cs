@@ -1,4 +1,5 @@
 using RoriVevu.Engine.Persistence;
+using RoriVevu.Engine.Tests.Support;
 using Xunit;
 
 namespace RoriVevu.Engine.Tests.Persistence;
@@ -88,22 +89,20 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Changes_reach_the_disk_without_an_explicit_save()
+    public void Changes_reach_the_disk_without_an_explicit_save_once_the_gathering_delay_has_passed()
     {
-        using var store = Open();
+        var clock = new SteppedClock();
+        using var store = PrefsStore.Open(_folder.Path, _log.Add, PrefsStore.DefaultFlushDelay, clock);
         store.SetInt("cash", 5000);
 
-        // Only the background writer can make this true; the wait is a generous upper bound.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!FileHolds(5000) && DateTime.UtcNow < deadline) Thread.Sleep(20);
-        Assert.True(FileHolds(5000));
-
-        bool FileHolds(int cash)
-        {
-            if (!File.Exists(store.FilePath)) return false;
-            using var other = Open();
-            return other.GetInt("cash") == cash;
-        }
+        // The writer waits out the delay by its clock; only the background writer can then put the value on disk.
+        Assert.True(SpinWait.SpinUntil(() => clock.PendingTimers == 1, TimeSpan.FromSeconds(30)), "the writer never waited");
+        clock.Advance(PrefsStore.DefaultFlushDelay - TimeSpan.FromMilliseconds(1));
+        Assert.False(File.Exists(store.FilePath));
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.True(SpinWait.SpinUntil(() => store.WritesFinished == 1, TimeSpan.FromSeconds(30)), "nothing was written");
+        using var other = Open();
+        Assert.Equal(5000, other.GetInt("cash"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using RoriVevu.Engine;
 using RoriVevu.Engine.Persistence;
 using RoriVevu.Engine.Services;
+using RoriVevu.Engine.Tests.Support;
 using RoriVevu.Game.frontend;
 using Xunit;
 
@@ -19,7 +20,8 @@ public sealed class SaveWarningTests : IDisposable
     public void The_warning_shows_on_every_screen_while_saving_fails_and_goes_when_a_save_gets_through()
     {
         Directory.CreateDirectory(_folder);
-        PrefsStore prefs = PrefsStore.Open(_folder, _ => { });
+        var clock = new SteppedClock();
+        PrefsStore prefs = PrefsStore.Open(_folder, _ => { }, PrefsStore.DefaultFlushDelay, clock);
         // The device refuses every write, as a full disk does, until there is room again.
         prefs.Files!.Fault = _ => "No space left on device";
         SharedGameState.Reset();
@@ -40,8 +42,10 @@ public sealed class SaveWarningTests : IDisposable
         Assert.Same(warning, rt.Scenes.FindObjectOfType<SaveWarning>(includeInactive: true));
         Assert.True(warning.strip.ActiveInHierarchy);
 
+        // Room again: the writer's next retry (by its own clock) gets through; the wait is a bound on its thread's turn.
         prefs.Files.Fault = null;
-        Assert.True(SpinWait.SpinUntil(() => !rt.Prefs.SaveFailing, TimeSpan.FromSeconds(20)), "the failed save was never retried");
+        clock.Advance(PrefsFlusher.LongestRetry);
+        Assert.True(SpinWait.SpinUntil(() => !rt.Prefs.SaveFailing, TimeSpan.FromSeconds(30)), "the failed save was never retried");
         rt.Advance(1);
         Assert.False(warning.strip.ActiveSelf);
     }

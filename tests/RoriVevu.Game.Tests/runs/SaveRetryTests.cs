@@ -1,5 +1,6 @@
 using RoriVevu.Engine;
 using RoriVevu.Engine.Persistence;
+using RoriVevu.Engine.Tests.Support;
 using RoriVevu.Game.frontend;
 using RoriVevu.Game.runs;
 using RoriVevu.Game.scenes;
@@ -17,6 +18,7 @@ public sealed class SaveRetryTests : IDisposable
     public void Dispose()
     {
         SavedFiles.For(_dir).Fault = null;
+        SavedFiles.For(_dir).Clock = TimeProvider.System;
         Directory.Delete(_dir, true);
     }
 
@@ -24,6 +26,8 @@ public sealed class SaveRetryTests : IDisposable
     public void A_best_time_and_replay_the_full_disk_refused_are_written_once_there_is_room_and_the_warning_stays_until_then()
     {
         SavedFiles files = SavedFiles.For(_dir);
+        var clock = new SteppedClock();
+        files.Clock = clock;
         files.Fault = _ => "No space left on device";
         using Runtime rt = ReplayTests.Level(0, 0, _dir, autopilot: true);
         SaveWarning warning = FrontendUi.SaveWarning(rt, _dir);
@@ -40,8 +44,14 @@ public sealed class SaveRetryTests : IDisposable
         Assert.False(File.Exists(ReplayStore.PathOf(_dir, 0, 0)));
 
         // Room again: the store writes what it kept by itself, and only then does the warning go.
+        // Not a moment before the first retry is due by the store's clock ...
+        Assert.True(SpinWait.SpinUntil(() => clock.PendingTimers == 1, TimeSpan.FromSeconds(30)), "the store never waited to retry");
         files.Fault = null;
-        Assert.True(SpinWait.SpinUntil(() => !files.Failing, TimeSpan.FromSeconds(20)), "the kept writes were never retried");
+        clock.Advance(SavedFiles.FirstRetry - TimeSpan.FromMilliseconds(1));
+        Assert.True(files.Failing);
+        // ... and then by itself; the wait is a bound on the retry thread's turn, not a measure of time.
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.True(SpinWait.SpinUntil(() => !files.Failing, TimeSpan.FromSeconds(30)), "the kept writes were never retried");
         rt.Advance(1);
         Assert.False(warning.strip.ActiveSelf);
         Assert.NotNull(LevelTimes.Open(_dir).Best(0, 0));
