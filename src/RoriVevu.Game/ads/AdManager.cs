@@ -413,7 +413,7 @@ public class AdManager : Singleton<AdManager>
         yield return Wait.RealSeconds(0.1f);
         _rewardsPending--;
         // The parking levels' continue offer marks its rewarded video; the reward goes to their manager.
-        if (Runtime?.Prefs.GetString(Keys.RewardType) == "PositionReset" && RoriVevu.Game.parking.GameManager.Instance is { } parking)
+        if (Runtime is { } rt && new SavedState(rt.Prefs).RewardType == SavedState.PositionReset && RoriVevu.Game.parking.GameManager.Instance is { } parking)
         {
             parking.RewardUser();
             yield break;

@@ -72,7 +72,7 @@ public class GDPRScript : Script, ITrackingAuthorizationListener
         Saved.AdmobGdpr = accepted ? 1 : 0;
         Saved.GDPRPenal = 1;
         // Saved at once: a crash during loading must not bring the question back.
-        Prefs.Save();
+        Saved.Save();
         // The networks wait for this answer: they start only now, told the answer above.
         Ads?.ConsentAnswered();
 

@@ -80,6 +80,8 @@ public class MainMenu : Script
     /// <summary>Where the chosen colours are kept for the rest of the run (optional).</summary>
     public CarPaint? paint;
 
+    private SavedState Saved => new(Prefs);
+
     /// <inheritdoc />
     protected override void OnDestroy()
     {
@@ -94,7 +96,7 @@ public class MainMenu : Script
         paint?.Attach(Prefs);
         // The turntable opens on the car in play, so coming back from a level never loses the choice. A car from
         // the selection screen's longer list stays chosen while the first vehicle stands on the turntable.
-        int chosen = Prefs.GetInt(Keys.MNum);
+        int chosen = Saved.MNum;
         if (chosen >= 0 && chosen < vehicleSetting.Count)
         {
             currentVehicleNumber = chosen;
@@ -107,7 +109,7 @@ public class MainMenu : Script
         }
         ShowOnly(currentVehicleNumber, resetRotation: false);
         carcheck();
-        if (Prefs.GetInt(Keys.first) == 0) Prefs.SetInt(Keys.first, 1);
+        if (Saved.ShowroomFirst == 0) Saved.ShowroomFirst = 1;
         cashupdate();
         DrawStatTargets();
         canRotateCar = true;
@@ -116,16 +118,16 @@ public class MainMenu : Script
     /// <summary>Makes the shown vehicle the one played.</summary>
     public void carselected()
     {
-        Prefs.SetInt(Keys.MNum, currentVehicleNumber);
+        Saved.MNum = currentVehicleNumber;
         if (colorPicker != null) colorPicker.Enabled = false;
-        AnalyticsClient.For(Rt).NewProgressionEvent(ProgressionStatus.Start, "Selected Car is " + Prefs.GetInt(Keys.MNum));
+        AnalyticsClient.For(Rt).NewProgressionEvent(ProgressionStatus.Start, "Selected Car is " + Saved.MNum);
         RefreshSelectLabel();
     }
 
     /// <summary>Puts the car in play on the turntable when it is one of the showroom's (after the selection screen).</summary>
     public void ShowChosenCar()
     {
-        int chosen = Prefs.GetInt(Keys.MNum);
+        int chosen = Saved.MNum;
         if (chosen < 0 || chosen >= vehicleSetting.Count || chosen == currentVehicleNumber)
         {
             RefreshSelectLabel();
@@ -190,11 +192,10 @@ public class MainMenu : Script
     public void buybtnbtn()
     {
         int k = currentVehicleNumber;
-        int cash = Prefs.GetInt(Keys.cash);
-        if (k >= 1 && k < Prices.Count && cash >= Prices[k])
+        SavedState saved = Saved;
+        if (k >= 1 && k < Prices.Count && saved.TrySpendCash(Prices[k]))
         {
-            Prefs.SetInt(Keys.cash, cash - Prices[k]);
-            Prefs.SetInt(Keys.ch(k), 1);
+            saved.SetShowroomOwned(k);
             buybtn?.SetActive(false);
             Selectbtn?.SetActive(true);
             priceholder?.SetActive(false);
@@ -220,7 +221,7 @@ public class MainMenu : Script
     /// <summary>Rewrites the coin text from "cash".</summary>
     public void cashupdate()
     {
-        if (Cashin != null) Cashin.Text = new SavedState(Prefs).Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        if (Cashin != null) Cashin.Text = Saved.Cash.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void DrawStatTargets()
@@ -362,6 +363,6 @@ public class MainMenu : Script
 
     private void RefreshSelectLabel()
     {
-        if (selectLabel != null) selectLabel.Text = Prefs.GetInt(Keys.MNum) == currentVehicleNumber ? "SELECTED" : "SELECT";
+        if (selectLabel != null) selectLabel.Text = Saved.MNum == currentVehicleNumber ? "SELECTED" : "SELECT";
     }
 }

@@ -46,6 +46,8 @@ public class carsel : Script
     /// <summary>Marks the model in play on the select button (optional).</summary>
     public UiText? selectLabel;
 
+    private SavedState Saved => new(Prefs);
+
     /// <inheritdoc />
     protected override void OnEnable() => inst = this;
 
@@ -59,7 +61,7 @@ public class carsel : Script
     protected override void Start()
     {
         // A car number from another list (or a damaged save) opens the screen on the free model.
-        int n = Prefs.GetInt(Keys.MNum);
+        int n = Saved.MNum;
         ModleNum = n >= 0 && n < CarModle.Count ? n : 0;
         ShowOnly(ModleNum);
         CarCheck();
@@ -173,12 +175,11 @@ public class carsel : Script
     public void buyCars()
     {
         int k = ModleNum;
-        int balance = Prefs.GetInt(Keys.cashin);
-        if (k >= 1 && k <= LastForSale && balance >= Prices[k])
+        SavedState saved = Saved;
+        if (k >= 1 && k <= LastForSale && saved.TrySpendCashIn(Prices[k]))
         {
-            Prefs.SetInt(Keys.cashin, balance - Prices[k]);
-            Prefs.SetInt(Keys.car(k), 1);
-            if (cash != null) cash.Text = " " + Prefs.GetInt(Keys.cashin).ToString(CultureInfo.InvariantCulture);
+            saved.SetCarOwned(k);
+            ShowBalance();
             CarCheck();
             return;
         }
@@ -195,15 +196,14 @@ public class carsel : Script
     public void ModleSelctionBtn()
     {
         if (!Owns(ModleNum)) return;
-        Prefs.SetInt(Keys.MNum, ModleNum);
+        Saved.MNum = ModleNum;
         RefreshSelectLabel();
     }
 
     /// <summary>Unlocks every model of the list at once.</summary>
     public void UnlockCar()
     {
-        Prefs.SetInt(Keys.carunlock1, 1);
-        for (int k = 1; k <= 26; k++) Prefs.SetInt(Keys.car(k), 1);
+        Saved.UnlockEveryCar(26);
         CarCheck();
     }
 
@@ -214,11 +214,11 @@ public class carsel : Script
 
     private void ShowBalance()
     {
-        if (cash != null) cash.Text = " " + Prefs.GetInt(Keys.cashin).ToString(CultureInfo.InvariantCulture);
+        if (cash != null) cash.Text = " " + Saved.CashIn.ToString(CultureInfo.InvariantCulture);
     }
 
     private void RefreshSelectLabel()
     {
-        if (selectLabel != null) selectLabel.Text = Prefs.GetInt(Keys.MNum) == ModleNum ? "SELECTED" : "SELECT";
+        if (selectLabel != null) selectLabel.Text = Saved.MNum == ModleNum ? "SELECTED" : "SELECT";
     }
 }

@@ -83,7 +83,9 @@ public class GameManager : Script, ILevelScene
 
     private bool Shown(SceneNode? n) => n is { ActiveSelf: true };
 
-    private float MasterVolume => Prefs.GetInt(Keys.Sound) != 0 ? 0f : 1f;
+    private SavedState Saved => new(Prefs);
+
+    private float MasterVolume => Saved.ParkingMute != 0 ? 0f : 1f;
 
     /// <inheritdoc />
     private LevelSession? _session;
@@ -110,7 +112,7 @@ public class GameManager : Script, ILevelScene
     {
         searchIn = Rt;
         _ = Session;
-        int selected = Prefs.GetInt(Keys.SelectedCar);
+        int selected = Saved.SelectedCar;
         if (selected < 0 || selected > 5 || selected >= Car.Count) return;
         for (int i = 0; i < Car.Count; i++) Car[i].SetActive(i == selected);
     }
@@ -220,7 +222,7 @@ public class GameManager : Script, ILevelScene
     public void Next()
     {
         CurrentLevel++;
-        Prefs.SetInt(Keys.nextlevelplay, 1);
+        Saved.NextLevelPlay = 1;
         Scenes.LoadScene(MenuScene);
     }
 
@@ -229,7 +231,7 @@ public class GameManager : Script, ILevelScene
     {
         if (Player == null) return;
         PhysicsBody? own = Body;
-        PhysicsBody? below = Prefs.GetInt(Keys.SelectedCar) == 5 ? Player.GetComponentInChildren<PhysicsBody>() : null;
+        PhysicsBody? below = Saved.SelectedCar == 5 ? Player.GetComponentInChildren<PhysicsBody>() : null;
         if (own != null) own.IsKinematic = true;
         if (below != null) below.IsKinematic = true;
         Player.Position = ResetPosition;
@@ -261,11 +263,11 @@ public class GameManager : Script, ILevelScene
         Session.OnFinished();
         if (CurrentLevel >= 0 && CurrentLevel <= 9)
         {
-            Prefs.SetInt(KeyOf(CurrentLevel), 1);
+            Saved.SetParkingLevelDone(CurrentLevel + 1);
             LevelReward = Rewards[CurrentLevel];
             if (LevelCompleteTexts.Count > 0) LevelCompleteTexts[0].Text = LevelReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (LevelCompleteTexts.Count > 1) LevelCompleteTexts[1].Text = CoinsCollected.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Prefs.SetInt(Keys.coins, Prefs.GetInt(Keys.coins) + LevelReward + CoinsCollected);
+            Saved.Coins += LevelReward + CoinsCollected;
         }
         gamePanel?.SetActive(false);
         completePanel?.SetActive(true);
@@ -285,7 +287,7 @@ public class GameManager : Script, ILevelScene
     /// <summary>The continue offer's yes: a rewarded video, whose reward comes back as <see cref="RewardUser"/>.</summary>
     public void RewardedYes()
     {
-        Prefs.SetString(Keys.RewardType, "PositionReset");
+        Saved.RewardType = SavedState.PositionReset;
         Tarvo.AdManager.Instance?.ExecuteSequence_Rewarded(0);
     }
 

@@ -103,6 +103,8 @@ public class GLPlayUI : Script, ILevelScene
 
     private AnalyticsClient Analytics => AnalyticsClient.For(Rt);
 
+    private SavedState Saved => new(Prefs);
+
     private SceneNode? Car => At(CarModle, ModleNum);
 
     // The session on this node (one is added where the scene data has none), given this controller's panels.
@@ -137,11 +139,12 @@ public class GLPlayUI : Script, ILevelScene
     /// <inheritdoc />
     protected override void Start()
     {
-        int env = Prefs.GetInt(Keys.env);
+        SavedState saved = Saved;
+        int env = saved.Env;
         if (At(mysky, env) is { } sky) Scenes.Active.Environment = sky;
         Rt.Audio.Volume = 1f;
-        ModleNum = Prefs.GetInt(Keys.MNum);
-        int level = Prefs.GetInt(Keys.level_number);
+        ModleNum = saved.MNum;
+        int level = saved.LevelNumber;
         List<SceneNode> starts;
         switch (env)
         {
@@ -196,7 +199,7 @@ public class GLPlayUI : Script, ILevelScene
 
     private void Activate(List<SceneNode> list, string text)
     {
-        int level = Prefs.GetInt(Keys.level_number);
+        int level = Saved.LevelNumber;
         At(list, level)?.SetActive(true);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, text + level);
     }
@@ -237,7 +240,7 @@ public class GLPlayUI : Script, ILevelScene
         startingpanel?.SetActive(false);
         aicaron();
         Session.CountdownEnded();
-        if (Prefs.GetInt(Keys.env) == 1 && (levelTimer ?? TimeController.instance) is { } timer) timer.checktimer = true;
+        if (Saved.Env == 1 && (levelTimer ?? TimeController.instance) is { } timer) timer.checktimer = true;
     }
 
     private void Count(SceneNode? image, string sound)
@@ -249,8 +252,7 @@ public class GLPlayUI : Script, ILevelScene
     /// <summary>Puts the opponent on its start mark and lets it race (stunt and career; water has none).</summary>
     public void aicaron()
     {
-        int env = Prefs.GetInt(Keys.env);
-        int level = Prefs.GetInt(Keys.level_number);
+        (int env, int level, _) = Saved.Chosen;
         SceneNode? mark = env switch { 0 => At(aipos, level), 2 => At(aistuntspos, level), _ => null };
         if ((env != 0 && env != 2) || a1car == null) return;
         a1car.SetActive(true);
@@ -293,7 +295,7 @@ public class GLPlayUI : Script, ILevelScene
     {
         Rt.Audio.Paused = false;
         // Never below level 0, whatever the completion did or did not raise.
-        Prefs.SetInt(Keys.level_number, Math.Max(0, Prefs.GetInt(Keys.level_number) - 1));
+        Saved.ChooseCompletedLevelAgain();
         Scenes.LoadScene(SceneName);
     }
 
@@ -409,7 +411,7 @@ public class GLPlayUI : Script, ILevelScene
     /// <summary>Hides the career level entry and the car.</summary>
     public void gameoff()
     {
-        At(levels, Prefs.GetInt(Keys.level_number))?.SetActive(false);
+        At(levels, Saved.LevelNumber)?.SetActive(false);
         Car?.SetActive(false);
     }
 
@@ -437,7 +439,7 @@ public class GLPlayUI : Script, ILevelScene
     /// <summary>When a level starts: shows the bonus instructions when the bonus marker is set, the timer runs 5 s later.</summary>
     public void bonus_level()
     {
-        int marker = Prefs.GetInt(Keys.bonus_level);
+        int marker = Saved.BonusLevel;
         if (marker == 1)
         {
             timerimage?.SetActive(true);
@@ -480,16 +482,17 @@ public class GLPlayUI : Script, ILevelScene
     /// <summary>Refreshes the "2x" labels and adds the coin total to the coins earned.</summary>
     public void cashupdate()
     {
-        string label = "2x " + Prefs.GetInt(Keys.cashearned1);
+        SavedState saved = Saved;
+        string label = "2x " + saved.CashEarned1;
         if (t1 != null) t1.Text = label;
         if (t2 != null) t2.Text = label;
-        Prefs.SetInt(Keys.coinsearned, Prefs.GetInt(Keys.coinsearned) + Prefs.GetInt(Keys.coins));
+        saved.CoinsEarned += saved.Coins;
     }
 
     /// <summary>Refreshes the coin texts.</summary>
     public void cointextupdate()
     {
-        string text = Prefs.GetInt(Keys.coinsearned).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string text = Saved.CoinsEarned.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (coins != null) coins.Text = text;
         if (coinsfinal != null) coinsfinal.Text = text;
     }
@@ -513,11 +516,11 @@ public class GLPlayUI : Script, ILevelScene
 
     SceneNode? ILevelScene.ResetMarker => dummypnt4reset ?? dummy;
 
-    SceneNode? ILevelScene.LevelNode => Prefs.GetInt(Keys.env) switch
+    SceneNode? ILevelScene.LevelNode => Saved.Chosen switch
     {
-        0 => At(stuntlevels, Prefs.GetInt(Keys.level_number)),
-        1 => At(watertlevels, Prefs.GetInt(Keys.level_number)),
-        _ => At(levels, Prefs.GetInt(Keys.level_number)),
+        (0, int level, _) => At(stuntlevels, level),
+        (1, int level, _) => At(watertlevels, level),
+        (_, int level, _) => At(levels, level),
     };
 
     void ILevelScene.ReviveCar()

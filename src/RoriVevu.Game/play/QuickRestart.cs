@@ -22,6 +22,8 @@ public sealed class QuickRestart : Script
 
     private int _restarts;
 
+    private SavedState Saved => new(Prefs);
+
     /// <summary>Restarts done in place so far.</summary>
     public int Restarts => _restarts;
 
@@ -38,7 +40,7 @@ public sealed class QuickRestart : Script
         _onSwitched = s =>
         {
             if (s != _scene || _fresh != null) return;
-            _levelNumber = Prefs.GetInt(Keys.level_number);
+            _levelNumber = Saved.LevelNumber;
             _fresh = SceneSnapshot.Capture(s);
             // Physics steps count from the level's start, as in a new process, so a recorded run repeats anywhere.
             Rt.Clock.ResetFixedPhase();
@@ -82,7 +84,7 @@ public sealed class QuickRestart : Script
         _restarts = restarts;
 
         // A completion has moved the level number on; the level played is the one restarted.
-        if (Prefs.GetInt(Keys.level_number) != levelNumber) Prefs.SetInt(Keys.level_number, levelNumber);
+        if (Saved.LevelNumber != levelNumber) Saved.LevelNumber = levelNumber;
         // A level starts at full speed: the next frame must not run at the pause's, a failure's or a stunt's slow
         // motion (the controller's own start sets it again on that frame, after the clock has moved).
         if (LevelSession.Of(this) is { } session) session.SetTimeScale(1f);
@@ -100,9 +102,9 @@ public sealed class QuickRestart : Script
         gsc?.currentLevelMeta?.startingQuickCounting();
         AnalyticsClient analytics = AnalyticsClient.For(Rt);
         // The events of a level load, in its order.
-        analytics.NewProgressionEvent(ProgressionStatus.Start, "Selected Car is " + Prefs.GetInt(Keys.MNum));
+        analytics.NewProgressionEvent(ProgressionStatus.Start, "Selected Car is " + Saved.MNum);
         analytics.NewProgressionEvent(ProgressionStatus.Start, "Selected Level is " + (gsc?.curSelectedLevel ?? levelNumber));
-        analytics.NewProgressionEvent(ProgressionStatus.Start, "Selected Mode is " + Prefs.GetInt(Keys.env));
+        analytics.NewProgressionEvent(ProgressionStatus.Start, "Selected Mode is " + Saved.Env);
         restarted?.Invoke();
     }
 }

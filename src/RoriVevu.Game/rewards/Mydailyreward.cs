@@ -78,8 +78,7 @@ public class Mydailyreward : Script
                 Say(" Day 6 Reward: 10000 COINS");
                 break;
             case 7:
-                Saved.CarUnlock1 = 1;
-                for (int k = 1; k <= Keys.LastCarKey; k++) Saved.SetCarOwned(k);
+                Saved.UnlockEveryCar(Keys.LastCarKey);
                 Saved.Reward = 7;
                 Say(" Day 7 Reward: All Cars Unlocked");
                 break;

@@ -40,9 +40,6 @@ public static class Keys
     /// <summary>int: the showroom's coin balance.</summary>
     public const string cash = "cash";
 
-    /// <summary>int: the vehicle the showroom shows when the main menu opens; never written.</summary>
-    public const string MMum = "MMum";
-
     /// <summary>int: the car-selection screen's coin balance.</summary>
     public const string cashin = "cashin";
 

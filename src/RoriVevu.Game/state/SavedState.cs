@@ -72,26 +72,14 @@ public sealed class SavedState
     /// <summary>A restart from the completion: the choice goes back to the level just played, never below level 0.</summary>
     public void ChooseCompletedLevelAgain() => LevelNumber = Math.Max(0, LevelNumber - 1);
 
-    /// <summary>"compare": highest unlocked stunt level.</summary>
-    public int Compare { get => Int(Keys.compare); set => SetInt(Keys.compare, value); }
-
-    /// <summary>"compare2": highest unlocked water stunt level.</summary>
-    public int Compare2 { get => Int(Keys.compare2); set => SetInt(Keys.compare2, value); }
-
-    /// <summary>"compare3": highest unlocked career level.</summary>
-    public int Compare3 { get => Int(Keys.compare3); set => SetInt(Keys.compare3, value); }
-
     /// <summary>"mode": never written, so it reads 0.</summary>
     public int Mode => Int(Keys.mode);
 
-    /// <summary>Highest unlocked level of a mode (0, 1 or 2); levels 0 to this value are playable.</summary>
+    /// <summary>Highest unlocked level of a mode (0, 1 or 2: "compare", "compare2", "compare3"); levels 0 to this value are playable.</summary>
     public int Unlocked(int modeNumber) => Int(Keys.UnlockCounter(modeNumber));
 
     /// <summary>Sets a mode's unlock counter outright (the rewarded-ad unlock adds 1 through this).</summary>
     public void SetUnlocked(int modeNumber, int level) => SetInt(Keys.UnlockCounter(modeNumber), level);
-
-    /// <summary>True when the level of the mode may be played.</summary>
-    public bool IsLevelUnlocked(int modeNumber, int level) => level <= Unlocked(modeNumber);
 
     /// <summary>Raises a mode's unlock counter to the level if that is higher; counters never go down. True when raised.</summary>
     public bool RaiseUnlocked(int modeNumber, int level)
@@ -106,14 +94,11 @@ public sealed class SavedState
     /// <summary>"MNum": selected car number handed to the gameplay scenes.</summary>
     public int MNum { get => Int(Keys.MNum); set => SetInt(Keys.MNum, value); }
 
-    /// <summary>"MMum": the vehicle the showroom first shows; never written, so it reads 0.</summary>
-    public int MMum => Int(Keys.MMum);
-
     /// <summary>"cash": the showroom's coin balance; a negative saved balance (no purchase can make one) reads 0.</summary>
-    public int Cash { get => Balance(Keys.cash); set => SetInt(Keys.cash, value); }
+    public int Cash => Balance(Keys.cash);
 
     /// <summary>"cashin": the car-selection screen's coin balance; a negative saved balance reads 0.</summary>
-    public int CashIn { get => Balance(Keys.cashin); set => SetInt(Keys.cashin, value); }
+    public int CashIn => Balance(Keys.cashin);
 
     /// <summary>Adds coins to "cash" by read, add, write.</summary>
     public void AddCash(int amount) => Add(Keys.cash, amount);
@@ -161,8 +146,12 @@ public sealed class SavedState
     /// <summary>Keeps a level's deadly best in steps under its named key.</summary>
     public void SetDeadlyBest(string key, int steps) => SetInt(key, steps);
 
-    /// <summary>"carunlock1": 1 once every selection car was unlocked at once.</summary>
-    public int CarUnlock1 { get => Int(Keys.carunlock1); set => SetInt(Keys.carunlock1, value); }
+    /// <summary>Unlocks car-selection models 1 to <paramref name="last"/> at once and marks it in "carunlock1".</summary>
+    public void UnlockEveryCar(int last)
+    {
+        SetInt(Keys.carunlock1, 1);
+        for (int k = 1; k <= last; k++) SetCarOwned(k);
+    }
 
     /// <summary>"deadlyunlocked": 1 once the day-2 reward announced the deadly mode.</summary>
     public int DeadlyUnlocked { get => Int(Keys.deadlyunlocked); set => SetInt(Keys.deadlyunlocked, value); }
@@ -262,6 +251,9 @@ public sealed class SavedState
 
     /// <summary>"nextlevelplay": 0 from the consent screen, 1 before the parking manager loads the menu.</summary>
     public int NextLevelPlay { get => Int(Keys.nextlevelplay); set => SetInt(Keys.nextlevelplay, value); }
+
+    /// <summary>The <see cref="RewardType"/> the parking levels' continue offer writes before its rewarded video.</summary>
+    public const string PositionReset = "PositionReset";
 
     /// <summary>"RewardType": "PositionReset" once the parking levels' rewarded offer is accepted.</summary>
     public string RewardType { get => Store.GetString(Keys.RewardType); set => Store.SetString(Keys.RewardType, value); }

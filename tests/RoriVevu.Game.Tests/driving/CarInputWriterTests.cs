@@ -1,5 +1,5 @@
-using System.Text.RegularExpressions;
-using RoriVevu.Game.Tests.play;
+using System.Reflection;
+using RoriVevu.Engine.Vehicles;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.driving;
@@ -8,43 +8,54 @@ namespace RoriVevu.Game.Tests.driving;
 /// The game's scripts never write a car's input fields: they give the car an input source or an override, and the car
 /// alone chooses what each physics step drives with.
 /// </summary>
-public partial class CarInputWriterTests
+public class CarInputWriterTests
 {
-    [GeneratedRegex(@"\.\s*(gasInput|brakeInput|handbrakeInput|steerInput|cutGas)\s*(=[^=>]|\+=|-=|\*=|/=)")]
-    private static partial Regex Write();
-
-    internal static IEnumerable<int> Writers(string source)
+    private static readonly HashSet<string> Inputs = new(StringComparer.Ordinal)
     {
-        string[] lines = source.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-        {
-            string line = lines[i];
-            int comment = line.IndexOf("//", StringComparison.Ordinal);
-            if (comment >= 0) line = line[..comment];
-            if (Write().IsMatch(line)) yield return i + 1;
-        }
-    }
+        nameof(VehicleController.gasInput), nameof(VehicleController.brakeInput), nameof(VehicleController.handbrakeInput),
+        nameof(VehicleController.steerInput), nameof(VehicleController.cutGas),
+    };
+
+    /// <summary>The input fields of a car a method body writes.</summary>
+    internal static IEnumerable<MemberInfo> Writes(MethodBase method) =>
+        IlScan.Writes(method, f => f.DeclaringType == typeof(VehicleController) && Inputs.Contains(f.Name));
 
     [Fact]
-    public void No_game_script_writes_a_cars_inputs()
+    public void No_game_script_writes_a_cars_inputs() => IlScan.AssertNone(IlScan.InGame(Writes));
+
+    private sealed class Writer
     {
-        string root = TimeScaleWriterTests.GameSource();
-        var found = new List<string>();
-        foreach (string file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        public void Gas(VehicleController car) => car.gasInput = 1f;
+
+        public void Cut(VehicleController? car)
         {
-            string rel = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (rel.StartsWith("bin/", StringComparison.Ordinal) || rel.StartsWith("obj/", StringComparison.Ordinal)) continue;
-            foreach (int line in Writers(File.ReadAllText(file))) found.Add($"{rel}:{line}");
+            if (car != null) car.cutGas = true;
         }
-        Assert.Empty(found);
+
+        public void Ease(VehicleController vc) => vc.steerInput -= 0.1f;
+
+        public VehicleController Made() => new() { brakeInput = 1f };
+
+        public void Handed(VehicleController car) => Hold(ref car.handbrakeInput);
+
+        public bool Idle(VehicleController car) => car.gasInput == 0f;
+
+        public float Steer(VehicleController car) => car.steerInput;
+
+        public bool Other(VehicleController car) => car.drifting = true;
+
+        private static void Hold(ref float value) => value = 1f;
     }
 
     [Theory]
-    [InlineData("        car.gasInput = 1f;", true)]
-    [InlineData("            if (AIControls != null) AIControls.cutGas = true;", true)]
-    [InlineData("        vc.steerInput -= 0.1f;", true)]
-    [InlineData("        if (car.gasInput == 0f) return;", false)]
-    [InlineData("        float g = car.gasInput;", false)]
-    [InlineData("        // car.brakeInput = 0f;", false)]
-    public void The_check_finds_writes_and_only_writes(string line, bool write) => Assert.Equal(write, Writers(line).Any());
+    [InlineData(nameof(Writer.Gas), true)]
+    [InlineData(nameof(Writer.Cut), true)]
+    [InlineData(nameof(Writer.Ease), true)]
+    [InlineData(nameof(Writer.Made), true)]
+    [InlineData(nameof(Writer.Handed), true)]
+    [InlineData(nameof(Writer.Idle), false)]
+    [InlineData(nameof(Writer.Steer), false)]
+    [InlineData(nameof(Writer.Other), false)]
+    public void The_check_finds_writes_and_only_writes(string method, bool write) =>
+        Assert.Equal(write, Writes(typeof(Writer).GetMethod(method)!).Any());
 }

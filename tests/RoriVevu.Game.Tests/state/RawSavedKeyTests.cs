@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Reflection.Emit;
 using RoriVevu.Engine.Persistence;
 using Xunit;
 
@@ -7,20 +6,10 @@ namespace RoriVevu.Game.Tests.state;
 
 /// <summary>
 /// The saved keys are read and written through the typed layer only: no method of the game outside its state folder calls
-/// the store's own getters and setters. The list below names the types still to move; it only ever shrinks.
+/// the store's own getters and setters.
 /// </summary>
 public class RawSavedKeyTests
 {
-    private static readonly HashSet<string> StillToMove = new(StringComparer.Ordinal)
-    {
-        "Tarvo.AdManager",
-        "RoriVevu.Game.garage.MainMenu",
-        "RoriVevu.Game.garage.carsel",
-        "RoriVevu.Game.parking.GameManager",
-        "RoriVevu.Game.play.GLPlayUI",
-        "RoriVevu.Game.play.QuickRestart",
-    };
-
     private static readonly HashSet<string> KeyAccess = new(StringComparer.Ordinal)
     {
         nameof(PrefsStore.GetInt), nameof(PrefsStore.GetFloat), nameof(PrefsStore.GetString), nameof(PrefsStore.SetInt),
@@ -28,83 +17,15 @@ public class RawSavedKeyTests
         nameof(PrefsStore.DeleteKey), nameof(PrefsStore.DeleteAll),
     };
 
-    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
-        .ToDictionary(o => o.Value);
-
-    private static Type Outermost(Type t)
-    {
-        while (t.DeclaringType != null) t = t.DeclaringType;
-        return t;
-    }
-
     /// <summary>Every key access of the store a method body calls (saving and flushing are not key access).</summary>
-    internal static IEnumerable<MethodBase> StoreCalls(MethodBase method)
-    {
-        byte[]? il = method.GetMethodBody()?.GetILAsByteArray();
-        if (il == null) yield break;
-        int i = 0;
-        while (i < il.Length)
-        {
-            short value = il[i] == 0xFE ? (short)(0xFE00 | il[i + 1]) : il[i];
-            OpCode op = OpCodesByValue[value];
-            i += op.Size;
-            int operand = op.OperandType switch
-            {
-                OperandType.InlineNone => 0,
-                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
-                OperandType.InlineVar => 2,
-                OperandType.InlineI8 or OperandType.InlineR => 8,
-                OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, i),
-                _ => 4,
-            };
-            if (op.OperandType == OperandType.InlineMethod)
-            {
-                MethodBase? callee = null;
-                try
-                {
-                    callee = method.Module.ResolveMethod(BitConverter.ToInt32(il, i),
-                        method.DeclaringType?.IsGenericType == true ? method.DeclaringType.GetGenericArguments() : null,
-                        method.IsGenericMethod ? method.GetGenericArguments() : null);
-                }
-                catch (ArgumentException)
-                {
-                }
-                if (callee?.DeclaringType == typeof(PrefsStore) && KeyAccess.Contains(callee.Name)) yield return callee;
-            }
-            i += operand;
-        }
-    }
-
-    private static Dictionary<string, List<string>> RawCallers()
-    {
-        var found = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (Type t in typeof(GameBootstrap).Assembly.GetTypes())
-        {
-            Type owner = Outermost(t);
-            if (owner.Namespace == "RoriVevu.Game.state") continue;
-            IEnumerable<MethodBase> methods = t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all));
-            foreach (MethodBase m in methods)
-                foreach (MethodBase callee in StoreCalls(m))
-                {
-                    if (!found.TryGetValue(owner.FullName!, out List<string>? calls)) found[owner.FullName!] = calls = new();
-                    calls.Add($"{t.Name}.{m.Name} -> {callee.Name}");
-                }
-        }
-        return found;
-    }
+    internal static IEnumerable<MemberInfo> StoreCalls(MethodBase method) =>
+        IlScan.Calls(method, m => m.DeclaringType == typeof(PrefsStore) && KeyAccess.Contains(m.Name));
 
     [Fact]
     public void Only_the_state_layer_reads_and_writes_saved_keys_by_name()
     {
-        Dictionary<string, List<string>> found = RawCallers();
-        string[] newcomers = found.Keys.Where(k => !StillToMove.Contains(k)).Order(StringComparer.Ordinal)
-            .Select(k => $"{k}: {string.Join(", ", found[k])}").ToArray();
-        Assert.Empty(newcomers);
-        // A type that has moved comes off the list, so the list only shrinks.
-        Assert.Empty(StillToMove.Where(k => !found.ContainsKey(k)).Order(StringComparer.Ordinal));
+        Dictionary<string, List<string>> found = IlScan.InGame(StoreCalls, t => t.Namespace == "RoriVevu.Game.state");
+        IlScan.AssertNone(found);
     }
 
     private sealed class Caller
@@ -112,6 +33,13 @@ public class RawSavedKeyTests
         public int Raw(PrefsStore p) => p.GetInt("x") + (p.HasKey("y") ? 1 : 0);
 
         public int Typed(PrefsStore p) => new RoriVevu.Game.state.SavedState(p).Coins;
+
+        public Func<int> Later(PrefsStore p) => () => p.GetInt("z");
+
+        public IEnumerable<float> Stepwise(PrefsStore p)
+        {
+            yield return p.GetFloat("w");
+        }
     }
 
     [Fact]
@@ -119,5 +47,15 @@ public class RawSavedKeyTests
     {
         Assert.Equal(new[] { "GetInt", "HasKey" }, StoreCalls(typeof(Caller).GetMethod(nameof(Caller.Raw))!).Select(m => m.Name));
         Assert.Empty(StoreCalls(typeof(Caller).GetMethod(nameof(Caller.Typed))!));
+    }
+
+    [Fact]
+    public void A_raw_call_in_a_lambda_or_an_iterator_counts_against_the_type_that_wrote_it()
+    {
+        Dictionary<string, List<string>> found = IlScan.Find(IlScan.WithNested(typeof(Caller)), StoreCalls);
+        string owner = Assert.Single(found.Keys);
+        Assert.Equal(typeof(RawSavedKeyTests).FullName, owner);
+        Assert.Contains(found[owner], h => h.EndsWith("-> GetFloat", StringComparison.Ordinal));
+        Assert.Equal(2, found[owner].Count(h => h.EndsWith("-> GetInt", StringComparison.Ordinal)));
     }
 }

@@ -20,8 +20,7 @@ public sealed class SavedStateTests
         Assert.False(_state.CarOwned(29));
         for (int mode = 0; mode < 3; mode++)
         {
-            Assert.True(_state.IsLevelUnlocked(mode, 0));
-            Assert.False(_state.IsLevelUnlocked(mode, 1));
+            Assert.Equal(0, _state.Unlocked(mode));
         }
     }
 
@@ -64,8 +63,7 @@ public sealed class SavedStateTests
         Assert.False(_state.RaiseUnlocked(mode, 5));
 
         Assert.Equal(5, _store.GetInt(key));
-        Assert.True(_state.IsLevelUnlocked(mode, 5));
-        Assert.False(_state.IsLevelUnlocked(mode, 6));
+        Assert.Equal(5, _state.Unlocked(mode));
         Assert.Equal(1, new[] { "compare", "compare2", "compare3" }.Count(_store.HasKey));
     }
 
@@ -76,8 +74,8 @@ public sealed class SavedStateTests
     [InlineData(0, 0, true, 0)]
     public void A_purchase_needs_a_balance_of_at_least_the_price(int price, int balance, bool bought, int left)
     {
-        _state.Cash = balance;
-        _state.CashIn = balance;
+        _store.SetInt("cash", balance);
+        _store.SetInt("cashin", balance);
 
         Assert.Equal(bought, _state.TrySpendCash(price));
         Assert.Equal(bought, _state.TrySpendCashIn(price));
@@ -135,7 +133,7 @@ public sealed class SavedStateTests
         _state.AddCash(3000);
         Assert.Equal(8000, _state.Cash);
 
-        _state.Cash = int.MaxValue - 10;
+        _store.SetInt("cash", int.MaxValue - 10);
         _state.AddCash(10000);
         Assert.Equal(int.MaxValue, _state.Cash);
     }
