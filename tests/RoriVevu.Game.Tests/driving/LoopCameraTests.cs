@@ -148,6 +148,20 @@ public class LoopCameraTests
         return null;
     }
 
+    /// <summary>Whether a point lies within a margin of any solid box of the car (its body, its cabin).</summary>
+    internal static bool InsideCar(Vector3 p, SceneNode car, float margin)
+    {
+        foreach (SceneNode n in car.SelfAndDescendants())
+            foreach (BoxCollider box in n.GetComponents<BoxCollider>())
+            {
+                if (box.IsTrigger) continue;
+                Vector3 local = Vector3.Transform(p - n.Position, Quaternion.Inverse(n.Rotation)) - box.Center;
+                Vector3 half = box.Size / 2f + new Vector3(margin);
+                if (MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z) return true;
+            }
+        return false;
+    }
+
     /// <summary>Whether a point lies inside the camera's view (vertical field of view in degrees, width over height).</summary>
     internal static bool OnScreen(SceneNode cam, Vector3 point, float fov, float aspect)
     {
