@@ -145,6 +145,13 @@ public sealed class VehiclePlayerInput : Script, IVehicleInputSource
     }
 
     /// <inheritdoc />
+    protected internal override void OnDisable()
+    {
+        // The autopilot takes over (or the car goes): a look back held at that moment must not stay on.
+        if (Camera != null) Camera.lookBack = false;
+    }
+
+    /// <inheritdoc />
     protected internal override void Update()
     {
         NitroPressed = NitroHeld = CameraPressed = false;
