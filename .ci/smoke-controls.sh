@@ -20,3 +20,11 @@ for size in 1280x720 1920x1080; do
     || { echo "ci: the high quality level did not multisample at $size"; grep -i multisampl "$out/data/device.log"; exit 1; }
 done
 dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$out"/out/*.png
+# The chase camera's distance by pad and by mouse and the look-back key in a level, from a fresh data folder.
+chase="$1/chase-camera"
+mkdir -p "$chase"
+( cd "$chase" && xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet "$OLDPWD/src/RoriVevu.Desktop/bin/Release/net10.0/RoriVevu.dll" \
+    --data-dir "$chase/data" --fixed-step --no-ads --play "$OLDPWD/tests/play/chase-camera.play" 2>"$chase/stderr.txt" ) \
+  || { echo "ci: chase-camera play-through failed"; grep -v ALSA "$chase/stderr.txt" | tail -20; exit 1; }
+dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$chase"/out/*.png

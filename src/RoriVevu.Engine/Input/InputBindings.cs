@@ -45,7 +45,7 @@ public sealed class InputBindings
         set { _sensitivity = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f; Changed?.Invoke(); }
     }
 
-    /// <summary>The default bindings: arrows and WASD, Space, F, C, Escape, R; triggers, left stick, A, X, Y, Start, Back.</summary>
+    /// <summary>The default bindings: arrows and WASD, Space, F, C, Escape, R, B; triggers, left stick, A, X, Y, Start, Back, the right bumper.</summary>
     public static IReadOnlyList<(InputAction Action, InputSource? Key1, InputSource? Key2, InputSource? Pad)> Defaults { get; } = new (InputAction, InputSource?, InputSource?, InputSource?)[]
     {
         (InputAction.Throttle, InputSource.OfKey(Key.Up), InputSource.OfKey(Key.W), InputSource.OfAxis(GamepadAxis.RightTrigger)),
@@ -57,13 +57,18 @@ public sealed class InputBindings
         (InputAction.Camera, InputSource.OfKey(Key.C), null, InputSource.OfButton(GamepadButton.North)),
         (InputAction.Pause, InputSource.OfKey(Key.Escape), null, InputSource.OfButton(GamepadButton.Start)),
         (InputAction.Restart, InputSource.OfKey(Key.R), null, InputSource.OfButton(GamepadButton.Back)),
+        (InputAction.LookBack, InputSource.OfKey(Key.B), null, InputSource.OfButton(GamepadButton.RightBumper)),
     };
+
+    /// <summary>Actions added after tables were first saved: a table from before them may already use their defaults.</summary>
+    private static readonly InputAction[] AddedLater = { InputAction.LookBack };
 
     /// <summary>The name of an action as the controls page shows it.</summary>
     public static string ActionName(InputAction a) => a switch
     {
         InputAction.SteerLeft => "Steer left",
         InputAction.SteerRight => "Steer right",
+        InputAction.LookBack => "Look back",
         _ => a.ToString(),
     };
 
@@ -287,6 +292,7 @@ public sealed class InputBindings
         try { root = JsonNode.Parse(text); }
         catch (JsonException e) { return "not valid JSON: " + e.Message; }
         if (root is not JsonObject obj) return "not a JSON object";
+        var named = new HashSet<InputAction>();
         try
         {
             if (obj["version"]?.GetValue<int>() is not Version) return "unknown version";
@@ -298,6 +304,7 @@ public sealed class InputBindings
                 if (!Enum.TryParse(name, false, out InputAction a) || a >= InputAction.Count || int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                     return $"unknown action \"{name}\"";
                 if (value is not JsonArray list || list.Count != Slots) return $"{name}: expected {Slots} slots";
+                named.Add(a);
                 for (int s = 0; s < Slots; s++)
                 {
                     InputSource? src = null;
@@ -314,6 +321,19 @@ public sealed class InputBindings
         catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
             return "a value has the wrong type";
+        }
+        // A table saved before an action existed may have given that action's default to another one: the player's
+        // choice stands and the new action goes without it, rather than the whole table being thrown away.
+        foreach (InputAction late in AddedLater)
+        {
+            if (named.Contains(late)) continue;
+            for (int s = 0; s < Slots; s++)
+            {
+                int at = (int)late * Slots + s;
+                if (_table[at] is not InputSource mine) continue;
+                for (int i = 0; i < _table.Length; i++)
+                    if (i / Slots != (int)late && named.Contains((InputAction)(i / Slots)) && _table[i] == mine) _table[at] = null;
+            }
         }
         var seen = new HashSet<InputSource>();
         foreach (InputSource? s in _table)

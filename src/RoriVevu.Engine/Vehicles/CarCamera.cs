@@ -17,6 +17,10 @@ public sealed class CarCamera : Script
     private Vector3 _up = Vector3.UnitY;
     private bool _placed;
 
+    // How much stiffer than the heading the camera follows the road's pitch.
+    private const float PitchFollow = 3f;
+    private bool _lookedBack;
+
     /// <summary>The order the camera button steps through: the wide views first, the bumper last, so the first
     /// press (and the finish line's change) never puts the car body in front of the road.</summary>
     public static readonly CarCameraMode[] Cycle = { CarCameraMode.Chase, CarCameraMode.Top, CarCameraMode.Side, CarCameraMode.Bumper };
@@ -43,6 +47,9 @@ public sealed class CarCamera : Script
     /// <summary>How far ahead of the car's centre the bumper view sits, in metres: past the front bumper.</summary>
     public float bumperAhead = 2.7f;
 
+    /// <summary>Held by the look-back control: the camera turns round to show the car and the road behind it.</summary>
+    public bool lookBack;
+
     /// <summary>The current view.</summary>
     public CarCameraMode Mode { get; private set; } = CarCameraMode.Chase;
 
@@ -68,19 +75,28 @@ public sealed class CarCamera : Script
         SceneNode? car = playerCar;
         if (car == null || car.IsDestroyed) return;
         float dt = Time.DeltaTime;
+        // Turning round (and back) is a cut: easing between the two ends would swing the camera through the car.
+        if (lookBack != _lookedBack) { _lookedBack = lookBack; _placed = false; }
         Vector3 target = car.Position;
         // Heading and up follow the car's own with a little lag, the same in every mode. Both are the car's, not the
         // world's: upside down at the top of a loop the camera stays behind and above the car on the track's side.
+        // Turns about the camera's own right axis (the road pitching into a loop or over a crest) are followed almost at
+        // once, so the view turns with the road; heading and roll keep their lag. A loop pitches the car round at
+        // speed / radius, three radians a second in a small one: a quarter-second lag there put the camera a loop's
+        // eighth behind the car, pressed against the road.
         float k = _placed ? 1f - MathF.Exp(-smooth * 0.5f * dt) : 1f;
-        _forward = Blend(_forward, car.Forward, k);
+        float kPitch = _placed ? 1f - MathF.Exp(-smooth * PitchFollow * dt) : 1f;
         // In the air (a jump, a tumble) it keeps to the world's up rather than roll with the car.
         Vector3 wantUp = car.GetComponent<VehicleController>() is { IsGrounded: false } ? Vector3.UnitY : car.Up;
-        _up = Blend(_up, wantUp, k);
+        Vector3 df = car.Forward - _forward, du = wantUp - _up;
+        Vector3 pitchF = _up * Vector3.Dot(df, _up), pitchU = _forward * Vector3.Dot(du, _forward);
+        _forward = Blend(_forward, _forward + (df - pitchF) * k + pitchF * kPitch, 1f);
+        _up = Blend(_up, _up + (du - pitchU) * k + pitchU * kPitch, 1f);
         Vector3 right = Vector3.Cross(_up, _forward);
         right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : car.Right;
         Vector3 back = -Vector3.Normalize(Vector3.Cross(right, _up));
 
-        (Vector3 offset, Vector3 look) = Mode switch
+        (Vector3 offset, Vector3 look) = lookBack ? (-back * (distance + pullBack) + _up * height, target + _up * 0.9f + back * 4f) : Mode switch
         {
             CarCameraMode.Bumper => (-back * bumperAhead + _up * 0.55f, target - back * 12f + _up * 0.4f),
             CarCameraMode.Top => (back * (distance * 1.4f) + _up * (height * 3.5f), target),

@@ -103,7 +103,7 @@ public sealed class VehiclePlayerInput : Script, IVehicleInputSource
     /// <summary>Set on the frame the player asks for the next camera mode (bound to the camera action).</summary>
     public bool CameraPressed { get; private set; }
 
-    /// <summary>The chase camera cycled by the camera key, if any.</summary>
+    /// <summary>The chase camera cycled by the camera key and turned round while the look-back control is held, if any.</summary>
     public CarCamera? Camera { get; set; }
 
     private bool Driving => DrivingControls == null || DrivingControls.ActiveInHierarchy;
@@ -145,15 +145,27 @@ public sealed class VehiclePlayerInput : Script, IVehicleInputSource
     }
 
     /// <inheritdoc />
+    protected internal override void OnDisable()
+    {
+        // The autopilot takes over (or the car goes): a look back held at that moment must not stay on.
+        if (Camera != null) Camera.lookBack = false;
+    }
+
+    /// <inheritdoc />
     protected internal override void Update()
     {
         NitroPressed = NitroHeld = CameraPressed = false;
-        if (Node.GetComponent<VehicleController>() == null || !Driving) return;
+        if (Node.GetComponent<VehicleController>() == null || !Driving)
+        {
+            if (Camera != null) Camera.lookBack = false;
+            return;
+        }
         InputState input = Input;
         InputBindings bind = Bindings;
         NitroPressed = bind.Pressed(input, InputAction.Nitro);
         NitroHeld = bind.Held(input, InputAction.Nitro);
         CameraPressed = bind.Pressed(input, InputAction.Camera);
         if (CameraPressed) Camera?.ChangeCamera();
+        if (Camera != null) Camera.lookBack = bind.Held(input, InputAction.LookBack);
     }
 }

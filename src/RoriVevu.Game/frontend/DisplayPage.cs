@@ -40,6 +40,9 @@ public sealed class DisplayPage : Script
     /// <summary>Field-of-view offset in degrees, -10..20.</summary>
     public UiSlider? fovSlider;
 
+    /// <summary>Shows the chase camera's distance.</summary>
+    public UiText? chaseValue;
+
     /// <summary>Shows the HUD size.</summary>
     public UiText? hudValue;
 
@@ -126,6 +129,14 @@ public sealed class DisplayPage : Script
         new SavedState(prefs).Quality = graphics.QualityLevel;
     }
 
+    /// <summary>The next (1) or previous (-1) chase-camera distance: near, normal, far; kept, and the camera moves at once.</summary>
+    public void NextChaseDistance(int step)
+    {
+        int count = driving.ChaseDistance.Names.Length;
+        driving.ChaseDistance.Choose(Rt, ((new SavedState(Prefs).ChaseDistance + step) % count + count) % count);
+        Refresh();
+    }
+
     /// <summary>The field-of-view slider moved.</summary>
     public void OnFovChanged()
     {
@@ -152,6 +163,7 @@ public sealed class DisplayPage : Script
         if (renderScaleValue != null) renderScaleValue.Text = RenderScaleText(D.RenderScale);
         if (fovValue != null) fovValue.Text = D.FieldOfViewOffset == 0f ? "standard" : string.Create(CultureInfo.InvariantCulture, $"{D.FieldOfViewOffset:+0;-0} deg");
         fovSlider?.SetValueWithoutNotify(D.FieldOfViewOffset);
+        if (chaseValue != null) chaseValue.Text = driving.ChaseDistance.Names[new SavedState(Prefs).ChaseDistance];
         if (hudValue != null) hudValue.Text = string.Create(CultureInfo.InvariantCulture, $"{D.HudScale * 100f:0} %");
         hudSlider?.SetValueWithoutNotify(D.HudScale);
     }

@@ -122,6 +122,9 @@ public static class Keys
     /// <summary>int: the on-screen pedals, 0 (or missing) shown only while touch or the mouse drives, 1 always shown.</summary>
     public const string pedals = "pedals";
 
+    /// <summary>int: how far back the chase camera sits, 0 near, 1 normal, 2 far; missing reads normal.</summary>
+    public const string chase_distance = "chase_distance";
+
     // Parking levels.
 
     /// <summary>int: car choice of the parking levels; never written.</summary>

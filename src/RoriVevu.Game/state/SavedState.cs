@@ -237,6 +237,14 @@ public sealed class SavedState
     /// <summary>"pedals": 1 keeps the on-screen pedals shown, 0 shows them only while touch or the mouse drives.</summary>
     public int Pedals { get => Int(Keys.pedals); set => SetInt(Keys.pedals, value); }
 
+    /// <summary>"chase_distance": the chase camera's distance, 0 near, 1 normal, 2 far; missing (or out of range) reads as
+    /// normal, and what is written is kept within range.</summary>
+    public int ChaseDistance
+    {
+        get => Store.HasKey(Keys.chase_distance) && Int(Keys.chase_distance) is int d and >= 0 and <= 2 ? d : 1;
+        set => SetInt(Keys.chase_distance, Math.Clamp(value, 0, 2));
+    }
+
     /// <summary>"SelectedCar": car choice of the parking levels, kept by the parking menu.</summary>
     public int SelectedCar { get => Int(Keys.SelectedCar); set => SetInt(Keys.SelectedCar, value); }
 

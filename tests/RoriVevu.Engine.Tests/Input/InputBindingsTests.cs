@@ -121,6 +121,30 @@ public class InputBindingsTests
         Assert.Equal(InputSource.OfKey(Key.R), b.Get(InputAction.Restart, BindingSlot.Key1));
     }
 
+    [Fact]
+    public void A_table_saved_before_look_back_existed_keeps_its_keys_and_look_back_does_without_the_ones_taken()
+    {
+        // Every action of its day, with nitro moved onto B (look back's default key now).
+        var old = new InputBindings();
+        old.Rebind(InputAction.Nitro, BindingSlot.Key1, InputSource.OfKey(Key.B));
+        var node = System.Text.Json.Nodes.JsonNode.Parse(old.ToJson())!;
+        node["actions"]!.AsObject().Remove(nameof(InputAction.LookBack));
+
+        var b = new InputBindings();
+        Assert.True(b.TryLoadJson(node.ToJsonString(), out string? error), error);
+        Assert.Equal(InputSource.OfKey(Key.B), b.Get(InputAction.Nitro, BindingSlot.Key1));
+        Assert.Null(b.Get(InputAction.LookBack, BindingSlot.Key1));
+        Assert.Equal(InputSource.OfButton(GamepadButton.RightBumper), b.Get(InputAction.LookBack, BindingSlot.Pad));
+        Assert.False(b.Held(Held(Key.B), InputAction.LookBack));
+
+        // Untouched, an old table gives look back its defaults.
+        var fresh = System.Text.Json.Nodes.JsonNode.Parse(new InputBindings().ToJson())!;
+        fresh["actions"]!.AsObject().Remove(nameof(InputAction.LookBack));
+        Assert.True(b.TryLoadJson(fresh.ToJsonString(), out _));
+        Assert.True(b.Held(Held(Key.B), InputAction.LookBack));
+        Assert.Equal("Look back", InputBindings.ActionName(InputAction.LookBack));
+    }
+
     [Theory]
     [InlineData(0.05f, 0.12f, 1f, 0f)]      // inside the dead zone
     [InlineData(0.56f, 0.12f, 1f, 0.5f)]    // half the travel past it

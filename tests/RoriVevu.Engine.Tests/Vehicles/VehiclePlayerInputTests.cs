@@ -75,6 +75,44 @@ public class VehiclePlayerInputTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Holding_look_back_turns_the_chase_camera_round_and_letting_go_turns_it_to_the_front(bool gamepad)
+    {
+        (PhysicsScene s, _, SceneNode controls) = Car();
+        using (s)
+        {
+            SceneNode car = s.Rt.Scenes.Find("Car")!;
+            CarCamera cam = s.Scene.CreateNode("Camera").AddComponent(new CarCamera { playerCar = car });
+            car.GetComponent<VehiclePlayerInput>()!.Camera = cam;
+            void Hold(bool down)
+            {
+                if (gamepad) s.Rt.Input.SetButton(GamepadButton.RightBumper, down);
+                else s.Rt.Input.SetKey(Key.B, down);
+                s.Rt.Frame(Clock.FixedStep);
+            }
+            float Along() => Vector3.Dot(cam.Node.Position - car.Position, car.Forward);
+
+            Hold(false);
+            Assert.True(Along() < -5f, $"camera {Along()} m along the car");
+            // The very frame it is held the camera is ahead of the car looking back over it, not easing round through it.
+            Hold(true);
+            Assert.True(Along() > 5f, $"camera {Along()} m along the car");
+            Assert.True(Vector3.Dot(cam.Node.Forward, car.Forward) < -0.8f);
+            Hold(true);
+            Assert.True(Along() > 5f);
+            Hold(false);
+            Assert.True(Along() < -5f, $"camera {Along()} m along the car");
+            Assert.True(Vector3.Dot(cam.Node.Forward, car.Forward) > 0.8f);
+
+            // With the driving controls hidden (a panel, the countdown) the control does nothing.
+            controls.SetActive(false);
+            Hold(true);
+            Assert.True(Along() < -5f);
+        }
+    }
+
     [Fact]
     public void The_chase_camera_cycles_its_modes_and_comes_back()
     {

@@ -251,6 +251,31 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_controls_page_lists_look_back_with_its_key_and_pad_button_and_a_new_key_for_it_is_kept()
+    {
+        using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); });
+        f.EnterMain();
+        f.Press("settingbtn");
+        f.Press("OpenControls");
+        ControlsPage page = f.Find<ControlsPage>();
+        int row = (int)InputAction.LookBack * 3;
+        Assert.Equal("Look back", f.Node("Action LookBack").GetComponent<Engine.UI.UiText>()!.Text);
+        Assert.Equal(("B", "-", "Pad right bumper"), (page.slotLabels[row].Text, page.slotLabels[row + 1].Text, page.slotLabels[row + 2].Text));
+
+        Assert.True(f.Rt.Ui.Press($"RebindControl({row})"));
+        f.Rt.Advance(3);
+        f.Rt.Input.BeginFrame();
+        f.Rt.Input.SetKey(Key.V, true);
+        f.Rt.Frame(FrontendFixture.Dt);
+        f.Rt.Input.SetKey(Key.V, false);
+        f.Rt.Advance(1);
+        Assert.Equal("V", page.slotLabels[row].Text);
+        var reloaded = new InputBindings();
+        reloaded.Load(f.Prefs, _ => { });
+        Assert.Equal(InputSource.OfKey(Key.V), reloaded.Get(InputAction.LookBack, BindingSlot.Key1));
+    }
+
+    [Fact]
     public void Selecting_a_water_level_stores_it_and_a_missing_gameplay_scene_returns_to_the_list_with_a_notice()
     {
         using var f = new FrontendFixture(saved: p => { p.SetInt(Keys.First, 1); p.SetInt(Keys.f, 1); p.SetInt(Keys.compare2, 7); });

@@ -245,9 +245,9 @@ public class RestartKeyTests
         Assert.True(crossed > 10f, $"crossed at {crossed} m/s");
         rt.Advance(120);
         Tap(rt, Engine.Input.Key.Backspace);
-        // The chase camera is behind the car on the very next frame, not easing out of it.
+        // The chase camera is behind the car on the very next frame, not easing out of it, with the car in view.
         SceneNode cam = rt.Scenes.Find("Player Camera")!;
-        Assert.True(System.Numerics.Vector3.Distance(cam.Position, car.Position) > 3f);
+        AssertBehind(cam, car);
         rt.Advance(20);
         Assert.InRange(vc.ForwardSpeed, crossed - 2f, crossed + 2f);
         Assert.True(System.Numerics.Vector3.Dot(car.Forward, heading) > 0.99f);
@@ -255,7 +255,17 @@ public class RestartKeyTests
         // The revive after a fall keeps to the checkpoint's own heading, standing.
         rt.Advance(120);
         gsc.ResetCar();
-        rt.Advance(20);
+        rt.Advance(1);
+        AssertBehind(cam, car);
+        rt.Advance(19);
         Assert.InRange(vc.ForwardSpeed, -0.5f, 3f);
+    }
+
+    private static void AssertBehind(SceneNode cam, SceneNode car)
+    {
+        System.Numerics.Vector3 rel = cam.Position - car.Position;
+        Assert.False(driving.LoopCameraTests.InsideCar(cam.Position, car, 0.3f), $"camera inside the car at {rel}");
+        Assert.True(System.Numerics.Vector3.Dot(rel, car.Forward) < -4f, $"camera at {rel}");
+        Assert.True(driving.LoopCameraTests.OnScreen(cam, car.Position, 52f, 4f / 3f), "the car is off screen");
     }
 }

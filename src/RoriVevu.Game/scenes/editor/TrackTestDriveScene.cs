@@ -54,6 +54,7 @@ public static class TrackTestDriveScene
         SceneNode camNode = scene.CreateNode("Main Camera");
         camNode.AddComponent(new Camera { FieldOfView = 62f });
         CarCamera chase = camNode.AddComponent(new CarCamera { playerCar = car });
+        camNode.AddComponent(new driving.ChaseDistance());
         camNode.AddComponent(new FollowCamera { target = car, Enabled = false });
         if (!options.Autopilot) car.AddComponent(new VehiclePlayerInput { DrivingControls = controls, Camera = chase });
 

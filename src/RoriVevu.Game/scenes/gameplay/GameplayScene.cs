@@ -267,6 +267,7 @@ public static class GameplayScene
         SceneNode camNode = scene.CreateNode("Player Camera");
         camNode.AddComponent(new Camera { FieldOfView = 62f, Far = 1400f });
         var chase = camNode.AddComponent(new CarCamera());
+        camNode.AddComponent(new ChaseDistance());
         var follow = camNode.AddComponent(new FollowCamera { Enabled = false });
         SceneNode stuntCam = scene.CreateNode("Stunt Camera");
         var anicam = stuntCam.AddComponent(new Camera { FieldOfView = 55f, Depth = -10, Enabled = false });
