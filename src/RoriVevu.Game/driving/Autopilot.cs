@@ -49,14 +49,5 @@ public sealed class Autopilot : Script
         _last = Node.Position;
         // Held while the controls are away (countdown, pause, finish, failure), like a player's hands off the wheel.
         driver.allowed = controls is { ActiveInHierarchy: true };
-        // Over a jump the driver keeps its feet as they were at the take-off (in the air the pedals drive nothing):
-        // it steers for the landing, but has no use for the air control.
-        if (driver.Enabled && Node.GetComponent<VehicleController>() is { } car)
-        {
-            if (car.IsGrounded) _takeOff = new InputFrame(Gas: car.gasInput, Brake: car.brakeInput);
-            else car.Override(_takeOff);
-        }
     }
-
-    private InputFrame _takeOff;
 }

@@ -54,7 +54,6 @@ public class rotationset : Script
     public float zVel;
 
     private Quaternion _targetRotation = Quaternion.Identity;
-    private readonly AirControl _air = new();
 
     /// <summary>The car's physics body, taken when the stabiliser is created.</summary>
     public PhysicsBody? rigid;
@@ -155,7 +154,6 @@ public class rotationset : Script
     /// <inheritdoc />
     protected override void FixedUpdate()
     {
-        if (rigid != null && Node.GetComponent<VehicleController>() is { } car) _air.Step(rigid, car, !IsGrounded(), Time.DeltaTime);
         if (!gripdown || rigid == null) return;
         GripForces.Apply(rigid, tireGrip, downforce, Time.DeltaTime, out xVel, out zVel);
     }
