@@ -15,7 +15,7 @@ for play in keyboard keyboard-water keyboard-career; do
   dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$out"/out/*.png
 done
 # Every level passes the human model (two of three seeded runs finish, the first three of each mode all three with no
-# fall), but for the levels named here (none now: the last two passed once the chase camera turned with the road's pitch);
+# fall), but for the levels named here (none now), which may be listed while a change to the driving leaves them behind;
 # the list only shrinks: a listed level that passes fails the run too, so it comes off the list.
 known_failing=""
 rc=0

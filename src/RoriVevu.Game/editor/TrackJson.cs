@@ -28,6 +28,7 @@ public static class TrackJson
             w.WriteNumber("topSpeed", def.TopSpeed);
             w.WriteString("theme", def.Theme);
             w.WriteNumber("decor", def.Decor);
+            if (def.Barriers) w.WriteBoolean("barriers", true);
             if (def.Intro.Length > 0) w.WriteString("intro", def.Intro);
             w.WriteStartArray("segments");
             foreach (TrackSegment s in def.Segments) Segment(w, s);

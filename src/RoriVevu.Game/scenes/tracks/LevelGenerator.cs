@@ -6,6 +6,9 @@ namespace RoriVevu.Game.scenes.tracks;
 /// <summary>Writes the later levels of each mode from a seed, harder as the number grows; the hand-made first levels stay as they are.</summary>
 public static class LevelGenerator
 {
+    /// <summary>Levels up to this number have soft barriers along their bends.</summary>
+    public const int LastBarrierLevel = 5;
+
     /// <summary>Career levels raced against more than two opponents, by level number.</summary>
     private static readonly Dictionary<int, int> BigGrids = new() { [8] = 8, [14] = 4, [20] = 6 };
 
@@ -155,6 +158,8 @@ public static class LevelGenerator
         if (timeLimit > 0) sb.Append(CultureInfo.InvariantCulture, $"  \"timeLimit\": {timeLimit},\n");
         if (opponents > 0) sb.Append(CultureInfo.InvariantCulture, $"  \"opponents\": {(opponents == 2 ? "true" : opponents.ToString(CultureInfo.InvariantCulture))},\n  \"width\": 14,\n");
         sb.Append(CultureInfo.InvariantCulture, $"  \"decor\": {(mode == 1 ? 30 : 50 + rng.Next(40))},\n");
+        // The early levels keep a beginner off the edge of their bends.
+        if (number <= LastBarrierLevel) sb.Append("  \"barriers\": true,\n");
         sb.Append("  \"segments\": [\n");
         for (int i = 0; i < s.Count; i++) sb.Append("    ").Append(s[i]).Append(i + 1 < s.Count ? ",\n" : "\n");
         sb.Append("  ]").Append(extras).Append("\n}\n");

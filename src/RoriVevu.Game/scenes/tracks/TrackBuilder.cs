@@ -45,6 +45,7 @@ public static class TrackBuilder
         for (int i = 0; i < chunks.Count; i++) TrackMeshes.Road(builders[i], f, chunks[i].Start, chunks[i].End, def.Width, theme);
         TrackMeshes.Supports(f, groundY, theme, BuilderAt);
         TrackMeshes.Decor(f, def.Decor, groundY, def.Width, theme, def.Mode * 100 + def.Number, BuilderAt);
+        tris += RoadsideGuards.Draw(def, f, theme, BuilderAt);
         SceneNode road = root.AddChild("Road");
         for (int i = 0; i < builders.Length; i++)
         {
@@ -55,6 +56,7 @@ public static class TrackBuilder
             if (i < chunks.Count) chunk.AddComponent(new MeshCollider { Mesh = TrackMeshes.Collision(f, chunks[i].Start, chunks[i].End, def.Width), Friction = 0.9f });
             tris += m.TriangleCount;
         }
+        if (def.Barriers) root.AddComponent(new SoftBarrier { Frames = f, Lined = RoadsideGuards.Lining(def, f), HalfWidth = def.Width / 2f });
         tris += Ground(root, path, groundY, theme, water);
         tris += Landmarks.Build(root, path, def, theme, groundY);
 

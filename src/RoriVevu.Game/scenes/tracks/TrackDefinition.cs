@@ -39,6 +39,9 @@ public sealed record TrackDefinition
     /// <summary>Look of the place: "day", "dusk", "desert", "snow", "water", "night".</summary>
     public string Theme { get; init; } = "day";
 
+    /// <summary>Soft barriers line the bends (a beginner's level): they push a car that runs wide back onto the road.</summary>
+    public bool Barriers { get; init; }
+
     /// <summary>Trees, rocks and buildings scattered beside the road.</summary>
     public int Decor { get; init; } = 40;
 

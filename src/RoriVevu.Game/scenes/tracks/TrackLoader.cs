@@ -75,7 +75,7 @@ public static class TrackLoader
     private static TrackDefinition Read(ContentFile f, int mode, int number)
     {
         JsonElement? root = f.Root;
-        f.Only(root, "", "name", "width", "startHeight", "timeLimit", "opponents", "topSpeed", "theme", "decor", "intro", "segments", "volumes", "objects");
+        f.Only(root, "", "name", "width", "startHeight", "timeLimit", "opponents", "topSpeed", "theme", "decor", "barriers", "intro", "segments", "volumes", "objects");
         var def = new TrackDefinition
         {
             Source = f.Name,
@@ -89,6 +89,7 @@ public static class TrackLoader
             TopSpeed = (int)f.Number(root, "", "topSpeed", DefaultTopSpeed, 60, 400, whole: true),
             Theme = f.Choice(root, "", "theme", "day", Themes),
             Decor = (int)f.Number(root, "", "decor", 40, 0, 300, whole: true),
+            Barriers = f.Bool(root, "", "barriers", false),
             Intro = f.Choice(root, "", "intro", "", IntroKinds),
             Segments = Segments(f, root),
         };
