@@ -103,7 +103,9 @@ public static class ClassicScene
         Ui.Label(eliminated, "Text", "Opponent eliminated!", Ui.Center, Vector2.Zero, new Vector2(620, 80), 48f);
         eliminated.AddComponent(new HideAfter { seconds = 3f });
         eliminated.SetActive(false);
-        SceneNode ai = GameplayScene.Opponent(scene, opponents, catalog.Cars[OpponentCar % catalog.Cars.Count], track.AiStart1, track.LeftLine, "Opponent", eliminated);
+        CarEntry rival = catalog.Cars[OpponentCar % catalog.Cars.Count];
+        string playerStyle = player != null && carNumber >= 0 && carNumber < catalog.Cars.Count ? catalog.Cars[carNumber].Look.Style : "";
+        SceneNode ai = GameplayScene.Opponent(scene, opponents, rival, track.AiStart1, track.LeftLine, "Opponent", eliminated, OpponentLooks.For(catalog, rival, playerStyle, 0));
 
         var mysky = new List<EnvironmentSettings>();
         for (int m = 0; m < 3; m++) mysky.Add(m == def.Mode ? scene.Environment : TrackTheme.Of(m == 1 ? "water" : "day").Environment());
