@@ -8,6 +8,7 @@ using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.audio;
 using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
+using RoriVevu.Game.driving.cameras;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.play;
 using RoriVevu.Game.rewards;
@@ -145,6 +146,8 @@ public static class GameplayScene
         }
         chase.playerCar = player;
         follow.target = player;
+        // The helicopter ride is watched from afar.
+        camNode.AddComponent(new RideCamera { ride = player?.GetComponent<waterstunts1>(), chase = chase });
 
         // Opponents.
         SceneNode opponents = scene.CreateNode("Opponents");
