@@ -25,6 +25,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
     private readonly Action<string> _log;
     private Multisample? _msaa;
+    private Bloom? _bloom;
     private bool _msaaLooked;
     private readonly ShaderValues _values;
     private readonly DrawQueue _queue = new();
@@ -220,6 +221,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return true;
     }
 
+    /// <summary>Whether the last frame's 3D view had the glow added over it.</summary>
+    public bool BloomLastFrame { get; private set; }
+
     /// <summary>Whether the last frame's 3D view was drawn multisampled.</summary>
     public bool MultisampledLastFrame { get; private set; }
 
@@ -232,7 +236,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // Below 100 % the 3D view is drawn into a smaller target and stretched over the window before the UI.
         int percent = onScreen && cam != null ? RenderScaleFor(rt.Display.RenderScale) : 100;
         RenderScaleUsed = percent;
-        bool scaled = percent < 100;
+        // The glow is worked out from the finished view, so with it the view is drawn into a target even at full size.
+        bool bloom = onScreen && cam != null && rt.Graphics.Quality.Bloom;
+        bool scaled = percent < 100 || bloom;
         int screenW = w, screenH = h;
         int viewW = scaled ? RenderScaleTarget.Scaled(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), percent).W : Raylib.GetRenderWidth();
         int viewH = scaled ? RenderScaleTarget.Scaled(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), percent).H : Raylib.GetRenderHeight();
@@ -256,6 +262,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (msaa) _msaa!.Resolve(scaled ? _scaled.Framebuffer : 0);
         if (scaled) _scaled.End(screenW, screenH);
+        if (bloom) (_bloom ??= new Bloom()).Apply(_scaled.Texture, viewW, viewH, screenW, screenH);
+        BloomLastFrame = bloom;
         _ui.Draw(rt);
     }
 
@@ -476,6 +484,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         _msaa?.Dispose();
+        _bloom?.Dispose();
         _scaled.Dispose();
         _sky.Dispose();
         _cache.Dispose();
