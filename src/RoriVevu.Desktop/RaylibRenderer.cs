@@ -360,7 +360,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _rec?.DepthMask(true);
         }
 
-        if (q.Shadows) DrawShadows(rt);
+        if (q.Shadows) DrawShadows(rt, env);
         if (q.Effects) DrawParticles(rt, c3);
         Raylib.EndMode3D();
         _rec?.End3D();
@@ -405,11 +405,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void DrawShadows(Runtime rt)
+    // Soft shadows: each patch is darkest in its middle and fades to nothing past its rim, and it falls a little
+    // away from the sun, as the car's own shadow would.
+    private void DrawShadows(Runtime rt, EnvironmentSettings env)
     {
         var world = rt.Physics as Engine.Physics.PhysicsWorld;
+        Vector3 sun = Vector3.Normalize(env.SunDirection);
+        Vector3 away = new(sun.X, 0f, sun.Z);
         Rlgl.DisableDepthMask();
         _rec?.DepthMask(false);
+        const int Segments = 16;
+        Span<Vector3> inner = stackalloc Vector3[Segments + 1], outer = stackalloc Vector3[Segments + 1];
         foreach (BlobShadow s in rt.Graphics.Shadows)
         {
             s.Probe(world);
@@ -418,21 +424,44 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Vector3 fwd = s.Node.Forward;
             fwd = Vector3.Normalize(fwd - n * Vector3.Dot(fwd, n) + new Vector3(1e-5f, 0, 0));
             Vector3 right = Vector3.Cross(n, fwd);
-            Vector3 c = s.GroundPoint + n * 0.04f;
-            var inner = Convert.Rl(new EngineColor(0f, 0f, 0f, 0.42f * s.Strength));
-            // A fan of triangles (culling is off in the 3D pass, so one winding shows from above).
-            const int Segments = 16;
+            Vector3 c = s.GroundPoint + n * 0.04f + away * (0.35f * MathF.Min(1f, s.Size.X));
+            float a = 0.62f * s.Strength;
+            for (int i = 0; i <= Segments; i++)
+            {
+                float t = i * MathF.Tau / Segments;
+                Vector3 rim = right * (MathF.Cos(t) * s.Size.X) + fwd * (MathF.Sin(t) * s.Size.Y);
+                inner[i] = c + rim * 0.78f;
+                outer[i] = c + rim * 1.25f;
+            }
+            var dark = Convert.Rl(new EngineColor(0f, 0f, 0f, a));
+            var mid = Convert.Rl(new EngineColor(0f, 0f, 0f, a * 0.85f));
+            var clear = Convert.Rl(new EngineColor(0f, 0f, 0f, 0f));
+            Rlgl.Begin(DrawMode.Triangles);
             for (int i = 0; i < Segments; i++)
             {
-                float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
-                Vector3 p0 = c + right * (MathF.Cos(a0) * s.Size.X) + fwd * (MathF.Sin(a0) * s.Size.Y);
-                Vector3 p1 = c + right * (MathF.Cos(a1) * s.Size.X) + fwd * (MathF.Sin(a1) * s.Size.Y);
-                Raylib.DrawTriangle3D(Convert.Mirror(c), Convert.Mirror(p0), Convert.Mirror(p1), inner);
-                _rec?.Triangle(Convert.Mirror(c), Convert.Mirror(p0), Convert.Mirror(p1), inner);
+                // The middle, then the band that fades out (culling is off in the 3D pass, so one winding shows).
+                Corner(c, dark); Corner(inner[i], mid); Corner(inner[i + 1], mid);
+                Corner(inner[i], mid); Corner(outer[i], clear); Corner(outer[i + 1], clear);
+                Corner(inner[i], mid); Corner(outer[i + 1], clear); Corner(inner[i + 1], mid);
             }
+            Rlgl.End();
+            if (_rec != null)
+                for (int i = 0; i < Segments; i++)
+                {
+                    _rec.Triangle(Convert.Mirror(c), Convert.Mirror(inner[i]), Convert.Mirror(inner[i + 1]), mid);
+                    _rec.Triangle(Convert.Mirror(inner[i]), Convert.Mirror(outer[i]), Convert.Mirror(outer[i + 1]), mid);
+                    _rec.Triangle(Convert.Mirror(inner[i]), Convert.Mirror(outer[i + 1]), Convert.Mirror(inner[i + 1]), mid);
+                }
         }
         Rlgl.EnableDepthMask();
         _rec?.DepthMask(true);
+    }
+
+    private static void Corner(Vector3 p, Raylib_cs.Color col)
+    {
+        Vector3 m = Convert.Mirror(p);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Vertex3f(m.X, m.Y, m.Z);
     }
 
     private void DrawParticles(Runtime rt, Camera3D c3)
