@@ -25,6 +25,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
     private readonly Action<string> _log;
     private Multisample? _msaa;
+    private Bloom? _bloom;
     private bool _msaaLooked;
     private readonly ShaderValues _values;
     private readonly DrawQueue _queue = new();
@@ -220,6 +221,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return true;
     }
 
+    /// <summary>Whether the last frame's 3D view had the glow added over it.</summary>
+    public bool BloomLastFrame { get; private set; }
+
     /// <summary>Whether the last frame's 3D view was drawn multisampled.</summary>
     public bool MultisampledLastFrame { get; private set; }
 
@@ -232,7 +236,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // Below 100 % the 3D view is drawn into a smaller target and stretched over the window before the UI.
         int percent = onScreen && cam != null ? RenderScaleFor(rt.Display.RenderScale) : 100;
         RenderScaleUsed = percent;
-        bool scaled = percent < 100;
+        // The glow is worked out from the finished view, so with it the view is drawn into a target even at full size.
+        bool bloom = onScreen && cam != null && rt.Graphics.Quality.Bloom;
+        bool scaled = percent < 100 || bloom;
         int screenW = w, screenH = h;
         int viewW = scaled ? RenderScaleTarget.Scaled(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), percent).W : Raylib.GetRenderWidth();
         int viewH = scaled ? RenderScaleTarget.Scaled(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), percent).H : Raylib.GetRenderHeight();
@@ -256,6 +262,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (msaa) _msaa!.Resolve(scaled ? _scaled.Framebuffer : 0);
         if (scaled) _scaled.End(screenW, screenH);
+        if (bloom) (_bloom ??= new Bloom()).Apply(_scaled.Texture, viewW, viewH, screenW, screenH);
+        BloomLastFrame = bloom;
         _ui.Draw(rt);
     }
 
@@ -352,7 +360,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _rec?.DepthMask(true);
         }
 
-        if (q.Shadows) DrawShadows(rt);
+        if (q.Shadows) DrawShadows(rt, env);
         if (q.Effects) DrawParticles(rt, c3);
         Raylib.EndMode3D();
         _rec?.End3D();
@@ -397,11 +405,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void DrawShadows(Runtime rt)
+    // Soft shadows: each patch is darkest in its middle and fades to nothing past its rim, and it falls a little
+    // away from the sun, as the car's own shadow would.
+    private void DrawShadows(Runtime rt, EnvironmentSettings env)
     {
         var world = rt.Physics as Engine.Physics.PhysicsWorld;
+        Vector3 sun = Vector3.Normalize(env.SunDirection);
+        Vector3 away = new(sun.X, 0f, sun.Z);
         Rlgl.DisableDepthMask();
         _rec?.DepthMask(false);
+        const int Segments = 16;
+        Span<Vector3> inner = stackalloc Vector3[Segments + 1], outer = stackalloc Vector3[Segments + 1];
         foreach (BlobShadow s in rt.Graphics.Shadows)
         {
             s.Probe(world);
@@ -410,21 +424,44 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Vector3 fwd = s.Node.Forward;
             fwd = Vector3.Normalize(fwd - n * Vector3.Dot(fwd, n) + new Vector3(1e-5f, 0, 0));
             Vector3 right = Vector3.Cross(n, fwd);
-            Vector3 c = s.GroundPoint + n * 0.04f;
-            var inner = Convert.Rl(new EngineColor(0f, 0f, 0f, 0.42f * s.Strength));
-            // A fan of triangles (culling is off in the 3D pass, so one winding shows from above).
-            const int Segments = 16;
+            Vector3 c = s.GroundPoint + n * 0.04f + away * (0.35f * MathF.Min(1f, s.Size.X));
+            float a = 0.62f * s.Strength;
+            for (int i = 0; i <= Segments; i++)
+            {
+                float t = i * MathF.Tau / Segments;
+                Vector3 rim = right * (MathF.Cos(t) * s.Size.X) + fwd * (MathF.Sin(t) * s.Size.Y);
+                inner[i] = c + rim * 0.78f;
+                outer[i] = c + rim * 1.25f;
+            }
+            var dark = Convert.Rl(new EngineColor(0f, 0f, 0f, a));
+            var mid = Convert.Rl(new EngineColor(0f, 0f, 0f, a * 0.85f));
+            var clear = Convert.Rl(new EngineColor(0f, 0f, 0f, 0f));
+            Rlgl.Begin(DrawMode.Triangles);
             for (int i = 0; i < Segments; i++)
             {
-                float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
-                Vector3 p0 = c + right * (MathF.Cos(a0) * s.Size.X) + fwd * (MathF.Sin(a0) * s.Size.Y);
-                Vector3 p1 = c + right * (MathF.Cos(a1) * s.Size.X) + fwd * (MathF.Sin(a1) * s.Size.Y);
-                Raylib.DrawTriangle3D(Convert.Mirror(c), Convert.Mirror(p0), Convert.Mirror(p1), inner);
-                _rec?.Triangle(Convert.Mirror(c), Convert.Mirror(p0), Convert.Mirror(p1), inner);
+                // The middle, then the band that fades out (culling is off in the 3D pass, so one winding shows).
+                Corner(c, dark); Corner(inner[i], mid); Corner(inner[i + 1], mid);
+                Corner(inner[i], mid); Corner(outer[i], clear); Corner(outer[i + 1], clear);
+                Corner(inner[i], mid); Corner(outer[i + 1], clear); Corner(inner[i + 1], mid);
             }
+            Rlgl.End();
+            if (_rec != null)
+                for (int i = 0; i < Segments; i++)
+                {
+                    _rec.Triangle(Convert.Mirror(c), Convert.Mirror(inner[i]), Convert.Mirror(inner[i + 1]), mid);
+                    _rec.Triangle(Convert.Mirror(inner[i]), Convert.Mirror(outer[i]), Convert.Mirror(outer[i + 1]), mid);
+                    _rec.Triangle(Convert.Mirror(inner[i]), Convert.Mirror(outer[i + 1]), Convert.Mirror(inner[i + 1]), mid);
+                }
         }
         Rlgl.EnableDepthMask();
         _rec?.DepthMask(true);
+    }
+
+    private static void Corner(Vector3 p, Raylib_cs.Color col)
+    {
+        Vector3 m = Convert.Mirror(p);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Vertex3f(m.X, m.Y, m.Z);
     }
 
     private void DrawParticles(Runtime rt, Camera3D c3)
@@ -476,6 +513,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         _msaa?.Dispose();
+        _bloom?.Dispose();
         _scaled.Dispose();
         _sky.Dispose();
         _cache.Dispose();

@@ -19,6 +19,9 @@ internal sealed unsafe class RenderScaleTarget : IDisposable
     /// <summary>The target's framebuffer, for a multisampled view to resolve into.</summary>
     public uint Framebuffer => _target.Id;
 
+    /// <summary>The target's picture, once drawn.</summary>
+    public Texture2D Texture => _target.Texture;
+
     /// <summary>The size of the target.</summary>
     public (int W, int H) Size => (_w, _h);
 

@@ -8,7 +8,7 @@ public sealed class Graphics
     {
         new QualityLevel("Low", Msaa: false, Shadows: false, DrawDistance: 220f, Effects: false),
         new QualityLevel("Medium", Msaa: false, Shadows: true, DrawDistance: 420f, Effects: true),
-        new QualityLevel("High", Msaa: true, Shadows: true, DrawDistance: 900f, Effects: true),
+        new QualityLevel("High", Msaa: true, Shadows: true, DrawDistance: 900f, Effects: true) { Bloom = true },
     };
 
     private int _quality = 1;

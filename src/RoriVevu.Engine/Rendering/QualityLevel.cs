@@ -6,4 +6,8 @@ namespace RoriVevu.Engine.Rendering;
 /// <param name="Shadows">Blob shadows under objects.</param>
 /// <param name="DrawDistance">Objects farther than this are not drawn.</param>
 /// <param name="Effects">Particles, motion blur and other effects.</param>
-public sealed record QualityLevel(string Name, bool Msaa, bool Shadows, float DrawDistance, bool Effects);
+public sealed record QualityLevel(string Name, bool Msaa, bool Shadows, float DrawDistance, bool Effects)
+{
+    /// <summary>Bright light bleeds softly past its edges (a glow worked out from the finished view).</summary>
+    public bool Bloom { get; init; }
+}

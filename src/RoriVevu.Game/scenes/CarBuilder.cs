@@ -17,8 +17,11 @@ public static class CarBuilder
     /// <summary>Suspension travel of every car, in metres.</summary>
     public const float Travel = 0.35f;
 
-    /// <summary>Builds the car as a root of a scene (or under a parent), placed at a position with a heading in degrees.</summary>
-    public static SceneNode Build(CarEntry entry, Scene scene, Vector3 position, float yawDegrees = 0f, SceneNode? parent = null)
+    /// <summary>
+    /// Builds the car as a root of a scene (or under a parent), placed at a position with a heading in degrees. With
+    /// <paramref name="shownAs"/> the car drives as its entry (size, shell, wheels, handling) but wears that body.
+    /// </summary>
+    public static SceneNode Build(CarEntry entry, Scene scene, Vector3 position, float yawDegrees = 0f, SceneNode? parent = null, CarLook? shownAs = null)
     {
         SceneNode root = parent != null ? parent.AddChild(entry.Name) : scene.CreateNode(entry.Name);
         root.Position = position;
@@ -62,7 +65,8 @@ public static class CarBuilder
         Mesh WheelMesh(float rimShift) => MeshFactory.CombineColored("wheel",
             (tyre, Matrix4x4.Identity, tyreColor), (rim, Matrix4x4.CreateTranslation(rimShift, 0f, 0f), Color.White));
         Mesh leftWheel = WheelMesh(-0.02f), rightWheel = WheelMesh(0.02f);
-        var rimMat = new Material(look.TrimColor.Scaled(1.4f)) { Gloss = 0.6f };
+        CarLook shown = shownAs ?? look;
+        var rimMat = new Material(shown.TrimColor.Scaled(1.4f)) { Gloss = 0.6f };
         for (int i = 0; i < 4; i++)
         {
             bool front = i < 2;
@@ -77,7 +81,8 @@ public static class CarBuilder
         // After the controller, so both show the step it just took.
         root.AddComponent(new WheelVisuals());
         root.AddComponent(new VehicleSound());
-        AddVisuals(root, look, bodySize, cabinSize, cabinAt);
+        if (shownAs == null) AddVisuals(root, look, bodySize, cabinSize, cabinAt);
+        else AddVisuals(root, shown, new Vector3(shown.Width, shown.Height, shown.Length), new Vector3(shown.Width * 0.86f, shown.CabinHeight, shown.CabinLength), new Vector3(0f, shown.Height * 0.5f + shown.CabinHeight * 0.5f, shown.CabinOffset));
         root.AddComponent(new BlobShadow { Size = new Vector2(look.Width * 0.62f, look.Length * 0.55f) });
         return root;
     }

@@ -152,6 +152,33 @@ public class WaterStuntTests
         Assert.True(w.F.CarNode.Position.Y < y - 0.5f, "the dropped car falls");
     }
 
+    [Fact]
+    public void During_the_ride_the_camera_stands_off_and_frames_the_helicopter_and_the_car()
+    {
+        using var w = new Water(1);
+        var chase = w.F.CameraNode.GetComponent<Engine.Vehicles.CarCamera>() ?? w.F.CameraNode.AddComponent(new Engine.Vehicles.CarCamera { playerCar = w.F.CarNode });
+        var cam = w.F.CameraNode.AddComponent(new Game.driving.cameras.RideCamera { ride = w.Stunts, chase = chase });
+        w.F.CameraNode.Position = w.F.CarNode.Position - Vector3.UnitZ * 6f + Vector3.UnitY * 3f;
+        w.F.Frames(2);
+        (SceneNode heli, _, _, _) = w.Helicopter();
+        w.F.Frames(2);
+        w.Seconds(3f);
+        SceneNode c = w.F.CameraNode;
+        Assert.True(Vector3.Distance(c.Position, w.F.CarNode.Position) > 15f, "the camera pulls out from the car");
+        Assert.False(chase.Enabled);
+        foreach (SceneNode seen in new[] { heli, w.F.CarNode })
+        {
+            Vector3 to = Vector3.Normalize(seen.Position - c.Position);
+            Assert.True(Vector3.Dot(to, c.Forward) > MathF.Cos(25f * MathF.PI / 180f), $"{seen.Name} is out of the picture");
+        }
+        w.Seconds(19.5f);
+        // Dropped: the wide view lets go.
+        Assert.False(w.Stunts.Hooked);
+        Assert.Equal(-1f, cam.Rode);
+        w.F.Frames(1);
+        Assert.True(chase.Enabled, "the chase view is back");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -8,6 +8,7 @@ using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.audio;
 using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
+using RoriVevu.Game.driving.cameras;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.play;
 using RoriVevu.Game.scenes.gameplay;
@@ -98,12 +99,16 @@ public static class ClassicScene
         }
         chase.playerCar = player;
         follow.target = player;
+        // The helicopter ride is watched from afar.
+        camNode.AddComponent(new RideCamera { ride = player?.GetComponent<waterstunts1>(), chase = chase });
         SceneNode opponents = scene.CreateNode("Opponents");
         SceneNode eliminated = Ui.Panel(ui.Canvas, "Eliminated", Ui.TopCenter, new Vector2(0, 190), new Vector2(640, 90), Theme.Bad.WithAlpha(0.9f));
         Ui.Label(eliminated, "Text", "Opponent eliminated!", Ui.Center, Vector2.Zero, new Vector2(620, 80), 48f);
         eliminated.AddComponent(new HideAfter { seconds = 3f });
         eliminated.SetActive(false);
-        SceneNode ai = GameplayScene.Opponent(scene, opponents, catalog.Cars[OpponentCar % catalog.Cars.Count], track.AiStart1, track.LeftLine, "Opponent", eliminated);
+        CarEntry rival = catalog.Cars[OpponentCar % catalog.Cars.Count];
+        string playerStyle = player != null && carNumber >= 0 && carNumber < catalog.Cars.Count ? catalog.Cars[carNumber].Look.Style : "";
+        SceneNode ai = GameplayScene.Opponent(scene, opponents, rival, track.AiStart1, track.LeftLine, "Opponent", eliminated, OpponentLooks.For(catalog, rival, playerStyle, 0));
 
         var mysky = new List<EnvironmentSettings>();
         for (int m = 0; m < 3; m++) mysky.Add(m == def.Mode ? scene.Environment : TrackTheme.Of(m == 1 ? "water" : "day").Environment());

@@ -8,6 +8,7 @@ using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.audio;
 using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
+using RoriVevu.Game.driving.cameras;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.play;
 using RoriVevu.Game.rewards;
@@ -145,6 +146,8 @@ public static class GameplayScene
         }
         chase.playerCar = player;
         follow.target = player;
+        // The helicopter ride is watched from afar.
+        camNode.AddComponent(new RideCamera { ride = player?.GetComponent<waterstunts1>(), chase = chase });
 
         // Opponents.
         SceneNode opponents = scene.CreateNode("Opponents");
@@ -153,11 +156,13 @@ public static class GameplayScene
         eliminated.AddComponent(new HideAfter { seconds = 3f });
         eliminated.SetActive(false);
         // The first two are always built (a level without opponents leaves them parked and switched off).
-        SceneNode ai1 = Opponent(scene, opponents, catalog.Cars[OpponentCars[0] % catalog.Cars.Count], track.AiStart1, track.OpponentLine(0), "Opponent 1", eliminated);
-        SceneNode ai2 = Opponent(scene, opponents, catalog.Cars[OpponentCars[1] % catalog.Cars.Count], track.AiStart2, track.OpponentLine(1), "Opponent 2", eliminated);
+        string playerStyle = player != null && carNumber >= 0 && carNumber < catalog.Cars.Count ? catalog.Cars[carNumber].Look.Style : "";
+        CarEntry Rival(int k) => catalog.Cars[OpponentCars[k % OpponentCars.Length] % catalog.Cars.Count];
+        SceneNode ai1 = Opponent(scene, opponents, Rival(0), track.AiStart1, track.OpponentLine(0), "Opponent 1", eliminated, OpponentLooks.For(catalog, Rival(0), playerStyle, 0));
+        SceneNode ai2 = Opponent(scene, opponents, Rival(1), track.AiStart2, track.OpponentLine(1), "Opponent 2", eliminated, OpponentLooks.For(catalog, Rival(1), playerStyle, 1));
         var more = new List<SceneNode>();
         for (int k = 2; k < def.OpponentCount && k < track.OpponentStarts.Count; k++)
-            more.Add(Opponent(scene, opponents, catalog.Cars[OpponentCars[k % OpponentCars.Length] % catalog.Cars.Count], track.OpponentStarts[k], track.OpponentLine(k), $"Opponent {k + 1}", eliminated));
+            more.Add(Opponent(scene, opponents, Rival(k), track.OpponentStarts[k], track.OpponentLine(k), $"Opponent {k + 1}", eliminated, OpponentLooks.For(catalog, Rival(k), playerStyle, k)));
 
         // The level play controller.
         SceneNode control = scene.CreateNode("GameSceneController");
@@ -423,9 +428,9 @@ public static class GameplayScene
         });
     }
 
-    internal static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, SceneNode eliminated)
+    internal static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, SceneNode eliminated, CarLook? shownAs = null)
     {
-        SceneNode car = CarBuilder.Build(entry, scene, start.Position, start.EulerAngles.Y, parent);
+        SceneNode car = CarBuilder.Build(entry, scene, start.Position, start.EulerAngles.Y, parent, shownAs);
         car.Name = name;
         car.Tag = Tags.EnemyCar;
         car.SetActive(false);

@@ -65,7 +65,7 @@ public static class ParkingScene
 
         // The lot.
         SceneNode lot = scene.CreateNode("Lot");
-        Ground(lot);
+        Ground(lot, LotDressing.Of(level));
         var concrete = new Material(Color.FromHex("#b9b4aa"));
         foreach (LotBox w in level.Walls)
         {
@@ -149,7 +149,7 @@ public static class ParkingScene
         camNode.AddComponent(new Camera { FieldOfView = 60f, Far = 800f });
         camNode.AddComponent(new PhysicsBody { IsKinematic = true, UseGravity = false });
         camNode.Position = level.Start.Position - level.Start.Forward * 6f + Vector3.UnitY * 3f;
-        camNode.EulerAngles = new Vector3(25f, level.Start.Heading, 0f);
+        camNode.EulerAngles = new Vector3(16f, level.Start.Heading, 0f);
         camNode.AddComponent(new CameraMove { canDrag = true, minDistance = 4f, maxDistance = 22f, xSpeed = 12f, ySpeed = 6f, pinchSpeed = 1f, yMinLimit = 8, yMaxLimit = 70, yOffset = 0.8f });
         var drag = camNode.AddComponent(new DragCamera());
 
@@ -255,59 +255,32 @@ public static class ParkingScene
         return line;
     }
 
-    private static void Ground(SceneNode lot)
+    private static void Ground(SceneNode lot, LotDressing dressing)
     {
-        SceneNode g = lot.AddChild("Ground");
-        g.AddComponent(new MeshRenderer { Mesh = LotSurface(), Material = new Material(Color.White) { Gloss = 0.2f } });
+        lot.AddChild("Ground").AddComponent(new MeshRenderer { Mesh = dressing.Ground, Material = new Material(Color.White) { Gloss = 0.15f }, CastShadows = false, IgnoreDrawDistance = true });
+        lot.AddChild("Markings").AddComponent(new MeshRenderer { Mesh = dressing.Markings, Material = new Material(Color.White) { Gloss = 0.2f }, CastShadows = false });
+        lot.AddChild("Props").AddComponent(new MeshRenderer { Mesh = dressing.Props, Material = new Material(Color.White) { Gloss = 0.15f } });
+        lot.AddChild("Lights").AddComponent(new MeshRenderer { Mesh = dressing.Lights, Material = new Material(Color.White) { Emission = new Color(0.35f, 0.35f, 0.35f), Gloss = 0.4f }, CastShadows = false });
         SceneNode floor = lot.AddChild("Floor");
         floor.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent(new BoxCollider { Size = new Vector3(260f, 1f, 260f), Friction = 1f });
-        // A kerb around the lot keeps the car on it.
-        var kerb = new Material(Color.FromHex("#d8d2c4"));
+        // A hedge round the grounds keeps the car on them.
+        var hedge = new Material(Color.FromHex("#3b6e2f")) { Gloss = 0.05f };
         for (int s = 0; s < 4; s++)
         {
             float a = s * 90f;
             Vector3 at = Vector3.Transform(new Vector3(0f, 0f, 128f), Yaw(a));
-            Block(lot, "Edge", new LotBox(at.X, at.Z, 260f, 2f, a), 1.5f, kerb);
+            Block(lot, "Edge", new LotBox(at.X, at.Z, 260f, 2f, a), 1.5f, hedge);
         }
-    }
-
-    // The lot's asphalt, patched in slightly different tones, with rows of painted bays between the aisles.
-    private static Mesh LotSurface()
-    {
-        var b = new MeshBuilderLite();
-        const float Size = 260f;
-        const int Tiles = 13;
-        float t = Size / Tiles;
-        for (int i = 0; i < Tiles; i++)
-            for (int j = 0; j < Tiles; j++)
-            {
-                float x0 = -Size / 2 + i * t, z0 = -Size / 2 + j * t;
-                Color c = Color.FromHex((i * 7 + j * 3) % 4 == 0 ? "#44474e" : "#4a4d55").Of(Surface.Asphalt);
-                b.Quad(new(x0, 0, z0 + t), new(x0 + t, 0, z0 + t), new(x0 + t, 0, z0), new(x0, 0, z0), Vector3.UnitY, c);
-            }
-        Color paint = Color.FromHex("#e8e4d8").Of(Surface.Paint);
-        void Line(float x, float z, float w, float d) =>
-            b.Quad(new(x - w / 2, 0.02f, z + d / 2), new(x + w / 2, 0.02f, z + d / 2), new(x + w / 2, 0.02f, z - d / 2), new(x - w / 2, 0.02f, z - d / 2), Vector3.UnitY, paint);
-        // Rows of bays 2.8 m wide and 5.5 m deep back to back, an aisle of 9 m between the rows.
-        for (float z = -110f; z <= 110f; z += 20f)
-        {
-            for (float x = -120f; x <= 120f; x += 2.8f) Line(x, z, 0.12f, 11f);
-            Line(0f, z, 240f, 0.12f);
-        }
-        return b.Build("parking lot");
     }
 
     private static void BayMarks(SceneNode lot, LotSpot bay)
     {
-        var paint = new Material(Color.FromHex("#f5f1e6")) { Unlit = true };
+        // The lines are painted with the lot; the bay to park in glows green over them.
         var glow = new Material(Color.FromHex("#3fe07a").WithAlpha(0.35f)) { Transparent = true, Unlit = true };
         SceneNode marks = lot.AddChild("Bay");
         marks.Position = bay.Position;
         marks.Rotation = Yaw(bay.Heading);
-        for (int side = -1; side <= 1; side += 2)
-            marks.AddChild("Line").Let(l => { l.LocalPosition = new Vector3(side * 1.6f, 0.02f, 0f); l.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.15f, 0.02f, 5.2f)), Material = paint, CastShadows = false }); });
-        marks.AddChild("End").Let(l => { l.LocalPosition = new Vector3(0f, 0.02f, 2.6f); l.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(3.35f, 0.02f, 0.15f)), Material = paint, CastShadows = false }); });
         marks.AddChild("Glow").Let(l => { l.LocalPosition = new Vector3(0f, 0.03f, 0f); l.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(3f, 0.02f, 5f)), Material = glow, CastShadows = false }); });
     }
 

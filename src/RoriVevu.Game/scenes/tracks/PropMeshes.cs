@@ -77,18 +77,7 @@ public static class PropMeshes
     }
 
     /// <summary>A motor yacht facing +Z, its waterline at y = 0.</summary>
-    public static Mesh Yacht(Color hull)
-    {
-        var b = new MeshBuilderLite();
-        Primitives.BoxInto(b, new Vector3(0, 0.5f, 0), new Vector3(3.2f, 1.4f, 9f), hull);
-        Primitives.BoxInto(b, new Vector3(0, 0.5f, 5.1f), new Vector3(1.8f, 1.3f, 1.4f), hull);
-        Primitives.BoxInto(b, new Vector3(0, 0.05f, 0), new Vector3(3.3f, 0.25f, 9.1f), C("#1d3b5c"));
-        Primitives.BoxInto(b, new Vector3(0, 1.25f, -0.4f), new Vector3(3f, 0.12f, 8f), C("#c8a472"));
-        Primitives.BoxInto(b, new Vector3(0, 1.9f, -0.8f), new Vector3(2.4f, 1.2f, 3.8f), C("#f5f7fa"));
-        Primitives.BoxInto(b, new Vector3(0, 2.0f, 1.15f), new Vector3(2.3f, 0.8f, 0.1f), C("#2c4f73"));
-        Primitives.BoxInto(b, new Vector3(0, 3.6f, -0.8f), new Vector3(0.12f, 2.4f, 0.12f), C("#d0d4da"));
-        return b.Build("yacht");
-    }
+    public static Mesh Yacht(Color hull) => SeaShapes.Yacht(hull);
 
     /// <summary>A broken yacht: the two halves tipped apart, with planks floating round them.</summary>
     public static Mesh Wreck(Color hull)

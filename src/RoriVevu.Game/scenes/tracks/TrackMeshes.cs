@@ -299,26 +299,28 @@ public static class TrackMeshes
     // At sea: sandy islands with palms, huts on stilts, lighthouses and the odd harbour building.
     private static void SeaDecor(MeshBuilderLite b, Vector3 p, float s, int kind, TrackTheme theme, Random rng)
     {
-        Color sand = Color.FromHex("#e8d6a8"), foam = Color.FromHex("#f4fbff");
+        Color sand = Color.FromHex("#e8d6a8");
         if (kind < 8)
         {
             float r = (5f + (float)rng.NextDouble() * 7f) * s;
-            PropMeshes.CylInto(b, p + new Vector3(0, 0.15f, 0), r + 0.8f, 0.3f, 'y', foam, 14);
-            PropMeshes.CylInto(b, p + new Vector3(0, 0.5f, 0), r, 1f, 'y', sand, 14);
+            // The island's own shape comes from where it lies, so the scattering's draws stay as they were.
+            int seed = (int)(p.X * 73.856f) ^ (int)(p.Z * 19.349f) * 31;
+            float top = r * (0.38f + 0.12f * (kind % 3));
+            Func<float, float> ground = SeaShapes.Island(b, p, r, top, theme.Foliage.Scaled(0.9f), seed);
             int palms = kind < 6 ? 1 + rng.Next(3) : 1;
             for (int i = 0; i < palms; i++)
             {
                 float a = (float)rng.NextDouble() * 6.28f, d = (float)rng.NextDouble() * r * 0.5f;
-                Vector3 q = p + new Vector3(MathF.Cos(a) * d, 1f, MathF.Sin(a) * d);
                 float h = (4f + (float)rng.NextDouble() * 3f) * s;
-                BoxInto(b, q + new Vector3(0, h / 2, 0), new Vector3(0.45f * s, h, 0.45f * s), theme.Trunk);
-                BoxInto(b, q + new Vector3(0, h, 0), new Vector3(4.2f * s, 0.35f * s, 1.1f * s), theme.Foliage);
-                BoxInto(b, q + new Vector3(0, h, 0), new Vector3(1.1f * s, 0.35f * s, 4.2f * s), theme.Foliage.Scaled(1.1f));
+                // Palms stand out on the beach side of the hill, leaning out to sea.
+                float out1 = r * 0.45f + d * 0.5f;
+                Vector3 q = p + new Vector3(MathF.Cos(a) * out1, ground(out1) - 0.1f, MathF.Sin(a) * out1);
+                SeaShapes.Palm(b, q, h, a, theme.Trunk, theme.Foliage);
             }
             if (kind >= 6)
             {
                 // A hut on stilts at the island's edge.
-                Vector3 q = p + new Vector3(r * 0.6f, 0f, 0f);
+                Vector3 q = p + new Vector3(r * 0.78f, 0f, 0f);
                 for (int i = 0; i < 4; i++) BoxInto(b, q + new Vector3((i & 1) * 2.4f - 1.2f, 1.2f, (i >> 1) * 2.4f - 1.2f), new Vector3(0.25f, 2.4f, 0.25f), theme.Trunk);
                 BoxInto(b, q + new Vector3(0, 3.2f, 0), new Vector3(3.2f, 1.8f, 3.2f), Color.FromHex("#c8a472"));
                 BoxInto(b, q + new Vector3(0, 4.4f, 0), new Vector3(3.8f, 0.6f, 3.8f), Color.FromHex("#8a5a2a"));
