@@ -338,9 +338,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (DrawQueue.Item it in _queue.Items) DrawRenderer(it.Renderer, it.Mesh, it.World);
         if (env.DrawSky && !UnsortedOrder)
         {
-            _sky.Draw(env, Convert.Mirror(pos), clouds, (float)rt.Clock.RealTime, under: false);
-            // The bare replay draws the sky as a gradient at the far plane: the dome's clouds are not in its figure.
-            _rec?.SkyFar(w / (float)Math.Max(1, h), far, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
+            var look = SkyDome.Look.Of(env, clouds, (float)rt.Clock.RealTime);
+            _sky.Draw(look, Convert.Mirror(pos), under: false);
+            _rec?.Sky(look, Convert.Mirror(pos));
         }
         if (_transparent.Count > 0)
         {
@@ -467,6 +467,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.SetShaderValueV(_shader, _locLampDir, dp, ShaderUniformDataType.Vec3, 4);
             Raylib.SetShaderValueV(_shader, _locLampColor, cp, ShaderUniformDataType.Vec3, 4);
         }
+        _rec?.Lamps(count, p, d, c);
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);

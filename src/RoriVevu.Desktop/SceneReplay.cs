@@ -53,6 +53,9 @@ internal static unsafe class SceneReplay
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
         Material material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        (int, int, int, int) lampLocs = (Raylib.GetShaderLocation(shader, "lampCount"), Raylib.GetShaderLocation(shader, "lampPos"),
+            Raylib.GetShaderLocation(shader, "lampDir"), Raylib.GetShaderLocation(shader, "lampColor"));
+        var sky = new SkyDome();
         Image wi = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
         Texture2D white = Raylib.LoadTextureFromImage(wi);
         Raylib.UnloadImage(wi);
@@ -89,7 +92,7 @@ internal static unsafe class SceneReplay
                 return 2;
             }
             Raylib.ClearBackground(fr.Clear);
-            (int c, int t) = Replay(fr.Ops, shader, material, fr.Meshes, fr.Textures, white);
+            (int c, int t) = Replay(fr.Ops, shader, material, fr.Meshes, fr.Textures, white, sky, lampLocs);
             if (drawnMsaa) ms!.Resolve(scale ? scaled.Framebuffer : 0);
             if (scale) scaled.End(fr.ScreenW, fr.ScreenH);
             if (shot != null && frame == frames + 59)
@@ -127,6 +130,7 @@ internal static unsafe class SceneReplay
             foreach (Mesh m in fr.Meshes) Raylib.UnloadMesh(m);
             foreach (Texture2D t in fr.Textures) Raylib.UnloadTexture(t);
         }
+        sky.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
@@ -183,11 +187,12 @@ internal static unsafe class SceneReplay
         return new Frame(w, h, sw, sh, msaa, clear, meshes, textures, ops);
     }
 
-    private static (int Calls, int Triangles) Replay(byte[] ops, Shader shader, Material material, Mesh[] meshes, Texture2D[] textures, Texture2D white)
+    private static (int Calls, int Triangles) Replay(byte[] ops, Shader shader, Material material, Mesh[] meshes, Texture2D[] textures, Texture2D white, SkyDome sky, (int Count, int Pos, int Dir, int Color) locs)
     {
         int calls = 0, tris = 0;
         Camera3D cam = default;
         var r = new BinaryReader(new MemoryStream(ops, false));
+        Vector3* lampPos = stackalloc Vector3[4], lampDir = stackalloc Vector3[4], lampColor = stackalloc Vector3[4];
         Vector3 V() => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
         Raylib_cs.Color C() => new(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
         while (r.BaseStream.Position < ops.Length)
@@ -231,16 +236,20 @@ internal static unsafe class SceneReplay
                     Raylib.DrawBillboard(cam, white, at, size, C());
                     break;
                 }
-                case FrameRecorder.Op.SkyUnder:
+                case FrameRecorder.Op.Sky:
                 {
-                    int w = r.ReadInt32(), h = r.ReadInt32();
-                    SkyBackdrop.DrawUnder(w, h, C(), C());
+                    var look = new SkyDome.Look(V(), V(), V(), V(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), V());
+                    sky.Draw(look, V(), under: false);
                     break;
                 }
-                case FrameRecorder.Op.SkyFar:
+                case FrameRecorder.Op.Lamps:
                 {
-                    float aspect = r.ReadSingle(), far = r.ReadSingle();
-                    SkyBackdrop.DrawFar(cam, aspect, far, C(), C());
+                    int count = r.ReadInt32();
+                    for (int i = 0; i < 4; i++) { lampPos[i] = V(); lampDir[i] = V(); lampColor[i] = V(); }
+                    Raylib.SetShaderValue(shader, locs.Count, count, ShaderUniformDataType.Int);
+                    Raylib.SetShaderValueV(shader, locs.Pos, lampPos, ShaderUniformDataType.Vec3, 4);
+                    Raylib.SetShaderValueV(shader, locs.Dir, lampDir, ShaderUniformDataType.Vec3, 4);
+                    Raylib.SetShaderValueV(shader, locs.Color, lampColor, ShaderUniformDataType.Vec3, 4);
                     break;
                 }
                 case FrameRecorder.Op.Begin3D:
