@@ -13,7 +13,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
     /// <summary>What a recorded step does.</summary>
     public enum Op : byte
     {
-        Uniform, Mesh, DepthMask, Triangle, Billboard, Begin3D, End3D, Sky, Lamps,
+        Uniform, Mesh, DepthMask, Triangle, Billboard, Begin3D, End3D, Sky, Lamps, Instanced,
     }
 
     private readonly MemoryStream _ops = new();
@@ -38,6 +38,30 @@ internal sealed unsafe class FrameRecorder : IDisposable
 
     public void Mesh(Mesh mesh, Texture2D? tex, bool repeat, Raylib_cs.Color color, Matrix4x4 transform)
     {
+        (int mi, int ti) = Indices(mesh, tex, repeat);
+        _w.Write((byte)Op.Mesh);
+        _w.Write(mi);
+        _w.Write(ti);
+        Write(color);
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++) _w.Write(transform[r, c]);
+    }
+
+    /// <summary>One instanced draw: the mesh and texture, and each instance's matrix (its colour in the bottom row).</summary>
+    public void Instanced(Mesh mesh, Texture2D? tex, bool repeat, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        (int mi, int ti) = Indices(mesh, tex, repeat);
+        _w.Write((byte)Op.Instanced);
+        _w.Write(mi);
+        _w.Write(ti);
+        _w.Write(transforms.Length);
+        foreach (Matrix4x4 t in transforms)
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++) _w.Write(t[r, c]);
+    }
+
+    private (int Mesh, int Texture) Indices(Mesh mesh, Texture2D? tex, bool repeat)
+    {
         if (!_meshes.TryGetValue(mesh.VaoId, out int mi))
         {
             mi = _meshList.Count;
@@ -51,12 +75,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
             _textures[t.Id] = ti;
             _textureList.Add((t, repeat));
         }
-        _w.Write((byte)Op.Mesh);
-        _w.Write(mi);
-        _w.Write(ti);
-        Write(color);
-        for (int r = 0; r < 4; r++)
-            for (int c = 0; c < 4; c++) _w.Write(transform[r, c]);
+        return (mi, ti);
     }
 
     public void DepthMask(bool on)

@@ -51,6 +51,7 @@ internal static unsafe class SceneReplay
         Shader shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        int instanceTx = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         Material material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         (int, int, int, int) lampLocs = (Raylib.GetShaderLocation(shader, "lampCount"), Raylib.GetShaderLocation(shader, "lampPos"),
@@ -92,7 +93,7 @@ internal static unsafe class SceneReplay
                 return 2;
             }
             Raylib.ClearBackground(fr.Clear);
-            (int c, int t) = Replay(fr.Ops, shader, material, fr.Meshes, fr.Textures, white, sky, lampLocs);
+            (int c, int t) = Replay(fr.Ops, shader, material, fr.Meshes, fr.Textures, white, sky, lampLocs, instanceTx);
             if (drawnMsaa) ms!.Resolve(scale ? scaled.Framebuffer : 0);
             if (scale) scaled.End(fr.ScreenW, fr.ScreenH);
             if (shot != null && frame == frames + 59)
@@ -187,11 +188,12 @@ internal static unsafe class SceneReplay
         return new Frame(w, h, sw, sh, msaa, clear, meshes, textures, ops);
     }
 
-    private static (int Calls, int Triangles) Replay(byte[] ops, Shader shader, Material material, Mesh[] meshes, Texture2D[] textures, Texture2D white, SkyDome sky, (int Count, int Pos, int Dir, int Color) locs)
+    private static (int Calls, int Triangles) Replay(byte[] ops, Shader shader, Material material, Mesh[] meshes, Texture2D[] textures, Texture2D white, SkyDome sky, (int Count, int Pos, int Dir, int Color) locs, int instanceTx)
     {
         int calls = 0, tris = 0;
         Camera3D cam = default;
         var r = new BinaryReader(new MemoryStream(ops, false));
+        var instances = new Matrix4x4[16];
         Vector3* lampPos = stackalloc Vector3[4], lampDir = stackalloc Vector3[4], lampColor = stackalloc Vector3[4];
         Vector3 V() => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
         Raylib_cs.Color C() => new(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
@@ -217,6 +219,20 @@ internal static unsafe class SceneReplay
                     Raylib.DrawMesh(meshes[mi], material, m);
                     calls++;
                     tris += meshes[mi].TriangleCount;
+                    break;
+                }
+                case FrameRecorder.Op.Instanced:
+                {
+                    int mi = r.ReadInt32(), ti = r.ReadInt32(), n = r.ReadInt32();
+                    if (instances.Length < n) instances = new Matrix4x4[n];
+                    for (int k = 0; k < n; k++)
+                        for (int i = 0; i < 4; i++)
+                            for (int j = 0; j < 4; j++) instances[k][i, j] = r.ReadSingle();
+                    material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+                    material.Maps[(int)MaterialMapIndex.Albedo].Texture = ti < 0 ? white : textures[ti];
+                    RaylibRenderer.DrawMeshInstanced(meshes[mi], material, instanceTx, instances, n);
+                    calls++;
+                    tris += meshes[mi].TriangleCount * n;
                     break;
                 }
                 case FrameRecorder.Op.DepthMask:
