@@ -20,7 +20,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Texture2D _white;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogRange, _locViewPos, _locEmission, _locGloss, _locUnlit, _locTex;
     private readonly int _locGroundLight, _locSkyTop, _locSkyHorizon, _locNight, _locDetail, _locLampCount, _locLampPos, _locLampDir, _locLampColor, _locInstanced, _locInstanceTx;
-    private readonly SkyDome _sky;
+    // Made by the first frame with a sky (the warm-up's, behind the splash), so opening the window does not wait for its shader.
+    private SkyDome? _skyDome;
+
+    private SkyDome Sky => _skyDome ??= new SkyDome();
     private readonly List<(Lamp Lamp, float Dist)> _lamps = new();
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
     private readonly Action<string> _log;
@@ -58,7 +61,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locLampPos = Raylib.GetShaderLocation(_shader, "lampPos");
         _locLampDir = Raylib.GetShaderLocation(_shader, "lampDir");
         _locLampColor = Raylib.GetShaderLocation(_shader, "lampColor");
-        _sky = new SkyDome();
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
@@ -305,7 +307,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _values.Set(_locDetail, q.Effects ? 1f : 0f);
         SetLamps(rt, env, pos);
         float clouds = q.Effects ? env.Clouds : 0f;
-        if (env.DrawSky && UnsortedOrder) _sky.Draw(env, Convert.Mirror(pos), clouds, (float)rt.Clock.RealTime, under: true);
+        if (env.DrawSky && UnsortedOrder) Sky.Draw(env, Convert.Mirror(pos), clouds, (float)rt.Clock.RealTime, under: true);
         float fogEnd = MathF.Min(env.FogEnd, q.DrawDistance);
         _values.Set(_locFogRange, new Vector2(MathF.Min(env.FogStart, fogEnd * 0.6f), fogEnd));
         SetVec3(_locViewPos, Convert.Mirror(pos));
@@ -343,7 +345,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (env.DrawSky && !UnsortedOrder)
         {
             var look = SkyDome.Look.Of(env, clouds, (float)rt.Clock.RealTime);
-            _sky.Draw(look, Convert.Mirror(pos), under: false);
+            Sky.Draw(look, Convert.Mirror(pos), under: false);
             _rec?.Sky(look, Convert.Mirror(pos));
         }
         if (_transparent.Count > 0)
@@ -577,7 +579,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         _msaa?.Dispose();
         _scaled.Dispose();
-        _sky.Dispose();
+        _skyDome?.Dispose();
         _cache.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadShader(_shader);
