@@ -13,7 +13,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
     /// <summary>What a recorded step does.</summary>
     public enum Op : byte
     {
-        Uniform, Mesh, DepthMask, Triangle, Billboard, SkyUnder, Begin3D, End3D, SkyFar,
+        Uniform, Mesh, DepthMask, Triangle, Billboard, Begin3D, End3D, Sky, Lamps, Instanced,
     }
 
     private readonly MemoryStream _ops = new();
@@ -38,6 +38,30 @@ internal sealed unsafe class FrameRecorder : IDisposable
 
     public void Mesh(Mesh mesh, Texture2D? tex, bool repeat, Raylib_cs.Color color, Matrix4x4 transform)
     {
+        (int mi, int ti) = Indices(mesh, tex, repeat);
+        _w.Write((byte)Op.Mesh);
+        _w.Write(mi);
+        _w.Write(ti);
+        Write(color);
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++) _w.Write(transform[r, c]);
+    }
+
+    /// <summary>One instanced draw: the mesh and texture, and each instance's matrix (its colour in the bottom row).</summary>
+    public void Instanced(Mesh mesh, Texture2D? tex, bool repeat, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        (int mi, int ti) = Indices(mesh, tex, repeat);
+        _w.Write((byte)Op.Instanced);
+        _w.Write(mi);
+        _w.Write(ti);
+        _w.Write(transforms.Length);
+        foreach (Matrix4x4 t in transforms)
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++) _w.Write(t[r, c]);
+    }
+
+    private (int Mesh, int Texture) Indices(Mesh mesh, Texture2D? tex, bool repeat)
+    {
         if (!_meshes.TryGetValue(mesh.VaoId, out int mi))
         {
             mi = _meshList.Count;
@@ -51,12 +75,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
             _textures[t.Id] = ti;
             _textureList.Add((t, repeat));
         }
-        _w.Write((byte)Op.Mesh);
-        _w.Write(mi);
-        _w.Write(ti);
-        Write(color);
-        for (int r = 0; r < 4; r++)
-            for (int c = 0; c < 4; c++) _w.Write(transform[r, c]);
+        return (mi, ti);
     }
 
     public void DepthMask(bool on)
@@ -77,16 +96,21 @@ internal sealed unsafe class FrameRecorder : IDisposable
         Write(at); _w.Write(size); Write(color);
     }
 
-    public void SkyUnder(int w, int h, Raylib_cs.Color top, Raylib_cs.Color horizon)
+    /// <summary>The sky dome with every value its shader took, round the eye.</summary>
+    public void Sky(in SkyDome.Look look, Vector3 eye)
     {
-        _w.Write((byte)Op.SkyUnder);
-        _w.Write(w); _w.Write(h); Write(top); Write(horizon);
+        _w.Write((byte)Op.Sky);
+        Write(look.Top); Write(look.Horizon); Write(look.SunDir); Write(look.SunColor);
+        _w.Write(look.Night); _w.Write(look.Clouds); _w.Write(look.Time); Write(look.CloudColor);
+        Write(eye);
     }
 
-    public void SkyFar(float aspect, float far, Raylib_cs.Color top, Raylib_cs.Color horizon)
+    /// <summary>The lamps lighting the frame: how many, and the shader's four positions, directions and colours.</summary>
+    public void Lamps(int count, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> dir, ReadOnlySpan<Vector3> color)
     {
-        _w.Write((byte)Op.SkyFar);
-        _w.Write(aspect); _w.Write(far); Write(top); Write(horizon);
+        _w.Write((byte)Op.Lamps);
+        _w.Write(count);
+        for (int i = 0; i < 4; i++) { Write(pos[i]); Write(dir[i]); Write(color[i]); }
     }
 
     public void Begin3D(Camera3D cam, float near, float far)

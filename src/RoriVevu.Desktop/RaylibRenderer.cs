@@ -19,8 +19,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly UiPainter _ui;
     private readonly Texture2D _white;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogRange, _locViewPos, _locEmission, _locGloss, _locUnlit, _locTex;
-    private readonly int _locGroundLight, _locSkyTop, _locSkyHorizon, _locNight, _locDetail, _locLampCount, _locLampPos, _locLampDir, _locLampColor;
-    private readonly SkyDome _sky;
+    private readonly int _locGroundLight, _locSkyTop, _locSkyHorizon, _locNight, _locDetail, _locLampCount, _locLampPos, _locLampDir, _locLampColor, _locInstanced, _locInstanceTx;
+    // Made by the first frame with a sky (the warm-up's, behind the splash), so opening the window does not wait for its shader.
+    private SkyDome? _skyDome;
+
+    private SkyDome Sky => _skyDome ??= new SkyDome();
     private readonly List<(Lamp Lamp, float Dist)> _lamps = new();
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
     private readonly Action<string> _log;
@@ -45,6 +48,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
         _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
+        _locInstanceTx = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locInstanced = Raylib.GetShaderLocation(_shader, "instanced");
         _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
         _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
@@ -57,7 +62,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locLampPos = Raylib.GetShaderLocation(_shader, "lampPos");
         _locLampDir = Raylib.GetShaderLocation(_shader, "lampDir");
         _locLampColor = Raylib.GetShaderLocation(_shader, "lampColor");
-        _sky = new SkyDome();
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
@@ -311,7 +315,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _values.Set(_locDetail, q.Effects ? 1f : 0f);
         SetLamps(rt, env, pos);
         float clouds = q.Effects ? env.Clouds : 0f;
-        if (env.DrawSky && UnsortedOrder) _sky.Draw(env, Convert.Mirror(pos), clouds, (float)rt.Clock.RealTime, under: true);
+        if (env.DrawSky && UnsortedOrder) Sky.Draw(env, Convert.Mirror(pos), clouds, (float)rt.Clock.RealTime, under: true);
         float fogEnd = MathF.Min(env.FogEnd, q.DrawDistance);
         _values.Set(_locFogRange, new Vector2(MathF.Min(env.FogStart, fogEnd * 0.6f), fogEnd));
         SetVec3(_locViewPos, Convert.Mirror(pos));
@@ -343,12 +347,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         // Opaque meshes nearest first (or, for comparison, in the scene's order), then the sky where nothing covers it.
         if (!UnsortedOrder) _queue.Sort();
-        foreach (DrawQueue.Item it in _queue.Items) DrawRenderer(it.Renderer, it.Mesh, it.World);
+        if (UnsortedOrder)
+            foreach (DrawQueue.Item it in _queue.Items) DrawRenderer(it.Renderer, it.Mesh, it.World);
+        else DrawBatched();
         if (env.DrawSky && !UnsortedOrder)
         {
-            _sky.Draw(env, Convert.Mirror(pos), clouds, (float)rt.Clock.RealTime, under: false);
-            // The bare replay draws the sky as a gradient at the far plane: the dome's clouds are not in its figure.
-            _rec?.SkyFar(w / (float)Math.Max(1, h), far, Convert.Rl(env.SkyTop), Convert.Rl(env.SkyHorizon));
+            var look = SkyDome.Look.Of(env, clouds, (float)rt.Clock.RealTime);
+            Sky.Draw(look, Convert.Mirror(pos), under: false);
+            _rec?.Sky(look, Convert.Mirror(pos));
         }
         if (_transparent.Count > 0)
         {
@@ -384,6 +390,101 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _rec?.Mesh(gpu, m.Texture != null ? _material.Maps[(int)MaterialMapIndex.Albedo].Texture : null, m.Texture?.Repeat ?? false, _material.Maps[(int)MaterialMapIndex.Albedo].Color, transform);
         TrianglesDrawn += mesh.TriangleCount;
         DrawCalls++;
+    }
+
+    // Opaque meshes that differ only in their matrix and colour (the wheels of every car, a row of props) go to the
+    // GPU as one instanced draw, placed where the nearest of them comes in the queue.
+    private readonly Dictionary<InstanceKey, int> _batchOf = new();
+    private readonly List<List<DrawQueue.Item>> _batches = new();
+    private int _batchCount;
+    private Matrix4x4[] _instances = new Matrix4x4[16];
+
+    private readonly record struct InstanceKey(uint Vao, uint Texture, Vector3 Emission, float Gloss, bool Unlit, Vector4 TexXform);
+
+    private void DrawBatched()
+    {
+        _batchOf.Clear();
+        _batchCount = 0;
+        foreach (DrawQueue.Item it in _queue.Items)
+        {
+            if (_cache.Get(it.Mesh) is not { } gpu) continue;
+            EngineMaterial m = it.Renderer.Material;
+            int slot;
+            if (m.Color.A >= 1f && MathF.Abs(it.World.GetDeterminant()) > 1e-9f)
+            {
+                uint tex = m.Texture != null && _cache.Get(m.Texture) is { } t ? t.Id : 0u;
+                var key = new InstanceKey(gpu.VaoId, tex, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), m.Gloss, m.Unlit,
+                    new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
+                if (!_batchOf.TryGetValue(key, out slot)) _batchOf[key] = slot = NewBatch();
+            }
+            else slot = NewBatch();
+            _batches[slot].Add(it);
+        }
+        for (int i = 0; i < _batchCount; i++)
+        {
+            List<DrawQueue.Item> b = _batches[i];
+            if (b.Count == 1) DrawRenderer(b[0].Renderer, b[0].Mesh, b[0].World);
+            else DrawInstanced(b);
+        }
+    }
+
+    private int NewBatch()
+    {
+        if (_batchCount == _batches.Count) _batches.Add(new List<DrawQueue.Item>());
+        _batches[_batchCount].Clear();
+        return _batchCount++;
+    }
+
+    private void DrawInstanced(List<DrawQueue.Item> items)
+    {
+        MeshRenderer first = items[0].Renderer;
+        if (_cache.Get(items[0].Mesh) is not { } gpu) return;
+        EngineMaterial m = first.Material;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Get(m.Texture) ?? _white;
+        SetVec3(_locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
+        _values.Set(_locGloss, m.Gloss);
+        _values.Set(_locUnlit, m.Unlit ? 1f : 0f);
+        _values.Set(_locTex, new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
+        _values.Set(_locInstanced, 1f);
+        if (_instances.Length < items.Count) _instances = new Matrix4x4[Math.Max(items.Count, _instances.Length * 2)];
+        for (int i = 0; i < items.Count; i++)
+        {
+            // Column-major for raylib, as for a single draw; the bottom row, always (0, 0, 0, 1), carries the colour.
+            Matrix4x4 t = Matrix4x4.Transpose(items[i].World * Convert.MirrorX);
+            Raylib_cs.Color c = Convert.Rl(items[i].Renderer.Material.Color);
+            t.M41 = c.R / 255f;
+            t.M42 = c.G / 255f;
+            t.M43 = c.B / 255f;
+            _instances[i] = t;
+        }
+        DrawMeshInstanced(gpu, _material, _locInstanceTx, _instances, items.Count);
+        _values.Set(_locInstanced, 0f);
+        _rec?.Instanced(gpu, m.Texture != null ? _material.Maps[(int)MaterialMapIndex.Albedo].Texture : null, m.Texture?.Repeat ?? false, _instances.AsSpan(0, items.Count));
+        TrianglesDrawn += items[0].Mesh.TriangleCount * items.Count;
+        DrawCalls++;
+    }
+
+    /// <summary>
+    /// Draws a mesh once per matrix. raylib takes the instance matrices at the model matrix's location, so that points at
+    /// the shader's per-instance attribute for the draw; then the mesh's ordinary draws stop reading the instance buffer
+    /// raylib has already freed.
+    /// </summary>
+    public static void DrawMeshInstanced(Raylib_cs.Mesh gpu, Material material, int instanceAttrib, Matrix4x4[] transforms, int count)
+    {
+        int* locs = material.Shader.Locs;
+        int model = locs[(int)ShaderLocationIndex.MatrixModel];
+        locs[(int)ShaderLocationIndex.MatrixModel] = instanceAttrib;
+        Raylib.DrawMeshInstanced(gpu, material, transforms, count);
+        locs[(int)ShaderLocationIndex.MatrixModel] = model;
+        if (instanceAttrib < 0) return;
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        for (uint k = 0; k < 4; k++)
+        {
+            Rlgl.DisableVertexAttribute((uint)instanceAttrib + k);
+            Rlgl.SetVertexAttributeDivisor((uint)instanceAttrib + k, 0);
+        }
+        Rlgl.DisableVertexArray();
     }
 
     /// <summary>The motion-blur effect, drawn as streaks rushing in from the screen's edges (cheap on any renderer).</summary>
@@ -504,6 +605,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.SetShaderValueV(_shader, _locLampDir, dp, ShaderUniformDataType.Vec3, 4);
             Raylib.SetShaderValueV(_shader, _locLampColor, cp, ShaderUniformDataType.Vec3, 4);
         }
+        _rec?.Lamps(count, p, d, c);
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
@@ -515,7 +617,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _msaa?.Dispose();
         _bloom?.Dispose();
         _scaled.Dispose();
-        _sky.Dispose();
+        _skyDome?.Dispose();
         _cache.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadShader(_shader);

@@ -51,8 +51,12 @@ internal static unsafe class SceneReplay
         Shader shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        int instanceTx = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         Material material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        (int, int, int, int) lampLocs = (Raylib.GetShaderLocation(shader, "lampCount"), Raylib.GetShaderLocation(shader, "lampPos"),
+            Raylib.GetShaderLocation(shader, "lampDir"), Raylib.GetShaderLocation(shader, "lampColor"));
+        var sky = new SkyDome();
         Image wi = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
         Texture2D white = Raylib.LoadTextureFromImage(wi);
         Raylib.UnloadImage(wi);
@@ -89,7 +93,7 @@ internal static unsafe class SceneReplay
                 return 2;
             }
             Raylib.ClearBackground(fr.Clear);
-            (int c, int t) = Replay(fr.Ops, shader, material, fr.Meshes, fr.Textures, white);
+            (int c, int t) = Replay(fr.Ops, shader, material, fr.Meshes, fr.Textures, white, sky, lampLocs, instanceTx);
             if (drawnMsaa) ms!.Resolve(scale ? scaled.Framebuffer : 0);
             if (scale) scaled.End(fr.ScreenW, fr.ScreenH);
             if (shot != null && frame == frames + 59)
@@ -127,6 +131,7 @@ internal static unsafe class SceneReplay
             foreach (Mesh m in fr.Meshes) Raylib.UnloadMesh(m);
             foreach (Texture2D t in fr.Textures) Raylib.UnloadTexture(t);
         }
+        sky.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
@@ -183,11 +188,13 @@ internal static unsafe class SceneReplay
         return new Frame(w, h, sw, sh, msaa, clear, meshes, textures, ops);
     }
 
-    private static (int Calls, int Triangles) Replay(byte[] ops, Shader shader, Material material, Mesh[] meshes, Texture2D[] textures, Texture2D white)
+    private static (int Calls, int Triangles) Replay(byte[] ops, Shader shader, Material material, Mesh[] meshes, Texture2D[] textures, Texture2D white, SkyDome sky, (int Count, int Pos, int Dir, int Color) locs, int instanceTx)
     {
         int calls = 0, tris = 0;
         Camera3D cam = default;
         var r = new BinaryReader(new MemoryStream(ops, false));
+        var instances = new Matrix4x4[16];
+        Vector3* lampPos = stackalloc Vector3[4], lampDir = stackalloc Vector3[4], lampColor = stackalloc Vector3[4];
         Vector3 V() => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
         Raylib_cs.Color C() => new(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
         while (r.BaseStream.Position < ops.Length)
@@ -214,6 +221,20 @@ internal static unsafe class SceneReplay
                     tris += meshes[mi].TriangleCount;
                     break;
                 }
+                case FrameRecorder.Op.Instanced:
+                {
+                    int mi = r.ReadInt32(), ti = r.ReadInt32(), n = r.ReadInt32();
+                    if (instances.Length < n) instances = new Matrix4x4[n];
+                    for (int k = 0; k < n; k++)
+                        for (int i = 0; i < 4; i++)
+                            for (int j = 0; j < 4; j++) instances[k][i, j] = r.ReadSingle();
+                    material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+                    material.Maps[(int)MaterialMapIndex.Albedo].Texture = ti < 0 ? white : textures[ti];
+                    RaylibRenderer.DrawMeshInstanced(meshes[mi], material, instanceTx, instances, n);
+                    calls++;
+                    tris += meshes[mi].TriangleCount * n;
+                    break;
+                }
                 case FrameRecorder.Op.DepthMask:
                     if (r.ReadBoolean()) Rlgl.EnableDepthMask();
                     else Rlgl.DisableDepthMask();
@@ -231,16 +252,20 @@ internal static unsafe class SceneReplay
                     Raylib.DrawBillboard(cam, white, at, size, C());
                     break;
                 }
-                case FrameRecorder.Op.SkyUnder:
+                case FrameRecorder.Op.Sky:
                 {
-                    int w = r.ReadInt32(), h = r.ReadInt32();
-                    SkyBackdrop.DrawUnder(w, h, C(), C());
+                    var look = new SkyDome.Look(V(), V(), V(), V(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), V());
+                    sky.Draw(look, V(), under: false);
                     break;
                 }
-                case FrameRecorder.Op.SkyFar:
+                case FrameRecorder.Op.Lamps:
                 {
-                    float aspect = r.ReadSingle(), far = r.ReadSingle();
-                    SkyBackdrop.DrawFar(cam, aspect, far, C(), C());
+                    int count = r.ReadInt32();
+                    for (int i = 0; i < 4; i++) { lampPos[i] = V(); lampDir[i] = V(); lampColor[i] = V(); }
+                    Raylib.SetShaderValue(shader, locs.Count, count, ShaderUniformDataType.Int);
+                    Raylib.SetShaderValueV(shader, locs.Pos, lampPos, ShaderUniformDataType.Vec3, 4);
+                    Raylib.SetShaderValueV(shader, locs.Dir, lampDir, ShaderUniformDataType.Vec3, 4);
+                    Raylib.SetShaderValueV(shader, locs.Color, lampColor, ShaderUniformDataType.Vec3, 4);
                     break;
                 }
                 case FrameRecorder.Op.Begin3D:

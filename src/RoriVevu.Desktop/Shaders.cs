@@ -16,17 +16,33 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        // Drawn as instances: each instance's model matrix, its bottom row holding the instance's colour instead of
+        // (0, 0, 0); mvp is then the camera's alone.
+        in mat4 instanceTransform;
+        uniform float instanced;
         out vec3 fragPos;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (instanced > 0.5) {
+                mat4 m = instanceTransform;
+                vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
+                m[0][3] = 0.0;
+                m[1][3] = 0.0;
+                m[2][3] = 0.0;
+                fragPos = vec3(m * vec4(vertexPosition, 1.0));
+                fragColor = vec4(vertexColor.rgb * tint, vertexColor.a);
+                fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+                gl_Position = mvp * vec4(fragPos, 1.0);
+            } else {
+                fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+                fragColor = vertexColor;
+                fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
         }
         """;
 

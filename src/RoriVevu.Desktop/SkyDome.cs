@@ -37,16 +37,20 @@ internal sealed unsafe class SkyDome : IDisposable
     /// Draws the sky round the eye (raylib's space), inside a 3D pass: after the opaque meshes where the depth buffer
     /// is still clear, or (<paramref name="under"/>, the older order kept for comparison) under everything.
     /// </summary>
-    public void Draw(EnvironmentSettings env, Vector3 eye, float clouds, float time, bool under)
+    public void Draw(EnvironmentSettings env, Vector3 eye, float clouds, float time, bool under) =>
+        Draw(Look.Of(env, clouds, time), eye, under);
+
+    /// <summary>Draws the sky from its values, as <see cref="Draw(EnvironmentSettings, Vector3, float, float, bool)"/> does.</summary>
+    public void Draw(in Look look, Vector3 eye, bool under)
     {
-        Set(_locTop, env.SkyTop);
-        Set(_locHorizon, env.SkyHorizon);
-        Raylib.SetShaderValue(_shader, _locSunDir, Convert.Mirror(Vector3.Normalize(env.SunDirection)), ShaderUniformDataType.Vec3);
-        Set(_locSunColor, env.SunColor, env.SunIntensity);
-        Raylib.SetShaderValue(_shader, _locNight, env.Night ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locClouds, clouds, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locTime, time, ShaderUniformDataType.Float);
-        Set(_locCloudColor, env.CloudColor);
+        Raylib.SetShaderValue(_shader, _locTop, look.Top, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locHorizon, look.Horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunDir, look.SunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, look.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locNight, look.Night, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locClouds, look.Clouds, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locTime, look.Time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locCloudColor, look.CloudColor, ShaderUniformDataType.Vec3);
         Rlgl.DrawRenderBatchActive();
         if (under) Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
@@ -58,8 +62,15 @@ internal sealed unsafe class SkyDome : IDisposable
         if (under) Rlgl.EnableDepthTest();
     }
 
-    private void Set(int loc, EngineColor c, float scale = 1f) =>
-        Raylib.SetShaderValue(_shader, loc, new Vector3(c.R, c.G, c.B) * scale, ShaderUniformDataType.Vec3);
+    /// <summary>Every value the sky's shader takes for one frame (raylib's space).</summary>
+    public readonly record struct Look(Vector3 Top, Vector3 Horizon, Vector3 SunDir, Vector3 SunColor, float Night, float Clouds, float Time, Vector3 CloudColor)
+    {
+        public static Look Of(EnvironmentSettings env, float clouds, float time) => new(
+            Rgb(env.SkyTop), Rgb(env.SkyHorizon), Convert.Mirror(Vector3.Normalize(env.SunDirection)), Rgb(env.SunColor) * env.SunIntensity,
+            env.Night ? 1f : 0f, clouds, time, Rgb(env.CloudColor));
+
+        private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    }
 
     public void Dispose()
     {

@@ -54,6 +54,7 @@ public static class GameBootstrap
     {
         NoAds = launch.NoAds,
         Autopilot = launch.Autopilot,
+        FixedStep = launch.FixedStep,
         DataFolder = dataFolder,
     };
 }

@@ -20,6 +20,12 @@ public sealed class GameOptions
     /// <summary>The AI driver drives the player's car.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>
+    /// Frames run on a fixed step (--fixed-step): what is made beside the game is then waited for at a fixed frame, so
+    /// a run repeats exactly.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Asks the next level scene to open as the replay viewer.</summary>
     public runs.ViewerRequest Viewer { get; } = new();
 

@@ -27,6 +27,12 @@ public static class Sounds
     /// </summary>
     public static AudioClip MenuLoop() => LazyInitializer.EnsureInitialized(ref _menuLoop, static () => new Lazy<AudioClip>(MakeMenuLoop)).Value;
 
+    /// <summary>Whether the menu music is being made already (beside the window opening, say).</summary>
+    public static bool MenuLoopStarted => _menuLoop != null;
+
+    /// <summary>Whether the menu music is made, so asking for it does not wait.</summary>
+    public static bool MenuLoopReady => _menuLoop is { IsValueCreated: true };
+
     /// <summary>Drops the generated menu music; the next menu makes it again.</summary>
     internal static void Forget() => _menuLoop = null;
 

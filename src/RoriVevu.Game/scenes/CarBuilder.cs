@@ -58,13 +58,10 @@ public static class CarBuilder
         float y = -halfH + r - 0.02f;
         var anchors = new[] { new Vector3(-x, y, zf), new Vector3(x, y, zf), new Vector3(-x, y, zr), new Vector3(x, y, zr) };
         string[] names = { "Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR" };
-        // Each wheel is one mesh: a dark tyre and the rim, painted by the rim's material (the showroom repaints it).
-        Mesh tyre = MeshFactory.CylinderX(r, r * 0.75f, 18, "tyre");
-        Mesh rim = MeshFactory.CylinderX(r * 0.62f, r * 0.8f, 10, "rim");
-        var tyreColor = new Color(0.08f, 0.08f, 0.09f);
-        Mesh WheelMesh(float rimShift) => MeshFactory.CombineColored("wheel",
-            (tyre, Matrix4x4.Identity, tyreColor), (rim, Matrix4x4.CreateTranslation(rimShift, 0f, 0f), Color.White));
-        Mesh leftWheel = WheelMesh(-0.02f), rightWheel = WheelMesh(0.02f);
+        // Each wheel is one mesh: a dark tyre and the rim, painted by the rim's material (the showroom repaints it). The
+        // mesh is the same for every car, a wheel of radius 1 scaled to the car's and mirrored on the right, so the
+        // wheels of a whole grid are drawn together.
+        Mesh wheelMesh = UnitWheel();
         CarLook shown = shownAs ?? look;
         var rimMat = new Material(shown.TrimColor.Scaled(1.4f)) { Gloss = 0.6f };
         for (int i = 0; i < 4; i++)
@@ -73,7 +70,9 @@ public static class CarBuilder
             var wheel = new Wheel(anchors[i], r, steers: front, driven: true, handbrake: !front);
             SceneNode wn = root.AddChild(names[i]);
             wn.LocalPosition = anchors[i] - Vector3.UnitY * (Travel - 0.085f);
-            wn.AddChild("Rim").AddComponent(new MeshRenderer { Mesh = i % 2 == 0 ? leftWheel : rightWheel, Material = rimMat });
+            SceneNode rimNode = wn.AddChild("Rim");
+            rimNode.LocalScale = new Vector3(i % 2 == 0 ? r : -r, r, r);
+            rimNode.AddComponent(new MeshRenderer { Mesh = wheelMesh, Material = rimMat });
             wheel.Visual = wn;
             vc.AddWheel(wheel);
         }
@@ -85,6 +84,15 @@ public static class CarBuilder
         else AddVisuals(root, shown, new Vector3(shown.Width, shown.Height, shown.Length), new Vector3(shown.Width * 0.86f, shown.CabinHeight, shown.CabinLength), new Vector3(0f, shown.Height * 0.5f + shown.CabinHeight * 0.5f, shown.CabinOffset));
         root.AddComponent(new BlobShadow { Size = new Vector2(look.Width * 0.62f, look.Length * 0.55f) });
         return root;
+    }
+
+    // A left wheel of radius 1: the tyre, and the rim standing a little out of it.
+    private static Mesh UnitWheel()
+    {
+        Mesh tyre = MeshFactory.CylinderX(1f, 0.75f, 18, "tyre");
+        Mesh rim = MeshFactory.CylinderX(0.62f, 0.8f, 10, "rim");
+        return MeshFactory.CombineColored("wheel",
+            (tyre, Matrix4x4.Identity, new Color(0.08f, 0.08f, 0.09f)), (rim, Matrix4x4.CreateTranslation(-0.057f, 0f, 0f), Color.White));
     }
 
     /// <summary>Sets a controller's engine, grip, steering and top speed from the catalogue.</summary>

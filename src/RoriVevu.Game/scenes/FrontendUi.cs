@@ -96,10 +96,11 @@ public static class FrontendUi
     /// The menu music and the click sound, with the script that clicks for every button. Both start at full volume (their
     /// clips carry their level), so the settings' sliders read the same in the menus and in the levels.
     /// </summary>
-    public static (AudioSource Music, AudioSource Click) Audio(Scene scene)
+    public static (AudioSource Music, AudioSource Click) Audio(Scene scene, bool musicAfterFirstFrame = false, bool waitForMusic = false)
     {
         SceneNode audio = scene.CreateNode("Menu Audio");
-        AudioSource music = audio.AddComponent(new AudioSource { Clip = Sounds.MenuLoop(), Loop = true, Bus = AudioBus.Music, PlayOnAwake = true, Volume = 1f });
+        AudioSource music = audio.AddComponent(new AudioSource { Clip = musicAfterFirstFrame ? null : Sounds.MenuLoop(), Loop = true, Bus = AudioBus.Music, PlayOnAwake = !musicAfterFirstFrame, Volume = 1f });
+        if (musicAfterFirstFrame) audio.AddComponent(new frontend.MusicAfterFirstFrame { music = music, waitOnSecondFrame = waitForMusic });
         SceneNode clickNode = audio.AddChild("Click");
         AudioSource click = clickNode.AddComponent(new AudioSource { Clip = Sounds.Click(), Bus = AudioBus.Interface, Volume = 1f });
         audio.AddComponent(new ClickSounds { clickSound = click });

@@ -69,7 +69,8 @@ public static class StartScene
         loading.AddComponent(new loadmenu { loadingBar = bar, Loadingpercent = percent });
         gdpr.LoadingPenal = loading;
 
-        (_, _) = FrontendUi.Audio(scene);
+        // The music is still being made while the window opens: the splash shows first and its music follows.
+        (_, _) = FrontendUi.Audio(scene, musicAfterFirstFrame: true, waitForMusic: options.FixedStep);
         // Ad settings that could not be read: the game plays on with the defaults, and says so once at start.
         FrontendUi.Notice(scene).startupProblems = manager.contentProblems;
     }

@@ -1,3 +1,5 @@
+using RoriVevu.Engine.Audio;
+using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.UI;
 using RoriVevu.Game.frontend;
 using Xunit;
@@ -14,6 +16,22 @@ public class SplashTests
         splash.randomRange = (min, max) => largest ? max : min;
         f.Find<GDPRScript>().AcceptGdprButton();
         return splash;
+    }
+
+    [Fact]
+    public void The_splash_shows_before_its_music_and_a_fixed_step_run_starts_the_music_on_the_second_frame()
+    {
+        using var f = new FrontendFixture();
+        f.Start(1);
+        SceneNode audioNode = f.Node("Menu Audio");
+        AudioSource music = audioNode.GetComponent<AudioSource>()!;
+        Assert.False(music.IsPlaying);
+        // As under --fixed-step (the parallel tests share the music, so the ready-when-made path is not pinned here).
+        audioNode.GetComponent<MusicAfterFirstFrame>()!.waitOnSecondFrame = true;
+        f.Rt.Advance(1);
+        Assert.True(music.IsPlaying);
+        Assert.NotNull(music.Clip);
+        Assert.True(music.Loop);
     }
 
     [Theory]
