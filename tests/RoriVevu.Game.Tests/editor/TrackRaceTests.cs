@@ -81,4 +81,31 @@ public sealed class TrackRaceTests : IDisposable
         rt.Advance(2);
         Assert.Equal(scenes.editor.MyTracksScene.Name, rt.Scenes.ActiveName);
     }
+
+    [Fact]
+    public void A_track_is_raced_with_the_time_limit_and_the_opponents_its_author_set()
+    {
+        TrackDefinition t = EditorTracks.Small() with { TimeLimit = 40, OpponentCount = 3 };
+        Assert.True(TrackStore.Save(_dir, new StoredTrack("timed.json", t, null, false), out _));
+        SharedGameState.Reset();
+        using var rt = new Runtime(PrefsStore.InMemory(), new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
+        var options = new GameOptions { ContentRoot = GameOptions.DefaultContentRoot(), NoAds = true, Autopilot = true, DataFolder = _dir };
+        GameScenes.RegisterAll(rt, options);
+        rt.Scenes.LoadNow(scenes.editor.MyTracksScene.Name);
+        rt.Advance(1);
+        rt.Scenes.FindObjectOfType<MyTracksMenu>()!.PlayTrack(0);
+        rt.Advance(2);
+        TimeController timer = rt.Scenes.FindObjectOfType<TimeController>()!;
+        Assert.Equal(40f, timer.timeToCompleteLevel);
+        GameSceneController gsc = rt.Scenes.FindObjectOfType<GameSceneController>()!;
+        Assert.True(rt.AdvanceUntil(() => gsc.State == LevelState.Driving, 60 * 20));
+        rt.Advance(60);
+        // Three opponents on the grid, let go with the player at the end of the countdown.
+        var racing = new[] { gsc.AICar, gsc.AICar2 }.Concat(gsc.MoreAICars).Where(c => c is { ActiveInHierarchy: true }).ToList();
+        Assert.Equal(3, racing.Count);
+        Assert.All(racing, c => Assert.True(c!.GetComponent<Engine.Vehicles.AiDriver>()!.allowed));
+        // No reference run yet: no medals, and the ghost has none to drive.
+        Assert.Equal(0, rt.Scenes.FindObjectOfType<RunClock>()!.referenceSteps);
+        Assert.Null(rt.Scenes.FindObjectOfType<GhostCar>()!.reference);
+    }
 }

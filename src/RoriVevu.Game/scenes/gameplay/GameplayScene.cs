@@ -209,6 +209,8 @@ public static class GameplayScene
             // A player's track unlocks no level and pays no coins: a track built to be short must not farm them.
             completion.unlockL = false;
             completion.coinFactor = 0;
+            // The way on from a player's track is back to the others.
+            if (ui.NextButton.Node.Find("Label")?.GetComponent<UiText>() is { } next) next.Text = "My tracks";
         }
 
         // Head-up display.
