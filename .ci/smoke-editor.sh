@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # The track editor: editor.play with ads on at three window sizes (a small track built, certified, saved, raced from
 # MY TRACKS in the level scene by the autopilot, restarted with R, driven to the finish and watched in the viewer),
-# each screenshot checked; then certify-track on a copy of a built-in
-# level, on a track whose finish cannot be reached, and on a damaged file. $1 is CI's scratch folder.
+# each screenshot checked; then certify-track on a copy of a built-in level, on a track whose finish cannot be reached,
+# and on a damaged file. $1 is CI's scratch folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 game="$PWD/src/RoriVevu.Desktop/bin/Release/net10.0/RoriVevu.dll"
