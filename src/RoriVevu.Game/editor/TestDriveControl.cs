@@ -33,7 +33,7 @@ public class TestDriveControl : Script
     /// <summary>The time, and "FINISHED" at the line.</summary>
     public UiText? timeText;
 
-    /// <summary>The panel shown at the finish, and its line with the time and medal.</summary>
+    /// <summary>The panel shown at the finish.</summary>
     public SceneNode? finishedPanel;
 
     /// <summary>The finish panel's time.</summary>
