@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The track editor: editor.play with ads on at three window sizes (a small track built, certified, saved, raced from
-# MY TRACKS to the finish by the autopilot), each screenshot checked; then certify-track on a copy of a built-in
-# level, on a track whose finish cannot be reached, and on a damaged file. $1 is CI's scratch folder.
+# MY TRACKS in the level scene by the autopilot, restarted with R, driven to the finish and watched in the viewer),
+# each screenshot checked; then certify-track on a copy of a built-in level, on a track whose finish cannot be reached,
+# and on a damaged file. $1 is CI's scratch folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 game="$PWD/src/RoriVevu.Desktop/bin/Release/net10.0/RoriVevu.dll"
@@ -12,6 +13,8 @@ for size in 1280x720 800x600 1920x1080; do
       --width "${size%x*}" --height "${size#*x}" --play "$OLDPWD/tests/play/editor.play" 2>"$dir/stderr.txt" ) \
     || { echo "ci: editor play-through at $size failed"; grep -v ALSA "$dir/stderr.txt" | tail -20; exit 1; }
   test -s "$dir/data/tracks/my-track.json" || { echo "ci: the editor saved no track at $size"; exit 1; }
+  # Raced in the level scene to the finish: the best run is kept beside the levels' as the track's own replay.
+  ls "$dir"/data/replays/track-*.rvr >/dev/null 2>&1 || { echo "ci: the race from MY TRACKS kept no run at $size"; exit 1; }
   dotnet run -c Release --no-build --project tools/RoriVevu.Tools -- check-image "$dir"/out/*.png
 done
 

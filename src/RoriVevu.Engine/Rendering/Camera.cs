@@ -1,3 +1,4 @@
+using System.Numerics;
 using RoriVevu.Engine.Scenes;
 
 namespace RoriVevu.Engine.Rendering;
@@ -22,6 +23,21 @@ public sealed class Camera : Component
 
     /// <summary>Strength of the motion blur, 0..1.</summary>
     public float MotionBlurAmount { get; set; } = 0.5f;
+
+    /// <summary>
+    /// The ray from the camera through a window point (pixels from the top left) of a window <paramref name="width"/>
+    /// by <paramref name="height"/>, as the camera draws with a vertical field of view of <paramref name="fieldOfView"/>
+    /// degrees: what a click there points at. The direction is of unit length.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) RayThrough(Vector2 point, float width, float height, float fieldOfView)
+    {
+        float tan = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f);
+        float aspect = width / MathF.Max(1f, height);
+        float x = (2f * point.X / MathF.Max(1f, width) - 1f) * tan * aspect;
+        float y = (1f - 2f * point.Y / MathF.Max(1f, height)) * tan;
+        Vector3 dir = Vector3.Normalize(Node.Forward + Node.Right * x + Node.Up * y);
+        return (Node.Position, dir);
+    }
 
     /// <inheritdoc />
     protected internal override void OnLive(Runtime runtime) => runtime.Graphics.Cameras.Add(this);

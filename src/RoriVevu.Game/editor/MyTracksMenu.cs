@@ -11,13 +11,14 @@ public class MyTracksMenu : Script
     /// <summary>The tracks on the grid, in its order.</summary>
     public List<StoredTrack> tracks = new();
 
-    /// <summary>Races track <paramref name="i"/> from its start.</summary>
+    /// <summary>Races track <paramref name="i"/> from its start in the level scene.</summary>
     public void PlayTrack(int i)
     {
         if (i < 0 || i >= tracks.Count) return;
         session.Racing = tracks[i];
         session.DriveFrom = 0;
-        Scenes.LoadScene(scenes.editor.TrackTestDriveScene.Name);
+        // In the level scene, as any level: the countdown, the session's panels, the ghosts, the replays.
+        Scenes.LoadScene(TrackRaceScene.Name);
     }
 
     /// <summary>Opens track <paramref name="i"/> in the editor.</summary>

@@ -10,8 +10,8 @@ using RoriVevu.Game.runs;
 namespace RoriVevu.Game.editor;
 
 /// <summary>
-/// A drive of a player's track: the time, the checkpoints (a car that falls off goes back to the last one passed),
-/// the finish with the medal against the track's reference run and the best time, a restart, and the way back at once.
+/// The editor's test drive of a track: the time, the checkpoints (a car that falls off goes back to the last one
+/// passed), the finish, a restart, and the way back to the editor at once. Nothing is kept.
 /// </summary>
 public class TestDriveControl : Script
 {
@@ -33,42 +33,23 @@ public class TestDriveControl : Script
     /// <summary>The time, and "FINISHED" at the line.</summary>
     public UiText? timeText;
 
-    /// <summary>The best time and the medal.</summary>
-    public UiText? bestText;
-
-    /// <summary>The panel shown at the finish, and its line with the time and medal.</summary>
+    /// <summary>The panel shown at the finish.</summary>
     public SceneNode? finishedPanel;
 
-    /// <summary>The finish panel's time and medal.</summary>
+    /// <summary>The finish panel's time.</summary>
     public UiText? finishedText;
 
-    /// <summary>The track raced from MY TRACKS, or null for a test drive from the editor.</summary>
-    public StoredTrack? racing;
-
-    /// <summary>The see-through car that drives the track's reference run beside the player, if it has one.</summary>
-    public SceneNode? ghost;
-
-    /// <summary>Where the best times are kept.</summary>
-    public string? dataFolder;
-
-    private int _steps, _passed = -1, _best;
+    private int _steps, _passed = -1;
     private bool _finished;
 
-    /// <summary>Back where the drive came from, at once: the editor with the track as it was left, or MY TRACKS.</summary>
-    public void BackToEditor() => Scenes.LoadScene(racing != null ? scenes.editor.MyTracksScene.Name : SceneNames.TrackEditor);
+    /// <summary>Back to the editor at once, with the track as it was left.</summary>
+    public void BackToEditor() => Scenes.LoadScene(SceneNames.TrackEditor);
 
     /// <summary>Starts the drive again from the start.</summary>
     public void RestartDrive() => Scenes.LoadScene(scenes.editor.TrackTestDriveScene.Name);
 
-    /// <summary>Races the track again from the finish panel.</summary>
+    /// <summary>Drives the track again from the finish panel.</summary>
     public void RaceAgain() => RestartDrive();
-
-    /// <inheritdoc />
-    protected override void Start()
-    {
-        if (racing != null && dataFolder != null) _best = TrackBest.Load(dataFolder, racing, App.Log);
-        ShowBest(Medal.None);
-    }
 
     /// <inheritdoc />
     protected override void FixedUpdate()
@@ -84,32 +65,9 @@ public class TestDriveControl : Script
     private void Finish()
     {
         _finished = true;
-        Medal medal = racing?.Reference is { } r ? Medals.For(_steps, r.RunSteps) : Medal.None;
-        if (racing != null && dataFolder != null && TrackBest.Offer(dataFolder, racing, _steps, App.Log)) _best = _steps;
-        App.Log(string.Create(CultureInfo.InvariantCulture, $"track drive: finished in {RunTime.Format(_steps)}{(medal != Medal.None ? ", " + Medals.Name(medal) : "")}"));
-        ShowBest(medal);
-        if (finishedText != null) finishedText.Text = RunTime.Format(_steps) + (medal != Medal.None ? "   " + Medals.Name(medal).ToUpperInvariant() : "");
+        App.Log(string.Create(CultureInfo.InvariantCulture, $"track drive: finished in {RunTime.Format(_steps)}"));
+        if (finishedText != null) finishedText.Text = RunTime.Format(_steps);
         finishedPanel?.SetActive(true);
-    }
-
-    private void ShowBest(Medal medal)
-    {
-        if (bestText == null) return;
-        string reference = racing?.Reference is { } r ? "driver " + RunTime.Format(r.RunSteps) : "no reference run";
-        bestText.Text = (_best > 0 ? "best " + RunTime.Format(_best) + "   " : "") + reference + (medal != Medal.None ? "   " + Medals.Name(medal).ToUpperInvariant() : "");
-    }
-
-    /// <inheritdoc />
-    protected override void LateUpdate()
-    {
-        if (ghost == null || racing?.Reference is not { } run) return;
-        // The reference run counts its steps from its start, as this drive does; it stays a moment where it ended.
-        bool shown = _steps < run.Inputs.Count + 100;
-        ghost.SetActive(shown);
-        if (!shown) return;
-        CarPose p = run.PoseAt(_steps + Time.FixedFraction);
-        ghost.Position = p.Position;
-        ghost.Rotation = p.Rotation;
     }
 
     /// <inheritdoc />

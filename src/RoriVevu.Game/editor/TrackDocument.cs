@@ -153,6 +153,74 @@ public sealed class TrackDocument
     }
 
     /// <summary>
+    /// Places what a palette entry makes where the player clicked on road piece <paramref name="segment"/>,
+    /// <paramref name="at"/> metres along the road and <paramref name="side"/> metres to its right: a road piece after
+    /// that one (before the finish when that is the finish), a volume or object there, snapped to the grid.
+    /// </summary>
+    public PieceRef PlaceAt(PaletteEntry entry, int segment, float at, float side)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (entry.Layer == PieceLayer.Segment)
+        {
+            Selected = segment >= 0 && segment < Track.Segments.Count ? new PieceRef(PieceLayer.Segment, segment) : null;
+            return Place(entry);
+        }
+        (float snappedAt, float snappedSide) = OnGrid(at, side);
+        if (entry.Layer == PieceLayer.Volume)
+        {
+            var volumes = Track.Volumes.ToList();
+            volumes.Add(entry.NewVolume(snappedAt) with { Side = snappedSide });
+            return Apply(Track with { Volumes = volumes }, new PieceRef(PieceLayer.Volume, volumes.Count - 1));
+        }
+        var objects = Track.Objects.ToList();
+        objects.Add(entry.NewObject(snappedAt) with { Side = snappedSide });
+        return Apply(Track with { Objects = objects }, new PieceRef(PieceLayer.Object, objects.Count - 1));
+    }
+
+    /// <summary>
+    /// Moves the selected volume or object to where the pointer is, snapped to the grid; with
+    /// <paramref name="continuing"/> the move joins the previous one (a drag is one step to undo). False when nothing
+    /// moved or the selection is a road piece.
+    /// </summary>
+    public bool MoveTo(float at, float side, bool continuing)
+    {
+        if (Selected is not { Layer: not PieceLayer.Segment } p || p.Index >= Count(p.Layer)) return false;
+        (float a, float s) = OnGrid(at, side);
+        TrackDefinition moved;
+        if (p.Layer == PieceLayer.Volume)
+        {
+            var volumes = Track.Volumes.ToList();
+            if (volumes[p.Index].At == a && volumes[p.Index].Side == s) return false;
+            volumes[p.Index] = volumes[p.Index] with { At = a, Side = s };
+            moved = Track with { Volumes = volumes };
+        }
+        else
+        {
+            var objects = Track.Objects.ToList();
+            if (objects[p.Index].At == a && objects[p.Index].Side == s) return false;
+            objects[p.Index] = objects[p.Index] with { At = a, Side = s };
+            moved = Track with { Objects = objects };
+        }
+        if (continuing && _undo.Count > 0)
+        {
+            // The drag's first step is the one undone: the piece goes back to where the drag began.
+            _redo.Clear();
+            Track = moved;
+            _checked = false;
+            Changed?.Invoke();
+        }
+        else
+        {
+            Apply(moved, p);
+        }
+        return true;
+    }
+
+    // Along the road in grid steps from the start mark on, across it in side steps within the level format's reach.
+    private static (float At, float Side) OnGrid(float at, float side) =>
+        (MathF.Max(0f, TrackGrid.Snap(at, TrackGrid.Length)), TrackGrid.Snap(Math.Clamp(side, -60f, 60f), TrackGrid.Side));
+
+    /// <summary>
     /// Moves the selected piece: a road piece changes places with its neighbour ahead (positive) or behind; a volume or
     /// object moves along the road by grid steps, and across it with <paramref name="across"/>.
     /// </summary>

@@ -103,12 +103,110 @@ public class TrackEditor : Script, IDisposable
             paletteButtons[i].SetActive((int)TrackPalette.All[i].Layer == c);
     }
 
-    /// <summary>Places palette entry <paramref name="index"/>: after the selected road piece, or at its start.</summary>
+    /// <summary>Places palette entry <paramref name="index"/> after the selected road piece, or at its start, and keeps
+    /// it in hand: each click on the road in the view places another there, until Escape.</summary>
     public void PlacePiece(int index)
     {
         if (index < 0 || index >= TrackPalette.All.Count) return;
         Doc.Place(TrackPalette.All[index]);
-        session.Message = $"placed {TrackPalette.All[index].Label.ToLowerInvariant()}";
+        _brush = index;
+        session.Message = $"placed {TrackPalette.All[index].Label.ToLowerInvariant()}: click the road for another, Escape when done";
+    }
+
+    /// <summary>The palette entry in hand, placed by a click on the road; null when a click selects.</summary>
+    public int? Brush => _brush;
+
+    /// <summary>Puts the palette entry in hand down: a click on the road selects again.</summary>
+    public void DropBrush()
+    {
+        if (_brush == null) return;
+        _brush = null;
+        session.Message = "";
+        Touch();
+    }
+
+    // ---- the pointer in the view ----
+
+    /// <summary>
+    /// Where a window point meets the road in the view: the road piece there, metres along the road from the start mark
+    /// and metres to its right, on the plane of the road at the nearest point of its centreline to the pointer's ray;
+    /// null when the pointer is nowhere near the road.
+    /// </summary>
+    public (int Segment, float At, float Side)? RoadUnder(Vector2 point)
+    {
+        if (_built == null || cameraRig?.Node.GetComponent<Camera>() is not { } cam) return null;
+        float fov = Math.Clamp(cam.FieldOfView + Rt.Display.FieldOfViewOffset, 20f, 120f);
+        (Vector3 origin, Vector3 dir) = cam.RayThrough(point, Rt.Graphics.ScreenWidth, Rt.Graphics.ScreenHeight, fov);
+        IReadOnlyList<TrackFrame> frames = _built.Path.Frames;
+        int best = -1;
+        float bestMiss = float.MaxValue;
+        for (int i = 0; i < frames.Count; i++)
+        {
+            Vector3 v = frames[i].Position - origin;
+            float along = Vector3.Dot(v, dir);
+            if (along <= 0f) continue;
+            float miss = (v - along * dir).LengthSquared();
+            if (miss < bestMiss)
+            {
+                bestMiss = miss;
+                best = i;
+            }
+        }
+        // Farther than scenery stands from the road, the click was not meant for it.
+        if (best < 0 || bestMiss > ReachFromRoad * ReachFromRoad) return null;
+        TrackFrame f = frames[best];
+        float facing = Vector3.Dot(dir, f.Up);
+        Vector3 hit = MathF.Abs(facing) > 1e-3f ? origin + dir * (Vector3.Dot(f.Position - origin, f.Up) / facing) : f.Position;
+        Vector3 off = hit - f.Position;
+        if (off.Length() > ReachFromRoad) off = Vector3.Normalize(off) * ReachFromRoad;
+        int segment = Math.Clamp(f.Segment, 0, Math.Max(0, Doc.Track.Segments.Count - 1));
+        return (segment, f.Distance - TrackPath.StartApron + Vector3.Dot(off, f.Forward), Vector3.Dot(off, f.Right));
+    }
+
+    /// <summary>Metres from the road's centreline that a click in the view still reaches.</summary>
+    public const float ReachFromRoad = 60f;
+
+    /// <summary>Metres from a zone or object within which a click picks it rather than the road.</summary>
+    public const float PickReach = 6f;
+
+    private int? _brush;
+    private bool _dragging, _dragMoved;
+
+    // A click on the road places the entry in hand there, or picks the zone or object under it (held, it follows the
+    // pointer over the grid) or else the road piece.
+    private void Pointer()
+    {
+        Vector2 p = Input.PointerPosition;
+        if (!Input.GetMouseButton(0)) _dragging = false;
+        if (Input.GetMouseButtonDown(0) && !Rt.Ui.BlocksPointer(p) && RoadUnder(p) is { } hit) Click(hit);
+        else if (_dragging && RoadUnder(p) is { } to) _dragMoved |= Doc.MoveTo(to.At, to.Side, continuing: _dragMoved);
+    }
+
+    private void Click((int Segment, float At, float Side) hit)
+    {
+        if (_brush is int b)
+        {
+            Doc.PlaceAt(TrackPalette.All[b], hit.Segment, hit.At, hit.Side);
+            session.Message = $"placed {TrackPalette.All[b].Label.ToLowerInvariant()}: click the road for another, Escape when done";
+            return;
+        }
+        PieceRef? near = null;
+        float nearest = PickReach;
+        TrackDefinition t = Doc.Track;
+        for (int i = 0; i < t.Volumes.Count; i++) Closer(new PieceRef(PieceLayer.Volume, i), t.Volumes[i].At, t.Volumes[i].Side);
+        for (int i = 0; i < t.Objects.Count; i++) Closer(new PieceRef(PieceLayer.Object, i), t.Objects[i].At, t.Objects[i].Side);
+        Doc.Select(near ?? new PieceRef(PieceLayer.Segment, hit.Segment));
+        _dragging = near != null;
+        _dragMoved = false;
+        Touch();
+
+        void Closer(PieceRef piece, float at, float side)
+        {
+            float d = MathF.Sqrt((at - hit.At) * (at - hit.At) + (side - hit.Side) * (side - hit.Side));
+            if (d >= nearest) return;
+            nearest = d;
+            near = piece;
+        }
     }
 
     // ---- the selected piece ----
@@ -307,6 +405,7 @@ public class TrackEditor : Script, IDisposable
     /// <inheritdoc />
     protected override void Update()
     {
+        Pointer();
         if (!(Rt.Ui.TextEntryTakesKeys)) Keys();
         if (_job != null)
         {
@@ -358,6 +457,7 @@ public class TrackEditor : Script, IDisposable
         else if (Input.GetKeyDown(Key.Alpha1)) PaletteCategory(0);
         else if (Input.GetKeyDown(Key.Alpha2)) PaletteCategory(1);
         else if (Input.GetKeyDown(Key.Alpha3)) PaletteCategory(2);
+        else if (Input.GetKeyDown(Key.Escape)) DropBrush();
     }
 
     private void Refresh()

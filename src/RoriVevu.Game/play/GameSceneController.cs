@@ -509,7 +509,7 @@ public class GameSceneController : Script, ILevelScene
             return;
         }
         // The switch happens when the frame ends, so the event below is still recorded.
-        Scenes.LoadScene(SceneNames.Gameplay);
+        Scenes.LoadScene(LevelScene);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Restarted");
     }
 
@@ -519,6 +519,12 @@ public class GameSceneController : Script, ILevelScene
         Rt.Audio.Paused = false;
         // In place, the level number goes back to the level played by itself.
         if (RestartInPlace()) return;
+        if (editor.RacedTrack.Of(this) != null)
+        {
+            // A player's track moved no level number on.
+            Scenes.LoadScene(LevelScene);
+            return;
+        }
         // Never below level 0: a completion that advanced nothing must not leave a negative level behind.
         new SavedState(Prefs).ChooseCompletedLevelAgain();
         Scenes.LoadScene(SceneNames.Gameplay);
@@ -557,11 +563,17 @@ public class GameSceneController : Script, ILevelScene
     /// <summary>Times the checkpoint key put the car back in this run.</summary>
     public int CheckpointRestarts => Session.CheckpointRestarts;
 
-    /// <summary>Home buttons. The time scale is left as it is; the main menu sets it on its start.</summary>
+    // The scene this level is played in: the gameplay scene, or a player's track's own.
+    private string LevelScene => editor.RacedTrack.Of(this) != null ? editor.TrackRaceScene.Name : SceneNames.Gameplay;
+
+    // Where home leads: the main menu, or MY TRACKS from a player's track.
+    private string HomeScene => editor.RacedTrack.Of(this) != null ? scenes.editor.MyTracksScene.Name : SceneNames.Main;
+
+    /// <summary>Home buttons (MY TRACKS from a player's track). The time scale is left as it is; the menu sets it on its start.</summary>
     public void OnHome()
     {
         Rt.Audio.Paused = false;
-        Scenes.LoadScene(SceneNames.Main);
+        Scenes.LoadScene(HomeScene);
         Analytics.NewProgressionEvent(ProgressionStatus.Start, "Gameplay Level Home Pressed");
     }
 
@@ -591,8 +603,8 @@ public class GameSceneController : Script, ILevelScene
             if (k < totalcoins.Count) totalcoins[k].SetActive(true);
             yield return Wait.Seconds(CoinRunWaits[k]);
         }
-        // "level_number" already holds the following level.
-        Scenes.LoadScene(SceneNames.Gameplay);
+        // "level_number" already holds the following level; after a player's track the way on is MY TRACKS.
+        Scenes.LoadScene(editor.RacedTrack.Of(this) != null ? HomeScene : SceneNames.Gameplay);
     }
 
     /// <summary>The failed-level sequence (a broken boat); its waits are real time, so it runs at any time scale.</summary>

@@ -17,7 +17,8 @@ public class MissionOrganizer : Script
     /// <inheritdoc />
     protected override void Awake()
     {
-        int m = new SavedState(Prefs).Env;
+        // A player's track is raced by the rules it was certified with, whatever mode the menu last chose.
+        int m = editor.RacedTrack.Of(this) != null ? editor.RacedTrack.RulesMode : new SavedState(Prefs).Env;
         App.Log("Cur Mission is : " + m);
         int mission = m;
         if (mission < 0 || mission >= Missions.Count)

@@ -99,11 +99,16 @@ public class player_Car : Script
     /// <summary>Sets the controller's top speed from the level's table; a level with no entry keeps the scene's value.</summary>
     private SavedState Saved => new(Prefs);
 
+    // The mode whose rules the car follows: the chosen one, or the rules a player's track was certified with.
+    private int RulesMode => editor.RacedTrack.Of(this) != null ? editor.RacedTrack.RulesMode : Saved.Mode;
+
+    private int RulesEnv => editor.RacedTrack.Of(this) != null ? editor.RacedTrack.RulesMode : Saved.Env;
+
     private void ApplyTopSpeed()
     {
         VehicleController? car = Car;
         if (car == null) return;
-        int mode = Saved.Mode;
+        int mode = RulesMode;
         int[]? table = mode switch { 0 => speed, 1 => speed1, _ => null };
         if (table == null) return;
         int level = Saved.LevelNumber;
@@ -278,14 +283,14 @@ public class player_Car : Script
             gameSceneController?.CrossedCheckpoint(Node.Rotation, MathF.Max(0f, along));
         }
         // Stunt checkpoints vanish once passed; water and career ones stay.
-        if (Saved.Env == 0) volume.Parent?.SetActive(false);
+        if (RulesEnv == 0) volume.Parent?.SetActive(false);
         Scenes.Find("checkpoint_sound")?.GetComponent<AudioSource>()?.Play();
     }
 
     private void Finish(Collider volume)
     {
         LevelSession? level = LevelSession.Of(this);
-        if (Saved.Mode == 0)
+        if (RulesMode == 0)
         {
             if (FindWithTag(Tags.Player)?.GetComponent<VehicleController>() is { } player) player.drifting = true;
             ChaseCam?.ChangeCamera();

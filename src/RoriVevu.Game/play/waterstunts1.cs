@@ -72,7 +72,7 @@ public class waterstunts1 : Script
     protected override void OnEnable()
     {
         _body = Node.GetComponent<PhysicsBody>();
-        arrow?.SetActive(new SavedState(Prefs).Env == 1);
+        arrow?.SetActive(editor.RacedTrack.Of(this) == null && new SavedState(Prefs).Env == 1);
     }
 
     /// <inheritdoc />

@@ -35,6 +35,9 @@ public sealed class GhostCar : Script
     /// <summary>The content folder with the reference runs; null: none.</summary>
     public string? contentRoot;
 
+    /// <summary>The player's track raced: its best run and reference run are its own; null in a built-in level.</summary>
+    public editor.RacedTrack? raced;
+
     /// <summary>The car's look, moved along the run.</summary>
     public SceneNode? look;
 
@@ -75,8 +78,16 @@ public sealed class GhostCar : Script
     protected override void Start()
     {
         // Read at every start, a restart too: the run just finished may be the new best.
-        best = ReplayStore.Load(dataFolder, mode, number, levelHash, App.Log);
-        reference = contentRoot == null ? null : ReplayStore.LoadReference(contentRoot, mode, number, levelHash, App.Log);
+        if (raced != null)
+        {
+            best = dataFolder == null ? null : ReplayStore.LoadAt(dataFolder, raced.ReplayPath(dataFolder), raced.Key, raced.Hash, App.Log);
+            reference = raced.Reference;
+        }
+        else
+        {
+            best = ReplayStore.Load(dataFolder, mode, number, levelHash, App.Log);
+            reference = contentRoot == null ? null : ReplayStore.LoadReference(contentRoot, mode, number, levelHash, App.Log);
+        }
         ShowLabel();
     }
 

@@ -26,12 +26,18 @@ public static class ReplayStore
 
     /// <summary>The level's best run, or null when there is none or it cannot be used. A damaged file is set aside
     /// and the player told; a sound run of another level or of an older version of this one is set aside quietly.</summary>
-    public static Replay? Load(string? dataFolder, int mode, int number, ulong levelHash, Action<string>? log = null)
+    public static Replay? Load(string? dataFolder, int mode, int number, ulong levelHash, Action<string>? log = null) =>
+        dataFolder == null ? null : LoadAt(dataFolder, PathOf(dataFolder, mode, number), Levels.Key(mode, number), levelHash, log);
+
+    /// <summary>Keeps a replay as the best run in a file of its own in the data folder (a player's track's).</summary>
+    public static bool SaveAt(string dataFolder, string path, Replay replay, Action<string>? log = null) =>
+        SavedFiles.For(dataFolder, log).Save(path, replay.ToBytes());
+
+    /// <summary>The best run kept in <paramref name="path"/> for the level named <paramref name="key"/>, set aside as
+    /// <see cref="Load"/> does when it cannot be used.</summary>
+    public static Replay? LoadAt(string dataFolder, string path, string key, ulong levelHash, Action<string>? log = null)
     {
-        if (dataFolder == null) return null;
         SavedFiles files = SavedFiles.For(dataFolder, log);
-        string path = PathOf(dataFolder, mode, number);
-        string key = Levels.Key(mode, number);
         Replay? r = files.Load(path, MaxFileBytes, bytes => Replay.Parse(bytes, out string reason) ?? throw new InvalidDataException(reason));
         if (r == null) return null;
         if (r.Level != key) files.SetAside(path, $"it is a run of {r.Level}");

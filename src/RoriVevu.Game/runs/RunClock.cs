@@ -62,6 +62,9 @@ public sealed class RunClock : Script
     /// <summary>What the next medal needs.</summary>
     public UiText? nextMedalText;
 
+    /// <summary>The player's track raced, whose best time the saved state keeps; null in a built-in level.</summary>
+    public editor.RacedTrack? raced;
+
     private int _steps;
     private bool _finished;
     private readonly List<int> _splits = new();
@@ -90,8 +93,15 @@ public sealed class RunClock : Script
     /// <inheritdoc />
     protected override void Start()
     {
-        _times = LevelTimes.Open(dataFolder, App.Log);
-        _best = _times.Best(mode, number);
+        if (raced != null)
+        {
+            _best = editor.TrackBest.Load(Prefs, raced.Track);
+        }
+        else
+        {
+            _times = LevelTimes.Open(dataFolder, App.Log);
+            _best = _times.Best(mode, number);
+        }
         splitBox?.SetActive(false);
         if (timeText != null) timeText.Text = RunTime.Format(0);
         if (bestText != null) bestText.Text = _best == null ? "" : "Best " + RunTime.Format(_best.Steps);
@@ -144,7 +154,7 @@ public sealed class RunClock : Script
         _finished = true;
         var run = new RunTime(_steps, _splits.ToArray());
         Finished = run;
-        NewBest = _times?.Offer(mode, number, run) ?? false;
+        NewBest = raced != null ? editor.TrackBest.Offer(Prefs, raced.Track, run) : _times?.Offer(mode, number, run) ?? false;
         if (completeTime != null) completeTime.Text = "Time " + RunTime.Format(run.Steps);
         if (completeBest != null)
         {

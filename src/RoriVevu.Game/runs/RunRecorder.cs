@@ -30,6 +30,9 @@ public sealed class RunRecorder : Script
     /// <summary>The game's viewer request, for the watch button.</summary>
     public ViewerRequest? viewer;
 
+    /// <summary>The player's track raced, whose best run is kept in a file of its own; null in a built-in level.</summary>
+    public editor.RacedTrack? raced;
+
     /// <summary>Set while a replay drives the car.</summary>
     public bool replaying;
 
@@ -55,7 +58,7 @@ public sealed class RunRecorder : Script
         _boost = _car.Node.GetComponent<nos>();
         _button = _car.Node.GetComponent<NitroControl>();
         _fail = FindObjectOfType<GCFailScript>();
-        _run = new Replay { Level = Levels.Key(mode, number), LevelHash = levelHash, Car = controller!.curSelectedCar };
+        _run = new Replay { Level = raced?.Key ?? Levels.Key(mode, number), LevelHash = raced?.Hash ?? levelHash, Car = controller!.curSelectedCar };
         _car.InputSampled += OnStep;
         if (clock != null) clock.RunFinished += OnFinished;
     }
@@ -86,7 +89,9 @@ public sealed class RunRecorder : Script
         _closed = true;
         // The finish came in this frame's physics: the run ends with it.
         _run.Final = new CarPose(_car.Node.Position, _car.Node.Rotation);
-        bool kept = _keep && dataFolder != null && ReplayStore.Save(dataFolder, mode, number, _run, App.Log);
+        bool kept = _keep && dataFolder != null && (raced != null
+            ? ReplayStore.SaveAt(dataFolder, raced.ReplayPath(dataFolder), _run, App.Log)
+            : ReplayStore.Save(dataFolder, mode, number, _run, App.Log));
         Recorded?.Invoke(_run, kept);
     }
 
@@ -97,9 +102,15 @@ public sealed class RunRecorder : Script
     public void WatchThisRun()
     {
         if (_run == null || !_closed) return;
+        viewer?.Ask(_run);
+        if (raced != null)
+        {
+            // The viewer shows the track in its own level scene.
+            Scenes.LoadScene(editor.TrackRaceScene.Name);
+            return;
+        }
         // The completion moved the level number on; the viewer shows the level played.
         new state.SavedState(Prefs).LevelNumber = number;
-        viewer?.Ask(_run);
         Scenes.LoadScene(SceneNames.Gameplay);
     }
 

@@ -34,5 +34,6 @@ public static class GameScenes
         yield return editor.TrackEditorScene.Definition(options);
         yield return editor.TrackTestDriveScene.Definition(options);
         yield return editor.MyTracksScene.Definition(options);
+        yield return Game.editor.TrackRaceScene.Raced(options);
     }
 }

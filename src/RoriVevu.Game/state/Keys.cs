@@ -168,6 +168,18 @@ public static class Keys
         _ => throw new ArgumentOutOfRangeException(nameof(modeNumber), modeNumber, "Modes are 0 stunt, 1 water stunt and 2 career."),
     };
 
+    /// <summary>int: the player's best time on one of their tracks, in physics steps (missing: none yet); the track is
+    /// named by the hash of its level text, so a time driven on an earlier version of it is not read as one on this.</summary>
+    public static string trackbest(ulong trackHash) => Tracked("trackbest_", trackHash);
+
+    /// <summary>int: the medal the best time on a track won (0 none, 1 bronze to 4 driver).</summary>
+    public static string trackmedal(ulong trackHash) => Tracked("trackmedal_", trackHash);
+
+    /// <summary>text: the checkpoint splits of the best time on a track, in steps, separated by commas.</summary>
+    public static string tracksplits(ulong trackHash) => Tracked("tracksplits_", trackHash);
+
+    private static string Tracked(string prefix, ulong hash) => prefix + hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+
     private static string Numbered(string prefix, int k, int last)
     {
         // A number outside the table names a key nothing else reads or writes: a bug in the caller.

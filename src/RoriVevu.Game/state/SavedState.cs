@@ -153,6 +153,34 @@ public sealed class SavedState
         for (int k = 1; k <= last; k++) SetCarOwned(k);
     }
 
+    /// <summary>The best time on a player's track in steps, its medal (0 none to 4 driver) and its splits; 0 steps
+    /// when the track, as it is now, has no time yet. A damaged split list reads as none.</summary>
+    public (int Steps, int Medal, int[] Splits) TrackBest(ulong trackHash)
+    {
+        int steps = Math.Max(0, Int(Keys.trackbest(trackHash)));
+        if (steps == 0) return (0, 0, Array.Empty<int>());
+        int medal = Math.Clamp(Int(Keys.trackmedal(trackHash)), 0, 4);
+        var splits = new List<int>();
+        int last = 0;
+        foreach (string part in Store.GetString(Keys.tracksplits(trackHash)).Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            // Splits come in order, inside the run; anything else is not a list this game wrote.
+            if (!int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int s) || s < last || s > steps)
+                return (steps, medal, Array.Empty<int>());
+            splits.Add(s);
+            last = s;
+        }
+        return (steps, medal, splits.ToArray());
+    }
+
+    /// <summary>Keeps a best time on a player's track with its medal and splits.</summary>
+    public void SetTrackBest(ulong trackHash, int steps, int medal, IReadOnlyList<int> splits)
+    {
+        SetInt(Keys.trackbest(trackHash), steps);
+        SetInt(Keys.trackmedal(trackHash), medal);
+        Store.SetString(Keys.tracksplits(trackHash), string.Join(',', splits.Select(s => s.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+    }
+
     /// <summary>"deadlyunlocked": 1 once the day-2 reward announced the deadly mode.</summary>
     public int DeadlyUnlocked { get => Int(Keys.deadlyunlocked); set => SetInt(Keys.deadlyunlocked, value); }
 

@@ -1,7 +1,9 @@
 using System.Text;
+using RoriVevu.Engine.Persistence;
 using RoriVevu.Game.editor;
 using RoriVevu.Game.runs;
 using RoriVevu.Game.scenes.tracks;
+using RoriVevu.Game.state;
 using Xunit;
 
 namespace RoriVevu.Game.Tests.editor;
@@ -102,19 +104,29 @@ public sealed class TrackFileTests : IDisposable
     }
 
     [Fact]
-    public void A_best_time_holds_for_its_track_and_a_damaged_one_is_replaced()
+    public void A_best_time_and_its_medal_are_kept_in_the_saved_state_for_the_track_as_it_is()
     {
-        var t = new StoredTrack("small.json", EditorTracks.Small(), null, false);
-        Assert.True(TrackStore.Save(_dir, t, out _));
-        Assert.True(TrackBest.Offer(_dir, t, 700, _log.Add));
-        Assert.False(TrackBest.Offer(_dir, t, 720, _log.Add));
-        Assert.True(TrackBest.Offer(_dir, t, 650, _log.Add));
-        Assert.Equal(650, TrackBest.Load(_dir, t, _log.Add));
-        File.WriteAllText(Path.Combine(TrackStore.Folder(_dir), "small.json.best"), "not a time");
-        Assert.Equal(0, TrackBest.Load(_dir, t, _log.Add));
-        Assert.Contains(_log, l => l.Contains("small.json.best is damaged", StringComparison.Ordinal));
-        Assert.True(TrackBest.Offer(_dir, t, 900, _log.Add));
-        Assert.Equal(900, TrackBest.Load(_dir, t, _log.Add));
+        TrackDefinition def = EditorTracks.Small();
+        var t = new StoredTrack("small.json", def, TrackRuns.Stamp(new Replay { RunSteps = 600 }, def), false);
+        PrefsStore prefs = PrefsStore.InMemory();
+        Assert.True(TrackBest.Offer(prefs, t, new RunTime(700, new[] { 300 })));
+        Assert.False(TrackBest.Offer(prefs, t, new RunTime(720, new[] { 290 })));
+        Assert.Equal(Medal.Silver, TrackBest.MedalOf(prefs, t));
+        Assert.True(TrackBest.Offer(prefs, t, new RunTime(630, new[] { 280 })));
+        RunTime best = TrackBest.Load(prefs, t)!;
+        Assert.Equal(630, best.Steps);
+        Assert.Equal(new[] { 280 }, best.Splits);
+        Assert.Equal(Medal.Gold, TrackBest.MedalOf(prefs, t));
+
+        // A time driven on an earlier version of the track is not a time on this one.
+        StoredTrack changed = t with { Track = def with { TimeLimit = 99 } };
+        Assert.Null(TrackBest.Load(prefs, changed));
+        Assert.Equal(Medal.None, TrackBest.MedalOf(prefs, changed));
+
+        // Damaged splits read as none; the time stands.
+        prefs.SetString(Keys.tracksplits(TrackJson.Hash(def)), "280,x");
+        Assert.Equal(630, TrackBest.Load(prefs, t)!.Steps);
+        Assert.Empty(TrackBest.Load(prefs, t)!.Splits);
     }
 
     [Fact]

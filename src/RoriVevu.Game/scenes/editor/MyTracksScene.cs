@@ -33,8 +33,8 @@ public static class MyTracksScene
         for (int i = 0; i < tracks.Count && i < Shown; i++)
         {
             StoredTrack t = tracks[i];
-            int best = options.DataFolder != null ? TrackBest.Load(options.DataFolder, t, log) : 0;
-            Medal medal = t.Reference != null ? Medals.For(best, t.Reference.RunSteps) : Medal.None;
+            int best = options.Prefs is { } prefs ? TrackBest.Load(prefs, t)?.Steps ?? 0 : 0;
+            Medal medal = options.Prefs is { } p ? TrackBest.MedalOf(p, t) : Medal.None;
             SceneNode card = FrontendUi.Card(canvas, $"Track{i}", Ui.TopLeft, new Vector2(60 + i % 4 * 455, 190 + i / 4 * 280), new Vector2(430, 260));
             Ui.Label(card, "Name", t.Track.Name, Ui.TopLeft, new Vector2(20, 14), new Vector2(390, 50), 34f, Theme.Text, TextAlign.Left);
             Ui.Label(card, "State", t.Certified ? "CERTIFIED" : "NOT CERTIFIED", Ui.TopLeft, new Vector2(20, 62), new Vector2(390, 36), 24f, t.Certified ? Theme.Good : Theme.TextDim, TextAlign.Left);

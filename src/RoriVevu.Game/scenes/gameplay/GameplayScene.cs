@@ -59,9 +59,16 @@ public static class GameplayScene
         Assemble(scene, options, def, catalog, choice.Mode, choice.Level, choice.Car);
     }
 
-    /// <summary>Assembles the scene for one level (tests call this with small levels).</summary>
-    public static void Assemble(Scene scene, GameOptions options, TrackDefinition def, CarCatalog catalog, int mode, int levelNumber, int carNumber)
+    /// <summary>Assembles the scene for one level (tests call this with small levels); <paramref name="raced"/> names
+    /// the player's track when it is one, raced by the stunt rules, keeping its times and runs with it.</summary>
+    public static void Assemble(Scene scene, GameOptions options, TrackDefinition def, CarCatalog catalog, int mode, int levelNumber, int carNumber, Game.editor.RacedTrack? raced = null)
     {
+        // Before any script wakes: the mission, the car's rules and the run scripts ask for it.
+        if (raced != null)
+        {
+            scene.Provide(raced);
+            mode = Game.editor.RacedTrack.RulesMode;
+        }
         TrackTheme theme = TrackTheme.For(def);
         scene.Environment = theme.Environment();
         GameplayUi ui = GameplayUi.Build(scene, $"{def.Name}");
@@ -98,7 +105,7 @@ public static class GameplayScene
         }
 
         // A deadly run (never the replay viewer, which plays a run as it was driven): the gold time is the limit.
-        bool deadly = options.Deadly.Armed && !options.Viewer.Wanted;
+        bool deadly = options.Deadly.Armed && !options.Viewer.Wanted && raced == null;
         float timeLimit = deadly
             ? DeadlyMode.LimitSeconds(Medals.ReferenceSteps(options.ContentRoot, def.Mode, def.Number), def.TimeLimit)
             : def.TimeLimit;
@@ -129,6 +136,8 @@ public static class GameplayScene
         // it gives the level the top speed its own file asks for.
         int[] modeSpeeds = LevelSpeeds(notes.notes, options.Content, mode);
         if (levelNumber >= 0 && levelNumber < modeSpeeds.Length) modeSpeeds[levelNumber] = def.TopSpeed;
+        // A player's track is played whatever level the menu last chose: every entry is its own top speed.
+        if (raced != null) Array.Fill(modeSpeeds, def.TopSpeed);
         int[] stuntSpeeds = modeSpeeds, waterSpeeds = modeSpeeds;
         for (int i = 0; i < catalog.Cars.Count; i++)
         {
@@ -192,13 +201,22 @@ public static class GameplayScene
         organizer.gameSceneController = gsc;
         GameplayKeys keys = control.AddComponent(new GameplayKeys { checkpointKey = !deadly });
         control.AddComponent(new QuickRestart());
-        RunClock runClock = RunWidgets.Build(ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player);
+        ulong levelHash = raced?.Hash ?? ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number));
+        RunClock runClock = RunWidgets.Build(ui, track, gsc, options, levelHash, player);
         if (deadly) DeadlyWidgets(ui, control, runClock, def);
         // The display page from the pause panel, under the run's own buttons.
         keys.pages.Add(SettingsPages.DisplayFromPause(scene, ui.PausePanel));
 
         // The finish and the fail volume.
         FinishAndFail(track, ui, camNode, music, deadly);
+        if (raced != null && track.Finish.GetComponent<GCParkingbarScrip>() is { } completion)
+        {
+            // A player's track unlocks no level and pays no coins: a track built to be short must not farm them.
+            completion.unlockL = false;
+            completion.coinFactor = 0;
+            // The way on from a player's track is back to the others.
+            if (ui.NextButton.Node.Find("Label")?.GetComponent<UiText>() is { } next) next.Text = "My tracks";
+        }
 
         // Head-up display.
         var hud = ui.Hud.AddComponent(new GameHud
@@ -231,7 +249,7 @@ public static class GameplayScene
         LevelCameras.Add(scene, track, camNode, player);
         StatusStrip.Add(ui);
         if (options.Viewer.Take(out Replay? watched))
-            ViewerWidgets.Build(scene, ui, track, gsc, options, ReplayStore.LevelHash(TrackLoader.PathOf(options.ContentRoot, def.Mode, def.Number)), player, chase, watched);
+            ViewerWidgets.Build(scene, ui, track, gsc, options, levelHash, player, chase, watched);
     }
 
     /// <summary>

@@ -47,8 +47,10 @@ public static class RunWidgets
         foreach (SceneNode arch in track.Checkpoints)
             if (arch.Find("SavePoint") is { } volume) checkpoints.Add(volume);
 
+        Game.editor.RacedTrack? raced = ui.Canvas.Scene?.Service<Game.editor.RacedTrack>();
         var clock = gsc.Node.AddComponent(new RunClock
         {
+            raced = raced,
             controller = gsc,
             checkpoints = checkpoints,
             mode = track.Definition.Mode,
@@ -64,10 +66,11 @@ public static class RunWidgets
             medalBox = medalBox,
             medalText = medal,
             nextMedalText = nextMedal,
-            referenceSteps = Medals.ReferenceSteps(options.ContentRoot, track.Definition.Mode, track.Definition.Number),
+            referenceSteps = raced?.ReferenceSteps ?? Medals.ReferenceSteps(options.ContentRoot, track.Definition.Mode, track.Definition.Number),
         });
         var recorder = gsc.Node.AddComponent(new RunRecorder
         {
+            raced = raced,
             controller = gsc,
             clock = clock,
             mode = track.Definition.Mode,
@@ -133,6 +136,7 @@ public static class RunWidgets
         // The script lives on a node of its own so hiding the look does not stop it.
         GhostCar ghost = scene.CreateNode("GhostDriver").AddComponent(new GhostCar
         {
+            raced = scene.Service<Game.editor.RacedTrack>(),
             look = look,
             buttonLabel = button.Node.Find("Label")?.GetComponent<UiText>(),
             mode = track.Definition.Mode,

@@ -18,6 +18,8 @@ public static class ViewerWidgets
     {
         int mode = track.Definition.Mode, number = track.Definition.Number;
         // A damaged file is set aside by the one reader; here it only means "nothing to watch".
+        if (scene.Service<Game.editor.RacedTrack>() is { } raced)
+            run ??= (options.DataFolder is { } data ? ReplayStore.LoadAt(data, raced.ReplayPath(data), raced.Key, raced.Hash) : null) ?? raced.Reference;
         run ??= ReplayStore.Load(options.DataFolder, mode, number, levelHash)
             ?? ReplayStore.LoadReference(options.ContentRoot, mode, number, levelHash, _ => { });
 
