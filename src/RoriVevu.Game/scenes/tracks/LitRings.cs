@@ -1,0 +1,61 @@
+using System.Numerics;
+using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Rendering;
+using RoriVevu.Engine.Scenes;
+using RoriVevu.Game.driving;
+
+namespace RoriVevu.Game.scenes.tracks;
+
+/// <summary>
+/// Rings that light up: a dark metal hoop with a glowing light band on its inside, a soft halo round it and a ring of
+/// lamps on its face that runs slowly round. Boost rings and the beacons of the chase levels are built from these.
+/// </summary>
+public static class LitRings
+{
+    /// <summary>Builds a lit ring under a node, standing across +Z and centred on the node; returns its triangles.</summary>
+    public static int Build(SceneNode parent, float radius, float tube, Color light, int lamps)
+    {
+        int tris = 0;
+        Mesh housing = TrackMeshes.Ring(radius, tube, Color.FromHex("#2b3038"), 40, 8);
+        parent.AddChild("Housing").AddComponent(new MeshRenderer { Mesh = housing, Material = new Material(Color.White) { Gloss = 0.85f } });
+        tris += housing.TriangleCount;
+
+        // The band the light comes from, on the hoop's inner edge, drawn at full brightness whatever the sun does.
+        Mesh band = TrackMeshes.Ring(radius - tube * 0.72f, tube * 0.42f, Color.White, 40, 6);
+        parent.AddChild("Light band").AddComponent(new MeshRenderer { Mesh = band, Material = new Material(light) { Unlit = true, Emission = new Color(0.3f, 0.3f, 0.3f) }, CastShadows = false });
+        tris += band.TriangleCount;
+
+        // A faint halo standing off the band: the glow a bright lamp has in the air.
+        Mesh halo = TrackMeshes.Ring(radius - tube * 0.5f, tube * 2.3f, Color.White, 40, 6);
+        parent.AddChild("Halo").AddComponent(new MeshRenderer { Mesh = halo, Material = new Material(light.WithAlpha(0.16f)) { Unlit = true, Transparent = true }, CastShadows = false });
+        tris += halo.TriangleCount;
+
+        if (lamps > 0)
+        {
+            var b = new MeshBuilderLite();
+            Mesh bulb = Primitives.Sphere(tube * 0.38f, 4, 8);
+            for (int i = 0; i < lamps; i++)
+            {
+                float a = MathF.Tau * i / lamps;
+                var at = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
+                // One bulb on each face of the hoop, so the ring looks lit from both ways.
+                foreach (float z in new[] { tube * 0.8f, -tube * 0.8f })
+                    AddMesh(b, bulb, at + new Vector3(0f, 0f, z), i % 2 == 0 ? Color.White : light);
+            }
+            Mesh lampMesh = b.Build("ring lamps");
+            SceneNode lampNode = parent.AddChild("Lamps");
+            lampNode.AddComponent(new MeshRenderer { Mesh = lampMesh, Material = new Material(Color.White) { Unlit = true }, CastShadows = false });
+            lampNode.AddComponent(new ObjectRotator { RotateAxis = ObjectRotator.Axis.Z, RotarSpeed = 18f });
+            tris += lampMesh.TriangleCount;
+        }
+        return tris;
+    }
+
+    private static void AddMesh(MeshBuilderLite b, Mesh m, Vector3 offset, Color color)
+    {
+        ReadOnlySpan<Vector3> v = m.Vertices, n = m.Normals;
+        ReadOnlySpan<int> idx = m.Indices;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+            b.Tri(v[idx[i]] + offset, v[idx[i + 1]] + offset, v[idx[i + 2]] + offset, n[idx[i]], n[idx[i + 1]], n[idx[i + 2]], color);
+    }
+}
