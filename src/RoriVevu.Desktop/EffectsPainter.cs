@@ -85,8 +85,19 @@ internal sealed unsafe class EffectsPainter : IDisposable
         {
             if (e.Kind != kind) continue;
             ReadOnlySpan<ParticleEmitter.Particle> ps = e.Particles;
-            if (ps.Length == 0) continue;
+            bool burning = kind == ParticleKind.Flame && e.IsPlaying;
+            if (ps.Length == 0 && !burning) continue;
             if (!begun) { Begin(kind == ParticleKind.Spark ? _white : _puff); begun = true; }
+            if (burning)
+            {
+                // Seen from behind the flame points at the camera: the exhaust's mouth glows, hot at its centre.
+                Vector3 root = Convert.Mirror(e.Node.Position);
+                float flick = 1f + 0.12f * MathF.Sin(_time * 47f) * MathF.Sin(_time * 29f + 0.7f);
+                Rlgl.Color4ub(255, 110, 30, 210);
+                Sprite(root, e.StartSize * 2.6f * flick, _time * 3f);
+                Rlgl.Color4ub(200, 228, 255, 255);
+                Sprite(root, e.StartSize * 1.2f * flick, -_time * 5f);
+            }
             float life = MathF.Max(0.01f, e.Lifetime);
             for (int i = 0; i < ps.Length; i++)
             {

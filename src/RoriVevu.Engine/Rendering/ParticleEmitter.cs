@@ -28,9 +28,18 @@ public sealed class ParticleEmitter : Component
     private float _emitDebt;
     private uint _seed = 2463534242;
     private Graphics? _graphics;
+    private Vector3 _lastPosition, _nodeVelocity;
+    private float _lastDt;
+    private bool _tracked;
 
     /// <summary>The most particles this emitter holds at once; set before it goes live (its store is made once).</summary>
     public int Capacity { get; init; } = 256;
+
+    /// <summary>
+    /// How much of the node's own motion a particle takes with it at birth: 1 for a flame that stays on its exhaust,
+    /// 0 for smoke left hanging in the air.
+    /// </summary>
+    public float InheritVelocity { get; set; }
 
     /// <summary>How the host draws these particles.</summary>
     public ParticleKind Kind { get; set; } = ParticleKind.Soft;
@@ -98,6 +107,13 @@ public sealed class ParticleEmitter : Component
     public int Age(float dt)
     {
         if (dt <= 0f) return _count;
+        Vector3 now = Node.Position;
+        // The node's speed over the step; a jump of more than a lorry's speed is a reset, not motion.
+        _nodeVelocity = _tracked ? (now - _lastPosition) / dt : Vector3.Zero;
+        if (_nodeVelocity.LengthSquared() > 120f * 120f) _nodeVelocity = Vector3.Zero;
+        _lastPosition = now;
+        _lastDt = dt;
+        _tracked = true;
         Vector3 g = new(0f, -9.81f * Gravity, 0f);
         for (int i = 0; i < _count; i++)
         {
@@ -120,7 +136,8 @@ public sealed class ParticleEmitter : Component
         while (_emitDebt >= 1f)
         {
             _emitDebt -= 1f;
-            if (made >= room || !Spawn(at, dir)) continue;
+            // Births are spread along the way the node came this step, so a fast emitter leaves a trail, not clumps.
+            if (made >= room || !Spawn(at - _nodeVelocity * (_lastDt * (0.5f + 0.5f * Rand())), dir)) continue;
             made++;
         }
         return made;
@@ -147,7 +164,7 @@ public sealed class ParticleEmitter : Component
         // The store is made once at its full size; when it is full the newest particle is simply not born.
         if (_particles.Length < Capacity) _particles = new Particle[Math.Max(1, Capacity)];
         if (_count >= _particles.Length) return false;
-        Vector3 v = dir * Speed + new Vector3(Rand(), Rand(), Rand()) * Spread;
+        Vector3 v = dir * Speed + new Vector3(Rand(), Rand(), Rand()) * Spread + _nodeVelocity * InheritVelocity;
         _particles[_count++] = new Particle { Position = at, Velocity = v, Life = Lifetime * (0.75f + 0.25f * Rand()), Seed = Rand() };
         return true;
     }

@@ -36,7 +36,7 @@ public sealed class SkidMarks : Script
     private Piece[] _ring = Array.Empty<Piece>();
     private int _next, _count;
     private Vector3[] _lastPoint = Array.Empty<Vector3>(), _lastL = Array.Empty<Vector3>(), _lastR = Array.Empty<Vector3>();
-    private bool[] _open = Array.Empty<bool>();
+    private bool[] _open = Array.Empty<bool>(), _joined = Array.Empty<bool>();
     private VehicleController? _car;
 
     /// <summary>Width of the strip in metres.</summary>
@@ -85,6 +85,7 @@ public sealed class SkidMarks : Script
         if (_open.Length != wheels)
         {
             _open = new bool[wheels];
+            _joined = new bool[wheels];
             _lastPoint = new Vector3[wheels];
             _lastL = new Vector3[wheels];
             _lastR = new Vector3[wheels];
@@ -97,6 +98,7 @@ public sealed class SkidMarks : Script
     {
         _next = _count = 0;
         Array.Clear(_open);
+        Array.Clear(_joined);
     }
 
     /// <summary>
@@ -106,24 +108,25 @@ public sealed class SkidMarks : Script
     public void Record(int wheel, Vector3 point, Vector3 normal, float slide, float now)
     {
         if ((uint)wheel >= (uint)_open.Length) return;
-        if (slide <= 0f || _ring.Length == 0) { _open[wheel] = false; return; }
+        if (slide <= 0f || _ring.Length == 0) { _open[wheel] = _joined[wheel] = false; return; }
         Vector3 p = point + normal * 0.02f;
         if (!_open[wheel])
         {
             _open[wheel] = true;
+            _joined[wheel] = false;
             _lastPoint[wheel] = p;
             return;
         }
         Vector3 along = p - _lastPoint[wheel];
         float dist = along.Length();
         if (dist < Step) return;
-        if (dist > BreakDistance) { _lastPoint[wheel] = p; _open[wheel] = true; _lastL[wheel] = _lastR[wheel] = Vector3.Zero; return; }
+        if (dist > BreakDistance) { _lastPoint[wheel] = p; _joined[wheel] = false; return; }
         Vector3 side = Vector3.Cross(normal, along / dist);
         if (side.LengthSquared() < 1e-8f) return;
         side = Vector3.Normalize(side) * (Width * 0.5f);
         Vector3 l1 = p + side, r1 = p - side;
         // A mark's pieces share their edges, so a curving mark has no gaps; its first piece starts square.
-        bool joined = _lastL[wheel] != Vector3.Zero || _lastR[wheel] != Vector3.Zero;
+        bool joined = _joined[wheel];
         Vector3 l0 = joined ? _lastL[wheel] : _lastPoint[wheel] + side, r0 = joined ? _lastR[wheel] : _lastPoint[wheel] - side;
         _ring[_next] = new Piece { L0 = l0, R0 = r0, L1 = l1, R1 = r1, Born = now, Strength = slide };
         _next = (_next + 1) % _ring.Length;
@@ -131,6 +134,7 @@ public sealed class SkidMarks : Script
         _lastPoint[wheel] = p;
         _lastL[wheel] = l1;
         _lastR[wheel] = r1;
+        _joined[wheel] = true;
     }
 
     /// <inheritdoc />

@@ -34,10 +34,10 @@ public sealed class WaterSpray : Script
     }
 
     /// <summary>Side spray per second for each jet at a speed in m/s: none when nearly still, full at racing speed.</summary>
-    public static float SprayRate(float speed) => Math.Clamp((speed - 1.5f) / 20f, 0f, 1f) * 70f;
+    public static float SprayRate(float speed) => Math.Clamp((speed - 1.5f) / 20f, 0f, 1f) * 90f;
 
     /// <summary>Wake particles per second at a speed in m/s.</summary>
-    public static float WakeRate(float speed) => Math.Clamp((speed - 0.8f) / 14f, 0f, 1f) * 36f;
+    public static float WakeRate(float speed) => Math.Clamp((speed - 0.8f) / 14f, 0f, 1f) * 60f;
 
     /// <inheritdoc />
     protected override void OnEnable() => _body = Node.GetComponent<PhysicsBody>();

@@ -350,7 +350,7 @@ public static class GameplayScene
         SceneNode flames = car.AddChild("Nitro Flames");
         flames.LocalPosition = new Vector3(0f, 0.1f, -entry.Look.Length * 0.5f - 0.2f);
         flames.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
-        flames.AddComponent(new ParticleEmitter { Kind = ParticleKind.Flame, Capacity = 64, Rate = 110f, Lifetime = 0.24f, Speed = 9f, Spread = 0.45f, Gravity = -0.3f, StartSize = 0.55f, EndSize = 0.12f, StartColor = Color.FromHex("#bfe6ff"), EndColor = Color.FromHex("#ff5a14").WithAlpha(0f) });
+        flames.AddComponent(new ParticleEmitter { Kind = ParticleKind.Flame, Capacity = 64, InheritVelocity = 1f, Rate = 110f, Lifetime = 0.24f, Speed = 9f, Spread = 0.45f, Gravity = -0.3f, StartSize = 0.55f, EndSize = 0.12f, StartColor = Color.FromHex("#bfe6ff"), EndColor = Color.FromHex("#ff5a14").WithAlpha(0f) });
         flames.SetActive(false);
         TyreMarksAndSparks(car);
         var boost = car.AddComponent(new nos { boostspeed = 2000, cam = camNode.GetComponent<CarCamera>(), nitroeffect = flames, rcccam = camNode });
@@ -405,18 +405,18 @@ public static class GameplayScene
             SceneNode jet = spray.AddChild(side < 0 ? "Left" : "Right");
             jet.LocalPosition = new Vector3(side * entry.Look.Width * 0.55f, 0f, 0f);
             jet.LocalRotation = MathUtil.FromEuler(-35f, side * 150f, 0f);
-            jets.Add(jet.AddComponent(new ParticleEmitter { Kind = ParticleKind.Water, Capacity = 96, Rate = 0f, Lifetime = 0.7f, Speed = 6f, Spread = 0.7f, Gravity = 1f, StartSize = 0.3f, EndSize = 0.9f, StartColor = Color.FromHex("#ffffffe0"), EndColor = Color.FromHex("#d6ecf400") }));
+            jets.Add(jet.AddComponent(new ParticleEmitter { Kind = ParticleKind.Water, Capacity = 128, InheritVelocity = 0.6f, Rate = 0f, Lifetime = 0.7f, Speed = 6f, Spread = 0.7f, Gravity = 1f, StartSize = 0.3f, EndSize = 0.9f, StartColor = Color.FromHex("#ffffffe0"), EndColor = Color.FromHex("#d6ecf400") }));
         }
         // The wake spreads flat behind the car and lingers; the splash bursts up round it when it drops in.
         SceneNode wakeNode = spray.AddChild("Wake");
         wakeNode.LocalPosition = new Vector3(0f, 0.05f, -entry.Look.Length * 0.25f);
         wakeNode.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
-        var wake = wakeNode.AddComponent(new ParticleEmitter { Kind = ParticleKind.Water, Capacity = 96, Rate = 0f, Lifetime = 1.6f, Speed = 1.5f, Spread = 1.1f, Gravity = 0.05f, StartSize = 0.7f, EndSize = 2.6f, StartColor = Color.FromHex("#ffffffa0"), EndColor = Color.FromHex("#e4f2f800") });
+        var wake = wakeNode.AddComponent(new ParticleEmitter { Kind = ParticleKind.Water, Capacity = 128, InheritVelocity = 0.15f, Rate = 0f, Lifetime = 1.6f, Speed = 1.5f, Spread = 1.1f, Gravity = 0.05f, StartSize = 0.7f, EndSize = 2.6f, StartColor = Color.FromHex("#ffffffa0"), EndColor = Color.FromHex("#e4f2f800") });
         spray.SetActive(false);
         SceneNode splashNode = car.AddChild("Splash");
         splashNode.LocalPosition = new Vector3(0f, -halfH, 0f);
         splashNode.LocalRotation = MathUtil.FromEuler(-90f, 0f, 0f);
-        var splash = splashNode.AddComponent(new ParticleEmitter { Kind = ParticleKind.Water, Capacity = 128, Rate = 0f, Lifetime = 1.1f, Speed = 6.5f, Spread = 3.4f, Gravity = 1f, StartSize = 0.5f, EndSize = 1.4f, StartColor = Color.FromHex("#fffffff0"), EndColor = Color.FromHex("#d6ecf400") });
+        var splash = splashNode.AddComponent(new ParticleEmitter { Kind = ParticleKind.Water, Capacity = 128, InheritVelocity = 0.5f, Rate = 0f, Lifetime = 1.1f, Speed = 6.5f, Spread = 3.4f, Gravity = 1f, StartSize = 0.5f, EndSize = 1.4f, StartColor = Color.FromHex("#fffffff0"), EndColor = Color.FromHex("#d6ecf400") });
         var water = car.AddComponent(new WaterSpray { Splash = splash, Wake = wake });
         water.Jets.AddRange(jets);
         SceneNode arrow = car.AddChild("Guide Arrow");
@@ -440,7 +440,7 @@ public static class GameplayScene
     {
         car.AddComponent(new SkidMarks());
         SceneNode sparks = car.AddChild("Sparks");
-        var emitter = sparks.AddComponent(new ParticleEmitter { Kind = ParticleKind.Spark, Capacity = 96, Rate = 0f, Lifetime = 0.5f, Speed = 6f, Spread = 3.2f, Gravity = 1f, StartSize = 0.07f, EndSize = 0.025f, StartColor = Color.FromHex("#fff6c8"), EndColor = Color.FromHex("#ff6a1a00") });
+        var emitter = sparks.AddComponent(new ParticleEmitter { Kind = ParticleKind.Spark, Capacity = 96, InheritVelocity = 0.8f, Rate = 0f, Lifetime = 0.5f, Speed = 6f, Spread = 3.2f, Gravity = 1f, StartSize = 0.07f, EndSize = 0.025f, StartColor = Color.FromHex("#fff6c8"), EndColor = Color.FromHex("#ff6a1a00") });
         car.AddComponent(new ImpactSparks { Emitter = emitter });
     }
 
