@@ -350,7 +350,7 @@ public static class GameplayScene
         SceneNode flames = car.AddChild("Nitro Flames");
         flames.LocalPosition = new Vector3(0f, 0.1f, -entry.Look.Length * 0.5f - 0.2f);
         flames.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
-        flames.AddComponent(new ParticleEmitter { Kind = ParticleKind.Flame, Capacity = 64, InheritVelocity = 1f, Rate = 110f, Lifetime = 0.24f, Speed = 9f, Spread = 0.45f, Gravity = -0.3f, StartSize = 0.55f, EndSize = 0.12f, StartColor = Color.FromHex("#bfe6ff"), EndColor = Color.FromHex("#ff5a14").WithAlpha(0f) });
+        flames.AddComponent(new ParticleEmitter { Kind = ParticleKind.Flame, Capacity = 64, InheritVelocity = 1f, Rate = 120f, Lifetime = 0.28f, Speed = 11f, Spread = 0.5f, Gravity = -0.3f, StartSize = 0.7f, EndSize = 0.45f, StartColor = Color.FromHex("#bfe6ffd0"), EndColor = Color.FromHex("#ff5a14").WithAlpha(0f) });
         flames.SetActive(false);
         TyreMarksAndSparks(car);
         var boost = car.AddComponent(new nos { boostspeed = 2000, cam = camNode.GetComponent<CarCamera>(), nitroeffect = flames, rcccam = camNode });
