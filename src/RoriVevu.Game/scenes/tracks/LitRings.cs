@@ -16,18 +16,18 @@ public static class LitRings
     public static int Build(SceneNode parent, float radius, float tube, Color light, int lamps)
     {
         int tris = 0;
-        Mesh housing = TrackMeshes.Ring(radius, tube, Color.FromHex("#2b3038"), 40, 8);
+        Mesh housing = TrackMeshes.Ring(radius + tube * 0.25f, tube * 0.8f, Color.FromHex("#3a414c"), 40, 8);
         parent.AddChild("Housing").AddComponent(new MeshRenderer { Mesh = housing, Material = new Material(Color.White) { Gloss = 0.85f } });
         tris += housing.TriangleCount;
 
         // The band the light comes from, on the hoop's inner edge, drawn at full brightness whatever the sun does.
-        Mesh band = TrackMeshes.Ring(radius - tube * 0.72f, tube * 0.42f, Color.White, 40, 6);
+        Mesh band = TrackMeshes.Ring(radius - tube * 0.62f, tube * 0.62f, Color.White, 40, 6);
         parent.AddChild("Light band").AddComponent(new MeshRenderer { Mesh = band, Material = new Material(light) { Unlit = true, Emission = new Color(0.3f, 0.3f, 0.3f) }, CastShadows = false });
         tris += band.TriangleCount;
 
         // A faint halo standing off the band: the glow a bright lamp has in the air.
-        Mesh halo = TrackMeshes.Ring(radius - tube * 0.5f, tube * 2.3f, Color.White, 40, 6);
-        parent.AddChild("Halo").AddComponent(new MeshRenderer { Mesh = halo, Material = new Material(light.WithAlpha(0.16f)) { Unlit = true, Transparent = true }, CastShadows = false });
+        Mesh halo = TrackMeshes.Ring(radius - tube * 0.6f, tube * 2.6f, Color.White, 40, 6);
+        parent.AddChild("Halo").AddComponent(new MeshRenderer { Mesh = halo, Material = new Material(light.WithAlpha(0.24f)) { Unlit = true, Transparent = true }, CastShadows = false });
         tris += halo.TriangleCount;
 
         if (lamps > 0)
