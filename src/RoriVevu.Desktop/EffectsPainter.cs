@@ -163,10 +163,10 @@ internal sealed unsafe class EffectsPainter : IDisposable
         side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) * width : _right * width;
         Vector3 tip = root + axis * length, back = root - axis * (width * 0.4f);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Corner(back - side, 0, 0);
-        Corner(back + side, 1, 0);
-        Corner(tip + side, 1, 1);
-        Corner(tip - side, 0, 1);
+        Corner(back - side, 0, 1);
+        Corner(back + side, 1, 1);
+        Corner(tip + side, 1, 0);
+        Corner(tip - side, 0, 0);
     }
 
     private void Sprite(Vector3 at, float size, float angle)
@@ -182,7 +182,7 @@ internal sealed unsafe class EffectsPainter : IDisposable
     // A spark is a short streak along its motion, as a camera's shutter sees a glowing speck fly.
     private void Streak(Vector3 at, Vector3 velocity, float width)
     {
-        Vector3 tail = at - velocity * 0.035f;
+        Vector3 tail = at - velocity * 0.06f;
         Vector3 side = Vector3.Cross(velocity, _eye - at);
         side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * (width * 0.5f) : _right * (width * 0.5f);
         Corner(tail - side, 0, 0);

@@ -17,7 +17,7 @@ public sealed class ImpactSparks : Script
     public ParticleEmitter? Emitter { get; set; }
 
     /// <summary>Speed into the surface in m/s below which a hit throws no sparks.</summary>
-    public float MinImpact { get; set; } = 5f;
+    public float MinImpact { get; set; } = 4f;
 
     /// <summary>The most sparks one hit throws.</summary>
     public int MaxSparks { get; set; } = 40;
@@ -30,7 +30,7 @@ public sealed class ImpactSparks : Script
     {
         if (!(intoSpeed > minImpact)) return 0;
         float k = Math.Clamp((intoSpeed - minImpact) / 12f, 0f, 1f);
-        return Math.Max(4, (int)(maxSparks * (0.15f + 0.85f * k)));
+        return Math.Max(8, (int)(maxSparks * (0.15f + 0.85f * k)));
     }
 
     /// <summary>Throws the sparks for one contact; returns how many were thrown.</summary>

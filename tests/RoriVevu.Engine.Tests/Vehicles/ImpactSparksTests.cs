@@ -12,7 +12,7 @@ public class ImpactSparksTests
     [InlineData(0f, 0)]
     [InlineData(4.9f, 0)]
     [InlineData(float.NaN, 0)]
-    [InlineData(5.5f, 7)]
+    [InlineData(5.5f, 8)]
     [InlineData(11f, 23)]
     [InlineData(17f, 40)]
     [InlineData(80f, 40)]

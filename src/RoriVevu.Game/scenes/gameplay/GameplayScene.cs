@@ -440,7 +440,7 @@ public static class GameplayScene
     {
         car.AddComponent(new SkidMarks());
         SceneNode sparks = car.AddChild("Sparks");
-        var emitter = sparks.AddComponent(new ParticleEmitter { Kind = ParticleKind.Spark, Capacity = 96, InheritVelocity = 0.8f, Rate = 0f, Lifetime = 0.5f, Speed = 6f, Spread = 3.2f, Gravity = 1f, StartSize = 0.07f, EndSize = 0.025f, StartColor = Color.FromHex("#fff6c8"), EndColor = Color.FromHex("#ff6a1a00") });
+        var emitter = sparks.AddComponent(new ParticleEmitter { Kind = ParticleKind.Spark, Capacity = 96, InheritVelocity = 0.8f, Rate = 0f, Lifetime = 0.55f, Speed = 7f, Spread = 3.5f, Gravity = 1f, StartSize = 0.12f, EndSize = 0.04f, StartColor = Color.FromHex("#ffe9a8"), EndColor = Color.FromHex("#ff5a1400") });
         car.AddComponent(new ImpactSparks { Emitter = emitter });
     }
 

@@ -20,34 +20,29 @@ public static class LitRings
         parent.AddChild("Housing").AddComponent(new MeshRenderer { Mesh = housing, Material = new Material(Color.White) { Gloss = 0.85f } });
         tris += housing.TriangleCount;
 
-        // The band the light comes from, on the hoop's inner edge, drawn at full brightness whatever the sun does.
-        Mesh band = TrackMeshes.Ring(radius - tube * 0.62f, tube * 0.62f, Color.White, 40, 6);
-        parent.AddChild("Light band").AddComponent(new MeshRenderer { Mesh = band, Material = new Material(light) { Unlit = true, Emission = new Color(0.3f, 0.3f, 0.3f) }, CastShadows = false });
-        tris += band.TriangleCount;
+        // The band the light comes from, on the hoop's inner edge, and the lamps on its faces, drawn at full
+        // brightness whatever the sun does. The band is round, so the lamps can run round with it as one mesh.
+        var b = new MeshBuilderLite();
+        AddMesh(b, TrackMeshes.Ring(radius - tube * 0.62f, tube * 0.62f, Color.White, 40, 6), Vector3.Zero, light);
+        Mesh bulb = Primitives.Sphere(tube * 0.38f, 3, 6);
+        for (int i = 0; i < lamps; i++)
+        {
+            float a = MathF.Tau * i / lamps;
+            var at = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
+            // One bulb on each face of the hoop, so the ring looks lit from both ways.
+            foreach (float z in new[] { tube * 0.8f, -tube * 0.8f })
+                AddMesh(b, bulb, at + new Vector3(0f, 0f, z), i % 2 == 0 ? Color.White : light);
+        }
+        Mesh lit = b.Build("ring lights");
+        SceneNode lights = parent.AddChild("Lights");
+        lights.AddComponent(new MeshRenderer { Mesh = lit, Material = new Material(Color.White) { Unlit = true, Emission = new Color(0.3f, 0.3f, 0.3f) }, CastShadows = false });
+        if (lamps > 0) lights.AddComponent(new ObjectRotator { RotateAxis = ObjectRotator.Axis.Z, RotarSpeed = 18f });
+        tris += lit.TriangleCount;
 
         // A faint halo standing off the band: the glow a bright lamp has in the air.
         Mesh halo = TrackMeshes.Ring(radius - tube * 0.6f, tube * 2.6f, Color.White, 40, 6);
         parent.AddChild("Halo").AddComponent(new MeshRenderer { Mesh = halo, Material = new Material(light.WithAlpha(0.24f)) { Unlit = true, Transparent = true }, CastShadows = false });
         tris += halo.TriangleCount;
-
-        if (lamps > 0)
-        {
-            var b = new MeshBuilderLite();
-            Mesh bulb = Primitives.Sphere(tube * 0.38f, 4, 8);
-            for (int i = 0; i < lamps; i++)
-            {
-                float a = MathF.Tau * i / lamps;
-                var at = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
-                // One bulb on each face of the hoop, so the ring looks lit from both ways.
-                foreach (float z in new[] { tube * 0.8f, -tube * 0.8f })
-                    AddMesh(b, bulb, at + new Vector3(0f, 0f, z), i % 2 == 0 ? Color.White : light);
-            }
-            Mesh lampMesh = b.Build("ring lamps");
-            SceneNode lampNode = parent.AddChild("Lamps");
-            lampNode.AddComponent(new MeshRenderer { Mesh = lampMesh, Material = new Material(Color.White) { Unlit = true }, CastShadows = false });
-            lampNode.AddComponent(new ObjectRotator { RotateAxis = ObjectRotator.Axis.Z, RotarSpeed = 18f });
-            tris += lampMesh.TriangleCount;
-        }
         return tris;
     }
 
