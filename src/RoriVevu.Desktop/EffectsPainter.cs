@@ -127,8 +127,8 @@ internal sealed unsafe class EffectsPainter : IDisposable
             Vector3 root = Convert.Mirror(e.Node.Position);
             Vector3 axis = Convert.Mirror(e.Node.Forward);
             float flick = 0.85f + 0.15f * MathF.Sin(_time * 53f) * MathF.Sin(_time * 31f + 1.3f);
-            float len = e.Speed * e.Lifetime * 0.9f * flick;
-            Tongue(root, axis, len, e.StartSize * 0.75f, new Color(255, 130, 40, 230));
+            float len = e.Speed * e.Lifetime * 1.1f * flick;
+            Tongue(root, axis, len, e.StartSize * 0.85f, new Color(255, 130, 40, 230));
             Tongue(root, axis, len * 0.6f, e.StartSize * 0.42f, new Color(190, 225, 255, 255));
         }
         if (begun) End();
