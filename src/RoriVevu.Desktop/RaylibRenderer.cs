@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private SkyDome? _skyDome;
 
     private SkyDome Sky => _skyDome ??= new SkyDome();
+    private readonly EffectsPainter _effects;
     private readonly List<(Lamp Lamp, float Dist)> _lamps = new();
     private readonly List<(MeshRenderer R, float Dist)> _transparent = new();
     private readonly Action<string> _log;
@@ -62,6 +63,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locLampPos = Raylib.GetShaderLocation(_shader, "lampPos");
         _locLampDir = Raylib.GetShaderLocation(_shader, "lampDir");
         _locLampColor = Raylib.GetShaderLocation(_shader, "lampColor");
+        _effects = new EffectsPainter();
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
@@ -367,7 +369,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         if (q.Shadows) DrawShadows(rt, env);
-        if (q.Effects) DrawParticles(rt, c3);
+        if (q.Effects) _effects.Draw(rt, c3, _rec);
         Raylib.EndMode3D();
         _rec?.End3D();
         // 2D shapes rely on culling to draw each triangle once.
@@ -565,22 +567,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Vertex3f(m.X, m.Y, m.Z);
     }
 
-    private void DrawParticles(Runtime rt, Camera3D c3)
-    {
-        foreach (ParticleEmitter e in rt.Graphics.Emitters)
-        {
-            ReadOnlySpan<ParticleEmitter.Particle> ps = e.Particles;
-            for (int i = 0; i < ps.Length; i++)
-            {
-                float t = 1f - MathF.Max(0f, ps[i].Life) / MathF.Max(0.01f, e.Lifetime);
-                float size = e.StartSize + (e.EndSize - e.StartSize) * t;
-                EngineColor col = EngineColor.Lerp(e.StartColor, e.EndColor, t);
-                Raylib.DrawBillboard(c3, _white, Convert.Mirror(ps[i].Position), size, Convert.Rl(col));
-                _rec?.Billboard(Convert.Mirror(ps[i].Position), size, Convert.Rl(col));
-            }
-        }
-    }
-
     // At night the lamps nearest the camera light the road (the shader takes four).
     private void SetLamps(Runtime rt, EnvironmentSettings env, Vector3 eye)
     {
@@ -618,6 +604,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _bloom?.Dispose();
         _scaled.Dispose();
         _skyDome?.Dispose();
+        _effects.Dispose();
         _cache.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadShader(_shader);

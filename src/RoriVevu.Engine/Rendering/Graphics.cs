@@ -11,7 +11,43 @@ public sealed class Graphics
         new QualityLevel("High", Msaa: true, Shadows: true, DrawDistance: 900f, Effects: true) { Bloom = true },
     };
 
+    /// <summary>The most particles alive at once at each quality level (the cheap path draws none).</summary>
+    public static readonly IReadOnlyList<int> ParticleBudgets = new[] { 0, 1200, 2400 };
+
+    /// <summary>The most skid-mark pieces each car leaves at each quality level.</summary>
+    public static readonly IReadOnlyList<int> SkidMarkBudgets = new[] { 0, 192, 512 };
+
     private int _quality = 1;
+
+    /// <summary>Live skid-mark trails.</summary>
+    public List<Vehicles.SkidMarks> SkidTrails { get; } = new();
+
+    /// <summary>The most particles alive at once at the quality level in use.</summary>
+    public int ParticleBudget => ParticleBudgets[_quality];
+
+    /// <summary>The skid-mark pieces a car keeps at the quality level in use.</summary>
+    public int SkidMarkBudget => SkidMarkBudgets[_quality];
+
+    /// <summary>Particles alive after the last step, with the bursts emitted since.</summary>
+    public int LiveParticles { get; internal set; }
+
+    /// <summary>
+    /// Moves every emitter's particles on by game time, then lets them emit what is due while the budget has room:
+    /// the live particles of all emitters together never pass the quality level's budget.
+    /// </summary>
+    public void SimulateParticles(float dt)
+    {
+        int live = 0;
+        foreach (ParticleEmitter e in Emitters) live += e.Age(dt);
+        int room = Math.Max(0, ParticleBudget - live);
+        foreach (ParticleEmitter e in Emitters)
+        {
+            int made = e.EmitDue(dt, room);
+            room -= made;
+            live += made;
+        }
+        LiveParticles = live;
+    }
 
     /// <summary>Live mesh renderers.</summary>
     public HashSet<MeshRenderer> Renderers { get; } = new();

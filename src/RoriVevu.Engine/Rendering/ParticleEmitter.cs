@@ -18,12 +18,31 @@ public sealed class ParticleEmitter : Component
 
         /// <summary>Seconds left to live.</summary>
         public float Life;
+
+        /// <summary>A fixed random value in -1..1 the host uses to vary each particle's look.</summary>
+        public float Seed;
     }
 
-    private Particle[] _particles = new Particle[128];
+    private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _emitDebt;
     private uint _seed = 2463534242;
+    private Graphics? _graphics;
+    private Vector3 _lastPosition, _nodeVelocity;
+    private float _lastDt;
+    private bool _tracked;
+
+    /// <summary>The most particles this emitter holds at once; set before it goes live (its store is made once).</summary>
+    public int Capacity { get; init; } = 256;
+
+    /// <summary>
+    /// How much of the node's own motion a particle takes with it at birth: 1 for a flame that stays on its exhaust,
+    /// 0 for smoke left hanging in the air.
+    /// </summary>
+    public float InheritVelocity { get; set; }
+
+    /// <summary>How the host draws these particles.</summary>
+    public ParticleKind Kind { get; set; } = ParticleKind.Soft;
 
     /// <summary>Particles emitted per second while playing.</summary>
     public float Rate { get; set; } = 30f;
@@ -64,16 +83,37 @@ public sealed class ParticleEmitter : Component
     /// <summary>Stops emitting; live particles fade out.</summary>
     public void Stop() => IsPlaying = false;
 
-    /// <summary>Emits a burst at once.</summary>
+    /// <summary>Emits a burst at once from the node, as far as the particle budget allows.</summary>
     public void Emit(int n)
     {
-        for (int i = 0; i < n; i++) Spawn();
+        Vector3 at = Node.Position, dir = Node.Forward;
+        for (int i = 0, room = Room(n); i < room; i++) Spawn(at, dir);
     }
 
-    /// <summary>Moves particles on by game time.</summary>
+    /// <summary>Emits a burst at a point, thrown along a direction (sparks where two bodies met), as far as the budget allows.</summary>
+    public void EmitAt(Vector3 position, Vector3 direction, int n)
+    {
+        for (int i = 0, room = Room(n); i < room; i++) Spawn(position, direction);
+    }
+
+    /// <summary>Moves particles on by game time, then emits what is due.</summary>
     public void Simulate(float dt)
     {
-        if (dt <= 0f) return;
+        Age(dt);
+        EmitDue(dt, int.MaxValue);
+    }
+
+    /// <summary>Moves live particles on by game time and lets the spent ones go; returns how many live.</summary>
+    public int Age(float dt)
+    {
+        if (dt <= 0f) return _count;
+        Vector3 now = Node.Position;
+        // The node's speed over the step; a jump of more than a lorry's speed is a reset, not motion.
+        _nodeVelocity = _tracked ? (now - _lastPosition) / dt : Vector3.Zero;
+        if (_nodeVelocity.LengthSquared() > 120f * 120f) _nodeVelocity = Vector3.Zero;
+        _lastPosition = now;
+        _lastDt = dt;
+        _tracked = true;
         Vector3 g = new(0f, -9.81f * Gravity, 0f);
         for (int i = 0; i < _count; i++)
         {
@@ -83,9 +123,34 @@ public sealed class ParticleEmitter : Component
             p.Velocity += g * dt;
             p.Position += p.Velocity * dt;
         }
-        if (!IsPlaying) return;
+        return _count;
+    }
+
+    /// <summary>Emits the particles due over a step while playing, at most <paramref name="room"/>; returns how many.</summary>
+    public int EmitDue(float dt, int room)
+    {
+        if (!IsPlaying || dt <= 0f) return 0;
         _emitDebt += Rate * dt;
-        while (_emitDebt >= 1f) { _emitDebt -= 1f; Spawn(); }
+        int made = 0;
+        Vector3 at = Node.Position, dir = Node.Forward;
+        while (_emitDebt >= 1f)
+        {
+            _emitDebt -= 1f;
+            // Births are spread along the way the node came this step, so a fast emitter leaves a trail, not clumps.
+            if (made >= room || !Spawn(at - _nodeVelocity * (_lastDt * (0.5f + 0.5f * Rand())), dir)) continue;
+            made++;
+        }
+        return made;
+    }
+
+    // What the shared budget leaves for a burst; a burst counts at once so that later bursts in the frame see it.
+    private int Room(int n)
+    {
+        if (n <= 0) return 0;
+        if (_graphics == null) return n;
+        int room = Math.Clamp(_graphics.ParticleBudget - _graphics.LiveParticles, 0, n);
+        _graphics.LiveParticles += room;
+        return room;
     }
 
     private float Rand()
@@ -94,20 +159,28 @@ public sealed class ParticleEmitter : Component
         return (_seed & 0xFFFFFF) / (float)0xFFFFFF * 2f - 1f;
     }
 
-    private void Spawn()
+    private bool Spawn(Vector3 at, Vector3 dir)
     {
-        if (_count == _particles.Length)
-        {
-            if (_count >= 1024) return;
-            Array.Resize(ref _particles, _count * 2);
-        }
-        Vector3 v = Node.Forward * Speed + new Vector3(Rand(), Rand(), Rand()) * Spread;
-        _particles[_count++] = new Particle { Position = Node.Position, Velocity = v, Life = Lifetime * (0.75f + 0.25f * Rand()) };
+        // The store is made once at its full size; when it is full the newest particle is simply not born.
+        if (_particles.Length < Capacity) _particles = new Particle[Math.Max(1, Capacity)];
+        if (_count >= _particles.Length) return false;
+        Vector3 v = dir * Speed + new Vector3(Rand(), Rand(), Rand()) * Spread + _nodeVelocity * InheritVelocity;
+        _particles[_count++] = new Particle { Position = at, Velocity = v, Life = Lifetime * (0.75f + 0.25f * Rand()), Seed = Rand() };
+        return true;
     }
 
     /// <inheritdoc />
-    protected internal override void OnLive(Runtime runtime) => runtime.Graphics.Emitters.Add(this);
+    protected internal override void OnLive(Runtime runtime)
+    {
+        _graphics = runtime.Graphics;
+        if (_particles.Length < Capacity) _particles = new Particle[Math.Max(1, Capacity)];
+        runtime.Graphics.Emitters.Add(this);
+    }
 
     /// <inheritdoc />
-    protected internal override void OnDead(Runtime runtime) => runtime.Graphics.Emitters.Remove(this);
+    protected internal override void OnDead(Runtime runtime)
+    {
+        runtime.Graphics.Emitters.Remove(this);
+        _graphics = null;
+    }
 }

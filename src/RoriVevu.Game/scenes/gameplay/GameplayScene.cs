@@ -370,12 +370,15 @@ public static class GameplayScene
             speed = stuntSpeeds,
             speed1 = waterSpeeds,
         });
-        // Nitro: flames behind the car while it burns, a wider view, motion blur on the camera.
+        // Nitro: a flame behind the car while it burns, a wider view, motion blur on the camera. The host draws the flame
+        // and its haze at the emitter while it plays; loose flame particles are left out (at speed they hung back as a
+        // separate puff behind the car), so its rate is nil.
         SceneNode flames = car.AddChild("Nitro Flames");
         flames.LocalPosition = new Vector3(0f, 0.1f, -entry.Look.Length * 0.5f - 0.2f);
         flames.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
-        flames.AddComponent(new ParticleEmitter { Rate = 90f, Lifetime = 0.35f, Speed = 6f, Spread = 0.6f, StartSize = 0.45f, EndSize = 0.08f, StartColor = Color.FromHex("#7fe9ff"), EndColor = Color.FromHex("#ff6a1a").WithAlpha(0f) });
+        flames.AddComponent(new ParticleEmitter { Kind = ParticleKind.Flame, Capacity = 32, InheritVelocity = 1f, Rate = 0f, Lifetime = 0.28f, Speed = 11f, Spread = 0.5f, Gravity = -0.3f, StartSize = 0.7f, EndSize = 0.45f, StartColor = Color.FromHex("#bfe6ffd0"), EndColor = Color.FromHex("#ff5a14").WithAlpha(0f) });
         flames.SetActive(false);
+        TyreMarksAndSparks(car);
         var boost = car.AddComponent(new nos { boostspeed = 2000, cam = camNode.GetComponent<CarCamera>(), nitroeffect = flames, rcccam = camNode });
         car.AddComponent(new NitroControl { nitroButton = ui.NitroButton, boost = boost });
         var input = car.AddComponent(new VehiclePlayerInput
@@ -421,15 +424,27 @@ public static class GameplayScene
         pontoons.AddComponent(new MeshRenderer { Mesh = PropMeshes.Pontoons(entry.Look.Width, entry.Look.Length), Material = new Material(Color.White) { Gloss = 0.6f } });
         pontoons.SetActive(false);
         SceneNode spray = car.AddChild("Splashes");
+        var jets = new List<ParticleEmitter>(2);
         spray.LocalPosition = new Vector3(0f, -halfH, -entry.Look.Length * 0.35f);
         foreach (float side in new[] { -1f, 1f })
         {
             SceneNode jet = spray.AddChild(side < 0 ? "Left" : "Right");
             jet.LocalPosition = new Vector3(side * entry.Look.Width * 0.55f, 0f, 0f);
             jet.LocalRotation = MathUtil.FromEuler(-35f, side * 150f, 0f);
-            jet.AddComponent(new ParticleEmitter { Rate = 80f, Lifetime = 0.6f, Speed = 6f, Spread = 0.5f, Gravity = 1f, StartSize = 0.22f, EndSize = 0.5f, StartColor = Color.FromHex("#ffffffee"), EndColor = Color.FromHex("#bfe3f700") });
+            jets.Add(jet.AddComponent(new ParticleEmitter { Kind = ParticleKind.Water, Capacity = 128, InheritVelocity = 0.6f, Rate = 0f, Lifetime = 0.7f, Speed = 6f, Spread = 0.7f, Gravity = 1f, StartSize = 0.3f, EndSize = 0.9f, StartColor = Color.FromHex("#ffffffe0"), EndColor = Color.FromHex("#d6ecf400") }));
         }
+        // The wake spreads flat behind the car and lingers; the splash bursts up round it when it drops in.
+        SceneNode wakeNode = spray.AddChild("Wake");
+        wakeNode.LocalPosition = new Vector3(0f, 0.05f, -entry.Look.Length * 0.25f);
+        wakeNode.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
+        var wake = wakeNode.AddComponent(new ParticleEmitter { Kind = ParticleKind.Water, Capacity = 128, InheritVelocity = 0.15f, Rate = 0f, Lifetime = 1.6f, Speed = 1.5f, Spread = 1.1f, Gravity = 0.05f, StartSize = 0.7f, EndSize = 2.6f, StartColor = Color.FromHex("#ffffffa0"), EndColor = Color.FromHex("#e4f2f800") });
         spray.SetActive(false);
+        SceneNode splashNode = car.AddChild("Splash");
+        splashNode.LocalPosition = new Vector3(0f, -halfH, 0f);
+        splashNode.LocalRotation = MathUtil.FromEuler(-90f, 0f, 0f);
+        var splash = splashNode.AddComponent(new ParticleEmitter { Kind = ParticleKind.Water, Capacity = 128, InheritVelocity = 0.5f, Rate = 0f, Lifetime = 1.1f, Speed = 6.5f, Spread = 3.4f, Gravity = 1f, StartSize = 0.5f, EndSize = 1.4f, StartColor = Color.FromHex("#fffffff0"), EndColor = Color.FromHex("#d6ecf400") });
+        var water = car.AddComponent(new WaterSpray { Splash = splash, Wake = wake });
+        water.Jets.AddRange(jets);
         SceneNode arrow = car.AddChild("Guide Arrow");
         arrow.AddComponent(new MeshRenderer { Mesh = PropMeshes.Arrow(), Material = new Material(Color.White) { Emission = Color.FromHex("#5a4a10") }, CastShadows = false });
         arrow.LocalScale = new Vector3(0.75f, 0.75f, 0.75f);
@@ -446,6 +461,15 @@ public static class GameplayScene
         });
     }
 
+    /// <summary>Skid marks under the car's wheels and sparks where its body hits something hard.</summary>
+    internal static void TyreMarksAndSparks(SceneNode car)
+    {
+        car.AddComponent(new SkidMarks());
+        SceneNode sparks = car.AddChild("Sparks");
+        var emitter = sparks.AddComponent(new ParticleEmitter { Kind = ParticleKind.Spark, Capacity = 96, InheritVelocity = 0.8f, Rate = 0f, Lifetime = 0.55f, Speed = 7f, Spread = 3.5f, Gravity = 1f, StartSize = 0.12f, EndSize = 0.04f, StartColor = Color.FromHex("#ffe9a8"), EndColor = Color.FromHex("#ff5a1400") });
+        car.AddComponent(new ImpactSparks { Emitter = emitter });
+    }
+
     internal static SceneNode Opponent(Scene scene, SceneNode parent, CarEntry entry, SceneNode start, List<AiWaypoint> line, string name, SceneNode eliminated, CarLook? shownAs = null)
     {
         SceneNode car = CarBuilder.Build(entry, scene, start.Position, start.EulerAngles.Y, parent, shownAs);
@@ -458,6 +482,7 @@ public static class GameplayScene
         ai.Path.AddRange(line);
         car.AddComponent(new AICarTriggers { AIControls = vc });
         car.AddComponent(new AiCaroff { eliminated = eliminated });
+        TyreMarksAndSparks(car);
         return car;
     }
 

@@ -225,9 +225,9 @@ public static class LevelObjects
             SceneNode gate = b.AddChild("Gate");
             gate.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(9f, 5f, 2f), Center = new Vector3(0, 2.5f, 0) });
             gate.AddComponent(new checpoint { nxt = next });
-            Mesh m = PropMeshes.Beacon(3f);
-            Visual(gate, "Hoop", m, Color.FromHex("#1aa6c8"));
-            tris += m.TriangleCount;
+            SceneNode hoop = gate.AddChild("Hoop");
+            hoop.LocalPosition = new Vector3(0f, 3f, 0f);
+            tris += LitRings.Build(hoop, 3f, 0.32f, Color.FromHex("#ffc23a"), 10);
             gate.SetActive(i == 0);
             next = gate;
         }

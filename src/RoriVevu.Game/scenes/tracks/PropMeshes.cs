@@ -139,19 +139,6 @@ public static class PropMeshes
         return b.Build("cannon");
     }
 
-    /// <summary>A guide beacon: a glowing hoop on a float.</summary>
-    public static Mesh Beacon(float radius)
-    {
-        var b = new MeshBuilderLite();
-        int n = 20;
-        for (int i = 0; i < n; i++)
-        {
-            float a = 2f * MathF.PI * i / n;
-            Primitives.BoxInto(b, new Vector3(MathF.Cos(a) * radius, radius + MathF.Sin(a) * radius, 0), new Vector3(0.5f, 0.5f, 0.3f), C("#3fe0ff"));
-        }
-        return b.Build("beacon");
-    }
-
     /// <summary>A big display tyre, its axle along X.</summary>
     public static Mesh ShowTyre()
     {

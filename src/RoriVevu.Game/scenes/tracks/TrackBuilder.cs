@@ -115,9 +115,7 @@ public static class TrackBuilder
                     // A wide ring whose lower part hides under the road, so cars pass through without touching the tube.
                     float rr = def.Width * 0.6f;
                     visual.LocalPosition = new Vector3(0, rr * 0.5f, 0);
-                    Mesh rm = TrackMeshes.Ring(rr, 0.4f, Color.FromHex("#3fe0ff"));
-                    visual.AddComponent(new MeshRenderer { Mesh = rm, Material = new Material(Color.White) { Emission = Color.FromHex("#1aa6c8"), Gloss = 0.8f } });
-                    tris += rm.TriangleCount;
+                    tris += LitRings.Build(visual, rr, 0.45f, Color.FromHex("#46e6ff"), 16);
                     Volume(ring, "circle", Tags.Circle, new Vector3(def.Width * 0.8f, 5f, 3f), 2.5f);
                     break;
                 }
