@@ -8,6 +8,7 @@ using RoriVevu.Engine.Vehicles;
 using RoriVevu.Game.audio;
 using RoriVevu.Game.content;
 using RoriVevu.Game.driving;
+using RoriVevu.Game.driving.cameras;
 using RoriVevu.Game.garage;
 using RoriVevu.Game.play;
 using RoriVevu.Game.rewards;
@@ -145,6 +146,8 @@ public static class GameplayScene
         }
         chase.playerCar = player;
         follow.target = player;
+        // Each level opens on a picture of its own: the car on its mark seen from the level's side, until "1".
+        camNode.AddComponent(new StartFraming { car = player, until = ui.One, view = StartView.Of(def) });
 
         // Opponents.
         SceneNode opponents = scene.CreateNode("Opponents");
