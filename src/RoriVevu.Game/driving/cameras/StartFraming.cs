@@ -25,10 +25,10 @@ public sealed record StartView(string Name, float Yaw, float Height, float Dista
         new("front right, low", 140f, 0.9f, 7f, 1.6f),
         new("high behind", -15f, 11f, 12f, 0f),
         new("left side", -95f, 1.6f, 8f, 1.2f),
-        new("head on, high", 180f, 7f, 9f, 0f),
-        new("front left, high", -130f, 9f, 11f, 0f),
+        new("head on, low", 180f, 0.8f, 8f, 2.2f),
+        new("front left, high", -130f, 6f, 11f, 2.5f),
         new("right side, low", 90f, 0.6f, 6.5f, 2.2f),
-        new("rear left, high", -45f, 6f, 9f, 0f),
+        new("rear left, high", -45f, 5f, 9f, 2f),
         new("low behind", 15f, 0.5f, 5.5f, 2.6f),
     };
 
