@@ -10,7 +10,7 @@ namespace RoriVevu.Tools;
 /// `look loops|starts [--out DIR] [--jobs N] [MODE[/NUMBER]]`: plays levels in the real game window (under
 /// xvfb-run, fixed steps, the autopilot driving) and measures what they look like.
 /// - `loops`: every level with a loop, a frame a second from the start until just before the test driver's
-///   reference run ends; the darkest frame against the run's median brightness (at least 0.85 passes).
+///   reference run ends (its time includes the slow finish, so a few seconds short of it); the darkest frame against the run's median brightness (at least 0.85 passes).
 /// - `starts`: every level's start frame (the countdown's "2"); the RMSE of every two
 ///   levels of one theme (at least 0.2 passes).
 /// The frames stay in DIR (one folder a level) to be looked at.
@@ -177,7 +177,7 @@ public static class LevelLooks
         else
         {
             // The run ends at the finish; the last frame is taken a few seconds before it (a window run may finish a little sooner), ahead of the completion panel.
-            double end = l.RunSeconds > 0 ? l.RunSeconds - 3.0 : 60;
+            double end = l.RunSeconds > 0 ? l.RunSeconds - 6.0 : 60;
             for (double t = 2; t <= end; t += 1) times.Add(t);
         }
         var script = new System.Text.StringBuilder();
