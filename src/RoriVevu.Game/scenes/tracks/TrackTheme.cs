@@ -21,7 +21,7 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
             C("#2c6fd1"), C("#bfe3f7"), C("#b8dcef"), C("#7d8fa8"), C("#fff3dc"), new Vector3(-0.4f, -1f, 0.35f), 1.1f),
         "lagoon" => new("lagoon", C("#4a4640"), C("#423e38"), C("#ff5fa2"), C("#fff8ea"), C("#1a7d80"), C("#177176"), C("#e8d6a8"), C("#2f9a52"), C("#7a5634"),
             C("#1e8fe0"), C("#d8f4f2"), C("#c9eeec"), C("#86a6a8"), C("#fff8e8"), new Vector3(0.35f, -1f, -0.3f), 1.15f),
-        "harbour" => new("harbour", C("#383a44"), C("#31333c"), C("#ffb21f"), C("#2c3e66"), C("#23557e"), C("#1f4c72"), C("#9a8a78"), C("#3c6e48"), C("#5e4330"),
+        "harbour" => new("harbour", C("#383a44"), C("#31333c"), C("#ffb21f"), C("#2c3e66"), C("#2f6a96"), C("#2b6490"), C("#9a8a78"), C("#3c6e48"), C("#5e4330"),
             C("#34407a"), C("#f3b27a"), C("#d9a58a"), C("#6a6a82"), C("#ffc890"), new Vector3(0.75f, -0.5f, 0.25f), 1.0f),
         "sky" => new("sky", C("#474a5a"), C("#404352"), C("#8a4dff"), C("#f4f0ff"), C("#eef2fb"), C("#e2e8f6"), C("#8d93b0"), C("#5b7fb0"), C("#6a6a86"),
             C("#4f86f0"), C("#e6eefc"), C("#dfe8fb"), C("#8a94b8"), C("#fffaf0"), new Vector3(-0.2f, -1f, 0.45f), 1.15f),
