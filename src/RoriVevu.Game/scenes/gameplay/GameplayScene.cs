@@ -157,6 +157,8 @@ public static class GameplayScene
         follow.target = player;
         // The helicopter ride is watched from afar.
         camNode.AddComponent(new RideCamera { ride = player?.GetComponent<waterstunts1>(), chase = chase });
+        // Each level opens on a picture of its own: the car on its mark seen from the level's side, until "1".
+        camNode.AddComponent(new StartFraming { car = player, until = ui.One, view = StartView.Of(def) });
 
         // Opponents.
         SceneNode opponents = scene.CreateNode("Opponents");

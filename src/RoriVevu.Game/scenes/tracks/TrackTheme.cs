@@ -21,13 +21,14 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
             C("#2c6fd1"), C("#bfe3f7"), C("#b8dcef"), C("#7d8fa8"), C("#fff3dc"), new Vector3(-0.4f, -1f, 0.35f), 1.1f),
         "lagoon" => new("lagoon", C("#4a4640"), C("#423e38"), C("#ff5fa2"), C("#fff8ea"), C("#1a7d80"), C("#177176"), C("#e8d6a8"), C("#2f9a52"), C("#7a5634"),
             C("#1e8fe0"), C("#d8f4f2"), C("#c9eeec"), C("#86a6a8"), C("#fff8e8"), new Vector3(0.35f, -1f, -0.3f), 1.15f),
-        "harbour" => new("harbour", C("#383a44"), C("#31333c"), C("#ffb21f"), C("#2c3e66"), C("#23557e"), C("#1f4c72"), C("#9a8a78"), C("#3c6e48"), C("#5e4330"),
+        "harbour" => new("harbour", C("#383a44"), C("#31333c"), C("#ffb21f"), C("#2c3e66"), C("#2f6a96"), C("#2b6490"), C("#9a8a78"), C("#3c6e48"), C("#5e4330"),
             C("#34407a"), C("#f3b27a"), C("#d9a58a"), C("#6a6a82"), C("#ffc890"), new Vector3(0.75f, -0.5f, 0.25f), 1.0f),
         "sky" => new("sky", C("#474a5a"), C("#404352"), C("#8a4dff"), C("#f4f0ff"), C("#eef2fb"), C("#e2e8f6"), C("#8d93b0"), C("#5b7fb0"), C("#6a6a86"),
             C("#4f86f0"), C("#e6eefc"), C("#dfe8fb"), C("#8a94b8"), C("#fffaf0"), new Vector3(-0.2f, -1f, 0.45f), 1.15f),
         "autumn" => new("autumn", C("#44403c"), C("#3d3935"), C("#d2561f"), C("#f3ead8"), C("#9a7a3a"), C("#8c6d32"), C("#8a6f56"), C("#c2621e"), C("#5e3d26"),
             C("#5a8fc8"), C("#f0d9b0"), C("#e6cfa8"), C("#8a7a6a"), C("#ffe2b8"), new Vector3(0.6f, -0.7f, -0.3f), 1.05f),
-        "night" => new("night", C("#2b2d36"), C("#262831"), C("#ff3fa4"), C("#3fe0ff"), C("#1d2a24"), C("#1a2620"), C("#2a2f45"), C("#1e3a2a"), C("#3a2a22"),
+        // The ground under a night sky is moonlit, not black: a road on stilts still has something under it.
+        "night" => new("night", C("#2b2d36"), C("#262831"), C("#ff3fa4"), C("#3fe0ff"), C("#465c50"), C("#405549"), C("#2a2f45"), C("#1e3a2a"), C("#3a2a22"),
             C("#070b1f"), C("#27305a"), C("#1f2647"), C("#3c4670"), C("#9fb4ff"), new Vector3(0.3f, -1f, -0.4f), 0.55f),
         _ => new("day", C("#3f424b"), C("#393c44"), C("#e23b35"), C("#f5f2ea"), C("#67a04f"), C("#5f984a"), C("#8a8f99"), C("#3f7f3a"), C("#6a4a32"),
             C("#3d7fdc"), C("#cfe5f7"), C("#c6dcf0"), C("#7b8799"), C("#fff4e0"), new Vector3(-0.45f, -1f, 0.3f), 1.1f),
@@ -70,8 +71,9 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
         SunIntensity = SunIntensity,
         Ambient = Ambient,
         FogColor = Fog,
-        FogStart = 160f,
-        FogEnd = 700f,
+        // Sea air is hazier: open water, darker than the sky it lies under, melts into the horizon sooner.
+        FogStart = Sea ? 60f : 160f,
+        FogEnd = Sea ? 480f : 700f,
         SkyTop = SkyTop,
         SkyHorizon = SkyHorizon,
         // The ground's own colour bounces up onto undersides and loop tops.
