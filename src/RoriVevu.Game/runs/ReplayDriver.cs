@@ -49,6 +49,9 @@ public sealed class ReplayDriver : IVehicleInputSource
 
     private byte NitroNow => _frame < _replay.FrameNitro.Count ? _replay.FrameNitro[_frame] : (byte)0;
 
+    /// <summary>Whether the step last given had the air control on, as the run had it: a person drove it.</summary>
+    public bool AirControlNow { get; private set; }
+
     /// <inheritdoc />
     public InputPriority Slot => InputPriority.Replay;
 
@@ -57,6 +60,7 @@ public sealed class ReplayDriver : IVehicleInputSource
     {
         StepInput s = _step < _replay.Inputs.Count ? _replay.Inputs[_step] : default;
         _step++;
+        AirControlNow = s.AirControl;
         return InputFrame.Drive(s.Gas, s.Brake, s.Handbrake, s.Steer);
     }
 

@@ -69,7 +69,7 @@ public sealed class RunRecorder : Script
         // step the finish was seen in may come before or after the car's.
         if (_closed || _run == null) return;
         if (_run.Inputs.Count % Replay.PoseEvery == 0) _run.Poses.Add(new CarPose(car.Node.Position, car.Node.Rotation));
-        _run.Inputs.Add(new StepInput(car.gasInput, car.brakeInput, car.handbrakeInput, car.steerInput));
+        _run.Inputs.Add(new StepInput(car.gasInput, car.brakeInput, car.handbrakeInput, car.steerInput, AirControl.Heeds(car)));
     }
 
     /// <inheritdoc />
