@@ -59,7 +59,7 @@ public sealed class Replay
 
     /// <summary>What the player did in every frame besides steering: bit 0 the key table's nitro control held, bit 1 the
     /// on-screen nitro button held, bit 2 the level paused when the frame ended, bit 3 the checkpoint key, bit 4 a
-    /// revive granted.</summary>
+    /// revive granted, bit 5 the helicopter ride skipped.</summary>
     public List<byte> FrameNitro { get; } = new();
 
     /// <summary><see cref="FrameNitro"/>: the key table's nitro control.</summary>
@@ -76,6 +76,9 @@ public sealed class Replay
 
     /// <summary><see cref="FrameNitro"/>: a revive was granted.</summary>
     public const byte Revive = 16;
+
+    /// <summary><see cref="FrameNitro"/>: the helicopter ride was skipped to its drop.</summary>
+    public const byte RideSkipped = 32;
 
     /// <summary>The inputs of every physics step from the level's start.</summary>
     public List<StepInput> Inputs { get; } = new();

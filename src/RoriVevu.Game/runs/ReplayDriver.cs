@@ -44,6 +44,8 @@ public sealed class ReplayDriver : IVehicleInputSource
         car.AddSource(d);
         if (car.Node.GetComponent<nos>() is { } boost) boost.heldSource = () => (d.NitroNow & Replay.NitroKey) != 0;
         if (car.Node.GetComponent<NitroControl>() is { } button) button.heldSource = () => (d.NitroNow & Replay.NitroButton) != 0;
+        // The ride skipped in the frame the run skipped it, whatever keys are down now.
+        if (car.Node.GetComponent<waterstunts1>() is { } ride) ride.skipSource = () => (d.NitroNow & Replay.RideSkipped) != 0;
         return d;
     }
 
