@@ -5,8 +5,7 @@ using System.Text;
 
 namespace RoriVevu.Game.runs;
 
-/// <summary>The car's inputs in one physics step, and whether they were a person's, whose inputs have a little air
-/// control.</summary>
+/// <summary>The car's inputs in one physics step, and whether the air control was on in it (a person drove).</summary>
 public readonly record struct StepInput(float Gas, float Brake, float Handbrake, float Steer, bool AirControl = false);
 
 /// <summary>Where the car is: position and rotation.</summary>
