@@ -174,6 +174,10 @@ public sealed class VehicleController : Script
     /// <summary>Where the last step's steering came from (null: kept from before).</summary>
     public InputPriority? SteerSource { get; private set; }
 
+    /// <summary>The source that gave the last step's steering: the player's controls, the AI driver, a replay (null: a
+    /// script's override, or kept from before).</summary>
+    public IVehicleInputSource? SteerGiver { get; private set; }
+
     /// <summary>Adds a source that is not a script on this node (a replay); the scripts on the node that drive it (the
     /// player's controls, the AI driver) are asked while they are live, in the order they were added.</summary>
     public void AddSource(IVehicleInputSource source)
@@ -214,28 +218,34 @@ public sealed class VehicleController : Script
     {
         InputFrame chosen = default;
         InputPriority? gasFrom = null, steerFrom = null;
-        void Take(InputFrame f, InputPriority slot)
+        IVehicleInputSource? steerBy = null;
+        void Take(InputFrame f, InputPriority slot, IVehicleInputSource? by)
         {
             if (chosen.Gas == null && f.Gas != null) gasFrom = slot;
-            if (chosen.Steer == null && f.Steer != null) steerFrom = slot;
+            if (chosen.Steer == null && f.Steer != null)
+            {
+                steerFrom = slot;
+                steerBy = by;
+            }
             chosen = chosen.Else(f);
         }
         for (InputPriority slot = InputPriority.Replay; slot <= InputPriority.Driver; slot++)
         {
             if (slot == InputPriority.Override)
             {
-                Take(_kick.Else(_held), slot);
+                Take(_kick.Else(_held), slot, null);
                 _kick = default;
             }
             foreach (IVehicleInputSource source in _sources)
-                if (source.Slot == slot && source.Give(this) is { } f) Take(f, slot);
+                if (source.Slot == slot && source.Give(this) is { } f) Take(f, slot, source);
             IReadOnlyList<Component> parts = Node.Components;
             for (int i = 0; i < parts.Count; i++)
                 if (parts[i] is IVehicleInputSource { Slot: var s } source && s == slot && parts[i].IsLive && source.Give(this) is { } f)
-                    Take(f, slot);
+                    Take(f, slot, source);
         }
         GasSource = gasFrom;
         SteerSource = steerFrom;
+        SteerGiver = steerBy;
         gasInput = chosen.Gas ?? gasInput;
         brakeInput = chosen.Brake ?? brakeInput;
         handbrakeInput = chosen.Handbrake ?? handbrakeInput;

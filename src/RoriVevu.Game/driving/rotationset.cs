@@ -55,6 +55,9 @@ public class rotationset : Script
 
     private Quaternion _targetRotation = Quaternion.Identity;
 
+    /// <summary>A person's little say over the car in the air.</summary>
+    public AirControl Air { get; } = new();
+
     /// <summary>The car's physics body, taken when the stabiliser is created.</summary>
     public PhysicsBody? rigid;
 
@@ -154,6 +157,7 @@ public class rotationset : Script
     /// <inheritdoc />
     protected override void FixedUpdate()
     {
+        if (rigid != null && Node.GetComponent<VehicleController>() is { } car) Air.Step(rigid, car, !IsGrounded(), Time.DeltaTime);
         if (!gripdown || rigid == null) return;
         GripForces.Apply(rigid, tireGrip, downforce, Time.DeltaTime, out xVel, out zVel);
     }

@@ -65,6 +65,13 @@ public class waterstunts1 : Script
     /// <summary>True from the touch of a flag until the drop.</summary>
     public bool Hooked { get; private set; }
 
+    /// <summary>Rides skipped so far; a run's recording keeps the frame of each.</summary>
+    public int Skips { get; private set; }
+
+    /// <summary>Set while a replay drives the car: whether the run skipped the ride in this frame. The keys and the pad
+    /// are not asked then.</summary>
+    public Func<bool>? skipSource;
+
     /// <inheritdoc />
     protected override void Awake() => instance = this;
 
@@ -127,6 +134,11 @@ public class waterstunts1 : Script
     protected override void Update()
     {
         if (!_carried) return;
+        if (skipSource != null)
+        {
+            if (skipSource()) SkipRide();
+            return;
+        }
         bool holding = false;
         foreach (InputAction a in DrivingActions) holding |= Bindings.Held(Input, a);
         _held = holding ? _held + Time.UnscaledDeltaTime : 0f;
@@ -138,6 +150,7 @@ public class waterstunts1 : Script
     public void SkipRide()
     {
         if (!_carried) return;
+        Skips++;
         CancelInvoke(carlander);
         helicopter?.GetComponent<driving.HelicopterFlight>()?.Arrive();
         carlander();

@@ -5,8 +5,8 @@ using System.Text;
 
 namespace RoriVevu.Game.runs;
 
-/// <summary>The car's inputs in one physics step.</summary>
-public readonly record struct StepInput(float Gas, float Brake, float Handbrake, float Steer);
+/// <summary>The car's inputs in one physics step, and whether the air control was on in it (a person drove).</summary>
+public readonly record struct StepInput(float Gas, float Brake, float Handbrake, float Steer, bool AirControl = false);
 
 /// <summary>Where the car is: position and rotation.</summary>
 public readonly record struct CarPose(Vector3 Position, Quaternion Rotation)
@@ -21,12 +21,17 @@ public readonly record struct CarPose(Vector3 Position, Quaternion Rotation)
 /// and the nitro controls held in it, the car's inputs in every physics step, and the car's pose every
 /// <see cref="PoseEvery"/> steps for a ghost or the viewer. Saved as a small versioned file: a header naming the
 /// level (with a hash of its file, so a changed level is told apart), the car and the time, then the compressed
-/// body with a checksum.
+/// body with a checksum. A run with no step of a person's air control (the test driver's, or any run from before the
+/// air control) is written in the first format, byte for byte as it always was; the second adds a byte per step
+/// saying whether the air control was on.
 /// </summary>
 public sealed class Replay
 {
-    /// <summary>The file format's version.</summary>
-    public const int Version = 1;
+    /// <summary>The file format's version: the newest this game writes.</summary>
+    public const int Version = 2;
+
+    /// <summary>The oldest format this game reads: its steps have no air control.</summary>
+    public const int FirstVersion = 1;
 
     /// <summary>Steps between two kept poses.</summary>
     public const int PoseEvery = 2;
@@ -53,7 +58,7 @@ public sealed class Replay
 
     /// <summary>What the player did in every frame besides steering: bit 0 the key table's nitro control held, bit 1 the
     /// on-screen nitro button held, bit 2 the level paused when the frame ended, bit 3 the checkpoint key, bit 4 a
-    /// revive granted.</summary>
+    /// revive granted, bit 5 the helicopter ride skipped.</summary>
     public List<byte> FrameNitro { get; } = new();
 
     /// <summary><see cref="FrameNitro"/>: the key table's nitro control.</summary>
@@ -70,6 +75,9 @@ public sealed class Replay
 
     /// <summary><see cref="FrameNitro"/>: a revive was granted.</summary>
     public const byte Revive = 16;
+
+    /// <summary><see cref="FrameNitro"/>: the helicopter ride was skipped to its drop.</summary>
+    public const byte RideSkipped = 32;
 
     /// <summary>The inputs of every physics step from the level's start.</summary>
     public List<StepInput> Inputs { get; } = new();
@@ -93,6 +101,7 @@ public sealed class Replay
     /// <summary>The file's bytes.</summary>
     public byte[] ToBytes()
     {
+        int version = Inputs.Exists(s => s.AirControl) ? Version : FirstVersion;
         using var body = new MemoryStream();
         using (var z = new DeflateStream(body, CompressionLevel.Optimal, leaveOpen: true))
         using (var w = new BinaryWriter(z))
@@ -110,6 +119,7 @@ public sealed class Replay
                 w.Write(s.Brake);
                 w.Write(s.Handbrake);
                 w.Write(s.Steer);
+                if (version >= 2) w.Write(s.AirControl);
             }
             w.Write(Poses.Count);
             foreach (CarPose p in Poses) WritePose(w, p);
@@ -120,7 +130,7 @@ public sealed class Replay
         using (var w = new BinaryWriter(file))
         {
             w.Write(Magic);
-            w.Write((ushort)Version);
+            w.Write((ushort)version);
             w.Write(Level);
             w.Write(LevelHash);
             w.Write(Car);
@@ -132,7 +142,7 @@ public sealed class Replay
         return file.ToArray();
     }
 
-    /// <summary>Reads a replay; null with the reason when the bytes are not a whole replay of this version.</summary>
+    /// <summary>Reads a replay; null with the reason when the bytes are not a whole replay of a version this game reads.</summary>
     public static Replay? Parse(byte[] bytes, out string reason)
     {
         try
@@ -145,9 +155,9 @@ public sealed class Replay
             }
             r.ReadBytes(4);
             int version = r.ReadUInt16();
-            if (version != Version)
+            if (version is < FirstVersion or > Version)
             {
-                reason = $"made by another version of the game (format {version}, this game reads {Version})";
+                reason = $"made by another version of the game (format {version}, this game reads {FirstVersion} to {Version})";
                 return null;
             }
             var replay = new Replay { Level = r.ReadString(), LevelHash = r.ReadUInt64(), Car = r.ReadInt32(), RunSteps = r.ReadInt32() };
@@ -174,7 +184,17 @@ public sealed class Replay
                 replay.FrameNitro.Add(z.ReadByte());
             }
             int steps = Count(z.ReadInt32());
-            for (int i = 0; i < steps; i++) replay.Inputs.Add(new StepInput(z.ReadSingle(), z.ReadSingle(), z.ReadSingle(), z.ReadSingle()));
+            for (int i = 0; i < steps; i++)
+            {
+                float gas = z.ReadSingle(), brake = z.ReadSingle(), handbrake = z.ReadSingle(), steer = z.ReadSingle();
+                bool air = version >= 2 && z.ReadByte() switch
+                {
+                    0 => false,
+                    1 => true,
+                    _ => throw new InvalidDataException("a step's air control is neither on nor off"),
+                };
+                replay.Inputs.Add(new StepInput(gas, brake, handbrake, steer, air));
+            }
             int poses = Count(z.ReadInt32());
             for (int i = 0; i < poses; i++) replay.Poses.Add(ReadPose(z));
             replay.Final = ReadPose(z);
@@ -193,14 +213,14 @@ public sealed class Replay
         }
     }
 
-    /// <summary>Reads a file's head up to the car: false when it is not a replay of this version.</summary>
+    /// <summary>Reads a file's head up to the car: false when it is not a replay of a version this game reads.</summary>
     public static bool ReadHead(BinaryReader r, out string level, out ulong levelHash)
     {
         level = "";
         levelHash = 0;
         try
         {
-            if (!r.ReadBytes(4).AsSpan().SequenceEqual(Magic) || r.ReadUInt16() != Version) return false;
+            if (!r.ReadBytes(4).AsSpan().SequenceEqual(Magic) || r.ReadUInt16() is < FirstVersion or > Version) return false;
             level = r.ReadString();
             levelHash = r.ReadUInt64();
             return true;

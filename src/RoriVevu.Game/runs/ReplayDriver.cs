@@ -44,10 +44,15 @@ public sealed class ReplayDriver : IVehicleInputSource
         car.AddSource(d);
         if (car.Node.GetComponent<nos>() is { } boost) boost.heldSource = () => (d.NitroNow & Replay.NitroKey) != 0;
         if (car.Node.GetComponent<NitroControl>() is { } button) button.heldSource = () => (d.NitroNow & Replay.NitroButton) != 0;
+        // The ride skipped in the frame the run skipped it, whatever keys are down now.
+        if (car.Node.GetComponent<waterstunts1>() is { } ride) ride.skipSource = () => (d.NitroNow & Replay.RideSkipped) != 0;
         return d;
     }
 
     private byte NitroNow => _frame < _replay.FrameNitro.Count ? _replay.FrameNitro[_frame] : (byte)0;
+
+    /// <summary>Whether the step last given had the air control on, as the run had it: a person drove it.</summary>
+    public bool AirControlNow { get; private set; }
 
     /// <inheritdoc />
     public InputPriority Slot => InputPriority.Replay;
@@ -57,6 +62,7 @@ public sealed class ReplayDriver : IVehicleInputSource
     {
         StepInput s = _step < _replay.Inputs.Count ? _replay.Inputs[_step] : default;
         _step++;
+        AirControlNow = s.AirControl;
         return InputFrame.Drive(s.Gas, s.Brake, s.Handbrake, s.Steer);
     }
 

@@ -42,7 +42,8 @@ public sealed class RunRecorder : Script
     private NitroControl? _button;
     private bool _done;
     private GCFailScript? _fail;
-    private int _checkpoints, _revives;
+    private int _checkpoints, _revives, _skips;
+    private waterstunts1? _ride;
 
     /// <summary>The run being recorded (or finished); null before the first frame.</summary>
     public Replay? Run => _run;
@@ -58,6 +59,7 @@ public sealed class RunRecorder : Script
         _boost = _car.Node.GetComponent<nos>();
         _button = _car.Node.GetComponent<NitroControl>();
         _fail = FindObjectOfType<GCFailScript>();
+        _ride = _car.Node.GetComponent<waterstunts1>();
         _run = new Replay { Level = raced?.Key ?? Levels.Key(mode, number), LevelHash = raced?.Hash ?? levelHash, Car = controller!.curSelectedCar };
         _car.InputSampled += OnStep;
         if (clock != null) clock.RunFinished += OnFinished;
@@ -69,7 +71,7 @@ public sealed class RunRecorder : Script
         // step the finish was seen in may come before or after the car's.
         if (_closed || _run == null) return;
         if (_run.Inputs.Count % Replay.PoseEvery == 0) _run.Poses.Add(new CarPose(car.Node.Position, car.Node.Rotation));
-        _run.Inputs.Add(new StepInput(car.gasInput, car.brakeInput, car.handbrakeInput, car.steerInput));
+        _run.Inputs.Add(new StepInput(car.gasInput, car.brakeInput, car.handbrakeInput, car.steerInput, AirControl.Heeds(car)));
     }
 
     /// <inheritdoc />
@@ -77,14 +79,16 @@ public sealed class RunRecorder : Script
     {
         if (_run == null || _car == null || _closed) return;
         _run.FrameTimes.Add(Time.UnscaledDeltaTime);
-        int checkpoints = controller?.CheckpointRestarts ?? 0, revives = _fail?.Revives ?? 0;
+        int checkpoints = controller?.CheckpointRestarts ?? 0, revives = _fail?.Revives ?? 0, skips = _ride?.Skips ?? 0;
         _run.FrameNitro.Add((byte)((_boost is { ControlHeld: true } ? Replay.NitroKey : 0)
             | (_button is { Held: true } ? Replay.NitroButton : 0)
             | (controller?.PausePanel is { ActiveInHierarchy: true } ? Replay.Paused : 0)
             | (checkpoints != _checkpoints ? Replay.Checkpoint : 0)
-            | (revives != _revives ? Replay.Revive : 0)));
+            | (revives != _revives ? Replay.Revive : 0)
+            | (skips != _skips ? Replay.RideSkipped : 0)));
         _checkpoints = checkpoints;
         _revives = revives;
+        _skips = skips;
         if (!_done) return;
         _closed = true;
         // The finish came in this frame's physics: the run ends with it.
