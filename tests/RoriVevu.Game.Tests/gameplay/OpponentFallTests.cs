@@ -16,13 +16,8 @@ public class OpponentFallTests
 {
     private static Runtime Start(int mode, int level)
     {
-        PrefsStore prefs = PrefsStore.InMemory();
-        prefs.SetInt(Keys.env, mode);
-        prefs.SetInt(Keys.level_number, level);
         SharedGameState.Reset();
-        var rt = new Runtime(prefs, new AppServices(new DeviceLog(null, false), new RecordingUrlOpener(), new ManualLocalClock(new DateTime(2026, 6, 1)), 5));
-        GameScenes.RegisterAll(rt, new GameOptions { ContentRoot = GameOptions.DefaultContentRoot(), NoAds = true, Autopilot = true });
-        rt.Scenes.LoadNow(SceneNames.Gameplay);
+        Runtime rt = runs.RestartTests.Level(mode, level, autopilot: true);
         rt.Advance(300, 0.02f); // through the countdown: the opponents race
         return rt;
     }
