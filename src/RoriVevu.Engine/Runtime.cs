@@ -138,7 +138,7 @@ public sealed class Runtime : IDisposable
         Ui.Layout();
         Ui.Gui.Begin(Graphics.ScreenWidth, Graphics.ScreenHeight);
         Lifecycle.RunGui(Ui.Gui);
-        if (Graphics.Quality.Effects || Renderer == null) Graphics.SimulateParticles(Clock.DeltaTime);
+        if (Graphics.Quality.Effects || Renderer == null) Graphics.SimulateParticles(Clock.DeltaTime, steps * Timing.Clock.FixedStep);
         Renderer?.Render(this);
         // The listener stands at the camera that draws the frame.
         if (Graphics.MainCamera is { Node: { } ear }) Audio.SetListener(ear.Position, ear.Right);

@@ -35,14 +35,20 @@ public sealed class Graphics
     /// Moves every emitter's particles on by game time, then lets them emit what is due while the budget has room:
     /// the live particles of all emitters together never pass the quality level's budget.
     /// </summary>
-    public void SimulateParticles(float dt)
+    public void SimulateParticles(float dt) => SimulateParticles(dt, dt);
+
+    /// <summary>
+    /// As <see cref="SimulateParticles(float)"/>, where <paramref name="physicsDt"/> is the game time the physics
+    /// stepped this frame: emitters riding a simulated body go by it, as the body moved by it, the rest by the frame.
+    /// </summary>
+    public void SimulateParticles(float dt, float physicsDt)
     {
         int live = 0;
-        foreach (ParticleEmitter e in Emitters) live += e.Age(dt);
+        foreach (ParticleEmitter e in Emitters) live += e.Age(e.RidesBody ? physicsDt : dt);
         int room = Math.Max(0, ParticleBudget - live);
         foreach (ParticleEmitter e in Emitters)
         {
-            int made = e.EmitDue(dt, room);
+            int made = e.EmitDue(e.RidesBody ? physicsDt : dt, room);
             room -= made;
             live += made;
         }

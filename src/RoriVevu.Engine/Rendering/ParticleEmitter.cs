@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoriVevu.Engine.Core;
+using RoriVevu.Engine.Physics;
 using RoriVevu.Engine.Scenes;
 
 namespace RoriVevu.Engine.Rendering;
@@ -28,6 +29,7 @@ public sealed class ParticleEmitter : Component
     private float _emitDebt;
     private uint _seed = 2463534242;
     private Graphics? _graphics;
+    private PhysicsBody? _body;
     private Vector3 _lastPosition, _nodeVelocity;
     private float _lastDt;
     private bool _tracked;
@@ -103,14 +105,29 @@ public sealed class ParticleEmitter : Component
         EmitDue(dt, int.MaxValue);
     }
 
+    /// <summary>
+    /// Whether the emitter rides a simulated body: such a node moves only when the physics steps, so its particles are
+    /// moved by the game time the physics took this frame rather than by the frame's own, and stay with it.
+    /// </summary>
+    public bool RidesBody => _body is { IsKinematic: false, World: not null } && _body.Node.ActiveInHierarchy;
+
     /// <summary>Moves live particles on by game time and lets the spent ones go; returns how many live.</summary>
     public int Age(float dt)
     {
         if (dt <= 0f) return _count;
         Vector3 now = Node.Position;
-        // The node's speed over the step; a jump of more than a lorry's speed is a reset, not motion.
-        _nodeVelocity = _tracked ? (now - _lastPosition) / dt : Vector3.Zero;
-        if (_nodeVelocity.LengthSquared() > 120f * 120f) _nodeVelocity = Vector3.Zero;
+        if (RidesBody)
+        {
+            // The body's own velocity at the emitter: a frame in which the physics did not step moved the node by
+            // nothing, and one that took a whole step moved it further than the frame is long.
+            _nodeVelocity = _body!.GetPointVelocity(now);
+        }
+        else
+        {
+            // The node's speed over the step; a jump of more than a lorry's speed is a reset, not motion.
+            _nodeVelocity = _tracked ? (now - _lastPosition) / dt : Vector3.Zero;
+            if (_nodeVelocity.LengthSquared() > 120f * 120f) _nodeVelocity = Vector3.Zero;
+        }
         _lastPosition = now;
         _lastDt = dt;
         _tracked = true;
@@ -136,8 +153,10 @@ public sealed class ParticleEmitter : Component
         while (_emitDebt >= 1f)
         {
             _emitDebt -= 1f;
-            // Births are spread along the way the node came this step, so a fast emitter leaves a trail, not clumps.
-            if (made >= room || !Spawn(at - _nodeVelocity * (_lastDt * (0.5f + 0.5f * Rand())), dir)) continue;
+            // Births are spread over the step, each where the node was then and flown on since, so a fast emitter
+            // leaves an even trail, not clumps.
+            float age = _lastDt * (0.5f + 0.5f * Rand());
+            if (made >= room || !Spawn(at - _nodeVelocity * age, dir, age)) continue;
             made++;
         }
         return made;
@@ -159,13 +178,15 @@ public sealed class ParticleEmitter : Component
         return (_seed & 0xFFFFFF) / (float)0xFFFFFF * 2f - 1f;
     }
 
-    private bool Spawn(Vector3 at, Vector3 dir)
+    private bool Spawn(Vector3 at, Vector3 dir, float age = 0f)
     {
         // The store is made once at its full size; when it is full the newest particle is simply not born.
         if (_particles.Length < Capacity) _particles = new Particle[Math.Max(1, Capacity)];
         if (_count >= _particles.Length) return false;
-        Vector3 v = dir * Speed + new Vector3(Rand(), Rand(), Rand()) * Spread + _nodeVelocity * InheritVelocity;
-        _particles[_count++] = new Particle { Position = at, Velocity = v, Life = Lifetime * (0.75f + 0.25f * Rand()), Seed = Rand() };
+        Vector3 carried = RidesBody ? _body!.GetPointVelocity(Node.Position) : _nodeVelocity;
+        Vector3 v = dir * Speed + new Vector3(Rand(), Rand(), Rand()) * Spread + carried * InheritVelocity;
+        float life = Lifetime * (0.75f + 0.25f * Rand());
+        _particles[_count++] = new Particle { Position = at + v * age, Velocity = v, Life = life - MathF.Min(age, life * 0.5f), Seed = Rand() };
         return true;
     }
 
@@ -173,6 +194,7 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnLive(Runtime runtime)
     {
         _graphics = runtime.Graphics;
+        _body = Node.GetComponentInParent<PhysicsBody>();
         if (_particles.Length < Capacity) _particles = new Particle[Math.Max(1, Capacity)];
         runtime.Graphics.Emitters.Add(this);
     }
@@ -182,5 +204,12 @@ public sealed class ParticleEmitter : Component
     {
         runtime.Graphics.Emitters.Remove(this);
         _graphics = null;
+        // Nothing moves a switched-off emitter's particles on: kept, they would come back where they were left (a
+        // flame lit again would show the puffs of its last burn far behind the car), so they go with it, and the
+        // node's way is measured afresh when it comes back.
+        _count = 0;
+        _emitDebt = 0f;
+        _tracked = false;
+        _body = null;
     }
 }

@@ -373,12 +373,11 @@ public static class GameplayScene
             speed1 = waterSpeeds,
         });
         // Nitro: a flame behind the car while it burns, a wider view, motion blur on the camera. The host draws the flame
-        // and its haze at the emitter while it plays; loose flame particles are left out (at speed they hung back as a
-        // separate puff behind the car), so its rate is nil.
+        // and its haze at the emitter while it plays; loose tongues of fire break off it and burn out a few metres back.
         SceneNode flames = car.AddChild("Nitro Flames");
         flames.LocalPosition = new Vector3(0f, 0.1f, -entry.Look.Length * 0.5f - 0.2f);
         flames.LocalRotation = MathUtil.FromEuler(0f, 180f, 0f);
-        flames.AddComponent(new ParticleEmitter { Kind = ParticleKind.Flame, Capacity = 32, InheritVelocity = 1f, Rate = 0f, Lifetime = 0.28f, Speed = 11f, Spread = 0.5f, Gravity = -0.3f, StartSize = 0.7f, EndSize = 0.45f, StartColor = Color.FromHex("#bfe6ffd0"), EndColor = Color.FromHex("#ff5a14").WithAlpha(0f) });
+        flames.AddComponent(new ParticleEmitter { Kind = ParticleKind.Flame, Capacity = 32, InheritVelocity = 1f, Rate = 90f, Lifetime = 0.28f, Speed = 11f, Spread = 0.5f, Gravity = -0.3f, StartSize = 0.7f, EndSize = 0.45f, StartColor = Color.FromHex("#bfe6ffd0"), EndColor = Color.FromHex("#ff5a14").WithAlpha(0f) });
         flames.SetActive(false);
         TyreMarksAndSparks(car);
         var boost = car.AddComponent(new nos { boostspeed = 2000, cam = camNode.GetComponent<CarCamera>(), nitroeffect = flames, rcccam = camNode });
