@@ -26,6 +26,8 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
     private Dictionary<(ulong, ulong), Touch> _touchNow = new();
     private Dictionary<(ulong, ulong), Touch> _touchBefore = new();
+    private Dictionary<(ulong, ulong), Touch> _rubNow = new();
+    private Dictionary<(ulong, ulong), Touch> _rubBefore = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private RigidBody? _rayIgnore;
     private Vector3 _rayOrigin, _rayDir, _triNormal;
@@ -456,6 +458,8 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         (_touchBefore, _touchNow) = (_touchNow, _touchBefore);
         _touchNow.Clear();
+        (_rubBefore, _rubNow) = (_rubNow, _rubBefore);
+        _rubNow.Clear();
         for (int bi = 0; bi < _bodies.Count; bi++)
         {
             RigidBody self = _bodies[bi].Rigid!;
@@ -469,9 +473,24 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
                 // An arbiter between two bodies is seen from both; count it from its first body only.
                 if (a.Body1 != self && a.Body1.Tag is PhysicsBody) continue;
                 ref ContactData d = ref a.Handle.Data;
-                int count = System.Numerics.BitOperations.PopCount((uint)d.UsageMask & 0xFu);
-                if (count == 0) continue;
+                // The low four bits are the contacts still valid after the step, the high four those the solver
+                // pushed on in it. Surfaces sliding fast past each other break their contacts within every step (and
+                // make new ones in the next), so only the solver's bits show that they rub.
+                uint valid = (uint)d.UsageMask & 0xFu, rubbed = valid | (((uint)d.UsageMask >> 4) & 0xFu);
+                if (rubbed == 0) continue;
                 (ulong, ulong) key = Key(a.Body1, a.Body2);
+                int rubs = System.Numerics.BitOperations.PopCount(rubbed);
+                if (_rubNow.TryGetValue(key, out Touch r)) _rubNow[key] = r with { Count = r.Count + rubs };
+                else
+                {
+                    ref ContactData.Contact rc = ref Slot(ref d, rubbed);
+                    // Measured from the body that moves: seen from a fixed collider, a contact slid along it keeps
+                    // the spot where it was first made.
+                    Vector3 at = a.Body1.Tag is PhysicsBody ? J.V(a.Body1.Position) + J.V(rc.RelativePosition1) : J.V(a.Body2.Position) + J.V(rc.RelativePosition2);
+                    _rubNow[key] = new Touch(a.Body1, a.Body2, rubs, at, J.V(rc.Normal));
+                }
+                int count = System.Numerics.BitOperations.PopCount(valid);
+                if (count == 0) continue;
                 if (_touchNow.TryGetValue(key, out Touch t))
                 {
                     _touchNow[key] = t with { Count = t.Count + count };
@@ -483,6 +502,18 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
                 }
             }
         }
+        foreach (KeyValuePair<(ulong, ulong), Touch> kv in _rubNow)
+        {
+            if (!_rubBefore.ContainsKey(kv.Key)) continue;
+            Touch t = kv.Value;
+            Collider? c1 = ColliderOf(t.Body1), c2 = ColliderOf(t.Body2);
+            if (c1 == null || c2 == null) continue;
+            // Still in touch: how the two slide past each other now, after the step, at the contact point. The
+            // solver's normal points from the first body to the second; each side is told it from the other.
+            Vector3 s1 = PointVelocity(t.Body1, t.Point), s2 = PointVelocity(t.Body2, t.Point);
+            _events.Add(new PhysicsEvent(4, null, c1.Node, c2.Node, c1, c2, null, null,
+                new ContactStay(c2, t.Count, s2 - s1, t.Point, -t.Normal), new ContactStay(c1, t.Count, s1 - s2, t.Point, t.Normal)));
+        }
         if (_touchNow.Count == 0) return;
         foreach (KeyValuePair<(ulong, ulong), Touch> kv in _touchNow)
         {
@@ -492,9 +523,22 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
             if (c1 == null || c2 == null) continue;
             Vector3 v1 = t.Body1.Tag is PhysicsBody p1 ? p1.PreStepVelocity : Vector3.Zero;
             Vector3 v2 = t.Body2.Tag is PhysicsBody p2 ? p2.PreStepVelocity : Vector3.Zero;
-            _events.Add(new PhysicsEvent(3, null, c1.Node, c2.Node, c1, c2, new Collision(c2, t.Count, v2 - v1, t.Point, t.Normal), new Collision(c1, t.Count, v1 - v2, t.Point, -t.Normal)));
+            _events.Add(new PhysicsEvent(3, null, c1.Node, c2.Node, c1, c2, new Collision(c2, t.Count, v2 - v1, t.Point, -t.Normal), new Collision(c1, t.Count, v1 - v2, t.Point, t.Normal)));
         }
     }
+
+    // The first contact slot a mask marks.
+    private static ref ContactData.Contact Slot(ref ContactData d, uint mask)
+    {
+        if ((mask & 1u) != 0) return ref d.Contact0;
+        if ((mask & 2u) != 0) return ref d.Contact1;
+        if ((mask & 4u) != 0) return ref d.Contact2;
+        return ref d.Contact3;
+    }
+
+    // A simulated body's velocity at a world point; the level's fixed colliders do not move.
+    private static Vector3 PointVelocity(RigidBody r, Vector3 point) =>
+        r.Tag is PhysicsBody { IsKinematic: false } ? J.V(r.Velocity) + Vector3.Cross(J.V(r.AngularVelocity), point - J.V(r.Position)) : Vector3.Zero;
 
     private static (ulong, ulong) Key(RigidBody a, RigidBody b) =>
         a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
@@ -515,6 +559,12 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         for (int i = 0; i < _events.Count; i++)
         {
             PhysicsEvent e = _events[i];
+            if (e.Kind == 4)
+            {
+                life.SendContactStay(e.NodeA!, e.StayA);
+                life.SendContactStay(e.NodeB!, e.StayB);
+                continue;
+            }
             if (e.Kind == 3)
             {
                 if (e.CollisionA != null) life.SendCollision(e.NodeA!, e.CollisionA);

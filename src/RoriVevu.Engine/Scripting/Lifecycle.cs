@@ -198,6 +198,18 @@ public sealed class Lifecycle
         }
     }
 
+    internal void SendContactStay(SceneNode node, in ContactStay contact)
+    {
+        // Indexed, as for trigger stays: this runs every step for every pair of bodies in touch.
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Script { IsLive: true } s) continue;
+            try { s.OnCollisionStay(contact); }
+            catch (Exception e) { Report(s, "OnCollisionStay", e); }
+        }
+    }
+
     // ---- destruction ----
 
     internal void Destroy(SceneNode node, float delay)

@@ -79,6 +79,9 @@ public abstract class Script : Component
     /// <summary>A collision began.</summary>
     protected internal virtual void OnCollisionEnter(Collision collision) { }
 
+    /// <summary>Every physics step after a collision began while the two stay in touch (not allocated: called often).</summary>
+    protected internal virtual void OnCollisionStay(in ContactStay contact) { }
+
     /// <summary>Immediate-mode drawing, called while the UI is drawn.</summary>
     protected internal virtual void OnGui(ImmediateGui gui) { }
 
