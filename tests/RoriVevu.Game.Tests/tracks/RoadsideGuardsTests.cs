@@ -2,6 +2,7 @@ using System.Numerics;
 using RoriVevu.Engine;
 using RoriVevu.Engine.Input;
 using RoriVevu.Engine.Persistence;
+using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Services;
 using RoriVevu.Game.play;
@@ -44,6 +45,8 @@ public class RoadsideGuardsTests
         rt.Input.SetKey(Key.Up, true);
         float widest = 0f;
         bool fell = false;
+        ParticleEmitter sparks = car.Find("Sparks")!.GetComponent<ParticleEmitter>()!;
+        int sparksAtTheBlocks = 0;
         // Until the car is well past the bend (or has fallen).
         int bend = f.First(x => x.Segment == 2).Segment;
         for (int k = 0; k < 600 && !fell; k++)
@@ -53,6 +56,7 @@ public class RoadsideGuardsTests
             (float side, float height) = Offset(f, car.Position);
             if (height < -3f) fell = true;
             else widest = MathF.Max(widest, -side);
+            if (-side > w - SoftBarrier.Reach) sparksAtTheBlocks = Math.Max(sparksAtTheBlocks, sparks.Particles.Length);
             if (at.Segment > bend && at.Distance > f.Last(x => x.Segment == bend).Distance + 15f) break;
         }
         rt.Input.SetKey(Key.Up, false);
@@ -61,6 +65,8 @@ public class RoadsideGuardsTests
             Assert.False(fell, "the car stays on the road");
             Assert.True(widest < w, $"the car's middle stays on the road: at most {widest:0.00} m out of {w} m");
             Assert.True(widest > w - SoftBarrier.Reach, $"the car did reach the barrier: {widest:0.00} m");
+            // Its flank ran along the blocks: a stream of sparks, not a burst (it never hit them hard).
+            Assert.True(sparksAtTheBlocks >= 10, $"{sparksAtTheBlocks} sparks while the car rubbed the barrier {widest:0.00} m out");
         }
         else
         {

@@ -199,6 +199,9 @@ public sealed class SoftBarrier : Script
     /// <summary>The strongest push, m/s².</summary>
     public const float MaxPush = 120f;
 
+    /// <summary>How deep into the barrier's reach a car's middle is when its flank rubs the blocks, in metres.</summary>
+    public const float Give = 0.6f;
+
     /// <summary>The road's samples.</summary>
     public IReadOnlyList<TrackFrame> Frames { get; init; } = Array.Empty<TrackFrame>();
 
@@ -225,9 +228,29 @@ public sealed class SoftBarrier : Script
         foreach (PhysicsBody body in _cars)
         {
             if (body.IsKinematic || !body.Node.ActiveInHierarchy) continue;
-            Vector3 push = Push(body.Node.Position, body.Velocity, Near(body));
-            if (push != Vector3.Zero) body.AddForce(push, ForceMode.Acceleration);
+            int near = Near(body);
+            Vector3 push = Push(body.Node.Position, body.Velocity, near);
+            if (push == Vector3.Zero) continue;
+            body.AddForce(push, ForceMode.Acceleration);
+            if (Rub(body.Node.Position, near) is { } face) body.Node.GetComponent<ImpactSparks>()?.Scrape(face.Point, face.Normal, -body.Velocity, Time.DeltaTime);
         }
+    }
+
+    /// <summary>
+    /// Where a car next to sample <paramref name="i"/> rubs along the blocks, and which way their face looks (back onto
+    /// the road); null while its flank is clear of them.
+    /// </summary>
+    public (Vector3 Point, Vector3 Normal)? Rub(Vector3 position, int i)
+    {
+        if (i < 0 || i >= Frames.Count || !Lined[i]) return null;
+        TrackFrame f = Frames[i];
+        Vector3 d = position - f.Position;
+        float side = Vector3.Dot(d, f.Right), height = Vector3.Dot(d, f.Up);
+        if (height < -1f || height > 2.5f || MathF.Abs(side) > HalfWidth + 2f) return null;
+        if (MathF.Abs(side) - (HalfWidth - Reach) <= Give) return null;
+        float s = MathF.Sign(side);
+        // On the blocks' face, level with the car's middle but no higher than their top.
+        return (f.Position + f.Right * (s * HalfWidth) + f.Up * Math.Clamp(height, 0.15f, RoadsideGuards.BarrierHeight - 0.1f) + f.Forward * Vector3.Dot(d, f.Forward), -f.Right * s);
     }
 
     /// <summary>The barrier's push (m/s²) on a car at a position with a velocity, next to sample <paramref name="i"/>.</summary>
