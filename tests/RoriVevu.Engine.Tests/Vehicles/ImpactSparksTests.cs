@@ -1,6 +1,6 @@
 using System.Numerics;
-using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Physics;
+using RoriVevu.Engine.Rendering;
 using RoriVevu.Engine.Scenes;
 using RoriVevu.Engine.Tests.Physics;
 using RoriVevu.Engine.Vehicles;
