@@ -330,7 +330,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _queue.Clear();
         foreach (MeshRenderer r in rt.Graphics.Renderers)
         {
-            if (r.Mesh is not { } mesh) continue;
+            if (r.Mesh is not { } mesh || !r.DrawnAt(q)) continue;
             Matrix4x4 world = r.Node.WorldMatrix;
             Vector3 center = Vector3.Transform(mesh.BoundsCenter, world);
             float scale = MathF.Max(MathF.Abs(world.M11) + MathF.Abs(world.M12) + MathF.Abs(world.M13), MathF.Max(MathF.Abs(world.M21) + MathF.Abs(world.M22) + MathF.Abs(world.M23), MathF.Abs(world.M31) + MathF.Abs(world.M32) + MathF.Abs(world.M33)));

@@ -17,6 +17,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Drawn even beyond the draw distance (sky dome, far hills).</summary>
     public bool IgnoreDrawDistance { get; set; }
 
+    /// <summary>An effect (a glow, a halo): drawn only at quality levels with effects, never on the cheap path.</summary>
+    public bool EffectsOnly { get; set; }
+
+    /// <summary>Whether it is drawn at all at a quality level.</summary>
+    public bool DrawnAt(QualityLevel quality) => quality.Effects || !EffectsOnly;
+
     /// <inheritdoc />
     protected internal override void OnLive(Runtime runtime) => runtime.Graphics.Renderers.Add(this);
 

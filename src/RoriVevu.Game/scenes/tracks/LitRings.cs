@@ -39,9 +39,9 @@ public static class LitRings
         if (lamps > 0) lights.AddComponent(new ObjectRotator { RotateAxis = ObjectRotator.Axis.Z, RotarSpeed = 18f });
         tris += lit.TriangleCount;
 
-        // A faint halo standing off the band: the glow a bright lamp has in the air.
+        // A faint halo standing off the band: the glow a bright lamp has in the air. An effect, so Low leaves it out.
         Mesh halo = TrackMeshes.Ring(radius - tube * 0.6f, tube * 2.6f, Color.White, 40, 6);
-        parent.AddChild("Halo").AddComponent(new MeshRenderer { Mesh = halo, Material = new Material(light.WithAlpha(0.24f)) { Unlit = true, Transparent = true }, CastShadows = false });
+        parent.AddChild("Halo").AddComponent(new MeshRenderer { Mesh = halo, Material = new Material(light.WithAlpha(0.24f)) { Unlit = true, Transparent = true }, CastShadows = false, EffectsOnly = true });
         tris += halo.TriangleCount;
         return tris;
     }
