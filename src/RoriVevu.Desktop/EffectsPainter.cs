@@ -29,10 +29,24 @@ internal sealed unsafe class EffectsPainter : IDisposable
     /// <summary>Batches drawn in the last frame.</summary>
     public int Batches { get; private set; }
 
+    /// <summary>A burning flame as drawn: where its root is, which way it blows, how long and how wide (drawing space).</summary>
+    public readonly record struct FlameShape(Vector3 Root, Vector3 Axis, float Length, float Width);
+
+    /// <summary>Whether the haze round a flame is drawn as veils of light (when nothing bends the view behind it).</summary>
+    public bool Veils { get; set; } = true;
+
+    /// <summary>The flames drawn in the last frame, for the shimmer that bends the view behind them.</summary>
+    public List<FlameShape> Flames { get; } = new();
+
+    /// <summary>The camera of the last frame's effects.</summary>
+    public Camera3D View { get; private set; }
+
     /// <summary>Draws the effects; called inside the 3D pass after the scene's meshes.</summary>
     public void Draw(Runtime rt, Camera3D c3, FrameRecorder? rec)
     {
         Batches = 0;
+        Flames.Clear();
+        View = c3;
         _eye = c3.Position;
         Vector3 fwd = Vector3.Normalize(c3.Target - c3.Position);
         _right = Vector3.Normalize(Vector3.Cross(fwd, c3.Up));
@@ -46,7 +60,7 @@ internal sealed unsafe class EffectsPainter : IDisposable
         SkidMarkBatch(g.SkidTrails);
         ParticleBatch(g.Emitters, ParticleKind.Water, rec);
         ParticleBatch(g.Emitters, ParticleKind.Soft, rec);
-        HazeBatch(g.Emitters);
+        if (Veils) HazeBatch(g.Emitters);
         Raylib.BeginBlendMode(BlendMode.Additive);
         FlameBatch(g.Emitters);
         ParticleBatch(g.Emitters, ParticleKind.Flame, rec);
@@ -128,6 +142,8 @@ internal sealed unsafe class EffectsPainter : IDisposable
             Vector3 axis = Convert.Mirror(e.Node.Forward);
             float flick = 0.85f + 0.15f * MathF.Sin(_time * 53f) * MathF.Sin(_time * 31f + 1.3f);
             float len = e.Speed * e.Lifetime * 1.1f * flick;
+            // The hot air reaches past the fire, and is wider than it.
+            Flames.Add(new FlameShape(root, axis, len * 1.5f, e.StartSize * 1.5f));
             Tongue(root, axis, len, e.StartSize * 0.85f, new Color(255, 130, 40, 230));
             Tongue(root, axis, len * 0.6f, e.StartSize * 0.42f, new Color(190, 225, 255, 255));
         }

@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Action<string> _log;
     private Multisample? _msaa;
     private Bloom? _bloom;
+    private HeatShimmer? _shimmer;
     private bool _msaaLooked;
     private readonly ShaderValues _values;
     private readonly DrawQueue _queue = new();
@@ -261,6 +262,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         TrianglesDrawn = 0;
         DrawCalls = 0;
         Culled = 0;
+        // The view lands in a texture at High, so the air behind a flame can bend what it shows.
+        bool shimmer = scaled && rt.Graphics.Quality.HeatRefraction;
+        _effects.Veils = !shimmer;
         if (cam != null)
         {
             Draw3D(rt, cam, env, w, h);
@@ -268,6 +272,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (msaa) _msaa!.Resolve(scaled ? _scaled.Framebuffer : 0);
         if (scaled) _scaled.End(screenW, screenH);
+        if (shimmer && cam != null && _effects.Flames.Count > 0)
+            (_shimmer ??= new HeatShimmer()).Apply(_effects.Flames, _effects.View, _scaled.Texture, viewW, viewH, screenW, screenH, (float)rt.Clock.Time);
         if (bloom) (_bloom ??= new Bloom()).Apply(_scaled.Texture, viewW, viewH, screenW, screenH);
         BloomLastFrame = bloom;
         _ui.Draw(rt);
@@ -605,6 +611,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _scaled.Dispose();
         _skyDome?.Dispose();
         _effects.Dispose();
+        _shimmer?.Dispose();
         _cache.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadShader(_shader);

@@ -8,7 +8,7 @@ public sealed class Graphics
     {
         new QualityLevel("Low", Msaa: false, Shadows: false, DrawDistance: 220f, Effects: false),
         new QualityLevel("Medium", Msaa: false, Shadows: true, DrawDistance: 420f, Effects: true),
-        new QualityLevel("High", Msaa: true, Shadows: true, DrawDistance: 900f, Effects: true) { Bloom = true },
+        new QualityLevel("High", Msaa: true, Shadows: true, DrawDistance: 900f, Effects: true) { Bloom = true, HeatRefraction = true },
     };
 
     /// <summary>The most particles alive at once at each quality level (the cheap path draws none).</summary>

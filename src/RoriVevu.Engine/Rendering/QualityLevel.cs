@@ -10,4 +10,7 @@ public sealed record QualityLevel(string Name, bool Msaa, bool Shadows, float Dr
 {
     /// <summary>Bright light bleeds softly past its edges (a glow worked out from the finished view).</summary>
     public bool Bloom { get; init; }
+
+    /// <summary>Hot air bends the view behind a flame (a real refraction) instead of faint veils drawn round it.</summary>
+    public bool HeatRefraction { get; init; }
 }
