@@ -23,8 +23,11 @@ public sealed class WheelVisuals : Script
         float dt = Time.DeltaTime;
         float forward = car.ForwardSpeed;
         bool locked = car.handbrakeInput > 0.1f;
-        foreach (Wheel w in car.Wheels)
+        // By index: the list seen through its interface would box an enumerator every step.
+        IReadOnlyList<Wheel> wheels = car.Wheels;
+        for (int i = 0; i < wheels.Count; i++)
         {
+            Wheel w = wheels[i];
             if (w.Visual == null) continue;
             float drop = w.IsGrounded ? car.SuspensionTravel - w.Compression : car.SuspensionTravel;
             // A wheel held by the handbrake stops turning; one in the air keeps its angle.
