@@ -38,6 +38,11 @@ internal sealed class FrameStats
     {
         if (!Enabled) return;
         Engine.UI.UiButton.Clicked += _ => _lastPress = Stopwatch.GetTimestamp();
+        if (Trace)
+        {
+            rt.PhysicsStepped += _ => _physicsDoneAt = Stopwatch.GetTimestamp();
+            rt.Scenes.Switched += _ => _switchedAt = Stopwatch.GetTimestamp();
+        }
         rt.Scenes.Switched += s =>
         {
             _switched = true;
@@ -55,6 +60,8 @@ internal sealed class FrameStats
     }
 
     private long _multisampled;
+    private long _physicsDoneAt, _switchedAt;
+    private TimeSpan _pausedBefore;
 
     /// <summary>One frame done: its own cost (the engine frame with drawing) and the whole loop's time.</summary>
     public void FrameDone(Runtime rt, RaylibRenderer renderer, long frame, double frameMs, double loopMs)
@@ -71,7 +78,18 @@ internal sealed class FrameStats
                 if (++_contactFrames > 30) _contactFrames = -1;
             }
             _hitchTimes.Add(loopMs);
-            if (loopMs > 20 && Trace) Console.Error.WriteLine($"slow frame {frame} {stretch}: {loopMs:0.0} ms, engine and drawing {frameMs:0.0} ms");
+            if (loopMs > 20 && Trace)
+            {
+                // Where in the frame the time went: up to the end of the physics steps, and a scene switched in at its end.
+                long start = Stopwatch.GetTimestamp() - (long)(loopMs * Stopwatch.Frequency / 1000.0);
+                string physics = _physicsDoneAt > start ? $", physics done at {Stopwatch.GetElapsedTime(start, _physicsDoneAt).TotalMilliseconds:0.0} ms" : "";
+                string switched = _switchedAt > start ? $", scene switched at {Stopwatch.GetElapsedTime(start, _switchedAt).TotalMilliseconds:0.0} ms" : "";
+                double paused = (GC.GetTotalPauseDuration() - _pausedBefore).TotalMilliseconds;
+                GCMemoryInfo last = GC.GetGCMemoryInfo(GCKind.Any);
+                string gc = paused > 0.5 ? $", collections paused it {paused:0.0} ms (full ones so far {GC.CollectionCount(2)}; the last: generation {last.Generation}{(last.Compacted ? ", compacting" : "")}{(last.Concurrent ? ", in the background" : "")}, heap {last.HeapSizeBytes >> 20} MB)" : "";
+                Console.Error.WriteLine($"slow frame {frame} {stretch}: {loopMs:0.0} ms, engine and drawing {frameMs:0.0} ms{physics}{switched}{gc}");
+            }
+            if (Trace) _pausedBefore = GC.GetTotalPauseDuration();
             int i = _worst.FindIndex(w => w.Stretch == stretch);
             if (i < 0) _worst.Add((stretch, loopMs));
             else if (loopMs > _worst[i].Ms) _worst[i] = (stretch, loopMs);

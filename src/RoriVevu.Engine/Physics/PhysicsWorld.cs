@@ -22,6 +22,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<Collider> _triggers = new();
     private readonly List<TriggerPair> _pairs = new();
     private (Volume Volume, Vector3 Extent)[] _volumes = Array.Empty<(Volume, Vector3)>();
+    private Bounds[] _bounds = Array.Empty<Bounds>();
     private readonly List<PhysicsEvent> _events = new();
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
     private Dictionary<(ulong, ulong), Touch> _touchNow = new();
@@ -399,12 +400,24 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         int step = _stepIndex;
         // Each volume's world box once per step; a body meets only the volumes whose boxes its own box touches.
-        if (_volumes.Length < _triggers.Count) _volumes = new (Volume, Vector3)[Math.Max(_triggers.Count, _volumes.Length * 2)];
-        for (int ti = 0; ti < _triggers.Count; ti++)
+        int triggers = _triggers.Count;
+        if (_volumes.Length < triggers)
         {
-            if (!_triggers[ti].IsLive) continue;
+            int size = Math.Max(triggers, _volumes.Length * 2);
+            _volumes = new (Volume, Vector3)[size];
+            _bounds = new Bounds[size];
+        }
+        for (int ti = 0; ti < triggers; ti++)
+        {
+            if (!_triggers[ti].IsLive)
+            {
+                _bounds[ti] = new Bounds(Vector3.Zero, Vector3.Zero, false);
+                continue;
+            }
             Volume v = Volume.Of(_triggers[ti]);
-            _volumes[ti] = (v, v.Extent);
+            Vector3 e = v.Extent;
+            _volumes[ti] = (v, e);
+            _bounds[ti] = new Bounds(v.Center, e, true);
         }
         for (int bi = 0; bi < _bodies.Count; bi++)
         {
@@ -414,14 +427,18 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
             {
                 Collider sensor = sensors[si];
                 if (!sensor.IsLive) continue;
-                Volume sv = Volume.Of(sensor);
-                Vector3 sc = sv.Center, se = sv.Extent;
-                for (int ti = 0; ti < _triggers.Count; ti++)
+                // A body's own volume was placed above already; nothing has moved since.
+                int own = sensor.TriggerIndex;
+                (Volume sv, Vector3 se) = own >= 0 && own < triggers && _triggers[own] == sensor ? _volumes[own] : Near(sensor);
+                Vector3 sc = sv.Center;
+                for (int ti = 0; ti < triggers; ti++)
                 {
+                    // The boxes first, over a flat array: most volumes are far from most bodies.
+                    ref readonly Bounds box = ref _bounds[ti];
+                    if (!box.Live || !Volume.BoundsOverlap(sc, se, box.Center, box.Extent)) continue;
                     Collider trig = _triggers[ti];
-                    if (trig == sensor || !trig.IsLive) continue;
-                    (Volume tv, Vector3 te) = _volumes[ti];
-                    if (!Volume.BoundsOverlap(sc, se, tv.Center, te)) continue;
+                    if (trig == sensor) continue;
+                    Volume tv = _volumes[ti].Volume;
                     PhysicsBody? tb = trig.AttachedBody;
                     // A body does not meet its own volumes; two bodies' volumes meet once, from the earlier body.
                     if (tb == b || (tb != null && tb.Triggers.Count > 0 && tb.Order < b.Order && sensors == b.Triggers)) continue;
@@ -633,6 +650,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     // ---- rays in a batch ----
 
     private readonly List<RigidBodyShape> _batch = new();
+    private readonly List<(Vector3 Min, Vector3 Max)> _batchBoxes = new();
     private int[] _batchStack = new int[64];
     private bool _batchOn;
     private RigidBody? _batchIgnore;
@@ -648,6 +666,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         Flush();
         _batch.Clear();
+        _batchBoxes.Clear();
         _batchIgnore = ignore?.Rigid;
         _batchMin = min;
         _batchMax = max;
@@ -665,7 +684,11 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
             if (node.IsLeaf)
             {
                 // The same shapes a ray's own filter lets through.
-                if (node.Proxy is RigidBodyShape s and IRayCastable && s.RigidBody != null && s.RigidBody != _batchIgnore) _batch.Add(s);
+                if (node.Proxy is RigidBodyShape s and IRayCastable && s.RigidBody != null && s.RigidBody != _batchIgnore)
+                {
+                    _batch.Add(s);
+                    _batchBoxes.Add(Reach(node.ExpandedBox));
+                }
                 continue;
             }
             if (top + 2 > _batchStack.Length) Array.Resize(ref _batchStack, _batchStack.Length * 2);
@@ -679,6 +702,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         _batchOn = false;
         _batch.Clear();
+        _batchBoxes.Clear();
         _batchIgnore = null;
     }
 
@@ -703,8 +727,13 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         _triShape = null;
         bool tie = false, triTie = false;
         JVector o = J.V(_rayOrigin), d = J.V(_rayDir);
+        Vector3 end = _rayOrigin + _rayDir * maxDistance;
+        Vector3 lo = Vector3.Min(_rayOrigin, end), hi = Vector3.Max(_rayOrigin, end);
         for (int i = 0; i < _batch.Count; i++)
         {
+            // A shape whose box (with room to spare) the ray's stretch does not touch has no point on it that near.
+            (Vector3 min, Vector3 max) = _batchBoxes[i];
+            if (hi.X < min.X || hi.Y < min.Y || hi.Z < min.Z || lo.X > max.X || lo.Y > max.Y || lo.Z > max.Z) continue;
             RigidBodyShape s = _batch[i];
             if (s is TriangleShape t && RayTriangle(t, out float td, out Vector3 tn))
             {
@@ -731,6 +760,16 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
             }
         }
         return !tie && !triTie;
+    }
+
+    // A shape's box grown by more than any rounding of a hit on it, and by the reach past a triangle's edges the seam
+    // test allows.
+    private static (Vector3, Vector3) Reach(in TreeBox box)
+    {
+        Vector3 min = J.V(box.Min), max = J.V(box.Max);
+        Vector3 size = max - min;
+        float room = 0.05f + 1e-4f * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return (min - new Vector3(room), max + new Vector3(room));
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
@@ -826,6 +865,14 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
             _version = n.TransformVersion;
         }
     }
+
+    private static (Volume, Vector3) Near(Collider c)
+    {
+        Volume v = Volume.Of(c);
+        return (v, v.Extent);
+    }
+
+    private readonly record struct Bounds(Vector3 Center, Vector3 Extent, bool Live);
 
     private readonly record struct TriggerPair(PhysicsBody Body, Collider Sensor, Collider Trigger, int Step);
 

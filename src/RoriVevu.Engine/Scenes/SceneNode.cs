@@ -359,8 +359,27 @@ public sealed class SceneNode
     /// <summary>Sets world position and rotation together.</summary>
     public void SetWorldPose(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        // Both parts first and the subtree marked once: a car moves every step and carries some two dozen nodes.
+        if (_parent == null)
+        {
+            _localRotation = Quaternion.Normalize(rotation);
+            _localPosition = position;
+        }
+        else
+        {
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+            Matrix4x4.Invert(_parent.WorldMatrix, out Matrix4x4 inv);
+            _localPosition = Vector3.Transform(position, inv);
+        }
+        MarkDirty();
+    }
+
+    /// <summary>Sets local position and rotation together.</summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
     }
 
     /// <summary>Turns the node so its forward points at a world point.</summary>

@@ -23,16 +23,18 @@ public sealed class WheelVisuals : Script
         float dt = Time.DeltaTime;
         float forward = car.ForwardSpeed;
         bool locked = car.handbrakeInput > 0.1f;
-        foreach (Wheel w in car.Wheels)
+        // By index: the list seen through its interface would box an enumerator every step.
+        IReadOnlyList<Wheel> wheels = car.Wheels;
+        for (int i = 0; i < wheels.Count; i++)
         {
+            Wheel w = wheels[i];
             if (w.Visual == null) continue;
             float drop = w.IsGrounded ? car.SuspensionTravel - w.Compression : car.SuspensionTravel;
-            w.Visual.LocalPosition = w.Anchor - Vector3.UnitY * drop;
             // A wheel held by the handbrake stops turning; one in the air keeps its angle.
             float roll = w.IsGrounded ? forward - (w.Handbrake && locked ? forward : 0f) : 0f;
             w.SpinAngle = MathUtil.Repeat(w.SpinAngle + roll / w.Radius * dt * MathUtil.Rad2Deg, 360f);
-            w.Visual.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathUtil.Deg2Rad)
-                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathUtil.Deg2Rad);
+            w.Visual.SetLocalPose(w.Anchor - Vector3.UnitY * drop, Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathUtil.Deg2Rad)
+                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathUtil.Deg2Rad));
         }
     }
 }

@@ -47,6 +47,50 @@ public class TransformTests
         AssertNear(Vector3.UnitX, child.Forward);
     }
 
+    public static TheoryData<bool> Parented => new() { false, true };
+
+    /// <summary>A pose set in one call lands on the same bits as its rotation and then its position set one by one, and
+    /// every node under it sees itself moved.</summary>
+    [Theory]
+    [MemberData(nameof(Parented))]
+    public void A_pose_set_at_once_is_the_pose_set_in_parts(bool parented)
+    {
+        (SceneNode node, SceneNode grandchild) Tree()
+        {
+            var root = new SceneNode("root") { Position = new Vector3(3.1f, -2f, 7.7f), EulerAngles = new Vector3(12f, 250f, -8f), LocalScale = new Vector3(1f, 2f, 1f) };
+            var node = new SceneNode("node");
+            if (parented) node.SetParent(root, worldPositionStays: false);
+            SceneNode child = node.AddChild("child");
+            child.LocalPosition = new Vector3(0.4f, 1f, -2f);
+            SceneNode grandchild = child.AddChild("grandchild");
+            grandchild.LocalPosition = new Vector3(0f, 0.3f, 0.9f);
+            _ = grandchild.Position;
+            return (node, grandchild);
+        }
+        Vector3 at = new(101.37f, 0.61f, -412.9f);
+        Quaternion turn = Quaternion.Normalize(new Quaternion(0.11f, 0.93f, -0.07f, 0.35f));
+        (SceneNode partsNode, SceneNode partsLeaf) = Tree();
+        partsNode.Rotation = turn;
+        partsNode.Position = at;
+        (SceneNode node, SceneNode leaf) = Tree();
+        int before = leaf.TransformVersion;
+        node.SetWorldPose(at, turn);
+        Assert.NotEqual(before, leaf.TransformVersion);
+        Assert.Equal(partsNode.LocalPosition, node.LocalPosition);
+        Assert.Equal(partsNode.LocalRotation, node.LocalRotation);
+        Assert.Equal(partsLeaf.WorldMatrix, leaf.WorldMatrix);
+
+        Vector3 local = new(-0.8f, 0.25f, 1.3f);
+        Quaternion spin = new(0.3f, 0.1f, 0f, 0.9f);
+        partsNode.LocalPosition = local;
+        partsNode.LocalRotation = spin;
+        before = leaf.TransformVersion;
+        node.SetLocalPose(local, spin);
+        Assert.NotEqual(before, leaf.TransformVersion);
+        Assert.Equal(partsNode.LocalRotation, node.LocalRotation);
+        Assert.Equal(partsLeaf.WorldMatrix, leaf.WorldMatrix);
+    }
+
     [Fact]
     public void Look_at_points_forward_at_the_target()
     {

@@ -66,10 +66,15 @@ public class MeshRayTests
         using PhysicsScene s = Strip();
         // Every eighth of a metre over the strip and the box: on the diagonals, on the edge between the quads, inside
         // triangles, on the box and beside everything; some rays reach past the batch's box and are cast the usual way.
+        // Short rays, like a wheel's, end just short of the floor, exactly on it and just past it.
         var rays = new List<(Vector3 From, float Reach)>();
         for (float x = -3f; x <= 7f; x += 0.125f)
             for (float z = 2.5f; z <= 5.5f; z += 0.125f)
+            {
                 rays.Add((new Vector3(x, 5f, z), x < 6f ? 6f : 9f));
+                foreach (float reach in new[] { 0.499f, 0.5f, 0.501f })
+                    rays.Add((new Vector3(x, 1.5f, z), reach));
+            }
         var alone = new List<(bool, RaycastHit)>();
         foreach ((Vector3 from, float reach) in rays)
             alone.Add((s.World.Raycast(from, -Vector3.UnitY, reach, out RaycastHit h), h));

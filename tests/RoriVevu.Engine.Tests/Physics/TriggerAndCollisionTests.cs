@@ -33,6 +33,28 @@ public class TriggerAndCollisionTests
         Assert.Equal(car1.Select(l => l.Replace("Finish", "Player", StringComparison.Ordinal)), gateLog.Lines);
     }
 
+    /// <summary>A volume made before a car's own one but switched on after it goes in ahead of it: the car still meets
+    /// the world with its own volume, not with whatever now stands where its volume stood.</summary>
+    [Fact]
+    public void A_volume_switched_on_late_ahead_of_a_cars_own_one_leaves_the_car_meeting_with_its_own()
+    {
+        using var s = PhysicsScene.Create(ground: false);
+        SceneNode gate = s.StaticBox("Gate", new Vector3(0f, 0f, 5f), new Vector3(4f, 4f, 1f), trigger: true, tag: "Finish");
+        gate.SetActive(false);
+        PhysicsBody car = s.Body("Car", Vector3.Zero, 100f, gravity: false, tag: "Player");
+        car.Node.AddComponent(new BoxCollider { Size = new Vector3(1.2f), IsTrigger = true });
+        EventLog carLog = car.Node.AddComponent(new EventLog());
+        s.Steps(2);
+        gate.SetActive(true);
+        car.Velocity = new Vector3(0f, 0f, 10f); // 0.2 m a step
+        s.Steps(12);
+        Assert.Empty(carLog.Lines); // still 2.6 m short of the gate
+        s.Steps(60);
+        Assert.Equal("enter Finish", carLog.Lines[0]);
+        Assert.Equal("exit Finish", carLog.Lines[^1]);
+        Assert.InRange(carLog.Lines.Count - 2, 9, 11);
+    }
+
     [Theory]
     [InlineData(8.5f, 8.5f, true)]   // inside the far end of a long volume turned 45 degrees
     [InlineData(-8.5f, -8.5f, true)]
