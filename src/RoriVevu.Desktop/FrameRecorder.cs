@@ -139,6 +139,9 @@ internal sealed unsafe class FrameRecorder : IDisposable
             f.Write(new ReadOnlySpan<byte>(m.Normals, m.VertexCount * 12));
             f.Write(new ReadOnlySpan<byte>(m.TexCoords, m.VertexCount * 8));
             f.Write(new ReadOnlySpan<byte>(m.Colors, m.VertexCount * 4));
+            // The per-vertex materials of a mesh that has them (a car's body).
+            f.Write(m.Tangents != null);
+            if (m.Tangents != null) f.Write(new ReadOnlySpan<byte>(m.Tangents, m.VertexCount * 16));
         }
         f.Write(_textureList.Count);
         foreach ((Texture2D tex, bool repeat) in _textureList)

@@ -12,7 +12,7 @@ namespace RoriVevu.Desktop;
 /// </summary>
 internal static unsafe class SceneReplay
 {
-    public const int Magic = 0x52565346; // "FSVR"
+    public const int Magic = 0x52565347; // "GSVR"
 
     /// <summary>One recorded frame, up on the GPU.</summary>
     private sealed record Frame(int W, int H, int ScreenW, int ScreenH, bool Msaa, Raylib_cs.Color Clear, Mesh[] Meshes, Texture2D[] Textures, byte[] Ops);
@@ -167,6 +167,11 @@ internal static unsafe class SceneReplay
             f.Read(new Span<byte>(m.Normals, n * 12));
             f.Read(new Span<byte>(m.TexCoords, n * 8));
             f.Read(new Span<byte>(m.Colors, n * 4));
+            if (f.ReadBoolean())
+            {
+                m.AllocTangents();
+                f.Read(new Span<byte>(m.Tangents, n * 16));
+            }
             Raylib.UploadMesh(ref m, false);
             meshes[i] = m;
         }
