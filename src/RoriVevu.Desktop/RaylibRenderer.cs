@@ -268,7 +268,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             && MultisampleTarget() is { } target && target.Begin(viewW, viewH);
         MultisampledLastFrame = msaa;
         Raylib.ClearBackground(Convert.Rl(env.Background));
-        if (_rec != null) _rec.Target = (viewW, viewH, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), msaa, Convert.Rl(env.Background));
+        if (_rec != null)
+        {
+            _rec.Target = (viewW, viewH, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), msaa, Convert.Rl(env.Background));
+            _rec.Bloom = bloom ? (_bloom ??= new Bloom()).Strength : 0f;
+        }
         TrianglesDrawn = 0;
         DrawCalls = 0;
         CarDrawCalls = 0;
