@@ -37,6 +37,34 @@ internal sealed unsafe class EffectsPainter : IDisposable
     /// <summary>Draws the effects; called inside the 3D pass after the scene's meshes.</summary>
     public void Draw(Runtime rt, Camera3D c3, FrameRecorder? rec)
     {
+        if (rec == null)
+        {
+            DrawAll(rt, c3, null);
+            return;
+        }
+        // Written down: the batches go through one of our own, so each can be read back before it is drawn.
+        Rlgl.DrawRenderBatchActive();
+        var batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(1, 1 << 16);
+        _rec = rec;
+        _recording = batch;
+        Rlgl.SetRenderBatchActive(batch);
+        try
+        {
+            DrawAll(rt, c3, rec);
+        }
+        finally
+        {
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*batch);
+            System.Runtime.InteropServices.NativeMemory.Free(batch);
+            _recording = null;
+            _rec = null;
+        }
+    }
+
+    private void DrawAll(Runtime rt, Camera3D c3, FrameRecorder? rec)
+    {
         Batches = 0;
         _eye = c3.Position;
         Vector3 fwd = Vector3.Normalize(c3.Target - c3.Position);
@@ -46,14 +74,6 @@ internal sealed unsafe class EffectsPainter : IDisposable
         Graphics g = rt.Graphics;
 
         Rlgl.DrawRenderBatchActive();
-        _rec = rec;
-        RenderBatch batch = default;
-        if (rec != null)
-        {
-            batch = Rlgl.LoadRenderBatch(1, 1 << 16);
-            _recording = &batch;
-            Rlgl.SetRenderBatchActive(_recording);
-        }
         _additive = false;
         Rlgl.DisableDepthMask();
         rec?.DepthMask(false);
@@ -70,11 +90,6 @@ internal sealed unsafe class EffectsPainter : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         rec?.DepthMask(true);
-        if (rec == null) return;
-        Rlgl.SetRenderBatchActive(null);
-        Rlgl.UnloadRenderBatch(batch);
-        _recording = null;
-        _rec = null;
     }
 
     private void SkidMarkBatch(List<SkidMarks> trails)

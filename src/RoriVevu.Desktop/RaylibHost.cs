@@ -111,14 +111,13 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     private void ApplyDisplay(DisplaySettings d)
     {
         _appliedDisplay = d.Revision;
-        // Asking the display for its monitors is a round trip to it: only when the answer is needed.
-        int Monitor() => Raylib.GetCurrentMonitor();
         bool full = d.Fullscreen && !d.Borderless, borderless = d.Borderless;
         if (Raylib.IsWindowFullscreen() && !full) Raylib.ToggleFullscreen();
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !borderless) Raylib.ToggleBorderlessWindowed();
         if (full && !Raylib.IsWindowFullscreen())
         {
-            EnterFullscreen(Monitor());
+            // Asking the display for its monitor is a round trip to it: only when the answer is needed.
+            EnterFullscreen(Raylib.GetCurrentMonitor());
         }
         else if (borderless && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
