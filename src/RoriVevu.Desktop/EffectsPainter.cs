@@ -18,6 +18,11 @@ internal sealed unsafe class EffectsPainter : IDisposable
     private readonly Texture2D _puff, _flame, _white;
     private Vector3 _eye, _right, _up;
     private float _time;
+    // While a frame is written down for the benchmarks' replay, its batches gather here, read back before they go.
+    private FrameRecorder? _rec;
+    private RenderBatch* _recording;
+    private Texture2D _batchTexture;
+    private bool _additive;
 
     public EffectsPainter()
     {
@@ -44,6 +49,34 @@ internal sealed unsafe class EffectsPainter : IDisposable
     /// <summary>Draws the effects; called inside the 3D pass after the scene's meshes.</summary>
     public void Draw(Runtime rt, Camera3D c3, FrameRecorder? rec)
     {
+        if (rec == null)
+        {
+            DrawAll(rt, c3, null);
+            return;
+        }
+        // Written down: the batches go through one of our own, so each can be read back before it is drawn.
+        Rlgl.DrawRenderBatchActive();
+        var batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(1, 1 << 16);
+        _rec = rec;
+        _recording = batch;
+        Rlgl.SetRenderBatchActive(batch);
+        try
+        {
+            DrawAll(rt, c3, rec);
+        }
+        finally
+        {
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*batch);
+            System.Runtime.InteropServices.NativeMemory.Free(batch);
+            _recording = null;
+            _rec = null;
+        }
+    }
+
+    private void DrawAll(Runtime rt, Camera3D c3, FrameRecorder? rec)
+    {
         Batches = 0;
         Flames.Clear();
         View = c3;
@@ -55,6 +88,7 @@ internal sealed unsafe class EffectsPainter : IDisposable
         Graphics g = rt.Graphics;
 
         Rlgl.DrawRenderBatchActive();
+        _additive = false;
         Rlgl.DisableDepthMask();
         rec?.DepthMask(false);
         SkidMarkBatch(g.SkidTrails);
@@ -62,6 +96,7 @@ internal sealed unsafe class EffectsPainter : IDisposable
         ParticleBatch(g.Emitters, ParticleKind.Soft, rec);
         if (Veils) HazeBatch(g.Emitters);
         Raylib.BeginBlendMode(BlendMode.Additive);
+        _additive = true;
         FlameBatch(g.Emitters);
         ParticleBatch(g.Emitters, ParticleKind.Flame, rec);
         ParticleBatch(g.Emitters, ParticleKind.Spark, rec);
@@ -120,7 +155,6 @@ internal sealed unsafe class EffectsPainter : IDisposable
                 float size = e.StartSize + (e.EndSize - e.StartSize) * t;
                 Color col = Convert.Rl(EngineColor.Lerp(e.StartColor, e.EndColor, t));
                 Vector3 at = Convert.Mirror(p.Position);
-                rec?.Billboard(at, size, col);
                 Rlgl.Color4ub(col.R, col.G, col.B, col.A);
                 if (kind == ParticleKind.Spark) Streak(at, Convert.Mirror(p.Velocity), size);
                 else Sprite(at, size * (1f + 0.2f * p.Seed), p.Seed * MathF.PI + t * p.Seed * 2f);
@@ -215,16 +249,33 @@ internal sealed unsafe class EffectsPainter : IDisposable
 
     private void Begin(Texture2D tex)
     {
+        _batchTexture = tex;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Batches++;
     }
 
-    private static void End()
+    private void End()
     {
         Rlgl.End();
+        if (_rec != null) Record(_rec, _recording, _batchTexture, _additive);
         // Each kind is its own batch: the next kind's texture or blend would flush it anyway.
         Rlgl.DrawRenderBatchActive();
+    }
+
+    // What the batch holds now, before it goes to the GPU: each of its draws' corners, one after another.
+    private static void Record(FrameRecorder rec, RenderBatch* batch, Texture2D tex, bool additive)
+    {
+        VertexBuffer vb = batch->VertexBuffer[batch->CurrentBuffer];
+        int start = 0;
+        for (int d = 0; d < batch->DrawCounter; d++)
+        {
+            DrawCall dc = batch->Draws[d];
+            if (dc.VertexCount > 0)
+                rec.Quads(tex, additive, (int)dc.Mode, new ReadOnlySpan<float>(vb.Vertices + start * 3, dc.VertexCount * 3),
+                    new ReadOnlySpan<float>(vb.TexCoords + start * 2, dc.VertexCount * 2), new ReadOnlySpan<byte>(vb.Colors + start * 4, dc.VertexCount * 4));
+            start += dc.VertexCount + dc.VertexAlignment;
+        }
     }
 
     // A soft round puff: bright in the middle, fading to nothing at the rim.

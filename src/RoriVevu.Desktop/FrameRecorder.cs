@@ -13,7 +13,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
     /// <summary>What a recorded step does.</summary>
     public enum Op : byte
     {
-        Uniform, Mesh, DepthMask, Triangle, Billboard, Begin3D, End3D, Sky, Lamps, Instanced,
+        Uniform, Mesh, DepthMask, Triangle, Quads, Begin3D, End3D, Sky, Lamps, Instanced,
     }
 
     private readonly MemoryStream _ops = new();
@@ -68,6 +68,11 @@ internal sealed unsafe class FrameRecorder : IDisposable
             _meshes[mesh.VaoId] = mi;
             _meshList.Add(mesh);
         }
+        return (mi, TextureIndex(tex, repeat));
+    }
+
+    private int TextureIndex(Texture2D? tex, bool repeat)
+    {
         int ti = -1;
         if (tex is { } t && !_textures.TryGetValue(t.Id, out ti))
         {
@@ -75,7 +80,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
             _textures[t.Id] = ti;
             _textureList.Add((t, repeat));
         }
-        return (mi, ti);
+        return ti;
     }
 
     public void DepthMask(bool on)
@@ -90,11 +95,24 @@ internal sealed unsafe class FrameRecorder : IDisposable
         Write(a); Write(b); Write(c); Write(color);
     }
 
-    public void Billboard(Vector3 at, float size, Raylib_cs.Color color)
+    /// <summary>
+    /// One batch of rlgl's immediate drawing (a kind of particles, the skid marks, the flame) as it went to the GPU:
+    /// its texture, whether added over the scene, the primitive, and each corner's position, texture place and colour.
+    /// </summary>
+    public void Quads(Texture2D tex, bool additive, int mode, ReadOnlySpan<float> positions, ReadOnlySpan<float> uvs, ReadOnlySpan<byte> colors)
     {
-        _w.Write((byte)Op.Billboard);
-        Write(at); _w.Write(size); Write(color);
+        _w.Write((byte)Op.Quads);
+        _w.Write(TextureIndex(tex, false));
+        _w.Write(additive);
+        _w.Write(mode);
+        _w.Write(positions.Length / 3);
+        foreach (float f in positions) _w.Write(f);
+        foreach (float f in uvs) _w.Write(f);
+        _w.Write(colors);
     }
+
+    /// <summary>How strongly the glow was added over the view, or 0 when it was not.</summary>
+    public float Bloom { get; set; }
 
     /// <summary>The sky dome with every value its shader took, round the eye.</summary>
     public void Sky(in SkyDome.Look look, Vector3 eye)
@@ -129,7 +147,7 @@ internal sealed unsafe class FrameRecorder : IDisposable
         using var f = new BinaryWriter(File.Create(path));
         f.Write(SceneReplay.Magic);
         (int w, int h, int sw, int sh, bool msaa, Raylib_cs.Color clear) = Target;
-        f.Write(w); f.Write(h); f.Write(sw); f.Write(sh); f.Write(msaa);
+        f.Write(w); f.Write(h); f.Write(sw); f.Write(sh); f.Write(msaa); f.Write(Bloom);
         f.Write(clear.R); f.Write(clear.G); f.Write(clear.B); f.Write(clear.A);
         f.Write(_meshList.Count);
         foreach (Mesh m in _meshList)
@@ -139,6 +157,9 @@ internal sealed unsafe class FrameRecorder : IDisposable
             f.Write(new ReadOnlySpan<byte>(m.Normals, m.VertexCount * 12));
             f.Write(new ReadOnlySpan<byte>(m.TexCoords, m.VertexCount * 8));
             f.Write(new ReadOnlySpan<byte>(m.Colors, m.VertexCount * 4));
+            // The per-vertex materials of a mesh that has them (a car's body).
+            f.Write(m.Tangents != null);
+            if (m.Tangents != null) f.Write(new ReadOnlySpan<byte>(m.Tangents, m.VertexCount * 16));
         }
         f.Write(_textureList.Count);
         foreach ((Texture2D tex, bool repeat) in _textureList)

@@ -28,6 +28,8 @@ internal sealed class FrameStats
     private int _contactFrames = -1;
     private int _drawCalls, _triangles, _cars, _carsMax, _renderScale = 100, _gpuMeshes, _sharedMeshes;
     private string _scene = "";
+    // The most draw calls the cars' parts took in a frame, by how many cars that frame drew.
+    private readonly SortedDictionary<int, int> _carCalls = new();
     private readonly MemoryProbe _memory = new();
 
     public bool Enabled => _frames || _hitches;
@@ -102,6 +104,8 @@ internal sealed class FrameStats
             _lastPress = -1;
         }
         _drawCalls = renderer.DrawCalls;
+        renderer.CountCars = true;
+        if (renderer.CarsDrawn > 0) _carCalls[renderer.CarsDrawn] = Math.Max(_carCalls.GetValueOrDefault(renderer.CarsDrawn), renderer.CarDrawCalls);
         _renderScale = renderer.RenderScaleUsed;
         (_gpuMeshes, _sharedMeshes) = renderer.GpuMeshes;
         if (renderer.MultisampledLastFrame) _multisampled++;
@@ -133,6 +137,7 @@ internal sealed class FrameStats
             Console.WriteLine($"render_scale_percent {_renderScale}");
             Console.WriteLine($"render_gpu_meshes {_gpuMeshes}");
             Console.WriteLine($"render_gpu_meshes_shared {_sharedMeshes}");
+            foreach ((int cars, int calls) in _carCalls) Console.WriteLine($"render_car_draw_calls {calls} {cars}");
         }
         if (_hitches)
         {

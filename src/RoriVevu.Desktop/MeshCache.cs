@@ -148,6 +148,7 @@ internal sealed unsafe class MeshCache : IDisposable
         h.AddBytes(MemoryMarshal.AsBytes(m.Normals.AsSpan()));
         h.AddBytes(MemoryMarshal.AsBytes(m.Uvs.AsSpan()));
         h.AddBytes(MemoryMarshal.AsBytes(m.Colors.AsSpan()));
+        h.AddBytes(MemoryMarshal.AsBytes(m.Finishes.AsSpan()));
         return h.ToHashCode();
     }
 
@@ -156,7 +157,8 @@ internal sealed unsafe class MeshCache : IDisposable
         && a.Indices.AsSpan().SequenceEqual(b.Indices)
         && MemoryMarshal.AsBytes(a.Normals.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.Normals.AsSpan()))
         && MemoryMarshal.AsBytes(a.Uvs.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.Uvs.AsSpan()))
-        && MemoryMarshal.AsBytes(a.Colors.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.Colors.AsSpan()));
+        && MemoryMarshal.AsBytes(a.Colors.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.Colors.AsSpan()))
+        && MemoryMarshal.AsBytes(a.Finishes.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.Finishes.AsSpan()));
 
     public Texture2D? Get(EngineTexture? t)
     {
@@ -182,6 +184,9 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.AllocTexCoords();
         gpu.AllocColors();
         bool hasN = m.Normals.Length == m.Vertices.Length, hasUv = m.Uvs.Length == m.Vertices.Length, hasC = m.Colors.Length == m.Vertices.Length;
+        // A per-vertex material rides in raylib's tangent slot: (1, share of the material colour, gloss, unlit).
+        bool hasF = m.Finishes.Length == m.Vertices.Length;
+        if (hasF) gpu.AllocTangents();
         for (int i = 0; i < tris * 3; i++)
         {
             int k = m.Indices[i];
@@ -195,6 +200,9 @@ internal sealed unsafe class MeshCache : IDisposable
             Engine.Core.Color c = hasC ? m.Colors[k] : Engine.Core.Color.White;
             gpu.Colors[i * 4] = Engine.Core.Color.ToByte(c.R); gpu.Colors[i * 4 + 1] = Engine.Core.Color.ToByte(c.G);
             gpu.Colors[i * 4 + 2] = Engine.Core.Color.ToByte(c.B); gpu.Colors[i * 4 + 3] = Engine.Core.Color.ToByte(c.A);
+            if (!hasF) continue;
+            Vector3 f = m.Finishes[k];
+            gpu.Tangents[i * 4] = 1f; gpu.Tangents[i * 4 + 1] = f.X; gpu.Tangents[i * 4 + 2] = f.Y; gpu.Tangents[i * 4 + 3] = f.Z;
         }
         Raylib.UploadMesh(ref gpu, false);
         return gpu;

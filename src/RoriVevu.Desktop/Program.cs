@@ -74,15 +74,16 @@ internal static class Program
         // The cars, the levels and the ad settings are read once, on their own beside the window; the first scene
         // waits for them only when it needs them.
         StartupTrace.Mark("log open, fonts started");
-        GameOptions gameOptions = GameBootstrap.OptionsFrom(options, dataDir);
-        StartupTrace.Mark("options");
-        _ = Task.Run(() =>
+        // The game's own code is loaded on the worker too, so the window opens as soon as the options are read.
+        Task<(Runtime Runtime, Engine.Scenes.Scene? First, GameOptions Options)> boot = Task.Run(() =>
         {
-            foreach (string problem in gameOptions.Content.Problems) log.Write($"Content: {problem}");
-            StartupTrace.Mark("content");
-        });
-        Task<(Runtime Runtime, Engine.Scenes.Scene? First)> boot = Task.Run(() =>
-        {
+            GameOptions gameOptions = GameBootstrap.OptionsFrom(options, dataDir);
+            StartupTrace.Mark("options");
+            _ = Task.Run(() =>
+            {
+                foreach (string problem in gameOptions.Content.Problems) log.Write($"Content: {problem}");
+                StartupTrace.Mark("content");
+            });
             PrefsStore prefs = PrefsStore.Open(dataDir, log.Write);
             // Every random draw of the run comes from one seed: the clock's in normal play, a fixed one under
             // --fixed-step so a play script repeats exactly. The log keeps it, so any run can be repeated.
@@ -93,14 +94,14 @@ internal static class Program
             StartupTrace.Mark("runtime");
             Engine.Scenes.Scene? first = GameBootstrap.Prepare(rt, gameOptions, options.Scene);
             StartupTrace.Mark("scene built");
-            return (rt, first);
+            return (rt, first, gameOptions);
         });
         RaylibHost? host = null;
         try
         {
             host = new RaylibHost(options, fonts, log.Write);
             StartupTrace.Mark("window");
-            (Runtime runtime, Engine.Scenes.Scene? first) = boot.GetAwaiter().GetResult();
+            (Runtime runtime, Engine.Scenes.Scene? first, GameOptions gameOptions) = boot.GetAwaiter().GetResult();
             using (runtime)
             {
                 if (first == null)

@@ -62,8 +62,9 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         if (options.Fullscreen) EnterFullscreen(Raylib.GetCurrentMonitor());
-        // Under --fixed-step frames run as fast as they can; time comes from the frame count.
-        Raylib.SetTargetFPS(options.FixedStep || Unpaced ? 0 : 60);
+        // Under --fixed-step frames run as fast as they can; time comes from the frame count. Otherwise frames are
+        // paced from the second on (the display settings say how), so the first goes out as soon as it is drawn.
+        Raylib.SetTargetFPS(0);
         var prepared = fonts.GetAwaiter().GetResult();
         _fonts = new FontLibrary(prepared, log);
         StartupTrace.Mark("fonts");
@@ -93,7 +94,6 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
             if (left != null) _trim.SceneSwitched();
             left = s.Name;
         };
-        if (runtime.Clock.TargetFrameRate > 0 && !_options.FixedStep && !Unpaced) Raylib.SetTargetFPS(runtime.Clock.TargetFrameRate);
         _stats.Attach(runtime);
         // A level is built on a worker while the menu goes on drawing; runs that must repeat exactly switch in the frame.
         runtime.Scenes.BuildBeside = !_options.FixedStep;
@@ -111,13 +111,13 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
     private void ApplyDisplay(DisplaySettings d)
     {
         _appliedDisplay = d.Revision;
-        int monitor = Raylib.GetCurrentMonitor();
         bool full = d.Fullscreen && !d.Borderless, borderless = d.Borderless;
         if (Raylib.IsWindowFullscreen() && !full) Raylib.ToggleFullscreen();
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !borderless) Raylib.ToggleBorderlessWindowed();
         if (full && !Raylib.IsWindowFullscreen())
         {
-            EnterFullscreen(monitor);
+            // Asking the display for its monitor is a round trip to it: only when the answer is needed.
+            EnterFullscreen(Raylib.GetCurrentMonitor());
         }
         else if (borderless && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
@@ -131,8 +131,13 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
         if (_options.FixedStep || Unpaced) return;
         if (d.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(d.TargetFps(Raylib.GetMonitorRefreshRate(monitor)));
+        if (_presented) Pace(d);
     }
+
+    // Set once the first frame is on screen: pacing starts from there.
+    private bool _presented;
+
+    private static void Pace(DisplaySettings d) => Raylib.SetTargetFPS(d.TargetFps(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
     // Fullscreen keeps the window's size unless it is set first: take the monitor's, so the UI lays out over the
     // whole screen rather than in a corner (at start as much as on F11 later).
@@ -279,6 +284,8 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
                 _rt.Services.Log($"First frame after {ms:0} ms");
                 if (System.Environment.GetEnvironmentVariable("RORIVEVU_REPORT_FIRST_FRAME") == "1")
                     Console.WriteLine($"first_frame_ms {ms.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)}");
+                _presented = true;
+                if (!_options.FixedStep && !Unpaced) Pace(_rt.Display);
                 AfterFirstFrame?.Invoke();
             }
             if (_rt.Services.QuitRequested) break;

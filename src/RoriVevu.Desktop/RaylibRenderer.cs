@@ -95,6 +95,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Meshes with a GPU copy, and how many of them share one with a mesh of the same contents.</summary>
     public (int Meshes, int Shared) GpuMeshes => (_cache.MeshCount, _cache.SharedCount);
 
+    /// <summary>Whether each frame counts the cars it drew and the calls their parts took (for the benchmarks).</summary>
+    public bool CountCars { get; set; }
+
+    /// <summary>Cars with a part drawn in the last frame, when counted.</summary>
+    public int CarsDrawn => _carsDrawn.Count;
+
+    /// <summary>Draw calls that drew a part of a car in the last frame, when counted.</summary>
+    public int CarDrawCalls { get; private set; }
+
+    private readonly HashSet<Engine.Scenes.SceneNode> _carsDrawn = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Renderers skipped by culling in the last frame.</summary>
     public int Culled { get; private set; }
 
@@ -258,9 +269,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             && MultisampleTarget() is { } target && target.Begin(viewW, viewH);
         MultisampledLastFrame = msaa;
         Raylib.ClearBackground(Convert.Rl(env.Background));
-        if (_rec != null) _rec.Target = (viewW, viewH, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), msaa, Convert.Rl(env.Background));
+        if (_rec != null)
+        {
+            _rec.Target = (viewW, viewH, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), msaa, Convert.Rl(env.Background));
+            _rec.Bloom = bloom ? (_bloom ??= new Bloom()).Strength : 0f;
+        }
         TrianglesDrawn = 0;
         DrawCalls = 0;
+        CarDrawCalls = 0;
+        _carsDrawn.Clear();
         Culled = 0;
         // The view lands in a texture at High, so the air behind a flame can bend what it shows.
         bool shimmer = scaled && rt.Graphics.Quality.HeatRefraction;
@@ -398,6 +415,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _rec?.Mesh(gpu, m.Texture != null ? _material.Maps[(int)MaterialMapIndex.Albedo].Texture : null, m.Texture?.Repeat ?? false, _material.Maps[(int)MaterialMapIndex.Albedo].Color, transform);
         TrianglesDrawn += mesh.TriangleCount;
         DrawCalls++;
+        if (CountCars && CarOf(r) is { } car)
+        {
+            _carsDrawn.Add(car);
+            CarDrawCalls++;
+        }
+    }
+
+    private static Engine.Scenes.SceneNode? CarOf(MeshRenderer r)
+    {
+        for (Engine.Scenes.SceneNode? n = r.Node; n != null; n = n.Parent)
+            if (n.GetComponent<Engine.Vehicles.VehicleController>() != null) return n;
+        return null;
     }
 
     // Opaque meshes that differ only in their matrix and colour (the wheels of every car, a row of props) go to the
@@ -471,6 +500,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _rec?.Instanced(gpu, m.Texture != null ? _material.Maps[(int)MaterialMapIndex.Albedo].Texture : null, m.Texture?.Repeat ?? false, _instances.AsSpan(0, items.Count));
         TrianglesDrawn += items[0].Mesh.TriangleCount * items.Count;
         DrawCalls++;
+        if (!CountCars) return;
+        bool cars = false;
+        foreach (DrawQueue.Item it in items)
+            if (CarOf(it.Renderer) is { } car)
+            {
+                _carsDrawn.Add(car);
+                cars = true;
+            }
+        if (cars) CarDrawCalls++;
     }
 
     /// <summary>

@@ -12,10 +12,10 @@ namespace RoriVevu.Desktop;
 /// </summary>
 internal static unsafe class SceneReplay
 {
-    public const int Magic = 0x52565346; // "FSVR"
+    public const int Magic = 0x52565347; // "GSVR"
 
     /// <summary>One recorded frame, up on the GPU.</summary>
-    private sealed record Frame(int W, int H, int ScreenW, int ScreenH, bool Msaa, Raylib_cs.Color Clear, Mesh[] Meshes, Texture2D[] Textures, byte[] Ops);
+    private sealed record Frame(int W, int H, int ScreenW, int ScreenH, bool Msaa, float Bloom, Raylib_cs.Color Clear, Mesh[] Meshes, Texture2D[] Textures, byte[] Ops);
 
     /// <summary>
     /// "FILE,FRAMES": draws the recorded frames (FILE, or FILE.0, FILE.1, ... in turn) that many times and prints the
@@ -74,6 +74,7 @@ internal static unsafe class SceneReplay
         bool anyMsaa = recorded.Any(r => r.Msaa);
         Multisample? ms = anyMsaa ? Multisample.Create(Console.Error.WriteLine) : null;
         var scaled = new RenderScaleTarget();
+        Bloom? bloom = null;
         var times = new List<double>();
         long calls = 0, tris = 0;
         using LatencyProbe? probe = LatencyProbe.FromEnvironment();
@@ -82,7 +83,8 @@ internal static unsafe class SceneReplay
         for (int frame = 0; frame < frames + 60; frame++)
         {
             Frame fr = recorded[frame % recorded.Count];
-            bool scale = fr.W != fr.ScreenW || fr.H != fr.ScreenH;
+            // The glow is worked out from the finished view, so with it the view goes into a target even at full size.
+            bool scale = fr.W != fr.ScreenW || fr.H != fr.ScreenH || fr.Bloom > 0f;
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             if (scale) scaled.Begin(fr.W, fr.H);
@@ -96,6 +98,12 @@ internal static unsafe class SceneReplay
             (int c, int t) = Replay(fr.Ops, shader, material, fr.Meshes, fr.Textures, white, sky, lampLocs, instanceTx);
             if (drawnMsaa) ms!.Resolve(scale ? scaled.Framebuffer : 0);
             if (scale) scaled.End(fr.ScreenW, fr.ScreenH);
+            if (fr.Bloom > 0f)
+            {
+                bloom ??= new Bloom();
+                bloom.Strength = fr.Bloom;
+                bloom.Apply(scaled.Texture, fr.W, fr.H, fr.ScreenW, fr.ScreenH);
+            }
             if (shot != null && frame == frames + 59)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -124,7 +132,9 @@ internal static unsafe class SceneReplay
         Console.WriteLine($"render_draw_calls {F(calls / (double)frames)}");
         Console.WriteLine($"render_triangles {tris / frames}");
         Console.WriteLine($"render_recorded_frames {recorded.Count}");
+        Console.WriteLine($"render_effect_batches_last {_quadBatches}");
         ms?.Dispose();
+        bloom?.Dispose();
         scaled.Dispose();
         foreach (Frame fr in recorded)
         {
@@ -153,6 +163,7 @@ internal static unsafe class SceneReplay
         if (f.ReadInt32() != Magic) return null;
         int w = f.ReadInt32(), h = f.ReadInt32(), sw = f.ReadInt32(), sh = f.ReadInt32();
         bool msaa = f.ReadBoolean();
+        float bloom = f.ReadSingle();
         var clear = new Raylib_cs.Color(f.ReadByte(), f.ReadByte(), f.ReadByte(), f.ReadByte());
         var meshes = new Mesh[f.ReadInt32()];
         for (int i = 0; i < meshes.Length; i++)
@@ -167,6 +178,11 @@ internal static unsafe class SceneReplay
             f.Read(new Span<byte>(m.Normals, n * 12));
             f.Read(new Span<byte>(m.TexCoords, n * 8));
             f.Read(new Span<byte>(m.Colors, n * 4));
+            if (f.ReadBoolean())
+            {
+                m.AllocTangents();
+                f.Read(new Span<byte>(m.Tangents, n * 16));
+            }
             Raylib.UploadMesh(ref m, false);
             meshes[i] = m;
         }
@@ -185,12 +201,16 @@ internal static unsafe class SceneReplay
             Raylib.SetTextureWrap(textures[i], repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
         byte[] ops = f.ReadBytes(f.ReadInt32());
-        return new Frame(w, h, sw, sh, msaa, clear, meshes, textures, ops);
+        return new Frame(w, h, sw, sh, msaa, bloom, clear, meshes, textures, ops);
     }
+
+    // Batches of immediate drawing (particles, skid marks, flames) the last replayed frame drew.
+    private static int _quadBatches;
 
     private static (int Calls, int Triangles) Replay(byte[] ops, Shader shader, Material material, Mesh[] meshes, Texture2D[] textures, Texture2D white, SkyDome sky, (int Count, int Pos, int Dir, int Color) locs, int instanceTx)
     {
         int calls = 0, tris = 0;
+        _quadBatches = 0;
         Camera3D cam = default;
         var r = new BinaryReader(new MemoryStream(ops, false));
         var instances = new Matrix4x4[16];
@@ -245,11 +265,29 @@ internal static unsafe class SceneReplay
                     Raylib.DrawTriangle3D(a, b, c, C());
                     break;
                 }
-                case FrameRecorder.Op.Billboard:
+                case FrameRecorder.Op.Quads:
                 {
-                    Vector3 at = V();
-                    float size = r.ReadSingle();
-                    Raylib.DrawBillboard(cam, white, at, size, C());
+                    int ti = r.ReadInt32();
+                    bool additive = r.ReadBoolean();
+                    int mode = r.ReadInt32(), n = r.ReadInt32();
+                    float[] pos = new float[n * 3], uv = new float[n * 2];
+                    for (int i = 0; i < pos.Length; i++) pos[i] = r.ReadSingle();
+                    for (int i = 0; i < uv.Length; i++) uv[i] = r.ReadSingle();
+                    byte[] col = r.ReadBytes(n * 4);
+                    if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+                    Rlgl.SetTexture(ti < 0 ? white.Id : textures[ti].Id);
+                    Rlgl.Begin(mode);
+                    for (int i = 0; i < n; i++)
+                    {
+                        Rlgl.Color4ub(col[i * 4], col[i * 4 + 1], col[i * 4 + 2], col[i * 4 + 3]);
+                        Rlgl.TexCoord2f(uv[i * 2], uv[i * 2 + 1]);
+                        Rlgl.Vertex3f(pos[i * 3], pos[i * 3 + 1], pos[i * 3 + 2]);
+                    }
+                    Rlgl.End();
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetTexture(0);
+                    if (additive) Raylib.EndBlendMode();
+                    _quadBatches++;
                     break;
                 }
                 case FrameRecorder.Op.Sky:

@@ -13,6 +13,10 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        // A per-vertex material in raylib's tangent slot, (0, 0, 0, 0) on meshes without one: (1, share of the
+        // material's colour added to the vertex colour, gloss, unlit).
+        in vec4 vertexTangent;
+        uniform vec4 colDiffuse;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -24,9 +28,12 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragFinish;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            bool own = vertexTangent.x > 0.5;
+            fragFinish = own ? vec3(1.0, vertexTangent.z, vertexTangent.w) : vec3(0.0);
             if (instanced > 0.5) {
                 mat4 m = instanceTransform;
                 vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
@@ -34,12 +41,12 @@ internal static class Shaders
                 m[1][3] = 0.0;
                 m[2][3] = 0.0;
                 fragPos = vec3(m * vec4(vertexPosition, 1.0));
-                fragColor = vec4(vertexColor.rgb * tint, vertexColor.a);
+                fragColor = vec4(own ? vertexColor.rgb + vertexTangent.y * tint : vertexColor.rgb * tint, vertexColor.a);
                 fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
                 gl_Position = mvp * vec4(fragPos, 1.0);
             } else {
                 fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-                fragColor = vertexColor;
+                fragColor = own ? vec4(vertexColor.rgb + vertexTangent.y * colDiffuse.rgb, vertexColor.a) : vertexColor;
                 fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
                 gl_Position = mvp * vec4(vertexPosition, 1.0);
             }
@@ -71,6 +78,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragFinish;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
@@ -124,7 +132,10 @@ internal static class Shaders
         }
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * texXform.zw + texXform.xy) * colDiffuse;
+            // A mesh with its own materials took the material's colour in per vertex; its alpha still comes from it.
+            bool own = fragFinish.x > 0.5;
+            vec4 base = texture(texture0, fragTexCoord * texXform.zw + texXform.xy) * (own ? vec4(1.0, 1.0, 1.0, colDiffuse.a) : colDiffuse);
+            float shininess = own ? fragFinish.y : gloss;
             float ab = fragColor.a * 255.0;
             int kind = int(floor((255.0 - ab) / 4.0 + 0.5));
             if (kind < 1 || kind > 6 || abs(ab - float(255 - 4 * kind)) > 0.4) kind = 0;
@@ -134,7 +145,7 @@ internal static class Shaders
             float d = length(toEye);
             vec3 v = toEye / max(d, 0.001);
             vec3 lit;
-            if (unlit > 0.5) {
+            if (own ? fragFinish.z > 0.5 : unlit > 0.5) {
                 lit = albedo + emission;
             } else {
                 vec3 n = normalize(fragNormal);
@@ -150,9 +161,9 @@ internal static class Shaders
                 float facing = max(dot(n, v), 0.0);
                 vec3 light = amb + (ambient * 0.7 + sunColor * 0.45) * facing + sunColor * diff;
                 vec3 h = normalize(l + v);
-                float shine = pow(max(dot(n, h), 0.0), 8.0 + gloss * 88.0) * gloss * step(0.0, ndl);
+                float shine = pow(max(dot(n, h), 0.0), 8.0 + shininess * 88.0) * shininess * step(0.0, ndl);
                 // Glossy paint catches the sky at grazing angles.
-                float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0) * gloss * 0.35;
+                float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0) * shininess * 0.35;
                 vec3 spec = sunColor * shine * 0.55 + skyColor(reflect(-v, n)) * fres;
                 for (int i = 0; i < 4; i++) {
                     if (i >= lampCount) break;

@@ -24,6 +24,13 @@ public sealed class Mesh
     /// <summary>Vertex colours (one per vertex, or none for white).</summary>
     public Color[] Colors { get; set; } = Array.Empty<Color>();
 
+    /// <summary>
+    /// Per-vertex material, or none for the renderer's material alone: X the share of the material's colour added to
+    /// the vertex colour (1 for paint, 0 for a part of its own colour), Y the gloss, Z 1 where the surface is unlit. One
+    /// mesh can so be a whole car, drawn at once, that still takes its paint from its material.
+    /// </summary>
+    public Vector3[] Finishes { get; set; } = Array.Empty<Vector3>();
+
     /// <summary>Triangle corner indices, three per triangle; (b - a) x (c - a) points out of the front face.</summary>
     public int[] Indices { get; set; } = Array.Empty<int>();
 

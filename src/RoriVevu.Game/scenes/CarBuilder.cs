@@ -188,21 +188,20 @@ public static class CarBuilder
         }
     }
 
-    // The body is drawn in four meshes: the paint (body and cabin; the showroom repaints its material), the trim
-    // (bumpers, spoiler), the lamps (unlit, so they glow at night) and the glass.
+    // The whole body is one mesh, drawn at once: the paint (body and cabin) takes its colour from the body's material,
+    // which the showroom repaints; the trim (bumpers, spoiler) and the lamps (unlit, so they glow at night) keep their
+    // own colours; the dark glass over the cabin shows a little of the paint through it.
     private static void AddVisuals(SceneNode root, CarLook look, Vector3 bodySize, Vector3 cabinSize, Vector3 cabinAt)
     {
-        var paint = new Material(look.BodyColor) { Gloss = 0.7f };
-        var trim = new Material(look.TrimColor) { Gloss = 0.4f };
-        var glass = new Material(new Color(0.15f, 0.22f, 0.3f, 0.85f)) { Gloss = 0.9f, Transparent = true };
+        var parts = new List<(Mesh, Matrix4x4, Color, Vector3)>();
+        var bare = new Color(0f, 0f, 0f);
+        foreach ((Mesh m, Matrix4x4 t) in BodyParts(look.Style, bodySize, cabinSize, cabinAt)) parts.Add((m, t, bare, PaintFinish));
 
-        SceneNode body = root.AddChild("Body");
-        body.AddComponent(new MeshRenderer { Mesh = MeshFactory.Combine("car body", BodyParts(look.Style, bodySize, cabinSize, cabinAt)), Material = paint });
-        SceneNode windows = root.AddChild("Windows");
         // The glass follows the cabin: the pickup's cab stands forward and is shorter.
         bool truck = look.Style == "truck";
-        windows.LocalPosition = (truck ? new Vector3(cabinAt.X, cabinAt.Y, bodySize.Z * 0.12f) : cabinAt) + new Vector3(0f, 0.02f, 0f);
-        windows.AddComponent(new MeshRenderer { Mesh = MeshFactory.TaperedBox(cabinSize * new Vector3(1.02f, 0.7f, truck ? 0.82f : 1.02f), 0.9f, 0.72f, "car windows"), Material = glass });
+        Vector3 windowsAt = (truck ? new Vector3(cabinAt.X, cabinAt.Y, bodySize.Z * 0.12f) : cabinAt) + new Vector3(0f, 0.02f, 0f);
+        parts.Add((MeshFactory.TaperedBox(cabinSize * new Vector3(1.02f, 0.7f, truck ? 0.82f : 1.02f), 0.9f, 0.72f, "car windows"),
+            Matrix4x4.CreateTranslation(windowsAt), Glass.Scaled(1f - GlassPaint), new Vector3(GlassPaint, 0.9f, 0f)));
 
         var trimParts = new List<(Mesh, Matrix4x4)>
         {
@@ -217,27 +216,35 @@ public static class CarBuilder
             trimParts.Add((MeshFactory.Box(new Vector3(0.06f, 0.3f, 0.12f)), Matrix4x4.CreateTranslation(-bodySize.X * 0.35f, top + 0.15f, z)));
             trimParts.Add((MeshFactory.Box(new Vector3(0.06f, 0.3f, 0.12f)), Matrix4x4.CreateTranslation(bodySize.X * 0.35f, top + 0.15f, z)));
         }
-        root.AddChild("Trim").AddComponent(new MeshRenderer { Mesh = MeshFactory.Combine("car trim", trimParts.ToArray()), Material = trim });
+        foreach ((Mesh m, Matrix4x4 t) in trimParts) parts.Add((m, t, look.TrimColor, new Vector3(0f, 0.4f, 0f)));
 
         Mesh lamp = MeshFactory.Box(new Vector3(0.32f, 0.12f, 0.05f), "lamp");
         var head = new Color(1f, 0.97f, 0.85f);
         var tail = new Color(0.95f, 0.08f, 0.06f);
-        var lamps = new List<(Mesh, Matrix4x4, Color)>();
+        var lampFinish = new Vector3(0f, 0f, 1f);
         for (int side = -1; side <= 1; side += 2)
         {
-            lamps.Add((lamp, Matrix4x4.CreateTranslation(side * bodySize.X * 0.33f, bodySize.Y * 0.15f, bodySize.Z * 0.5f + 0.01f), head));
-            lamps.Add((lamp, Matrix4x4.CreateTranslation(side * bodySize.X * 0.35f, bodySize.Y * 0.2f, -bodySize.Z * 0.5f - 0.01f), tail));
+            parts.Add((lamp, Matrix4x4.CreateTranslation(side * bodySize.X * 0.33f, bodySize.Y * 0.15f, bodySize.Z * 0.5f + 0.01f), head, lampFinish));
+            parts.Add((lamp, Matrix4x4.CreateTranslation(side * bodySize.X * 0.35f, bodySize.Y * 0.2f, -bodySize.Z * 0.5f - 0.01f), tail, lampFinish));
         }
+        root.AddChild("Body").AddComponent(new MeshRenderer
+        {
+            Mesh = MeshFactory.CombineFinished("car body", parts.ToArray()),
+            Material = new Material(look.BodyColor) { Gloss = PaintFinish.Y },
+        });
+
         // One light cone from between the headlamps, tipped a little down onto the road, lit where the scene is dark.
         SceneNode beam = root.AddChild("Headlight beam");
         beam.LocalPosition = new Vector3(0f, bodySize.Y * 0.15f, bodySize.Z * 0.5f + 0.1f);
         beam.LocalEulerAngles = new Vector3(9f, 0f, 0f);
         beam.AddComponent(new Lamp { Color = new Color(2.2f, 2.05f, 1.75f) });
-        root.AddChild("Lamps").AddComponent(new MeshRenderer
-        {
-            Mesh = MeshFactory.CombineColored("car lamps", lamps.ToArray()),
-            Material = new Material(Color.White) { Unlit = true },
-            CastShadows = false,
-        });
     }
+
+    /// <summary>The painted parts of a car's body: all of their colour from the body's material, glossy.</summary>
+    public static readonly Vector3 PaintFinish = new(1f, 0.7f, 0f);
+
+    /// <summary>The share of the paint seen through a car's windows.</summary>
+    public const float GlassPaint = 0.15f;
+
+    private static readonly Color Glass = new(0.15f, 0.22f, 0.3f);
 }

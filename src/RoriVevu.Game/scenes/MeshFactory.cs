@@ -131,25 +131,41 @@ public static class MeshFactory
     }
 
     /// <summary>Joins meshes into one, each part painted with a vertex colour (a car's wheel: tyre and rim in one draw).</summary>
-    public static Mesh CombineColored(string name, params (Mesh Mesh, Matrix4x4 Transform, Color Color)[] parts)
+    public static Mesh CombineColored(string name, params (Mesh Mesh, Matrix4x4 Transform, Color Color)[] parts) =>
+        Join(name, parts.Select(p => (p.Mesh, p.Transform, p.Color, (Vector3?)null)));
+
+    /// <summary>
+    /// Joins meshes into one whose parts keep materials of their own (see <see cref="Mesh.Finishes"/>): each part's
+    /// vertex colour, the share of the renderer's colour added to it, its gloss and whether it is unlit. A whole car
+    /// so goes out in one draw and still takes its paint from its renderer's material.
+    /// </summary>
+    public static Mesh CombineFinished(string name, params (Mesh Mesh, Matrix4x4 Transform, Color Color, Vector3 Finish)[] parts) =>
+        Join(name, parts.Select(p => (p.Mesh, p.Transform, p.Color, (Vector3?)p.Finish)));
+
+    private static Mesh Join(string name, IEnumerable<(Mesh Mesh, Matrix4x4 Transform, Color Color, Vector3? Finish)> parts)
     {
         var v = new List<Vector3>();
         var n = new List<Vector3>();
         var c = new List<Color>();
+        var f = new List<Vector3>();
         var idx = new List<int>();
-        foreach ((Mesh m, Matrix4x4 t, Color col) in parts)
+        bool finished = false;
+        foreach ((Mesh m, Matrix4x4 t, Color col, Vector3? finish) in parts)
         {
             int k = v.Count;
             bool painted = m.Colors.Length == m.Vertices.Length;
+            finished |= finish != null;
             for (int i = 0; i < m.Vertices.Length; i++)
             {
                 v.Add(Vector3.Transform(m.Vertices[i], t));
                 n.Add(i < m.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(m.Normals[i], t)) : Vector3.UnitY);
                 c.Add(painted ? new Color(m.Colors[i].R * col.R, m.Colors[i].G * col.G, m.Colors[i].B * col.B, m.Colors[i].A * col.A) : col);
+                f.Add(finish ?? Vector3.Zero);
             }
             foreach (int i in m.Indices) idx.Add(k + i);
         }
         var mesh = new Mesh(name) { Vertices = v.ToArray(), Normals = n.ToArray(), Colors = c.ToArray(), Indices = idx.ToArray() };
+        if (finished) mesh.Finishes = f.ToArray();
         mesh.MarkChanged();
         return mesh;
     }

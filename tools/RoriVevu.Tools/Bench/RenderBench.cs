@@ -99,12 +99,27 @@ public sealed class RenderBench(int mode, int level, int cars, string suffix, in
         yield return new BenchResult($"render_draw_calls{suffix}", Med(game, "render_draw_calls"), "calls");
         yield return new BenchResult($"render_draw_calls_same_scene{suffix}", Med(bare, "render_draw_calls"), "calls");
         yield return new BenchResult($"render_triangles{suffix}", Med(game, "render_triangles"), "triangles");
+        if (game.Select(CallsPerAddedCar).Where(v => v != null).Select(v => v!.Value).ToList() is { Count: > 0 } slopes)
+            yield return new BenchResult($"render_calls_per_added_car{suffix}", slopes.Max(), "calls");
         yield return new BenchResult($"render_cars{suffix}", cars, "cars");
         yield return new BenchResult($"render_scale_percent{suffix}", Med(game, "render_scale_percent"), "%");
         yield return new BenchResult($"peak_rss_mb{suffix}", Med(game, "peak_rss_mb"), "MB");
     }
 
     private const int Pairs = 5;
+
+    /// <summary>
+    /// How many more draw calls the cars' parts took for each more car in view: the run's frames with the fewest cars
+    /// drawn against those with more, the worst of them; null when every frame drew as many cars.
+    /// </summary>
+    public static double? CallsPerAddedCar(List<string> run)
+    {
+        // "render_car_draw_calls CALLS CARS": the most calls the cars took in a frame that drew that many cars.
+        var byCars = WindowRun.Figures(run, "render_car_draw_calls")
+            .Select(f => (Cars: int.Parse(f.Label, CultureInfo.InvariantCulture), Calls: f.Value)).OrderBy(f => f.Cars).ToList();
+        if (byCars.Count < 2) return null;
+        return byCars.Skip(1).Max(f => (f.Calls - byCars[0].Calls) / (f.Cars - byCars[0].Cars));
+    }
 
     private static double Median(IEnumerable<double> values)
     {
