@@ -29,7 +29,7 @@ public sealed record StartView(string Name, float Yaw, float Height, float Dista
         new("front left, high", -130f, 6f, 11f, 2.5f),
         new("right side, low", 90f, 0.6f, 6.5f, 2.2f),
         new("rear left, high", -45f, 5f, 9f, 2f),
-        new("low behind", 15f, 0.5f, 5.5f, 2.6f),
+        new("low behind", 15f, 1.1f, 8f, 2.9f),
     };
 
     /// <summary>The names of the framings a level may ask for.</summary>
