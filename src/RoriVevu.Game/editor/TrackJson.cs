@@ -30,6 +30,7 @@ public static class TrackJson
             w.WriteNumber("decor", def.Decor);
             if (def.Barriers) w.WriteBoolean("barriers", true);
             if (def.Intro.Length > 0) w.WriteString("intro", def.Intro);
+            if (def.StartView.Length > 0) w.WriteString("startView", def.StartView);
             w.WriteStartArray("segments");
             foreach (TrackSegment s in def.Segments) Segment(w, s);
             w.WriteEndArray();

@@ -25,6 +25,7 @@ public class ParkingLevelTests
     [InlineData("""{ "name": "A", "start": [0, 0], "bay": [0, 20], "timeLimit": -5 }""", "timeLimit")]
     [InlineData("""{ "name": "A", "start": [0, 0], "bay": [0, 20], "roadUsers": [{ "from": [0, 0], "to": [1, 1], "kind": "horse" }] }""", "roadUsers[0].kind")]
     [InlineData("""{ "name": "A", "start": [0, 0], "bay": [0, 20], "parking": [] }""", "parking")]
+    [InlineData("""{ "name": "A", "start": [0, 0], "bay": [0, 20], "night": 1 }""", "night")]
     [InlineData("""{ "name": "A", "start": [0, 0], """, "(json)")]
     public void A_broken_level_names_its_field(string json, string field)
     {

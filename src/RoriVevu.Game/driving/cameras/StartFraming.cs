@@ -29,12 +29,17 @@ public sealed record StartView(string Name, float Yaw, float Height, float Dista
         new("front left, high", -130f, 6f, 11f, 2.5f),
         new("right side, low", 90f, 0.6f, 6.5f, 2.2f),
         new("rear left, high", -45f, 5f, 9f, 2f),
-        new("low behind", 15f, 0.5f, 5.5f, 2.6f),
+        new("low behind", 15f, 1.1f, 8f, 2.9f),
     };
 
-    /// <summary>The framing of a level: levels of a place take the framings in turn, from the place's plain first level on.</summary>
+    /// <summary>The names of the framings a level may ask for.</summary>
+    public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Views, v => v.Name);
+
+    /// <summary>The framing of a level: the one it names, else levels of a place take the framings in turn, from the
+    /// place's plain first level on.</summary>
     public static StartView Of(TrackDefinition def)
     {
+        if (def.StartView.Length > 0 && Array.Find(Views, v => v.Name == def.StartView) is { } named) return named;
         // Places take turns along a mode's levels: four of them in stunts, three elsewhere.
         int index = def.Number / (def.Mode == 0 ? 4 : 3);
         return Views[index % Views.Length];

@@ -48,6 +48,9 @@ public sealed class LotDressing
     /// <summary>The parts that glow: lamp heads, the sign's face, the shop's windows.</summary>
     public Mesh Lights { get; }
 
+    /// <summary>The lamp heads round the lot: where each one's light leaves, straight down onto the asphalt.</summary>
+    public IReadOnlyList<Vector3> LampHeads { get; }
+
     private LotDressing(ParkingLevel level)
     {
         Bounds = LotBounds(level);
@@ -55,7 +58,15 @@ public sealed class LotDressing
         Arrows = WayArrows(level);
         Ground = BuildGround(Bounds);
         Markings = BuildMarkings(level, Bounds, Bays, Arrows);
+        LampHeads = LampPosts(Bounds).Select(p => new Vector3(p.Foot.X, 0f, p.Foot.Y) + Vector3.UnitY * 6.8f + new Vector3(p.Inward.X, 0f, p.Inward.Y) * 1.2f).ToList();
         (Props, Lights) = BuildProps(level, Bounds);
+    }
+
+    // Lamp posts just inside the kerb, about every 28 m, their arms reaching in over the lot.
+    private static IEnumerable<(Vector2 Foot, Vector2 Inward)> LampPosts((Vector2 Min, Vector2 Max) lot)
+    {
+        Vector2 min = lot.Min + new Vector2(1.2f), max = lot.Max - new Vector2(1.2f);
+        foreach (Vector2 p in Perimeter(min, max, 28f)) yield return (p, Vector2.Normalize((min + max) / 2f - p));
     }
 
     /// <summary>The dressing of one level.</summary>
@@ -269,13 +280,10 @@ public sealed class LotDressing
         var glow = new MeshBuilderLite();
         Color pole = Color.FromHex("#6b7079"), lampGlow = Color.FromHex("#fff2c8");
 
-        // Lamp posts just inside the kerb, about every 28 m.
-        Vector2 min = lot.Min + new Vector2(1.2f), max = lot.Max - new Vector2(1.2f);
-        foreach (Vector2 p in Perimeter(min, max, 28f))
+        foreach ((Vector2 p, Vector2 inward) in LampPosts(lot))
         {
             Vector3 foot = new(p.X, 0f, p.Y);
             PropMeshes.CylInto(b, foot + Vector3.UnitY * 3.5f, 0.12f, 7f, 'y', pole, 8);
-            Vector2 inward = Vector2.Normalize((min + max) / 2f - p);
             Vector3 arm = new(inward.X, 0f, inward.Y);
             BoxAlong(b, foot + Vector3.UnitY * 7f + arm * 0.6f, inward, new Vector3(0.14f, 0.14f, 1.3f), pole);
             BoxAlong(glow, foot + Vector3.UnitY * 6.88f + arm * 1.2f, inward, new Vector3(0.5f, 0.12f, 0.8f), lampGlow);

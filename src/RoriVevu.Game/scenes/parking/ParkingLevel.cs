@@ -36,6 +36,9 @@ public sealed record ParkingLevel
     public string Source { get; init; } = "";
     public string Name { get; init; } = "";
     public int TimeLimit { get; init; }
+
+    /// <summary>Played by night: a dark sky with the moon, the lot lit by its lamps and the car's headlights.</summary>
+    public bool Night { get; init; }
     public LotSpot Start { get; init; }
     public IReadOnlyList<LotSpot> Checkpoints { get; init; } = Array.Empty<LotSpot>();
     public LotSpot Bay { get; init; }
@@ -81,7 +84,7 @@ public sealed record ParkingLevel
         {
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ParkingFormatException(source, "(top)", "a level is a JSON object");
-            string[] known = { "name", "timeLimit", "start", "checkpoints", "bay", "walls", "parked", "roadUsers", "fail", "coins" };
+            string[] known = { "name", "timeLimit", "night", "start", "checkpoints", "bay", "walls", "parked", "roadUsers", "fail", "coins" };
             foreach (JsonProperty p in root.EnumerateObject())
                 if (!known.Contains(p.Name)) throw new ParkingFormatException(source, p.Name, $"unknown field (known: {string.Join(", ", known)})");
             return new ParkingLevel
@@ -90,6 +93,8 @@ public sealed record ParkingLevel
                 Name = root.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String && n.GetString()!.Trim().Length > 0
                     ? n.GetString()!.Trim() : throw new ParkingFormatException(source, "name", "missing or empty"),
                 TimeLimit = root.TryGetProperty("timeLimit", out JsonElement t) ? (int)Number(source, "timeLimit", t, 0, 3600) : 0,
+                Night = root.TryGetProperty("night", out JsonElement nt) && (nt.ValueKind is JsonValueKind.True or JsonValueKind.False
+                    ? nt.GetBoolean() : throw new ParkingFormatException(source, "night", "must be true or false")),
                 Start = Spot(source, "start", Required(source, root, "start")),
                 Checkpoints = List(source, root, "checkpoints", Spot),
                 Bay = Spot(source, "bay", Required(source, root, "bay")),

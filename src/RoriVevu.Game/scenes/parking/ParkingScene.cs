@@ -60,12 +60,13 @@ public static class ParkingScene
     /// <summary>Builds the scene around one level.</summary>
     public static GameManager Assemble(Scene scene, GameOptions options, ParkingLevel level, int index, CarCatalog catalog, int selectedCar)
     {
-        scene.Environment = tracks.TrackTheme.Of("day").Environment();
+        scene.Environment = tracks.TrackTheme.Of(level.Night ? "night" : "day").Environment();
         ParkingUi ui = ParkingUi.Build(scene, $"L{index + 1} · {level.Name}");
 
         // The lot.
         SceneNode lot = scene.CreateNode("Lot");
-        Ground(lot, LotDressing.Of(level));
+        LotDressing dressing = LotDressing.Of(level);
+        Ground(lot, dressing, level.Night);
         var concrete = new Material(Color.FromHex("#b9b4aa"));
         foreach (LotBox w in level.Walls)
         {
@@ -255,12 +256,22 @@ public static class ParkingScene
         return line;
     }
 
-    private static void Ground(SceneNode lot, LotDressing dressing)
+    private static void Ground(SceneNode lot, LotDressing dressing, bool night)
     {
         lot.AddChild("Ground").AddComponent(new MeshRenderer { Mesh = dressing.Ground, Material = new Material(Color.White) { Gloss = 0.15f }, CastShadows = false, IgnoreDrawDistance = true });
         lot.AddChild("Markings").AddComponent(new MeshRenderer { Mesh = dressing.Markings, Material = new Material(Color.White) { Gloss = 0.2f }, CastShadows = false });
         lot.AddChild("Props").AddComponent(new MeshRenderer { Mesh = dressing.Props, Material = new Material(Color.White) { Gloss = 0.15f } });
-        lot.AddChild("Lights").AddComponent(new MeshRenderer { Mesh = dressing.Lights, Material = new Material(Color.White) { Emission = new Color(0.35f, 0.35f, 0.35f), Gloss = 0.4f }, CastShadows = false });
+        // By night the lamp heads, the sign and the shop's windows glow, and every lamp throws its pool of light.
+        SceneNode lights = lot.AddChild("Lights");
+        lights.AddComponent(new MeshRenderer { Mesh = dressing.Lights, Material = new Material(Color.White) { Emission = new Color(1f, 1f, 1f).Scaled(night ? 0.9f : 0.35f), Gloss = 0.4f }, CastShadows = false });
+        if (night)
+            foreach (Vector3 head in dressing.LampHeads)
+            {
+                SceneNode pool = lights.AddChild("Lamp");
+                pool.Position = head;
+                pool.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+                pool.AddComponent(new Lamp { Color = new Color(1.7f, 1.45f, 1.05f) });
+            }
         SceneNode floor = lot.AddChild("Floor");
         floor.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent(new BoxCollider { Size = new Vector3(260f, 1f, 260f), Friction = 1f });

@@ -49,6 +49,9 @@ public sealed record TrackDefinition
     /// <summary>The intro fly-by: "" for none; "still", "orbit" or "mover" for how its first viewpoint behaves.</summary>
     public string Intro { get; init; } = "";
 
+    /// <summary>The framing the countdown opens on, by its name; "" for the one the level's place gives it in turn.</summary>
+    public string StartView { get; init; } = "";
+
     public IReadOnlyList<TrackSegment> Segments { get; init; } = Array.Empty<TrackSegment>();
 
     /// <summary>Tagged rule volumes placed along the road.</summary>

@@ -75,7 +75,7 @@ public static class TrackLoader
     private static TrackDefinition Read(ContentFile f, int mode, int number)
     {
         JsonElement? root = f.Root;
-        f.Only(root, "", "name", "width", "startHeight", "timeLimit", "opponents", "topSpeed", "theme", "decor", "barriers", "intro", "segments", "volumes", "objects");
+        f.Only(root, "", "name", "width", "startHeight", "timeLimit", "opponents", "topSpeed", "theme", "decor", "barriers", "intro", "startView", "segments", "volumes", "objects");
         var def = new TrackDefinition
         {
             Source = f.Name,
@@ -91,6 +91,7 @@ public static class TrackLoader
             Decor = (int)f.Number(root, "", "decor", 40, 0, 300, whole: true),
             Barriers = f.Bool(root, "", "barriers", false),
             Intro = f.Choice(root, "", "intro", "", IntroKinds),
+            StartView = f.Choice(root, "", "startView", "", driving.cameras.StartView.Names),
             Segments = Segments(f, root),
         };
         TrackOverlap.Check(def);

@@ -11,7 +11,7 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
     /// <summary>The theme of a name (unknown names get the day theme).</summary>
     public static TrackTheme Of(string name) => name switch
     {
-        "dusk" => new("dusk", C("#3b3a44"), C("#34333c"), C("#e84a3c"), C("#f4eee6"), C("#5d6b3f"), C("#566238"), C("#6c5a6e"), C("#49663a"), C("#5a4030"),
+        "dusk" => new("dusk", C("#474654"), C("#403f4c"), C("#e84a3c"), C("#f4eee6"), C("#5d6b3f"), C("#566238"), C("#6c5a6e"), C("#49663a"), C("#5a4030"),
             C("#3a4a86"), C("#f2a76b"), C("#e0a07c"), C("#6a5a78"), C("#ffc38a"), new Vector3(0.8f, -0.45f, 0.3f), 1.05f),
         "desert" => new("desert", C("#454249"), C("#3f3c43"), C("#d8452f"), C("#f6efe1"), C("#d9b97c"), C("#cfae70"), C("#b98a55"), C("#7c8a3c"), C("#6d4c32"),
             C("#3f86d6"), C("#f1dcb4"), C("#eed9b3"), C("#a48f78"), C("#fff1d6"), new Vector3(-0.3f, -1f, 0.2f), 1.15f),
