@@ -10,8 +10,8 @@ namespace RoriVevu.Tools;
 /// `look qualities [--out DIR] [--jobs N] [WHAT]`: the game shot at Low, Medium and High, put together into contact
 /// sheets in DIR/sheets (a PNG and a legend a sheet), the frames beside them in DIR/frames.
 /// - every level of the three modes at the countdown's "2" and half way through the test driver's run (one sheet a
-///   mode and quality, each cell a level: its start above, its mid-run below, at most 18 s in);
-/// - the parking levels at their start and twelve seconds in;
+///   mode and quality, each cell a level: its start above, its mid-run below, at most 12 s in);
+/// - the parking levels at their start and ten seconds in;
 /// - the showroom of the main menu;
 /// - the first water level every two seconds from the water lane through the helicopter's lift and carry to the drop;
 /// - the main menu and the first stunt level's HUD (driving, then paused) at four window sizes with the ads on.
@@ -34,6 +34,9 @@ public static class QualityLooks
         bool Ads = false, int W = LevelLooks.Width, int H = LevelLooks.Height, string[]? Steps = null)
     {
         public string Dir(string root) => Path.Combine(root, "frames", Sheet, Name);
+
+        // High draws several times the pixels of Low on a software OpenGL: the order the runs are started in.
+        public double Cost => Times.Max() * (Sheet.EndsWith("-high", StringComparison.Ordinal) ? 3 : Sheet.EndsWith("-medium", StringComparison.Ordinal) ? 1.5 : 1);
     }
 
     private sealed record Result(List<string?> Frames, string? Fault);
@@ -82,7 +85,7 @@ public static class QualityLooks
         var results = new Dictionary<Shot, Result>();
         int display = 400 + Environment.ProcessId % 200;
         // The longest runs first, so that the last worker does not start one when the others are done.
-        Shot[] order = runs.OrderByDescending(r => r.Times.Max()).ToArray();
+        Shot[] order = runs.OrderByDescending(r => r.Cost).ToArray();
         int next = 0;
         var lockObj = new object();
         Task[] workers = Enumerable.Range(0, jobs).Select(w => Task.Run(() =>
@@ -125,7 +128,7 @@ public static class QualityLooks
         if (levels)
             foreach (LevelLooks.Level l in LevelLooks.Levels(content, only, false))
             {
-                double mid = l.RunSeconds > 0 ? Math.Clamp(l.RunSeconds / 2, 8, 18) : 15;
+                double mid = l.RunSeconds > 0 ? Math.Clamp(l.RunSeconds / 2, 8, 12) : 12;
                 for (int q = 0; q < Qualities.Count; q++)
                     runs.Add(new Shot($"{TrackLoader.ModeFolders[l.Mode]}-{Qualities[q]}", $"{l.Number:00}", $"{l.Number:00} {l.Def.Theme}  {l.Def.Name}",
                         SceneNames.Gameplay, Prefs(q, ("env", l.Mode), ("level_number", l.Number)), [2.0, Math.Round(mid)]));
@@ -133,7 +136,7 @@ public static class QualityLooks
         if (all || only == "parking")
             for (int q = 0; q < Qualities.Count; q++)
                 for (int n = 1; n <= 10; n++)
-                    runs.Add(new Shot($"parking-{Qualities[q]}", $"L{n:00}", $"L{n}", SceneNames.ParkingGameplay, Prefs(q, ("parkinglevel", n - 1)), [3.0, 12.0]));
+                    runs.Add(new Shot($"parking-{Qualities[q]}", $"L{n:00}", $"L{n}", SceneNames.ParkingGameplay, Prefs(q, ("parkinglevel", n - 1)), [3.0, 10.0]));
         if (all || only == "showroom")
             for (int q = 0; q < Qualities.Count; q++)
                 runs.Add(new Shot("showroom", Qualities[q], Qualities[q], SceneNames.Main, Prefs(q, ("GameStart", 1), ("f", 1)), [3.0, 8.0]));
@@ -163,11 +166,13 @@ public static class QualityLooks
     private static Result Shoot(string game, Shot run, string outDir, int display)
     {
         string dir = run.Dir(outDir);
+        var files = run.Times.Select((t, i) => Path.Combine(dir, $"{i:000}-{t:00}s.png")).ToList();
+        // A run shot whole before (a look that was stopped and started again) is kept.
+        if (files.All(File.Exists) && !File.Exists(Path.Combine(dir, "fault.txt"))) return new Result(files.ToList<string?>(), null);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         string data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), run.Prefs);
-        var files = run.Times.Select((t, i) => Path.Combine(dir, $"{i:000}-{t:00}s.png")).ToList();
         var lines = run.Times.Select((t, i) => (t, string.Create(CultureInfo.InvariantCulture, $"{t:0.00} screenshot {files[i]}")))
             .Concat((run.Steps ?? []).Select(s => (double.Parse(s.Split(' ')[0], CultureInfo.InvariantCulture), s)))
             .OrderBy(x => x.Item1).Select(x => x.Item2).ToList();
@@ -185,6 +190,7 @@ public static class QualityLooks
         }
         List<string?> frames = files.Select(f => File.Exists(f) ? f : null).ToList();
         if (fault == null && frames.Any(f => f == null)) fault = "frames missing";
+        if (fault != null) File.WriteAllText(Path.Combine(dir, "fault.txt"), fault);
         return new Result(frames, fault);
     }
 
@@ -200,7 +206,7 @@ public static class QualityLooks
         Task<string> err = p.StandardError.ReadToEndAsync();
         Task<string> outText = p.StandardOutput.ReadToEndAsync();
         // A game that hangs must not hold the whole sheet up: it is given far more than its game time, then ended.
-        int limitMs = (int)(Math.Max(180, 8 * run.Times.Max()) * 1000);
+        int limitMs = (int)(Math.Max(300, 25 * run.Times.Max()) * 1000);
         if (!p.WaitForExit(limitMs))
         {
             p.Kill(entireProcessTree: true);
