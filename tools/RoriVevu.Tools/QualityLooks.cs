@@ -16,7 +16,7 @@ namespace RoriVevu.Tools;
 /// - the first water level every two seconds from the water lane through the helicopter's lift and carry to the drop;
 /// - the main menu and the first stunt level's HUD (driving, then paused) at four window sizes with the ads on.
 /// WHAT is a mode (stunt, water, career), a level (stunt/04 or 0/4), or parking, showroom, setpieces or sizes;
-/// everything when left out. A run that fails is named in its sheet's legend and drawn as a red tile; the sheets are
+/// everything when left out. `--sheets-only` makes the sheets again from the frames already in DIR. A run that fails is named in its sheet's legend and drawn as a red tile; the sheets are
 /// made all the same, and the exit code is 1.
 /// </summary>
 public static class QualityLooks
@@ -35,6 +35,8 @@ public static class QualityLooks
     {
         public string Dir(string root) => Path.Combine(root, "frames", Sheet, Name);
 
+        public List<string> Files(string root) => Times.Select((t, i) => Path.Combine(Dir(root), $"{i:000}-{t:00}s.png")).ToList();
+
         // High draws several times the pixels of Low on a software OpenGL: the order the runs are started in.
         public double Cost => Times.Max() * (Sheet.EndsWith("-high", StringComparison.Ordinal) ? 3 : Sheet.EndsWith("-medium", StringComparison.Ordinal) ? 1.5 : 1);
     }
@@ -47,14 +49,16 @@ public static class QualityLooks
         string outDir = Path.Combine(Path.GetTempPath(), "rorivevu-look-qualities");
         int jobs = Math.Max(1, Environment.ProcessorCount / 3);
         string? only = null;
+        bool shoot = true;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+            else if (args[i] == "--sheets-only") shoot = false;
             else if (args[i] == "--jobs" && i + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (only == null && !args[i].StartsWith("--", StringComparison.Ordinal)) only = args[i];
             else
             {
-                Console.Error.WriteLine("usage: RoriVevu.Tools look qualities [--out DIR] [--jobs N] [MODE[/NN]|parking|showroom|setpieces|sizes]");
+                Console.Error.WriteLine("usage: RoriVevu.Tools look qualities [--out DIR] [--jobs N] [--sheets-only] [MODE[/NN]|parking|showroom|setpieces|sizes]");
                 return 2;
             }
         }
@@ -95,7 +99,7 @@ public static class QualityLooks
                 int k;
                 lock (lockObj) k = next++;
                 if (k >= order.Length) return;
-                Result r = Shoot(game, order[k], outDir, display + w * 7);
+                Result r = shoot ? Shoot(game, order[k], outDir, display + w * 7) : Found(order[k], outDir);
                 lock (lockObj)
                 {
                     results[order[k]] = r;
@@ -166,7 +170,7 @@ public static class QualityLooks
     private static Result Shoot(string game, Shot run, string outDir, int display)
     {
         string dir = run.Dir(outDir);
-        var files = run.Times.Select((t, i) => Path.Combine(dir, $"{i:000}-{t:00}s.png")).ToList();
+        List<string> files = run.Files(outDir);
         // A run shot whole before (a look that was stopped and started again) is kept.
         if (files.All(File.Exists) && !File.Exists(Path.Combine(dir, "fault.txt"))) return new Result(files.ToList<string?>(), null);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
@@ -192,6 +196,14 @@ public static class QualityLooks
         if (fault == null && frames.Any(f => f == null)) fault = "frames missing";
         if (fault != null) File.WriteAllText(Path.Combine(dir, "fault.txt"), fault);
         return new Result(frames, fault);
+    }
+
+    // The frames a run left in DIR, for sheets made again without playing anything.
+    private static Result Found(Shot run, string outDir)
+    {
+        List<string?> frames = run.Files(outDir).Select(f => File.Exists(f) ? f : null).ToList<string?>();
+        string fault = Path.Combine(run.Dir(outDir), "fault.txt");
+        return new Result(frames, File.Exists(fault) ? File.ReadAllText(fault) : frames.Any(f => f == null) ? "not shot" : null);
     }
 
     private static (int Code, string Log) Launch(string game, Shot run, string dir, string data, string play, int display)
