@@ -30,7 +30,7 @@ public static class QualityLooks
     private const int TileW = 320, TileH = 180, LabelH = 14, Columns = 5;
 
     // One run of the game: a scene started with some saved keys, shot at the given game times.
-    private sealed record Shot(string Sheet, string Name, string Caption, string Scene, string Prefs, double[] Times,
+    private sealed record Shot(string Sheet, string Name, string Caption, int Quality, string Scene, string Prefs, double[] Times,
         bool Ads = false, int W = LevelLooks.Width, int H = LevelLooks.Height, string[]? Steps = null)
     {
         public string Dir(string root) => Path.Combine(root, "frames", Sheet, Name);
@@ -50,15 +50,26 @@ public static class QualityLooks
         int jobs = Math.Max(1, Environment.ProcessorCount / 3);
         string? only = null;
         bool shoot = true;
+        var qualities = new HashSet<int>(Enumerable.Range(0, Qualities.Count));
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
             else if (args[i] == "--sheets-only") shoot = false;
+            else if (args[i] == "--quality" && i + 1 < args.Length)
+            {
+                // Some of the qualities (low,high): two looks at once on one machine can share the work this way.
+                qualities = args[++i].Split(',').Select(q => Qualities.ToList().IndexOf(q)).ToHashSet();
+                if (qualities.Contains(-1))
+                {
+                    Console.Error.WriteLine($"--quality takes {string.Join(", ", Qualities)}, comma separated");
+                    return 2;
+                }
+            }
             else if (args[i] == "--jobs" && i + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (only == null && !args[i].StartsWith("--", StringComparison.Ordinal)) only = args[i];
             else
             {
-                Console.Error.WriteLine("usage: RoriVevu.Tools look qualities [--out DIR] [--jobs N] [--sheets-only] [MODE[/NN]|parking|showroom|setpieces|sizes]");
+                Console.Error.WriteLine("usage: RoriVevu.Tools look qualities [--out DIR] [--jobs N] [--quality Q,Q] [--sheets-only] [MODE[/NN]|parking|showroom|setpieces|sizes]");
                 return 2;
             }
         }
@@ -73,7 +84,7 @@ public static class QualityLooks
         List<Shot> runs;
         try
         {
-            runs = Plan(content, only);
+            runs = Plan(content, only).Where(r => qualities.Contains(r.Quality)).ToList();
         }
         catch (Exception e) when (e is IOException or InvalidDataException or FormatException)
         {
@@ -134,26 +145,26 @@ public static class QualityLooks
             {
                 double mid = l.RunSeconds > 0 ? Math.Clamp(l.RunSeconds / 2, 8, 12) : 12;
                 for (int q = 0; q < Qualities.Count; q++)
-                    runs.Add(new Shot($"{TrackLoader.ModeFolders[l.Mode]}-{Qualities[q]}", $"{l.Number:00}", $"{l.Number:00} {l.Def.Theme}  {l.Def.Name}",
+                    runs.Add(new Shot($"{TrackLoader.ModeFolders[l.Mode]}-{Qualities[q]}", $"{l.Number:00}", $"{l.Number:00} {l.Def.Theme}  {l.Def.Name}", q,
                         SceneNames.Gameplay, Prefs(q, ("env", l.Mode), ("level_number", l.Number)), [2.0, Math.Round(mid)]));
             }
         if (all || only == "parking")
             for (int q = 0; q < Qualities.Count; q++)
                 for (int n = 1; n <= 10; n++)
-                    runs.Add(new Shot($"parking-{Qualities[q]}", $"L{n:00}", $"L{n}", SceneNames.ParkingGameplay, Prefs(q, ("parkinglevel", n - 1)), [3.0, 10.0]));
+                    runs.Add(new Shot($"parking-{Qualities[q]}", $"L{n:00}", $"L{n}", q, SceneNames.ParkingGameplay, Prefs(q, ("parkinglevel", n - 1)), [3.0, 10.0]));
         if (all || only == "showroom")
             for (int q = 0; q < Qualities.Count; q++)
-                runs.Add(new Shot("showroom", Qualities[q], Qualities[q], SceneNames.Main, Prefs(q, ("GameStart", 1), ("f", 1)), [3.0, 8.0]));
+                runs.Add(new Shot("showroom", Qualities[q], Qualities[q], q, SceneNames.Main, Prefs(q, ("GameStart", 1), ("f", 1)), [3.0, 8.0]));
         if (all || only == "setpieces")
             for (int q = 0; q < Qualities.Count; q++)
-                runs.Add(new Shot($"setpieces-{Qualities[q]}", "water-00", "water 00", SceneNames.Gameplay, Prefs(q, ("env", 1), ("level_number", 0)),
+                runs.Add(new Shot($"setpieces-{Qualities[q]}", "water-00", "water 00", q, SceneNames.Gameplay, Prefs(q, ("env", 1), ("level_number", 0)),
                     Enumerable.Range(0, 24).Select(i => 4.0 + 2 * i).ToArray()));
         if (all || only == "sizes")
             foreach ((int w, int h) in Sizes)
             {
                 // The menu a while after it opens (any app-open ad has had its chance), then a level driving and paused.
-                runs.Add(new Shot("sizes", $"menu-{w}x{h}", $"menu {w}x{h}", SceneNames.Main, Prefs(1, ("GameStart", 1), ("f", 1)), [3.0, 8.0], Ads: true, W: w, H: h));
-                runs.Add(new Shot("sizes", $"level-{w}x{h}", $"level {w}x{h}", SceneNames.Gameplay, Prefs(1, ("env", 0), ("level_number", 0)), [10.0, 16.0],
+                runs.Add(new Shot("sizes", $"menu-{w}x{h}", $"menu {w}x{h}", 1, SceneNames.Main, Prefs(1, ("GameStart", 1), ("f", 1)), [3.0, 8.0], Ads: true, W: w, H: h));
+                runs.Add(new Shot("sizes", $"level-{w}x{h}", $"level {w}x{h}", 1, SceneNames.Gameplay, Prefs(1, ("env", 0), ("level_number", 0)), [10.0, 16.0],
                     Ads: true, W: w, H: h, Steps: ["15.0 key Escape"]));
             }
         return runs;
