@@ -15,7 +15,8 @@ namespace RoriVevu.Tools;
 /// - the showroom of the main menu;
 /// - the first water level every two seconds from the water lane through the helicopter's lift and carry to the drop;
 /// - the main menu and the first stunt level's HUD (driving, then paused) at four window sizes with the ads on.
-/// WHAT is a mode (stunt, water, career), a level (stunt/04 or 0/4), or parking, showroom, setpieces or sizes;
+/// WHAT is a mode (stunt, water, career), a level (stunt/04 or 0/4), or parking, showroom, setpieces or sizes, or a
+/// list of those with commas between;
 /// everything when left out. `--sheets-only` makes the sheets again from the frames already in DIR. A run that fails is named in its sheet's legend and drawn as a red tile; the sheets are
 /// made all the same, and the exit code is 1.
 /// </summary>
@@ -84,7 +85,9 @@ public static class QualityLooks
         List<Shot> runs;
         try
         {
-            runs = Plan(content, only).Where(r => qualities.Contains(r.Quality)).ToList();
+            // A list (career/00,career/12) takes each of its items.
+            runs = (only == null ? Plan(content, null) : only.Split(',').SelectMany(o => Plan(content, o)))
+                .Where(r => qualities.Contains(r.Quality)).DistinctBy(r => (r.Sheet, r.Name)).ToList();
         }
         catch (Exception e) when (e is IOException or InvalidDataException or FormatException)
         {
@@ -229,7 +232,7 @@ public static class QualityLooks
         Task<string> err = p.StandardError.ReadToEndAsync();
         Task<string> outText = p.StandardOutput.ReadToEndAsync();
         // A game that hangs must not hold the whole sheet up: it is given far more than its game time, then ended.
-        int limitMs = (int)(Math.Max(300, 25 * run.Times.Max()) * 1000);
+        int limitMs = (int)(Math.Max(900, 60 * run.Times.Max()) * 1000);
         if (!p.WaitForExit(limitMs))
         {
             p.Kill(entireProcessTree: true);
