@@ -157,7 +157,7 @@ public static class QualityLooks
                     runs.Add(new Shot($"parking-{Qualities[q]}", $"L{n:00}", $"L{n}", q, SceneNames.ParkingGameplay, Prefs(q, ("parkinglevel", n - 1)), [3.0, 10.0]));
         if (all || only == "showroom")
             for (int q = 0; q < Qualities.Count; q++)
-                runs.Add(new Shot("showroom", Qualities[q], Qualities[q], q, SceneNames.Main, Prefs(q, ("GameStart", 1), ("f", 1)), [3.0, 8.0]));
+                runs.Add(new Shot("showroom", Qualities[q], Qualities[q], q, SceneNames.Main, Prefs(q, ("First", 1), ("GameStart", 1), ("f", 1)), [3.0, 8.0]));
         if (all || only == "setpieces")
             for (int q = 0; q < Qualities.Count; q++)
                 runs.Add(new Shot($"setpieces-{Qualities[q]}", "water-00", "water 00", q, SceneNames.Gameplay, Prefs(q, ("env", 1), ("level_number", 0)),
@@ -165,8 +165,9 @@ public static class QualityLooks
         if (all || only == "sizes")
             foreach ((int w, int h) in Sizes)
             {
-                // The menu a while after it opens (any app-open ad has had its chance), then a level driving and paused.
-                runs.Add(new Shot("sizes", $"menu-{w}x{h}", $"menu {w}x{h}", 1, SceneNames.Main, Prefs(1, ("GameStart", 1), ("f", 1)), [3.0, 8.0], Ads: true, W: w, H: h));
+                // The menu a while after it opens (any app-open ad has had its chance; the profile already filled in, so the
+                // showroom car is in sight), then a level driving and paused.
+                runs.Add(new Shot("sizes", $"menu-{w}x{h}", $"menu {w}x{h}", 1, SceneNames.Main, Prefs(1, ("First", 1), ("GameStart", 1), ("f", 1)), [3.0, 8.0], Ads: true, W: w, H: h));
                 runs.Add(new Shot("sizes", $"level-{w}x{h}", $"level {w}x{h}", 1, SceneNames.Gameplay, Prefs(1, ("env", 0), ("level_number", 0)), [10.0, 16.0],
                     Ads: true, W: w, H: h, Steps: ["15.0 key Escape"]));
             }
