@@ -14,7 +14,7 @@ namespace RoriVevu.Tools;
 /// - the parking levels at their start and ten seconds in;
 /// - the showroom of the main menu;
 /// - the first water level every two seconds from the water lane through the helicopter's lift and carry to the drop;
-/// - the main menu and the first stunt level's HUD (driving, then paused) at four window sizes with the ads on.
+/// - the main menu and the first stunt level's HUD (driving, paused under an ad, paused) at four window sizes with the ads on.
 /// WHAT is a mode (stunt, water, career), a level (stunt/04 or 0/4), or parking, showroom, setpieces or sizes, or a
 /// list of those with commas between;
 /// everything when left out. `--sheets-only` makes the sheets again from the frames already in DIR. A run that fails is named in its sheet's legend and drawn as a red tile; the sheets are
@@ -166,10 +166,10 @@ public static class QualityLooks
             foreach ((int w, int h) in Sizes)
             {
                 // The menu a while after it opens (any app-open ad has had its chance; the profile already filled in, so the
-                // showroom car is in sight), then a level driving and paused.
+                // showroom car is in sight), then a level driving, paused under the pause's interstitial, and paused once it is closed.
                 runs.Add(new Shot("sizes", $"menu-{w}x{h}", $"menu {w}x{h}", 1, SceneNames.Main, Prefs(1, ("First", 1), ("GameStart", 1), ("f", 1)), [3.0, 8.0], Ads: true, W: w, H: h));
-                runs.Add(new Shot("sizes", $"level-{w}x{h}", $"level {w}x{h}", 1, SceneNames.Gameplay, Prefs(1, ("env", 0), ("level_number", 0)), [10.0, 16.0],
-                    Ads: true, W: w, H: h, Steps: ["15.0 key Escape"]));
+                runs.Add(new Shot("sizes", $"level-{w}x{h}", $"level {w}x{h}", 1, SceneNames.Gameplay, Prefs(1, ("env", 0), ("level_number", 0)), [10.0, 16.0, 18.0],
+                    Ads: true, W: w, H: h, Steps: ["15.0 key Escape", "16.5 key Escape"]));
             }
         return runs;
     }
