@@ -13,6 +13,8 @@ namespace RoriVevu.Tools;
 ///   reference run ends (its time includes the slow finish, so a few seconds short of it); the darkest frame against the run's median brightness (at least 0.85 passes).
 /// - `starts`: every level's start frame (the countdown's "2"); the RMSE of every two
 ///   levels of one theme (at least 0.2 passes).
+/// - `qualities`: every level, the showroom, the water set pieces and the parking levels at every graphics quality,
+///   put together into contact sheets (see <see cref="QualityLooks"/>).
 /// The frames stay in DIR (one folder a level) to be looked at.
 /// </summary>
 public static class LevelLooks
@@ -23,9 +25,9 @@ public static class LevelLooks
     /// <summary>The least RMSE between the start frames of two levels of one theme.</summary>
     public const double StartDistanceMin = 0.2;
 
-    private const int Width = 640, Height = 360;
+    internal const int Width = 640, Height = 360;
 
-    private sealed record Level(int Mode, int Number, TrackDefinition Def, double RunSeconds)
+    internal sealed record Level(int Mode, int Number, TrackDefinition Def, double RunSeconds)
     {
         public string Name => $"{TrackLoader.ModeFolders[Mode]}-{Number:00}";
     }
@@ -33,9 +35,10 @@ public static class LevelLooks
     /// <summary>Entry point of `look`.</summary>
     public static int Run(string[] args, TextWriter output)
     {
+        if (args.Length > 0 && args[0] == "qualities") return QualityLooks.Run(args.Skip(1).ToArray(), output);
         if (args.Length == 0 || args[0] is not ("loops" or "starts"))
         {
-            Console.Error.WriteLine("usage: RoriVevu.Tools look loops|starts [--out DIR] [--jobs N] [MODE[/NUMBER]]");
+            Console.Error.WriteLine("usage: RoriVevu.Tools look loops|starts|qualities [--out DIR] [--jobs N] [MODE[/NUMBER]]");
             return 2;
         }
         string what = args[0];
@@ -138,7 +141,7 @@ public static class LevelLooks
         return close == 0 && images.Count == levels.Count ? 0 : 1;
     }
 
-    private static List<Level> Levels(string content, string? only, bool loopsOnly)
+    internal static List<Level> Levels(string content, string? only, bool loopsOnly)
     {
         var list = new List<Level>();
         for (int m = 0; m < RoriVevu.Game.Levels.Modes; m++)
@@ -220,7 +223,7 @@ public static class LevelLooks
         return (p.ExitCode, err.Result);
     }
 
-    private static string? RepoRoot()
+    internal static string? RepoRoot()
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "RoriVevu.slnx"))) return d.FullName;

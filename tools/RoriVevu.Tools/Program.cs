@@ -220,7 +220,7 @@ public static class Program
             case "look":
                 return LevelLooks.Run(args.Skip(1).ToArray(), Console.Out);
             default:
-                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | light-series MIN FILE... | frame-distance MIN FILE... | look loops|starts [--out DIR] [--jobs N] [MODE[/N]] | listen WAV FROM DUR [LO-HI] | render-sound menu|level SECONDS OUT.wav [MUSIC] | gen-levels [CONTENT] | verify-levels | certify-track FILE | check-replays DATA_DIR | package RID");
+                Console.Error.WriteLine("usage: RoriVevu.Tools bench [NAME] | check-content [CONTENT] | check-image FILE... | light-series MIN FILE... | frame-distance MIN FILE... | look loops|starts|qualities [--out DIR] [--jobs N] [MODE[/N]] | listen WAV FROM DUR [LO-HI] | render-sound menu|level SECONDS OUT.wav [MUSIC] | gen-levels [CONTENT] | verify-levels | certify-track FILE | check-replays DATA_DIR | package RID");
                 return 2;
         }
     }
