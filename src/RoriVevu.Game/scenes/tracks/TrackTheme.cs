@@ -19,7 +19,7 @@ public sealed record TrackTheme(string Name, Color Road, Color RoadDark, Color K
             C("#6f96c8"), C("#dfe8f2"), C("#dce5ef"), C("#8c9bb2"), C("#fff6ea"), new Vector3(-0.5f, -0.8f, 0.4f), 1.0f),
         "water" => new("water", C("#3d4150"), C("#363a48"), C("#ff8a1f"), C("#f7f4ec"), C("#21618f"), C("#1f5a86"), C("#d7c79a"), C("#3f8f4c"), C("#6d4c32"),
             C("#2c6fd1"), C("#bfe3f7"), C("#b8dcef"), C("#7d8fa8"), C("#fff3dc"), new Vector3(-0.4f, -1f, 0.35f), 1.1f),
-        "lagoon" => new("lagoon", C("#4a4640"), C("#423e38"), C("#ff5fa2"), C("#fff8ea"), C("#1a7d80"), C("#177176"), C("#e8d6a8"), C("#2f9a52"), C("#7a5634"),
+        "lagoon" => new("lagoon", C("#4a4640"), C("#423e38"), C("#ff5fa2"), C("#fff8ea"), C("#24707a"), C("#20666f"), C("#e8d6a8"), C("#2f9a52"), C("#7a5634"),
             C("#1e8fe0"), C("#d8f4f2"), C("#c9eeec"), C("#86a6a8"), C("#fff8e8"), new Vector3(0.35f, -1f, -0.3f), 1.15f),
         "harbour" => new("harbour", C("#383a44"), C("#31333c"), C("#ffb21f"), C("#2c3e66"), C("#2f6a96"), C("#2b6490"), C("#9a8a78"), C("#3c6e48"), C("#5e4330"),
             C("#34407a"), C("#f3b27a"), C("#d9a58a"), C("#6a6a82"), C("#ffc890"), new Vector3(0.75f, -0.5f, 0.25f), 1.0f),
