@@ -42,28 +42,11 @@ public sealed record TrackMood(string Name, Color Top, float TopMix, Color Horiz
         new("ice blue", C("#0a2a40"), 0.7f, C("#60d8f0"), 0.8f, 0.2f, 1.2f, C("#10283a"), 0.4f, 180f),
     };
 
-    /// <summary>
-    /// The mood of one of the levels of a place: the first level of a place keeps it as it is. Each place starts the
-    /// round of moods at a turn of its own, so level 18 of the desert is not level 18 of the harbour in other colours.
-    /// </summary>
+    /// <summary>The mood of one of the levels of a place: the first level of a place keeps it as it is.</summary>
     public static TrackMood Of(string theme, int index)
     {
         TrackMood[] list = theme == "night" ? Night : Day;
-        int i = ((index % list.Length) + list.Length) % list.Length;
-        if (i == 0) return list[0];
-        int turn = theme switch
-        {
-            "sky" => 2,
-            "dusk" => 4,
-            "water" => 1,
-            "lagoon" => 3,
-            "harbour" => 5,
-            "desert" => 6,
-            "snow" => 7,
-            "autumn" => 2,
-            _ => 0,
-        };
-        return list[1 + (i - 1 + turn) % (list.Length - 1)];
+        return list[((index % list.Length) + list.Length) % list.Length];
     }
 
     private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
@@ -74,9 +57,9 @@ public sealed record TrackMood(string Name, Color Top, float TopMix, Color Horiz
         if (TopMix <= 0f && HorizonMix <= 0f && GroundMix <= 0f && Turn == 0f) return t;
         Color top = Color.Lerp(t.SkyTop, Top, TopMix), horizon = Color.Lerp(t.SkyHorizon, Horizon, HorizonMix);
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Turn * MathF.PI / 180f);
-        // Sand, snow and cloud tops keep most of their own colour: a green evening shades a desert, it does not
-        // grass it over.
-        float land = Luminance(t.Ground) > 0.6f ? GroundMix * 0.35f : GroundMix;
+        // Sand and snow keep most of their own colour: a green evening shades a desert, it does not grass it over.
+        // Cloud tops take the hour's colour, as clouds do.
+        float land = Luminance(t.Ground) > 0.6f && t.Name != "sky" ? GroundMix * 0.5f : GroundMix;
         return t with
         {
             SkyTop = top,
@@ -91,8 +74,8 @@ public sealed record TrackMood(string Name, Color Top, float TopMix, Color Horiz
             SunDirection = Vector3.Transform(t.SunDirection, turn),
             // Land takes the hour's ground tone; the sea only mirrors a little of its sky, so a golden evening
             // does not turn the waves to sand.
-            Ground = t.Sea ? Color.Lerp(t.Ground, horizon, HorizonMix * 0.18f) : Color.Lerp(t.Ground, Ground, land),
-            GroundDark = t.Sea ? Color.Lerp(t.GroundDark, horizon, HorizonMix * 0.15f) : Color.Lerp(t.GroundDark, Ground.Scaled(0.92f), land),
+            Ground = t.Sea ? Color.Lerp(t.Ground, horizon, HorizonMix * 0.34f) : Color.Lerp(t.Ground, Ground, land),
+            GroundDark = t.Sea ? Color.Lerp(t.GroundDark, horizon, HorizonMix * 0.3f) : Color.Lerp(t.GroundDark, Ground.Scaled(0.92f), land),
             CloudCover = Clouds >= 0f ? Clouds : t.CloudCover,
             Mood = Name,
         };
