@@ -55,6 +55,19 @@ internal static class Shaders
 
     // The sky seen along a direction: horizon to zenith, a glow round the sun, the sun or moon's disc. The surface
     // shader fogs towards the very same colour, so far ground ends in the sky instead of in a band.
+    // Smooth value noise on a unit grid, for the clouds and the heat shimmer.
+    public const string ValueNoise = """
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+
+        """;
+
     private const string SkyFunction = """
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
@@ -205,15 +218,7 @@ internal static class Shaders
         uniform float time;
         uniform vec3 cloudColor;
         out vec4 finalColor;
-        """ + SkyFunction + """
-
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
-        }
+        """ + SkyFunction + ValueNoise + """
         void main()
         {
             vec3 dir = normalize(dirWorld);
