@@ -49,8 +49,6 @@ public sealed record TrackMood(string Name, Color Top, float TopMix, Color Horiz
         return list[((index % list.Length) + list.Length) % list.Length];
     }
 
-    private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
-
     /// <summary>The place's colours in this mood.</summary>
     public TrackTheme Apply(TrackTheme t)
     {
@@ -59,7 +57,7 @@ public sealed record TrackMood(string Name, Color Top, float TopMix, Color Horiz
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Turn * MathF.PI / 180f);
         // Sand and snow keep most of their own colour: a green evening shades a desert, it does not grass it over.
         // Cloud tops take the hour's colour, as clouds do.
-        float land = Luminance(t.Ground) > 0.6f && t.Name != "sky" ? GroundMix * 0.5f : GroundMix;
+        float land = t.Name is "desert" or "snow" ? GroundMix * 0.5f : GroundMix;
         return t with
         {
             SkyTop = top,
