@@ -9,6 +9,9 @@ namespace RoriVevu.Desktop;
 /// <summary>GPU copies of the engine's meshes and textures, re-uploaded when they change and freed when unused.</summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
+    // A frame recording (the bench's) writes the meshes out as they went up, so it keeps the arrays they were made from.
+    private static readonly bool KeepArrays = System.Environment.GetEnvironmentVariable("RORIVEVU_RECORD_FRAME") is { Length: > 0 };
+
     private sealed class Entry
     {
         public Mesh Gpu;
@@ -205,7 +208,26 @@ internal sealed unsafe class MeshCache : IDisposable
             gpu.Tangents[i * 4] = 1f; gpu.Tangents[i * 4 + 1] = f.X; gpu.Tangents[i * 4 + 2] = f.Y; gpu.Tangents[i * 4 + 3] = f.Z;
         }
         Raylib.UploadMesh(ref gpu, false);
+        if (!KeepArrays) DropArrays(ref gpu);
         return gpu;
+    }
+
+    /// <summary>
+    /// Frees a mesh's arrays once they are in its buffers: drawing reads only the buffers, and on a software renderer the
+    /// buffers are in this process's memory too, so keeping the arrays would hold every level mesh twice.
+    /// </summary>
+    private static void DropArrays(ref Mesh gpu)
+    {
+        Raylib.MemFree(gpu.Vertices);
+        Raylib.MemFree(gpu.Normals);
+        Raylib.MemFree(gpu.TexCoords);
+        Raylib.MemFree(gpu.Colors);
+        if (gpu.Tangents != null) Raylib.MemFree(gpu.Tangents);
+        gpu.Vertices = null;
+        gpu.Normals = null;
+        gpu.TexCoords = null;
+        gpu.Colors = null;
+        gpu.Tangents = null;
     }
 
     private static Texture2D UploadTexture(EngineTexture t)

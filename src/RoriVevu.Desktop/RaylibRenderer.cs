@@ -294,6 +294,23 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (bloom) (_bloom ??= new Bloom()).Apply(_scaled.Texture, viewW, viewH, screenW, screenH);
         BloomLastFrame = bloom;
         _ui.Draw(rt);
+        LetGoOfScene();
+    }
+
+    /// <summary>
+    /// Empties the lists a frame gathered its meshes, lamps and flames in. They keep their room for the next frame, but
+    /// must not keep what was in them: a menu that draws fewer batches than the level before it would otherwise hold
+    /// on to that level's nodes, meshes and scripts long after it was left.
+    /// </summary>
+    private void LetGoOfScene()
+    {
+        _queue.Clear();
+        _transparent.Clear();
+        _lamps.Clear();
+        _batchOf.Clear();
+        foreach (List<DrawQueue.Item> b in _batches) b.Clear();
+        _batchCount = 0;
+        _effects.Flames.Clear();
     }
 
     // Looked up the first time a frame asks for it, once the window's GL context exists.

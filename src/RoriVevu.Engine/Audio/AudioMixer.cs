@@ -166,10 +166,11 @@ public sealed class AudioMixer
     /// <summary>Adds one voice's block; gain, pitch and balance glide over the block. False when a one-off clip ended.</summary>
     private static bool Render(Voice v, Span<float> output, int frames, float target, float step, float left, float right, float up, float down)
     {
-        float[] data = v.Clip.Samples;
+        short[] data = v.Clip.Pcm;
         int n = data.Length;
         if (n == 0) return false;
         float g = v.Gain;
+        const float ToUnit = 1f / AudioClip.Full;
         float dStep = (step - v.Step) / frames;
         float st = v.Step;
         float dl = (left - v.Left) / frames, dr = (right - v.Right) / frames;
@@ -193,7 +194,7 @@ public sealed class AudioMixer
             int i0 = (int)pos;
             int i1 = i0 + 1 < n ? i0 + 1 : (loop ? 0 : i0);
             float t = (float)(pos - i0);
-            float x = (data[i0] + (data[i1] - data[i0]) * t) * g;
+            float x = (data[i0] + (data[i1] - data[i0]) * t) * (g * ToUnit);
             pl += dl;
             pr += dr;
             output[2 * i] += x * pl;

@@ -122,21 +122,23 @@ public static class GameSounds
         var band = new BandNoise();
         // Settle the filters first, so the loop starts where it will be.
         for (int i = 0; i < 4410; i++) band.Next(ref seed, Pole(2500f), Pole(180f));
-        AudioClip raw = AudioClip.Synthesize("nitro", 1.05f, t =>
+        var raw = new float[(int)(1.05f * 44100)];
+        for (int i = 0; i < raw.Length; i++)
         {
+            float t = i / 44100f;
             // A jet's roar in a band of 180 Hz to 2.5 kHz over a low rumble (40 whole cycles a second).
             float jet = band.Next(ref seed, Pole(2500f), Pole(180f));
             float roar = MathF.Sin(Tau * 40f * t) * 0.25f + MathF.Sin(Tau * 80f * t + 1f) * 0.12f;
-            return 0.55f * (jet * 1.2f + roar);
-        });
+            raw[i] = 0.55f * (jet * 1.2f + roar);
+        }
         // One second that loops: its first 50 ms fade from what follows the second into the start, so the end runs
         // on into the beginning without a step.
-        int n = 44100, fade = raw.Samples.Length - n;
-        var loop = raw.Samples[..n];
+        int n = 44100, fade = raw.Length - n;
+        var loop = raw[..n];
         for (int i = 0; i < fade; i++)
         {
             float w = i / (float)fade;
-            loop[i] = raw.Samples[i] * w + raw.Samples[n + i] * (1f - w);
+            loop[i] = raw[i] * w + raw[n + i] * (1f - w);
         }
         return new AudioClip("nitro", loop);
     });

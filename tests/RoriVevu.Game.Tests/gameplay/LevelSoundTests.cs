@@ -29,9 +29,10 @@ public class LevelSoundTests
         Assert.InRange(clip.Length, 120f, 180f);
         // Sections: the loudness of its 8-second stretches is not one level throughout.
         int stretch = clip.SampleRate * 8;
+        float[] samples = clip.ToFloats();
         var rms = new List<double>();
-        for (int s = 0; s + stretch <= clip.Samples.Length; s += stretch)
-            rms.Add(Math.Sqrt(clip.Samples.Skip(s).Take(stretch).Average(x => (double)x * x)));
+        for (int s = 0; s + stretch <= samples.Length; s += stretch)
+            rms.Add(Math.Sqrt(samples.Skip(s).Take(stretch).Average(x => (double)x * x)));
         Assert.True(rms.Max() > 1.3 * rms.Min(), $"{name}: stretches from {rms.Min():0.000} to {rms.Max():0.000}");
     }
 
@@ -41,7 +42,7 @@ public class LevelSoundTests
     [MemberData(nameof(Whooshes))]
     public void Nitro_and_boost_whooshes_are_band_limited_not_hiss_to_the_top(string name)
     {
-        float[] s = (name == "nitro" ? GameSounds.Nitro : GameSounds.BoostRing).Samples;
+        float[] s = (name == "nitro" ? GameSounds.Nitro : GameSounds.BoostRing).ToFloats();
         // The second difference weighs each frequency by its square: white noise keeps about 2.4 times its level,
         // sound under a few kHz a small part of it.
         double d2 = 0, x2 = 0;

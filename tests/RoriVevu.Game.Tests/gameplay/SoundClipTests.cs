@@ -48,10 +48,10 @@ public class SoundClipTests
     [MemberData(nameof(Names))]
     public void Every_clip_is_audible_finite_and_within_full_scale(string name)
     {
-        AudioClip clip = Clips[name].Make();
-        Assert.All(clip.Samples, x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1f));
-        Assert.True(clip.Samples.Max(MathF.Abs) > 0.1f, $"{name} peaks at {clip.Samples.Max(MathF.Abs)}");
-        Assert.True(Rms(clip.Samples) > 0.01f, $"{name} is too quiet");
+        float[] samples = Clips[name].Make().ToFloats();
+        Assert.All(samples, x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1f));
+        Assert.True(samples.Max(MathF.Abs) > 0.1f, $"{name} peaks at {samples.Max(MathF.Abs)}");
+        Assert.True(Rms(samples) > 0.01f, $"{name} is too quiet");
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public class SoundClipTests
     public void Loops_join_without_a_step_and_one_offs_start_and_end_near_silence(string name)
     {
         (Func<AudioClip> make, bool loops) = Clips[name];
-        float[] s = make().Samples;
+        float[] s = make().ToFloats();
         // The largest step inside the clip is what a listener accepts; the seam must be no worse.
         float inside = 0f;
         for (int i = 1; i < s.Length; i++) inside = MathF.Max(inside, MathF.Abs(s[i] - s[i - 1]));
@@ -81,7 +81,7 @@ public class SoundClipTests
             for (int i = 1; i < s.Length; i++) d[i - 1] = s[i] - s[i - 1];
             return Rms(d) / Rms(s);
         }
-        Assert.True(Bright(CarClips.EngineUnderLoad.Samples) > 1.5f * Bright(CarClips.EngineCoasting.Samples));
+        Assert.True(Bright(CarClips.EngineUnderLoad.ToFloats()) > 1.5f * Bright(CarClips.EngineCoasting.ToFloats()));
     }
 
     [Fact]
