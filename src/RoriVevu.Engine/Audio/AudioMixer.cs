@@ -40,7 +40,16 @@ public sealed class AudioMixer
         public float Volume;
         public Vector3? At;
         public float Min, Max;
+
+        // The samples it reads from: a held clip's own, or the block of a streamed clip worked out last (one sample
+        // longer than a block, so the sample after the block's last is there to blend towards).
+        public short[]? Data;
+        public int DataStart, DataEnd;
+        public short First;
     }
+
+    // Samples of a streamed clip worked out at once: about a tenth of a second of music.
+    private const int BlockLength = 2048;
 
     private readonly List<Voice> _voices = new();
     private readonly Dictionary<AudioSource, Voice> _bySource = new();
@@ -166,9 +175,16 @@ public sealed class AudioMixer
     /// <summary>Adds one voice's block; gain, pitch and balance glide over the block. False when a one-off clip ended.</summary>
     private static bool Render(Voice v, Span<float> output, int frames, float target, float step, float left, float right, float up, float down)
     {
-        short[] data = v.Clip.Pcm;
-        int n = data.Length;
+        AudioClip clip = v.Clip;
+        int n = clip.SampleCount;
         if (n == 0) return false;
+        if (v.Data == null)
+        {
+            v.First = clip.At(0);
+            if (clip.Pcm is { } held) (v.Data, v.DataStart, v.DataEnd) = (held, 0, n);
+            else (v.Data, v.DataStart, v.DataEnd) = (new short[BlockLength + 1], 0, 0);
+        }
+        short[] data = v.Data;
         float g = v.Gain;
         const float ToUnit = 1f / AudioClip.Full;
         float dStep = (step - v.Step) / frames;
@@ -192,9 +208,18 @@ public sealed class AudioMixer
             if (g < target) g = MathF.Min(target, g + up);
             else if (g > target) g = MathF.Max(target, g - down);
             int i0 = (int)pos;
-            int i1 = i0 + 1 < n ? i0 + 1 : (loop ? 0 : i0);
+            if (i0 < v.DataStart || i0 >= v.DataEnd)
+            {
+                // Only a streamed clip runs off its block: work out the block this sample is in.
+                int start = i0 - i0 % BlockLength;
+                clip.Fill(start, data);
+                (v.DataStart, v.DataEnd) = (start, Math.Min(n, start + BlockLength));
+            }
+            int k = i0 - v.DataStart;
+            int a = data[k];
+            int b = i0 + 1 < n ? data[k + 1] : (loop ? v.First : a);
             float t = (float)(pos - i0);
-            float x = (data[i0] + (data[i1] - data[i0]) * t) * (g * ToUnit);
+            float x = (a + (b - a) * t) * (g * ToUnit);
             pl += dl;
             pr += dr;
             output[2 * i] += x * pl;

@@ -74,8 +74,11 @@ public static class Sounds
         static bool Second(int bar) => bar is >= 24 and < 48;
         float[] Chord(int bar) => (Second(bar) ? second : main)[bar % 4];
 
-        return AudioClip.Synthesize("menu music", Bar * Bars, t =>
+        // Streamed: worked out as it plays, from the sample's time alone.
+        const int Rate = 22050;
+        return AudioClip.Stream("menu music", (int)(Bar * Bars * Rate), Rate, i =>
         {
+            float t = i / (float)Rate;
             int c = (int)(t / Bar) % Bars;
             float tc = t - c * Bar;
             bool intro = c < 4, breakdown = c is >= 40 and < 48;
@@ -102,6 +105,6 @@ public static class Sounds
 
             // As loud as a level's mix, under the clicks.
             return 1.5f * (pad + b + a + kick);
-        }, 22050);
+        });
     }
 }

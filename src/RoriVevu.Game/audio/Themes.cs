@@ -5,8 +5,8 @@ namespace RoriVevu.Game.audio;
 /// <summary>
 /// The game's music, composed in code: each theme runs two to three minutes in sections (an intro, a main part and a
 /// second part on other chords, a breakdown without drums, the main part again and an ending that leads back to the
-/// start), so a level does not hear the same few bars over and over. Made at 22.05 kHz, which music needs and which
-/// keeps a theme to about 6 MB.
+/// start), so a level does not hear the same few bars over and over. At 22.05 kHz, which music needs; streamed, so a
+/// theme is worked out as it plays instead of being held (it would be 6 MB of samples).
 /// </summary>
 public static class Themes
 {
@@ -57,10 +57,13 @@ public static class Themes
         }
         // The last and first 40 ms meet at silence, so the loop's seam does not click.
         int edge = Rate / 25;
-        int bar = 0;
-        return AudioClip.Generate(style.Name, n, Rate, i =>
+        float barSamples = barLen * Rate;
+        // Streamed: each sample is worked out from its index alone, as the mixer asks for it.
+        return AudioClip.Stream(style.Name, n, Rate, i =>
         {
+            int bar = Math.Clamp((int)(i / barSamples), 0, plan.Length - 1);
             while (bar + 1 < plan.Length && i >= plan[bar + 1].First) bar++;
+            while (bar > 0 && i < plan[bar].First) bar--;
             BarPlan p = plan[bar];
             Part part = p.Part;
             int b = p.Index, bars = p.Bars;

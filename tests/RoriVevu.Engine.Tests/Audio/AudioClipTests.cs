@@ -21,7 +21,7 @@ public class AudioClipTests
         {
             new AudioClip("floats", new[] { 0f, made }, 22050),
             AudioClip.Synthesize("synthesized", 2f / 22050, t => t > 0f ? made : 0f, 22050),
-            AudioClip.Generate("generated", 2, 22050, i => i == 1 ? made : 0f),
+            AudioClip.Stream("streamed", 2, 22050, i => i == 1 ? made : 0f),
         })
         {
             Assert.Equal(2, clip.SampleCount);

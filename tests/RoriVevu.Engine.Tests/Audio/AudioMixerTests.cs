@@ -215,4 +215,30 @@ public class AudioMixerTests
         Assert.All(buf, x => Assert.InRange(x, -AudioMixer.Ceiling - 1e-4f, AudioMixer.Ceiling + 1e-4f));
         Assert.True(Last(buf) > 0.8f, "loud stays loud");
     }
+
+    // A streamed clip is worked out in blocks as it plays; across block edges, at the loop's seam, played slower or
+    // faster and as a one-off, it must sound exactly like the same samples held in memory.
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.5f, true)]
+    [InlineData(1.37f, true)]
+    [InlineData(2.9f, true)]
+    [InlineData(0.73f, false)]
+    public void A_streamed_clip_sounds_exactly_like_the_same_samples_held(float pitch, bool loop)
+    {
+        // Not a whole number of blocks long, and a different value at every sample.
+        const int Length = 5000;
+        static float Wave(int i) => MathF.Sin(i * 0.37f) * 0.5f + (i % 7) * 0.03f;
+        float[] Play(AudioClip clip)
+        {
+            (Runtime rt, SceneNode root) = World();
+            AudioSource s = Add(root, clip, loop: loop, volume: 0.8f);
+            s.Pitch = pitch;
+            return Mix(new AudioMixer(), rt.Audio, 0.6f);
+        }
+        float[] held = Play(new AudioClip("held", Enumerable.Range(0, Length).Select(Wave).ToArray(), Rate));
+        float[] streamed = Play(AudioClip.Stream("streamed", Length, Rate, Wave));
+        Assert.True(held.Count(x => x != 0f) > held.Length / 10, "the clip is heard");
+        Assert.Equal(held, streamed);
+    }
 }
