@@ -116,6 +116,12 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
         Rectangle* recs = null;
         Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        // Text is drawn from the atlas alone; each glyph's own picture is not needed once it is in there.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         // Mipmaps made here on the CPU: the GPU's own generation costs far more on software renderers.
         Raylib.ImageMipmaps(&atlas);
         return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };

@@ -49,7 +49,7 @@ public sealed class AudioMixer
     }
 
     // Samples of a streamed clip worked out at once: about a tenth of a second of music.
-    private const int BlockLength = 2048;
+    private const int BlockLength = 1024;
 
     private readonly List<Voice> _voices = new();
     private readonly Dictionary<AudioSource, Voice> _bySource = new();

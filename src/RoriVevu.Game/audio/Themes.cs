@@ -18,6 +18,9 @@ public static class Themes
 
     private enum Part { Intro, Main, Second, Breakdown, Ending }
 
+    // The lead's steps above its root, worked out once rather than for every sample.
+    private static readonly float[] Semitones = Enumerable.Range(0, 13).Select(k => MathF.Pow(2f, k / 12f)).ToArray();
+
     private static readonly (Part Part, int Bars)[] Form =
     {
         (Part.Intro, 8), (Part.Main, 16), (Part.Second, 16), (Part.Breakdown, 8), (Part.Main, 16), (Part.Second, 8), (Part.Main, 8), (Part.Ending, 4),
@@ -87,7 +90,7 @@ public static class Themes
             float lead = 0f;
             if (note >= 0 && part != Part.Intro)
             {
-                float f = root * 4f * MathF.Pow(2f, note / 12f) * (part == Part.Second ? 2f : 1f);
+                float f = root * 4f * Semitones[note] * (part == Part.Second ? 2f : 1f);
                 float env = MathF.Min(1f, half * 40f) * MathF.Exp(-half * 2.5f);
                 float w = style.SquareLead ? MathF.Sign(MathF.Sin(Tau * f * t)) * 0.6f : MathF.Sin(Tau * f * t) + 0.3f * MathF.Sin(2f * Tau * f * t);
                 lead = w * env * 0.075f * style.Lead;
