@@ -78,11 +78,10 @@ public sealed class UiSystem
             LayoutNode(c.Node, screen, fullScale, 1f, null, collect: false);
             Claim(c.Node, w, h, ref top, ref bottom, ref left, ref right);
         }
-        // A window too small for its banners keeps at least half of itself for the game.
-        top = MathF.Min(top, h * 0.25f);
-        bottom = MathF.Min(bottom, h * 0.25f);
-        left = MathF.Min(left, w * 0.25f);
-        right = MathF.Min(right, w * 0.25f);
+        // A window too small for its banners keeps at least half of its width and of its height for the game; up to
+        // that, a banner claims all the room it covers, so even a wide one on a side never lies over a control.
+        (top, bottom) = KeepHalf(top, bottom, h);
+        (left, right) = KeepHalf(left, right, w);
         SafeArea = new Rect(left, top, w - left - right, h - top - bottom);
         float safeScale = FitScale(SafeArea.Width, SafeArea.Height);
 
@@ -126,6 +125,15 @@ public sealed class UiSystem
             _behind.RemoveAt(i);
             return;
         }
+    }
+
+    // Two opposite claims, shrunk alike when together they would take more than half of the window's extent.
+    private static (float A, float B) KeepHalf(float a, float b, float extent)
+    {
+        float most = extent * 0.5f;
+        if (a + b <= most) return (a, b);
+        float k = most / (a + b);
+        return (a * k, b * k);
     }
 
     // The edge a banner claims: of the edges it touches, the one that costs the game the least room.

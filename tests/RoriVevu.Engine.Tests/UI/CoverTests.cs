@@ -126,6 +126,31 @@ public class CoverTests
         Assert.Equal(before, RectOf(s.Bottom));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 600f)]
+    [InlineData(1920, 1080, 600f)]
+    [InlineData(1024, 768, 600f)]
+    [InlineData(800, 600, 600f)]
+    [InlineData(1280, 720, 1400f)]
+    public void A_rectangle_in_a_corner_keeps_its_side_free_and_leaves_the_game_at_least_half_the_window(int w, int h, float wide)
+    {
+        (Runtime rt, Scenery s) = Build(w, h);
+        UiButton corner = Button(s.Menu, "corner", Vector2.Zero, new Vector2(40, 36));
+        // A medium rectangle (300x250 at two units a point) in the top left corner, or one far too wide for it.
+        s.Banner.GetComponent<UiRect>()!.At(Vector2.Zero, Vector2.Zero, new Vector2(wide, wide * 5f / 6f));
+        s.Banner.SetActive(true);
+        rt.Advance(1);
+
+        Rect banner = RectOf(s.Banner.GetComponent<UiImage>()!);
+        Assert.True(rt.Ui.SafeArea.Width >= w / 2f - 0.5f, $"{rt.Ui.SafeArea} of {w}x{h}");
+        if (banner.Width <= w / 2f)
+        {
+            Assert.False(Overlaps(banner, RectOf(corner)), $"{RectOf(corner)} overlaps the banner {banner}");
+            Assert.Equal(banner.XMax, rt.Ui.SafeArea.X, 1);
+        }
+        Assert.True(rt.Ui.Press("OnPlay"));
+    }
+
     [Fact]
     public void A_button_half_under_a_banner_is_pressed_where_it_shows()
     {

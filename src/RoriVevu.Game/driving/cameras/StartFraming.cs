@@ -44,12 +44,23 @@ public sealed record StartView(string Name, float Yaw, float Height, float Dista
         int index = def.Number / (def.Mode == 0 ? 4 : 3);
         return Views[index % Views.Length];
     }
+
+    /// <summary>Where the camera stands for a car at <paramref name="car"/> facing <paramref name="forward"/>, before
+    /// anything in the way pulls it in.</summary>
+    public Vector3 Eye(Vector3 car, Vector3 forward)
+    {
+        Vector3 fwd = new(forward.X, 0f, forward.Z);
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        Vector3 back = Vector3.Transform(-fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Yaw * MathF.PI / 180f));
+        return car + back * Distance + Vector3.UnitY * Height;
+    }
 }
 
 /// <summary>
 /// Holds the chase camera on the level's <see cref="StartView"/> from the first frame until the countdown says "1",
 /// then lets the chase camera ease back behind the car before "GO". Only the first start: a restart or a revive is
-/// driven from behind at once. Put it on the chase camera's node after the <see cref="Engine.Vehicles.CarCamera"/>.
+/// driven from behind at once. Put it on the chase camera's node after the <see cref="Engine.Vehicles.CarCamera"/>,
+/// or on a level's fly-by with <see cref="camera"/> naming the fly-by's last viewpoint.
 /// </summary>
 public sealed class StartFraming : Script
 {
@@ -62,6 +73,10 @@ public sealed class StartFraming : Script
     /// <summary>The level's framing.</summary>
     public StartView view = new("behind", 0f, 2.8f, 7.5f, 0.9f);
 
+    /// <summary>The camera's node that is placed; this script's own node when none. Placed even while it is switched
+    /// off, so it stands right on the frame it is switched on.</summary>
+    public SceneNode? camera;
+
     /// <inheritdoc />
     protected override void LateUpdate()
     {
@@ -72,18 +87,16 @@ public sealed class StartFraming : Script
             return;
         }
         Vector3 up = Vector3.UnitY;
-        Vector3 fwd = new(car.Forward.X, 0f, car.Forward.Z);
-        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
-        Vector3 back = Vector3.Transform(-fwd, Quaternion.CreateFromAxisAngle(up, -view.Yaw * MathF.PI / 180f));
         Vector3 target = car.Position + up * view.Aim;
         Vector3 from = car.Position + up * 0.8f;
-        Vector3 wanted = car.Position + back * view.Distance + up * view.Height;
+        Vector3 wanted = view.Eye(car.Position, car.Forward);
         // Never inside a wall, a loop or the road beside the car: pulled in front of whatever is in the way.
         Vector3 d = wanted - from;
         float len = d.Length();
         if (Runtime is { } rt && len > 1e-3f && PhysicsWorld.Of(rt).Raycast(from, d / len, len + 0.3f, out RaycastHit hit, car.GetComponent<PhysicsBody>()))
             wanted = from + d / len * MathF.Max(hit.Distance - 0.3f, 0.2f);
-        Node.Position = wanted;
-        Node.LookAt(target, up);
+        SceneNode placed = camera ?? Node;
+        placed.Position = wanted;
+        placed.LookAt(target, up);
     }
 }

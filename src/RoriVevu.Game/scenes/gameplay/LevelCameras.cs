@@ -27,7 +27,8 @@ public static class LevelCameras
         return track.Definition.Intro.Length == 0 ? null : FlyBy(scene, track, chaseCamera);
     }
 
-    /// <summary>The three intro viewpoints: over the start, over the middle of the run, behind the car on its mark.</summary>
+    /// <summary>The three intro viewpoints: over the start, over the middle of the run, the car on its mark (framed as
+    /// the level's start framing on <paramref name="chaseCamera"/> has it, else from behind).</summary>
     public static trackcamani FlyBy(Scene scene, BuiltTrack track, SceneNode chaseCamera)
     {
         TrackPath path = track.Path;
@@ -50,6 +51,14 @@ public static class LevelCameras
         SceneNode cam3 = View("Intro View 1", start + side * 22f + Vector3.UnitY * ViewHeight - fwd * 10f, start, true);
         SceneNode cam2 = View("Intro View 2", mid.Position + mid.Up * ViewHeight - mid.Forward * 25f + mid.Right * 12f, mid.Position + mid.Forward * 20f, false);
         SceneNode cam1 = View("Intro View 3", start - fwd * 14f + Vector3.UnitY * 6f, start + fwd * 10f, false);
+        // The last viewpoint, shown while the countdown says "2", is the level's own start framing of the car on its
+        // mark: the chase camera that would show it is switched off until the fly-by ends, after "1".
+        if (chaseCamera.GetComponent<StartFraming>() is { } framing)
+        {
+            cam1.Position = framing.view.Eye(start, fwd);
+            cam1.LookAt(start + Vector3.UnitY * framing.view.Aim);
+            root.AddComponent(new StartFraming { car = framing.car, until = framing.until, view = framing.view, camera = cam1 });
+        }
         switch (track.Definition.Intro)
         {
             case "orbit":

@@ -299,7 +299,6 @@ public static class TrackMeshes
     // At sea: sandy islands with palms, huts on stilts, lighthouses and the odd harbour building.
     private static void SeaDecor(MeshBuilderLite b, Vector3 p, float s, int kind, TrackTheme theme, Random rng)
     {
-        Color sand = Color.FromHex("#e8d6a8");
         if (kind < 8)
         {
             float r = (5f + (float)rng.NextDouble() * 7f) * s;
@@ -336,10 +335,7 @@ public static class TrackMeshes
         else
         {
             float h = 8f + (float)rng.NextDouble() * 18f;
-            Color wall = Color.Lerp(theme.Side, Color.White, (float)rng.NextDouble() * 0.5f);
-            PropMeshes.CylInto(b, p + new Vector3(0, 0.5f, 0), 8f, 1f, 'y', sand, 12);
-            BoxInto(b, p + new Vector3(0, h / 2 + 1f, 0), new Vector3(7f, h, 7f), wall);
-            BoxInto(b, p + new Vector3(0, h + 1.4f, 0), new Vector3(7.6f, 0.8f, 7.6f), wall.Scaled(0.7f));
+            HarbourHouse.Build(b, p, h, (float)rng.NextDouble());
         }
     }
 
