@@ -31,7 +31,7 @@ public sealed record TrackMood(string Name, Color Top, float TopMix, Color Horiz
         new("storm", C("#2c3340"), 0.9f, C("#5d6673"), 0.85f, 0.92f, 0.7f, C("#4f6152"), 0.5f, 300f) { RoadLight = 1.45f },
         new("dawn", C("#35287a"), 0.85f, C("#ff5f9f"), 0.85f, 0.45f, 0.7f, C("#7a4a7a"), 0.7f, 160f) { RoadLight = 1.45f },
         new("mint", C("#1d8f96"), 0.7f, C("#c4f2de"), 0.7f, 0.3f, 1f, C("#5aa07a"), 0.4f, 70f),
-        new("violet", C("#24184a"), 0.85f, C("#c76a9a"), 0.8f, 0.5f, 0.75f, C("#4a3a5a"), 0.5f, 330f) { RoadLight = 1.2f },
+        new("violet", C("#35266a"), 0.85f, C("#c76a9a"), 0.8f, 0.5f, 0.75f, C("#4a3a5a"), 0.5f, 330f) { RoadLight = 1.2f },
     };
 
     // Nights differ in the glow along the horizon: a town's amber, a magenta haze, moonlit blue, green aurora.
