@@ -26,7 +26,7 @@ public sealed record TrackMood(string Name, Color Top, float TopMix, Color Horiz
         new("as it is", Color.White, 0f, Color.White, 0f, -1f, 1f, Color.White, 0f, 0f),
         new("overcast", C("#7a828c"), 0.9f, C("#aab0b6"), 0.85f, 0.97f, 0.6f, C("#46523e"), 0.7f, 40f),
         new("golden hour", C("#3c5c9e"), 0.45f, C("#ff9a45"), 0.9f, 0.3f, 1.05f, C("#c08a30"), 0.6f, 110f),
-        new("green evening", C("#16307a"), 0.85f, C("#5f8fc8"), 0.7f, 0.1f, 0.8f, C("#184818"), 0.8f, 200f) { RoadLight = 1.15f },
+        new("green evening", C("#16307a"), 0.85f, C("#5f8fc8"), 0.7f, 0.1f, 0.8f, C("#184818"), 0.8f, 200f),
         new("haze", C("#7f98b2"), 0.85f, C("#f6ecd6"), 0.85f, 0.15f, 1.05f, C("#ddd4b2"), 0.65f, 250f),
         new("storm", C("#2c3340"), 0.9f, C("#5d6673"), 0.85f, 0.92f, 0.7f, C("#4f6152"), 0.5f, 300f) { RoadLight = 1.45f },
         new("dawn", C("#35287a"), 0.85f, C("#ff5f9f"), 0.85f, 0.45f, 0.7f, C("#7a4a7a"), 0.7f, 160f) { RoadLight = 1.45f },
