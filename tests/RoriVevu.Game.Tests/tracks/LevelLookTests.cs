@@ -86,6 +86,26 @@ public class LevelLookTests
         }
     }
 
+    [Fact]
+    public void The_road_stays_asphalt_in_every_weather()
+    {
+        // A weak sun leaves the road paler, not darker, than the place's own; but never so pale that its white lines
+        // stop standing out on it.
+        float line = Luminance(Color.FromHex("#e9e4d4"));
+        foreach (string theme in TrackLoader.Themes)
+            for (int mode = 0; mode < TrackLoader.ModeFolders.Count; mode++)
+                for (int n = 0; n <= 24; n++)
+                {
+                    TrackTheme place = TrackTheme.Of(theme), t = TrackTheme.For(Definition(theme, mode, n));
+                    string at = $"{theme} mode {mode} level {n} ({t.Mood})";
+                    Assert.True(Luminance(t.Road) >= Luminance(place.Road) - 1e-4f, $"{at}: road {t.Road} darker than {place.Road}");
+                    Assert.True(line >= 1.8f * Luminance(t.Road), $"{at}: road {t.Road} too pale for its lines");
+                    Assert.True(Luminance(t.Road) > Luminance(t.RoadDark), $"{at}: the road's two tones swapped");
+                }
+    }
+
+    private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
     private static float Distance(Color a, Color b) => MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
 
     [Fact]

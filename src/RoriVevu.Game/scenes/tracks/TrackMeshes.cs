@@ -46,7 +46,7 @@ public static class TrackMeshes
             bool stripe = ((int)(a.Distance / 4f) & 1) == 0;
             Color road = a.Water ? (((int)(a.Distance / 6f) & 1) == 0 ? theme.Lane : theme.Lane.Scaled(0.92f)) : (((int)(a.Distance / 12f) & 1) == 0 ? theme.Road : theme.RoadDark).Of(Surface.Asphalt);
             // Loops and their run-outs are a pale steel deck, so the road stays readable upside down.
-            if (a.Walls && !a.Water) road = Color.Lerp(theme.Road, Color.FromHex("#dfe2e8"), 0.6f).Of(Surface.Paint);
+            if (a.Walls && !a.Water) road = Color.Lerp(theme.Road, Color.FromHex("#dfe2e8"), 0.7f).Of(Surface.Paint);
             Vector3 La = a.Position - a.Right * w, Ra = a.Position + a.Right * w;
             Vector3 Lc = c.Position - c.Right * w, Rc = c.Position + c.Right * w;
             // Surface inside the kerbs.

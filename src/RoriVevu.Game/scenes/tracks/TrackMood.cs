@@ -17,6 +17,10 @@ public sealed record TrackMood(string Name, Color Top, float TopMix, Color Horiz
 {
     private static Color C(string hex) => Color.FromHex(hex);
 
+    /// <summary>How much paler than the place's own the asphalt is: a storm's rain-dark road and a dawn's dewy one
+    /// shine with the sky, so a straight filling the view does not sink into the dark under a weak sun.</summary>
+    public float RoadLight { get; init; } = 1f;
+
     private static readonly TrackMood[] Day =
     {
         new("as it is", Color.White, 0f, Color.White, 0f, -1f, 1f, Color.White, 0f, 0f),
@@ -24,10 +28,10 @@ public sealed record TrackMood(string Name, Color Top, float TopMix, Color Horiz
         new("golden hour", C("#3c5c9e"), 0.45f, C("#ff9a45"), 0.9f, 0.3f, 1.05f, C("#c08a30"), 0.6f, 110f),
         new("green evening", C("#16307a"), 0.85f, C("#5f8fc8"), 0.7f, 0.1f, 0.8f, C("#184818"), 0.8f, 200f),
         new("haze", C("#7f98b2"), 0.85f, C("#f6ecd6"), 0.85f, 0.15f, 1.05f, C("#ddd4b2"), 0.65f, 250f),
-        new("storm", C("#2c3340"), 0.9f, C("#5d6673"), 0.85f, 0.92f, 0.7f, C("#4f6152"), 0.5f, 300f),
-        new("dawn", C("#35287a"), 0.85f, C("#ff5f9f"), 0.85f, 0.45f, 0.7f, C("#7a4a7a"), 0.7f, 160f),
+        new("storm", C("#2c3340"), 0.9f, C("#5d6673"), 0.85f, 0.92f, 0.7f, C("#4f6152"), 0.5f, 300f) { RoadLight = 1.45f },
+        new("dawn", C("#35287a"), 0.85f, C("#ff5f9f"), 0.85f, 0.45f, 0.7f, C("#7a4a7a"), 0.7f, 160f) { RoadLight = 1.45f },
         new("mint", C("#1d8f96"), 0.7f, C("#c4f2de"), 0.7f, 0.3f, 1f, C("#5aa07a"), 0.4f, 70f),
-        new("violet", C("#24184a"), 0.85f, C("#c76a9a"), 0.8f, 0.5f, 0.75f, C("#4a3a5a"), 0.5f, 330f),
+        new("violet", C("#35266a"), 0.85f, C("#c76a9a"), 0.8f, 0.5f, 0.75f, C("#4a3a5a"), 0.5f, 330f) { RoadLight = 1.2f },
     };
 
     // Nights differ in the glow along the horizon: a town's amber, a magenta haze, moonlit blue, green aurora.
@@ -64,9 +68,9 @@ public sealed record TrackMood(string Name, Color Top, float TopMix, Color Horiz
             SkyHorizon = horizon,
             Fog = Color.Lerp(t.Fog, Horizon, HorizonMix),
             Ambient = Color.Lerp(t.Ambient, Color.Lerp(top, horizon, 0.5f), 0.35f).Scaled(0.65f + 0.35f * Sun),
-            // The road takes a little of the weather too: darker under storms, paler in haze.
-            Road = Color.Lerp(t.Road, Horizon, HorizonMix * 0.14f),
-            RoadDark = Color.Lerp(t.RoadDark, Horizon, HorizonMix * 0.14f),
+            // The road takes a little of the weather too: its tint, and the sheen of a wet or dewy one.
+            Road = Color.Lerp(t.Road, Horizon, HorizonMix * 0.14f).Scaled(RoadLight),
+            RoadDark = Color.Lerp(t.RoadDark, Horizon, HorizonMix * 0.14f).Scaled(RoadLight),
             Sun = Color.Lerp(t.Sun, Horizon, HorizonMix * 0.3f),
             SunIntensity = t.SunIntensity * Sun,
             SunDirection = Vector3.Transform(t.SunDirection, turn),
