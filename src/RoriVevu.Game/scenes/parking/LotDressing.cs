@@ -387,10 +387,11 @@ public sealed class LotDressing
         for (int row = 0; row < 2; row++)
         {
             float off = 8f + row * 7f;
-            foreach (Vector2 p in Perimeter(lot.Min - new Vector2(off), lot.Max + new Vector2(off), 7f))
+            // Coarser firs than the park's, as there are many more of them.
+            foreach (Vector2 p in Perimeter(lot.Min - new Vector2(off), lot.Max + new Vector2(off), 9f))
             {
                 Vector2 q = p + new Vector2((float)rand.NextDouble() - 0.5f, (float)rand.NextDouble() - 0.5f) * 3f;
-                Tree(b, new Vector3(q.X, 0f, q.Y), 1.5f + row * 0.5f + (float)rand.NextDouble() * 0.6f, 2, snow);
+                Tree(b, new Vector3(q.X, 0f, q.Y), 1.6f + row * 0.5f + (float)rand.NextDouble() * 0.6f, 2, snow, sides: 5);
             }
         }
     }
@@ -422,16 +423,16 @@ public sealed class LotDressing
         }
     }
 
-    private static void Tree(MeshBuilderLite b, Vector3 foot, float s, int kind, bool snow = false)
+    private static void Tree(MeshBuilderLite b, Vector3 foot, float s, int kind, bool snow = false, int sides = 7)
     {
-        PropMeshes.CylInto(b, foot + Vector3.UnitY * 1.2f * s, 0.18f * s, 2.4f * s, 'y', Color.FromHex("#6e4b2e"), 6);
+        PropMeshes.CylInto(b, foot + Vector3.UnitY * 1.2f * s, 0.18f * s, 2.4f * s, 'y', Color.FromHex("#6e4b2e"), sides - 1);
         Color leaf = kind switch { 0 => Color.FromHex("#3f7d34"), 1 => Color.FromHex("#4f8f3a"), _ => Color.FromHex("#356b30") };
         // Under snow the branches carry it: their green shows through a pale coat.
         if (snow) leaf = Color.Lerp(leaf, Color.FromHex("#e6edf5"), 0.55f);
         if (kind == 2)
         {
             // A fir: three shrinking tiers.
-            for (int i = 0; i < 3; i++) PropMeshes.CylInto(b, foot + Vector3.UnitY * (2.6f + i * 1.3f) * s, (1.8f - i * 0.5f) * s, 1.4f * s, 'y', leaf.Scaled(1f + i * 0.06f), 7);
+            for (int i = 0; i < 3; i++) PropMeshes.CylInto(b, foot + Vector3.UnitY * (2.6f + i * 1.3f) * s, (1.8f - i * 0.5f) * s, 1.4f * s, 'y', leaf.Scaled(1f + i * 0.06f), sides);
             return;
         }
         Primitives.BoxInto(b, foot + Vector3.UnitY * 3.4f * s, new Vector3(3f, 2.4f, 3f) * s, leaf);
