@@ -20,12 +20,8 @@ public sealed class LotDressing
     /// <summary>Width of one bay and length of its side lines.</summary>
     public const float BayWidth = 3.3f, BayLength = 5.4f;
 
-    private static readonly Color Asphalt = Color.FromHex("#45484f");
-    private static readonly Color AsphaltPatch = Color.FromHex("#4d5058");
-    private static readonly Color Paint = Color.FromHex("#ece8dc");
     private static readonly Color Yellow = Color.FromHex("#f2c230");
     private static readonly Color KerbStone = Color.FromHex("#c9c4b8");
-    private static readonly Color Grass = Color.FromHex("#5f9a45");
 
     /// <summary>The lot's asphalt: least and greatest x and z.</summary>
     public (Vector2 Min, Vector2 Max) Bounds { get; }
@@ -56,7 +52,7 @@ public sealed class LotDressing
         Bounds = LotBounds(level);
         Bays = BayRow(level);
         Arrows = WayArrows(level);
-        Ground = BuildGround(Bounds);
+        Ground = BuildGround(Bounds, level.Look);
         Markings = BuildMarkings(level, Bounds, Bays, Arrows);
         LampHeads = LampPosts(Bounds).Select(p => new Vector3(p.Foot.X, 0f, p.Foot.Y) + Vector3.UnitY * 6.8f + new Vector3(p.Inward.X, 0f, p.Inward.Y) * 1.2f).ToList();
         (Props, Lights) = BuildProps(level, Bounds);
@@ -179,8 +175,9 @@ public sealed class LotDressing
         return true;
     }
 
-    private static Mesh BuildGround((Vector2 Min, Vector2 Max) lot)
+    private static Mesh BuildGround((Vector2 Min, Vector2 Max) lot, LotLook look)
     {
+        Color asphalt = look.Asphalt, patch = look.Asphalt.Scaled(1.12f);
         var b = new MeshBuilderLite();
         // The asphalt in slabs of slightly different tones.
         const float Slab = 12f;
@@ -189,12 +186,13 @@ public sealed class LotDressing
             {
                 float x1 = MathF.Min(x + Slab, lot.Max.X), z1 = MathF.Min(z + Slab, lot.Max.Y);
                 int h = (int)(MathF.Floor(x / Slab) * 7 + MathF.Floor(z / Slab) * 3);
-                Color c = ((h % 5) + 5) % 5 == 0 ? AsphaltPatch : Asphalt;
+                Color c = ((h % 5) + 5) % 5 == 0 ? patch : asphalt;
                 FlatQuad(b, new Vector2(x, z), new Vector2(x1, z1), 0f, c.Of(Surface.Asphalt));
             }
-        // Grass out to where the fog has taken everything, in four strips round the lot.
+        // The verge out to where the fog has taken everything, in four strips round the lot.
         const float Far = 700f;
-        Color grass = Grass.Of(Surface.Grass);
+        (Color verge, Surface kind) = look.VergeGround;
+        Color grass = verge.Of(kind);
         FlatQuad(b, new Vector2(-Far, lot.Max.Y), new Vector2(Far, Far), -0.02f, grass);
         FlatQuad(b, new Vector2(-Far, -Far), new Vector2(Far, lot.Min.Y), -0.02f, grass);
         FlatQuad(b, new Vector2(-Far, lot.Min.Y), new Vector2(lot.Min.X, lot.Max.Y), -0.02f, grass);
@@ -205,7 +203,7 @@ public sealed class LotDressing
     private static Mesh BuildMarkings(ParkingLevel level, (Vector2 Min, Vector2 Max) lot, IReadOnlyList<LotSpot> bays, IReadOnlyList<LotSpot> arrows)
     {
         var b = new MeshBuilderLite();
-        Color paint = Paint.Of(Surface.Paint), yellow = Yellow.Of(Surface.Paint);
+        Color paint = level.Look.Paint.Of(Surface.Paint), yellow = Yellow.Of(Surface.Paint);
         const float Y = 0.015f;
         foreach (LotSpot bay in bays)
         {
@@ -312,33 +310,129 @@ public sealed class LotDressing
             PropMeshes.CylInto(glow, at + Vector3.UnitY * 0.8f, 0.135f, 0.12f, 'y', Color.FromHex("#3fe07a"), 10);
         }
 
-        // Trees on the verge, a little off the kerb, at a steady but uneven spacing.
         var rand = new Random(level.Name.Aggregate(17, (h, ch) => h * 31 + ch));
-        foreach (Vector2 p in Perimeter(lot.Min - new Vector2(7f), lot.Max + new Vector2(7f), 11f))
+        switch (level.Look.Surroundings)
         {
-            Vector2 q = p + new Vector2((float)rand.NextDouble() - 0.5f, (float)rand.NextDouble() - 0.5f) * 4f;
-            float s = 0.8f + (float)rand.NextDouble() * 0.5f;
-            Tree(b, new Vector3(q.X, 0f, q.Y), s, rand.Next(3));
+            case "town": Town(b, glow, lot, rand); break;
+            case "forest": Forest(b, lot, rand, level.Look.Verge == "snow"); break;
+            case "depot":
+                Depot(b, lot, rand);
+                Shop(b, glow, lot, "#9aa3ab", "#4a5560", "#e8a02a");
+                break;
+            default:
+                // Trees on the verge, a little off the kerb, at a steady but uneven spacing.
+                foreach (Vector2 p in Perimeter(lot.Min - new Vector2(7f), lot.Max + new Vector2(7f), 11f))
+                {
+                    Vector2 q = p + new Vector2((float)rand.NextDouble() - 0.5f, (float)rand.NextDouble() - 0.5f) * 4f;
+                    float s = 0.8f + (float)rand.NextDouble() * 0.5f;
+                    Tree(b, new Vector3(q.X, 0f, q.Y), s, rand.Next(3), level.Look.Verge == "snow");
+                }
+                Shop(b, glow, lot, "#d9d2c3", "#8a3b2f", "#e8462a");
+                break;
         }
-
-        // A shop past the far side of the lot, its front to the cars.
-        float depth = 22f, width = MathF.Min(70f, lot.Max.X - lot.Min.X);
-        Vector3 shop = new((lot.Min.X + lot.Max.X) / 2f + width * 0.3f, 0f, lot.Max.Y + 60f + depth / 2f);
-        Primitives.BoxInto(b, shop + Vector3.UnitY * 3.5f, new Vector3(width, 7f, depth), Color.FromHex("#d9d2c3"));
-        Primitives.BoxInto(b, shop + Vector3.UnitY * 7.2f, new Vector3(width + 1f, 0.5f, depth + 1f), Color.FromHex("#8a3b2f"));
-        Primitives.BoxInto(glow, shop + new Vector3(0f, 1.6f, -depth / 2f - 0.05f), new Vector3(width * 0.8f, 2.2f, 0.1f), Color.FromHex("#9cc8e8"));
-        Primitives.BoxInto(glow, shop + new Vector3(0f, 5.2f, -depth / 2f - 0.1f), new Vector3(width * 0.4f, 1.4f, 0.12f), Color.FromHex("#e8462a"));
         return (b.Build("parking props"), glow.Build("parking lights"));
     }
 
-    private static void Tree(MeshBuilderLite b, Vector3 foot, float s, int kind)
+    // A shop past the far side of the lot, its front to the cars.
+    private static void Shop(MeshBuilderLite b, MeshBuilderLite glow, (Vector2 Min, Vector2 Max) lot, string wall, string roof, string sign)
     {
-        PropMeshes.CylInto(b, foot + Vector3.UnitY * 1.2f * s, 0.18f * s, 2.4f * s, 'y', Color.FromHex("#6e4b2e"), 6);
+        float depth = 22f, width = MathF.Min(70f, lot.Max.X - lot.Min.X);
+        Vector3 shop = new((lot.Min.X + lot.Max.X) / 2f + width * 0.3f, 0f, lot.Max.Y + 60f + depth / 2f);
+        Primitives.BoxInto(b, shop + Vector3.UnitY * 3.5f, new Vector3(width, 7f, depth), Color.FromHex(wall));
+        Primitives.BoxInto(b, shop + Vector3.UnitY * 7.2f, new Vector3(width + 1f, 0.5f, depth + 1f), Color.FromHex(roof));
+        Primitives.BoxInto(glow, shop + new Vector3(0f, 1.6f, -depth / 2f - 0.05f), new Vector3(width * 0.8f, 2.2f, 0.1f), Color.FromHex("#9cc8e8"));
+        Primitives.BoxInto(glow, shop + new Vector3(0f, 5.2f, -depth / 2f - 0.1f), new Vector3(width * 0.4f, 1.4f, 0.12f), Color.FromHex(sign));
+    }
+
+    // The four sides of a rectangle, each with the way into it.
+    private static IEnumerable<(Vector2 From, Vector2 To, Vector2 Inward)> Sides(Vector2 min, Vector2 max)
+    {
+        yield return (min, new Vector2(max.X, min.Y), Vector2.UnitY);
+        yield return (new Vector2(max.X, min.Y), max, -Vector2.UnitX);
+        yield return (max, new Vector2(min.X, max.Y), -Vector2.UnitY);
+        yield return (new Vector2(min.X, max.Y), min, Vector2.UnitX);
+    }
+
+    private static readonly string[] Facades = { "#c9b79c", "#9e6b52", "#d8d4cc", "#7f8a96", "#b5826a", "#e0c9a0", "#6f7780" };
+
+    // Blocks of a town round the lot across a pavement, of mixed heights, their windows to the lot.
+    private static void Town(MeshBuilderLite b, MeshBuilderLite glow, (Vector2 Min, Vector2 Max) lot, Random rand)
+    {
+        const float Gap = 14f, Depth = 14f;
+        foreach ((Vector2 from, Vector2 to, Vector2 inward) in Sides(lot.Min - new Vector2(Gap + Depth / 2f), lot.Max + new Vector2(Gap + Depth / 2f)))
+        {
+            float len = Vector2.Distance(from, to);
+            Vector2 dir = (to - from) / len;
+            for (float at = 0f; at < len - 4f;)
+            {
+                float w = MathF.Min(14f + (float)rand.NextDouble() * 10f, len - at);
+                float h = 9f + (float)rand.NextDouble() * 18f;
+                Vector2 mid = from + dir * (at + w / 2f);
+                Color facade = Color.FromHex(Facades[rand.Next(Facades.Length)]);
+                BoxAlong(b, new Vector3(mid.X, h / 2f, mid.Y), inward, new Vector3(w - 1f, h, Depth), facade);
+                BoxAlong(b, new Vector3(mid.X, h + 0.3f, mid.Y), inward, new Vector3(w - 0.6f, 0.6f, Depth + 0.4f), facade.Scaled(0.7f));
+                // A band of windows on every floor of the face to the lot, a shop window at the foot.
+                Vector2 face = mid + inward * (Depth / 2f + 0.05f);
+                for (float y = 4.6f; y < h - 1.5f; y += 3.2f)
+                    BoxAlong(b, new Vector3(face.X, y, face.Y), inward, new Vector3(w - 3f, 1.3f, 0.1f), Color.FromHex("#3b4a5c"));
+                BoxAlong(glow, new Vector3(face.X, 1.5f, face.Y), inward, new Vector3(w - 4f, 2f, 0.1f), Color.FromHex("#a8c8e0"));
+                at += w;
+            }
+        }
+    }
+
+    // Firs standing close in rows behind the verge, taller the deeper into the wood.
+    private static void Forest(MeshBuilderLite b, (Vector2 Min, Vector2 Max) lot, Random rand, bool snow)
+    {
+        for (int row = 0; row < 2; row++)
+        {
+            float off = 8f + row * 7f;
+            // Coarser firs than the park's, as there are many more of them.
+            foreach (Vector2 p in Perimeter(lot.Min - new Vector2(off), lot.Max + new Vector2(off), 9f))
+            {
+                Vector2 q = p + new Vector2((float)rand.NextDouble() - 0.5f, (float)rand.NextDouble() - 0.5f) * 3f;
+                Tree(b, new Vector3(q.X, 0f, q.Y), 1.6f + row * 0.5f + (float)rand.NextDouble() * 0.6f, 2, snow, sides: 5);
+            }
+        }
+    }
+
+    private static readonly string[] Containers = { "#b8402e", "#2f64a8", "#3f8a4a", "#e08a2a", "#8a8f96" };
+
+    // A depot: a concrete wall round the lot, stacked containers showing over it.
+    private static void Depot(MeshBuilderLite b, (Vector2 Min, Vector2 Max) lot, Random rand)
+    {
+        const float Height = 3.2f;
+        foreach ((Vector2 from, Vector2 to, Vector2 inward) in Sides(lot.Min - new Vector2(4f), lot.Max + new Vector2(4f)))
+        {
+            float len = Vector2.Distance(from, to);
+            Vector2 dir = (to - from) / len;
+            int n = Math.Max(1, (int)(len / 4f));
+            for (int i = 0; i < n; i++)
+            {
+                Vector2 mid = from + dir * (len * (i + 0.5f) / n);
+                BoxAlong(b, new Vector3(mid.X, Height / 2f, mid.Y), dir, new Vector3(0.4f, Height, len / n - 0.08f), Color.FromHex(i % 2 == 0 ? "#b3afa6" : "#a6a299"));
+            }
+            // Containers in stacks of one to three behind the wall, their long sides along it.
+            for (float at = 6f; at < len - 6f; at += 6.5f + (float)rand.NextDouble() * 4f)
+            {
+                Vector2 mid = from + dir * at - inward * 8f;
+                int stack = 1 + rand.Next(3);
+                for (int k = 0; k < stack; k++)
+                    BoxAlong(b, new Vector3(mid.X, 1.3f + k * 2.6f, mid.Y), dir, new Vector3(2.4f, 2.55f, 6f), Color.FromHex(Containers[rand.Next(Containers.Length)]));
+            }
+        }
+    }
+
+    private static void Tree(MeshBuilderLite b, Vector3 foot, float s, int kind, bool snow = false, int sides = 7)
+    {
+        PropMeshes.CylInto(b, foot + Vector3.UnitY * 1.2f * s, 0.18f * s, 2.4f * s, 'y', Color.FromHex("#6e4b2e"), sides - 1);
         Color leaf = kind switch { 0 => Color.FromHex("#3f7d34"), 1 => Color.FromHex("#4f8f3a"), _ => Color.FromHex("#356b30") };
+        // Under snow the branches carry it: their green shows through a pale coat.
+        if (snow) leaf = Color.Lerp(leaf, Color.FromHex("#e6edf5"), 0.55f);
         if (kind == 2)
         {
             // A fir: three shrinking tiers.
-            for (int i = 0; i < 3; i++) PropMeshes.CylInto(b, foot + Vector3.UnitY * (2.6f + i * 1.3f) * s, (1.8f - i * 0.5f) * s, 1.4f * s, 'y', leaf.Scaled(1f + i * 0.06f), 7);
+            for (int i = 0; i < 3; i++) PropMeshes.CylInto(b, foot + Vector3.UnitY * (2.6f + i * 1.3f) * s, (1.8f - i * 0.5f) * s, 1.4f * s, 'y', leaf.Scaled(1f + i * 0.06f), sides);
             return;
         }
         Primitives.BoxInto(b, foot + Vector3.UnitY * 3.4f * s, new Vector3(3f, 2.4f, 3f) * s, leaf);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using RoriVevu.Engine.Core;
 using RoriVevu.Game.content;
 
 namespace RoriVevu.Game.scenes.parking;
@@ -48,6 +49,9 @@ public sealed record ParkingLevel
     public IReadOnlyList<LotBox> Fail { get; init; } = Array.Empty<LotBox>();
     public IReadOnlyList<LotSpot> Coins { get; init; } = Array.Empty<LotSpot>();
 
+    /// <summary>How the lot looks: its hour, first view, asphalt, verge and surroundings.</summary>
+    public LotLook Look { get; init; } = LotLook.Default;
+
     /// <summary>The file of level index <paramref name="index"/> (0 for "L1").</summary>
     public static string PathOf(string contentRoot, int index) => Path.Combine(contentRoot, "parking", $"L{index + 1}.json");
 
@@ -84,17 +88,18 @@ public sealed record ParkingLevel
         {
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ParkingFormatException(source, "(top)", "a level is a JSON object");
-            string[] known = { "name", "timeLimit", "night", "start", "checkpoints", "bay", "walls", "parked", "roadUsers", "fail", "coins" };
+            string[] known = { "name", "timeLimit", "night", "start", "checkpoints", "bay", "walls", "parked", "roadUsers", "fail", "coins", "look" };
             foreach (JsonProperty p in root.EnumerateObject())
                 if (!known.Contains(p.Name)) throw new ParkingFormatException(source, p.Name, $"unknown field (known: {string.Join(", ", known)})");
+            bool night = root.TryGetProperty("night", out JsonElement nt) && (nt.ValueKind is JsonValueKind.True or JsonValueKind.False
+                ? nt.GetBoolean() : throw new ParkingFormatException(source, "night", "must be true or false"));
             return new ParkingLevel
             {
                 Source = source,
                 Name = root.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String && n.GetString()!.Trim().Length > 0
                     ? n.GetString()!.Trim() : throw new ParkingFormatException(source, "name", "missing or empty"),
                 TimeLimit = root.TryGetProperty("timeLimit", out JsonElement t) ? (int)Number(source, "timeLimit", t, 0, 3600) : 0,
-                Night = root.TryGetProperty("night", out JsonElement nt) && (nt.ValueKind is JsonValueKind.True or JsonValueKind.False
-                    ? nt.GetBoolean() : throw new ParkingFormatException(source, "night", "must be true or false")),
+                Night = night,
                 Start = Spot(source, "start", Required(source, root, "start")),
                 Checkpoints = List(source, root, "checkpoints", Spot),
                 Bay = Spot(source, "bay", Required(source, root, "bay")),
@@ -103,8 +108,48 @@ public sealed record ParkingLevel
                 RoadUsers = List(source, root, "roadUsers", User),
                 Fail = List(source, root, "fail", Box),
                 Coins = List(source, root, "coins", Spot),
+                Look = root.TryGetProperty("look", out JsonElement look) ? ReadLook(source, look, night) : LotLook.Default,
             };
         }
+    }
+
+    private static LotLook ReadLook(string source, JsonElement e, bool night)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new ParkingFormatException(source, "look", "a look is an object with sky, camera, asphalt, paint, verge and surroundings");
+        string[] known = { "sky", "camera", "asphalt", "paint", "verge", "surroundings" };
+        foreach (JsonProperty p in e.EnumerateObject())
+            if (!known.Contains(p.Name)) throw new ParkingFormatException(source, "look." + p.Name, $"unknown field (known: {string.Join(", ", known)})");
+        LotLook d = LotLook.Default;
+        string sky = Choice(source, e, "sky", LotLook.Skies, d.Sky);
+        if (night && e.TryGetProperty("sky", out _)) throw new ParkingFormatException(source, "look.sky", "a night level has the night sky; leave sky out");
+        float turn = d.CameraTurn, pitch = d.CameraPitch;
+        if (e.TryGetProperty("camera", out JsonElement cam))
+        {
+            float[] v = Numbers(source, "look.camera", cam, 2, 2);
+            turn = Within(source, "look.camera", v[0], -LotLook.MaxTurn, LotLook.MaxTurn, "turn");
+            pitch = Within(source, "look.camera", v[1], LotLook.MinPitch, LotLook.MaxPitch, "pitch");
+        }
+        return new LotLook(sky, turn, pitch, Colour(source, e, "asphalt", d.Asphalt), Colour(source, e, "paint", d.Paint),
+            Choice(source, e, "verge", LotLook.Verges, d.Verge), Choice(source, e, "surroundings", LotLook.Places, d.Surroundings));
+    }
+
+    private static float Within(string source, string field, float v, float min, float max, string what) =>
+        v >= min && v <= max ? v : throw new ParkingFormatException(source, field, $"the {what} {v} is outside {min} to {max}");
+
+    private static string Choice(string source, JsonElement e, string field, string[] allowed, string fallback)
+    {
+        if (!e.TryGetProperty(field, out JsonElement v)) return fallback;
+        string? s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        return s != null && allowed.Contains(s) ? s
+            : throw new ParkingFormatException(source, "look." + field, $"must be one of {string.Join(", ", allowed.Select(a => $"\"{a}\""))}");
+    }
+
+    private static Color Colour(string source, JsonElement e, string field, Color fallback)
+    {
+        if (!e.TryGetProperty(field, out JsonElement v)) return fallback;
+        string? s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        bool hex = s is { Length: 7 } && s[0] == '#' && s.Skip(1).All(Uri.IsHexDigit);
+        return hex ? Color.FromHex(s!) : throw new ParkingFormatException(source, "look." + field, "must be a colour written #rrggbb");
     }
 
     private static JsonElement Required(string source, JsonElement root, string field) =>

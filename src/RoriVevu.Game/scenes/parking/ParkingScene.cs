@@ -60,13 +60,13 @@ public static class ParkingScene
     /// <summary>Builds the scene around one level.</summary>
     public static GameManager Assemble(Scene scene, GameOptions options, ParkingLevel level, int index, CarCatalog catalog, int selectedCar)
     {
-        scene.Environment = tracks.TrackTheme.Of(level.Night ? "night" : "day").Environment();
+        scene.Environment = level.Look.Environment(level.Night);
         ParkingUi ui = ParkingUi.Build(scene, $"L{index + 1} · {level.Name}");
 
         // The lot.
         SceneNode lot = scene.CreateNode("Lot");
         LotDressing dressing = LotDressing.Of(level);
-        Ground(lot, dressing, level.Night);
+        Ground(lot, dressing, level.Night, level.Look.LampsOn);
         var concrete = new Material(Color.FromHex("#b9b4aa"));
         foreach (LotBox w in level.Walls)
         {
@@ -149,8 +149,10 @@ public static class ParkingScene
         SceneNode camNode = scene.CreateNode(DragCamera.OrbitCameraNode);
         camNode.AddComponent(new Camera { FieldOfView = 60f, Far = 800f });
         camNode.AddComponent(new PhysicsBody { IsKinematic = true, UseGravity = false });
-        camNode.Position = level.Start.Position - level.Start.Forward * 6f + Vector3.UnitY * 3f;
-        camNode.EulerAngles = new Vector3(16f, level.Start.Heading, 0f);
+        // The first view: the level's own angle round the car and height over it, at the orbit's start distance.
+        var view = new Vector3(level.Look.CameraPitch, level.Start.Heading + level.Look.CameraTurn, 0f);
+        camNode.Position = level.Start.Position + Vector3.UnitY * 1.7f + Vector3.Transform(new Vector3(0f, 0f, -6f), MathUtil.FromEuler(view.X, view.Y, 0f));
+        camNode.EulerAngles = view;
         camNode.AddComponent(new CameraMove { canDrag = true, minDistance = 4f, maxDistance = 22f, xSpeed = 12f, ySpeed = 6f, pinchSpeed = 1f, yMinLimit = 8, yMaxLimit = 70, yOffset = 0.8f });
         var drag = camNode.AddComponent(new DragCamera());
 
@@ -256,14 +258,14 @@ public static class ParkingScene
         return line;
     }
 
-    private static void Ground(SceneNode lot, LotDressing dressing, bool night)
+    private static void Ground(SceneNode lot, LotDressing dressing, bool night, bool lampsOn)
     {
         lot.AddChild("Ground").AddComponent(new MeshRenderer { Mesh = dressing.Ground, Material = new Material(Color.White) { Gloss = 0.15f }, CastShadows = false, IgnoreDrawDistance = true });
         lot.AddChild("Markings").AddComponent(new MeshRenderer { Mesh = dressing.Markings, Material = new Material(Color.White) { Gloss = 0.2f }, CastShadows = false });
         lot.AddChild("Props").AddComponent(new MeshRenderer { Mesh = dressing.Props, Material = new Material(Color.White) { Gloss = 0.15f } });
         // By night the lamp heads, the sign and the shop's windows glow, and every lamp throws its pool of light.
         SceneNode lights = lot.AddChild("Lights");
-        lights.AddComponent(new MeshRenderer { Mesh = dressing.Lights, Material = new Material(Color.White) { Emission = new Color(1f, 1f, 1f).Scaled(night ? 0.9f : 0.35f), Gloss = 0.4f }, CastShadows = false });
+        lights.AddComponent(new MeshRenderer { Mesh = dressing.Lights, Material = new Material(Color.White) { Emission = new Color(1f, 1f, 1f).Scaled(night ? 0.9f : lampsOn ? 0.7f : 0.35f), Gloss = 0.4f }, CastShadows = false });
         if (night)
             foreach (Vector3 head in dressing.LampHeads)
             {
