@@ -298,7 +298,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (cam.MotionBlur && rt.Graphics.Quality.Effects) SpeedStreaks(w, h, cam.MotionBlurAmount, rt.Clock.RealTime);
         }
         if (msaa) _msaa!.Resolve(scaled ? _scaled.Framebuffer : 0);
-        if (scaled) _scaled.End(screenW, screenH);
+        if (scaled) _scaled.End(screenW, screenH, blend: UnsortedOrder);
         if (shimmer && cam != null && _effects.Flames.Count > 0)
             (_shimmer ??= new HeatShimmer()).Apply(_effects.Flames, _effects.View, _scaled.Texture, viewW, viewH, screenW, screenH, (float)rt.Clock.Time);
         if (bloom) (_bloom ??= new Bloom()).Apply(_scaled.Texture, viewW, viewH, screenW, screenH);
@@ -396,7 +396,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 continue;
             }
             if (r.Material.Transparent || r.Material.Color.A < 0.999f) { _transparent.Add((r, d.LengthSquared())); continue; }
-            _queue.Add(r, mesh, world, z);
+            // Queued by the far side of its bounds: the road or ground a car stands on, whose middle may be nearer
+            // than the car, goes after it, so the pixels the car covers are not shaded for the road first.
+            _queue.Add(r, mesh, world, z + radius);
         }
         // Opaque meshes nearest first (or, for comparison, in the scene's order), then the sky where nothing covers it.
         if (!UnsortedOrder) _queue.Sort();

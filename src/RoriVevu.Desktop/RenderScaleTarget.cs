@@ -42,12 +42,27 @@ internal sealed unsafe class RenderScaleTarget : IDisposable
         Raylib.BeginTextureMode(_target);
     }
 
-    /// <summary>Ends drawing into the target and stretches it over a window of the given size.</summary>
-    public void End(int screenW, int screenH)
+    /// <summary>
+    /// Ends drawing into the target and stretches it over a window of the given size. The view covers the whole
+    /// window, so it is copied as it is, without blending: a software renderer does not read the window's pixels back,
+    /// and where something see-through was drawn (a shadow, a beam of light) the view no longer lets through what the
+    /// window held from an earlier frame. <paramref name="blend"/> keeps the older blended copy, for comparison.
+    /// </summary>
+    public void End(int screenW, int screenH, bool blend = false)
     {
         Raylib.EndTextureMode();
+        if (!blend)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         // Render textures are upside down to the window.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (!blend)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private void Release()
