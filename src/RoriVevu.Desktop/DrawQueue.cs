@@ -29,7 +29,7 @@ internal sealed class DrawQueue
         _materialIds.Clear();
     }
 
-    /// <summary>Adds a mesh at a depth along the view (the distance of its centre in front of the camera).</summary>
+    /// <summary>Adds a mesh at a depth along the view (how far in front of the camera its bounds reach).</summary>
     public void Add(MeshRenderer r, Mesh mesh, Matrix4x4 world, float depth) =>
         _items.Add(new Item(r, mesh, world, MathF.Max(0f, depth), _items.Count));
 

@@ -60,30 +60,19 @@ internal static class Program
             return 2;
         }
 
-        // The menu music takes tens of milliseconds to make: it is made from here on, beside everything else.
-        _ = Task.Run(() =>
-        {
-            GameBootstrap.MakeAhead();
-            StartupTrace.Mark("made ahead");
-        });
         StartupTrace.Mark("data folder");
         var log = new DeviceLog(Path.Combine(dataDir, "device.log"));
         log.Write($"RoriVevu starting; data folder {dataDir}");
         // Opening the window takes a while: load the saves, register the scenes and build the first scene beside it.
         Task<(FontLibrary.Prepared?, FontLibrary.Prepared?)> fonts = Task.Run(() => FontLibrary.Prepare(log.Write));
-        // The cars, the levels and the ad settings are read once, on their own beside the window; the first scene
-        // waits for them only when it needs them.
+        // The cars, the levels and the ad settings are read when something first needs them; the rest are read and
+        // checked after the first frame.
         StartupTrace.Mark("log open, fonts started");
         // The game's own code is loaded on the worker too, so the window opens as soon as the options are read.
         Task<(Runtime Runtime, Engine.Scenes.Scene? First, GameOptions Options)> boot = Task.Run(() =>
         {
             GameOptions gameOptions = GameBootstrap.OptionsFrom(options, dataDir);
             StartupTrace.Mark("options");
-            _ = Task.Run(() =>
-            {
-                foreach (string problem in gameOptions.Content.Problems) log.Write($"Content: {problem}");
-                StartupTrace.Mark("content");
-            });
             PrefsStore prefs = PrefsStore.Open(dataDir, log.Write);
             // Every random draw of the run comes from one seed: the clock's in normal play, a fixed one under
             // --fixed-step so a play script repeats exactly. The log keeps it, so any run can be repeated.
@@ -118,6 +107,19 @@ internal static class Program
                 // The ad manager of a scene started by name comes after the first frame, so it never delays the window.
                 host.AfterFirstFrame = () =>
                 {
+                    // The menu music takes tens of milliseconds to make: made now, beside the splash, rather than
+                    // competing with the window for the processor while it opens.
+                    _ = Task.Run(() =>
+                    {
+                        GameBootstrap.MakeAhead();
+                        StartupTrace.Mark("made ahead");
+                    });
+                    // Every content file is read and checked by now too, its faults written to the log.
+                    _ = Task.Run(() =>
+                    {
+                        foreach (string problem in gameOptions.Content.Problems) log.Write($"Content: {problem}");
+                        StartupTrace.Mark("content");
+                    });
                     GameBootstrap.Started(runtime, gameOptions);
                     Precompile.All();
                     // The splash's fixed seconds are spent compiling what the first level needs.

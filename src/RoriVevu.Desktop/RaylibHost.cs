@@ -287,6 +287,7 @@ internal sealed class RaylibHost : IPlayHost, IDisposable
                 _presented = true;
                 if (!_options.FixedStep && !Unpaced) Pace(_rt.Display);
                 AfterFirstFrame?.Invoke();
+                _renderer.PrepareLit();
             }
             if (_rt.Services.QuitRequested) break;
             if (_options.Frames is int max && frame >= max) break;

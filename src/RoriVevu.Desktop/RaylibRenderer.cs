@@ -13,13 +13,16 @@ namespace RoriVevu.Desktop;
 /// <summary>Draws the runtime's frame with raylib: sky, lit meshes with fog, particles, then the UI.</summary>
 internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
-    private readonly Shader _shader;
+    // The lit shader is compiled by the first frame with a 3D view (or just after the first frame, behind the splash),
+    // so the window's first frame does not wait for it.
+    private Shader _shader;
+    private bool _litLoaded;
     private Material _material;
     private readonly MeshCache _cache = new();
     private readonly UiPainter _ui;
     private readonly Texture2D _white;
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogRange, _locViewPos, _locEmission, _locGloss, _locUnlit, _locTex;
-    private readonly int _locGroundLight, _locSkyTop, _locSkyHorizon, _locNight, _locDetail, _locLampCount, _locLampPos, _locLampDir, _locLampColor, _locInstanced, _locInstanceTx;
+    private int _locSunDir, _locSunColor, _locAmbient, _locFogRange, _locViewPos, _locEmission, _locGloss, _locUnlit, _locTex;
+    private int _locGroundLight, _locSkyTop, _locSkyHorizon, _locNight, _locDetail, _locLampCount, _locLampPos, _locLampDir, _locLampColor, _locInstanced, _locInstanceTx;
     // Made by the first frame with a sky (the warm-up's, behind the splash), so opening the window does not wait for its shader.
     private SkyDome? _skyDome;
 
@@ -32,7 +35,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private Bloom? _bloom;
     private HeatShimmer? _shimmer;
     private bool _msaaLooked;
-    private readonly ShaderValues _values;
+    private ShaderValues _values = new(default);
     private readonly DrawQueue _queue = new();
     private readonly RenderScaleTarget _scaled = new();
     private FrameRecorder? _rec;
@@ -47,6 +50,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public RaylibRenderer(FontLibrary fonts, Action<string> log)
     {
         _log = log;
+        _effects = new EffectsPainter();
+        Image img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        _ui = new UiPainter(fonts, _cache);
+    }
+
+    /// <summary>Compiles the lit shader now if no frame has yet (right after the first frame, while the splash shows).</summary>
+    public void PrepareLit()
+    {
+        if (_litLoaded) return;
+        _litLoaded = true;
         _shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
         _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
@@ -64,20 +79,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locLampPos = Raylib.GetShaderLocation(_shader, "lampPos");
         _locLampDir = Raylib.GetShaderLocation(_shader, "lampDir");
         _locLampColor = Raylib.GetShaderLocation(_shader, "lampColor");
-        _effects = new EffectsPainter();
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
         _locGloss = Raylib.GetShaderLocation(_shader, "gloss");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locTex = Raylib.GetShaderLocation(_shader, "texXform");
-        _values = new ShaderValues(_shader) { SkipUnchanged = !UnsortedOrder };
+        _values = new ShaderValues(_shader) { SkipUnchanged = !UnsortedOrder, Recorder = _values.Recorder };
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        Image img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
-        _white = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        _ui = new UiPainter(fonts, _cache);
     }
 
     /// <summary>Where to write the frame being drawn, if a screenshot is due.</summary>
@@ -288,7 +298,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (cam.MotionBlur && rt.Graphics.Quality.Effects) SpeedStreaks(w, h, cam.MotionBlurAmount, rt.Clock.RealTime);
         }
         if (msaa) _msaa!.Resolve(scaled ? _scaled.Framebuffer : 0);
-        if (scaled) _scaled.End(screenW, screenH);
+        if (scaled) _scaled.End(screenW, screenH, blend: UnsortedOrder);
         if (shimmer && cam != null && _effects.Flames.Count > 0)
             (_shimmer ??= new HeatShimmer()).Apply(_effects.Flames, _effects.View, _scaled.Texture, viewW, viewH, screenW, screenH, (float)rt.Clock.Time);
         if (bloom) (_bloom ??= new Bloom()).Apply(_scaled.Texture, viewW, viewH, screenW, screenH);
@@ -326,6 +336,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void Draw3D(Runtime rt, EngineCamera cam, EnvironmentSettings env, int w, int h)
     {
+        PrepareLit();
         Engine.Scenes.SceneNode cn = cam.Node;
         Vector3 pos = cn.Position, fwd = cn.Forward, up = cn.Up, right = cn.Right;
         // The player's field-of-view choice widens or narrows every 3D view alike.
@@ -385,7 +396,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 continue;
             }
             if (r.Material.Transparent || r.Material.Color.A < 0.999f) { _transparent.Add((r, d.LengthSquared())); continue; }
-            _queue.Add(r, mesh, world, z);
+            // Queued by the far side of its bounds: the road or ground a car stands on, whose middle may be nearer
+            // than the car, goes after it, so the pixels the car covers are not shaded for the road first.
+            _queue.Add(r, mesh, world, z + radius);
         }
         // Opaque meshes nearest first (or, for comparison, in the scene's order), then the sky where nothing covers it.
         if (!UnsortedOrder) _queue.Sort();
@@ -669,6 +682,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _shimmer?.Dispose();
         _cache.Dispose();
         Raylib.UnloadTexture(_white);
-        Raylib.UnloadShader(_shader);
+        if (_litLoaded) Raylib.UnloadShader(_shader);
     }
 }

@@ -11,6 +11,21 @@ namespace RoriVevu.Desktop;
 internal sealed unsafe class RenderScaleTarget : IDisposable
 {
     private RenderTexture2D _target;
+
+    // The stretch is a plain copy of the view's pixels (raylib's own shader also multiplies by the draw's colour,
+    // white here): a software renderer copies such a quad on a fast path of its own.
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    private Shader _copy;
     private int _w, _h;
 
     /// <summary>The share of the window's pixels across and down that the automatic choice draws on a software renderer.</summary>
@@ -42,12 +57,29 @@ internal sealed unsafe class RenderScaleTarget : IDisposable
         Raylib.BeginTextureMode(_target);
     }
 
-    /// <summary>Ends drawing into the target and stretches it over a window of the given size.</summary>
-    public void End(int screenW, int screenH)
+    /// <summary>
+    /// Ends drawing into the target and stretches it over a window of the given size. The view covers the whole
+    /// window, so it is copied as it is, without blending: a software renderer does not read the window's pixels back,
+    /// and where something see-through was drawn (a shadow, a beam of light) the view no longer lets through what the
+    /// window held from an earlier frame. <paramref name="blend"/> keeps the older blended copy, for comparison.
+    /// </summary>
+    public void End(int screenW, int screenH, bool blend = false)
     {
         Raylib.EndTextureMode();
+        if (!blend)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            if (_copy.Id == 0) _copy = Raylib.LoadShaderFromMemory(null, CopyFragment);
+            Raylib.BeginShaderMode(_copy);
+        }
         // Render textures are upside down to the window.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (!blend)
+        {
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private void Release()
@@ -57,7 +89,12 @@ internal sealed unsafe class RenderScaleTarget : IDisposable
         _w = _h = 0;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (_copy.Id != 0) Raylib.UnloadShader(_copy);
+        _copy = default;
+    }
 
     /// <summary>Whether the window's OpenGL is drawn by the CPU (Mesa's llvmpipe or softpipe, SwiftShader, ...).</summary>
     public static bool SoftwareRenderer()
