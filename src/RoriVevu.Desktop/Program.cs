@@ -107,13 +107,6 @@ internal static class Program
                 // The ad manager of a scene started by name comes after the first frame, so it never delays the window.
                 host.AfterFirstFrame = () =>
                 {
-                    // The menu music takes tens of milliseconds to make: made now, beside the splash, rather than
-                    // competing with the window for the processor while it opens.
-                    _ = Task.Run(() =>
-                    {
-                        GameBootstrap.MakeAhead();
-                        StartupTrace.Mark("made ahead");
-                    });
                     // Every content file is read and checked by now too, its faults written to the log.
                     _ = Task.Run(() =>
                     {

@@ -43,12 +43,6 @@ public static class GameBootstrap
         return runtime.Scenes.Build(SceneNames.EngineShowcase);
     }
 
-    /// <summary>
-    /// Makes, on the calling thread, what the start screen needs and takes long to make (the menu music is synthesised),
-    /// so a host can do it beside opening its window instead of in the first scene's build.
-    /// </summary>
-    public static void MakeAhead() => _ = audio.Sounds.MenuLoop();
-
     /// <summary>Game options from the window's command line.</summary>
     public static GameOptions OptionsFrom(LaunchOptions launch, string? dataFolder) => new()
     {

@@ -47,9 +47,6 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => SampleCount / (float)SampleRate;
 
-    /// <summary>Whether the samples are worked out as they play rather than held.</summary>
-    public bool IsStreamed => _source != null;
-
     /// <summary>One sample, in -1..1.</summary>
     public float this[int index]
     {

@@ -48,7 +48,7 @@ public sealed class AudioMixer
         public short First;
     }
 
-    // Samples of a streamed clip worked out at once: about a tenth of a second of music.
+    // Samples of a streamed clip worked out at once: about 50 ms of music at 22.05 kHz.
     private const int BlockLength = 1024;
 
     private readonly List<Voice> _voices = new();
